@@ -1,0 +1,177 @@
+using System.Globalization;
+
+namespace WorkSpace
+{
+    /// <summary>
+    /// Lookups over the shape catalogue: masks per rotation, cell and rotation counts, catalogue ids and
+    /// the analysis lists per score band. All state is class-level and filled once by the preload.
+    /// </summary>
+    public class BlockInformations : SingletonClass<BlockInformations>
+    {
+        public const string BaseShape = "1x1";
+
+        public static string[] CacheblockColors = Array.Empty<string>();
+        public static Dictionary<string, int> m_CacheShapeIds = new();
+        public static bool[,] m_PosData = new bool[1, 1] { { true } };
+        public static Dictionary<string, bool[,]> m_CacheRotateDataDic = new();
+        public static Dictionary<string, int> m_CountCache = new();
+        public static Dictionary<string, int> m_RotateCountDic = new();
+
+        static BlockInformations()
+        {
+            Singletons.OnReset(ResetCaches);
+        }
+
+        private static void ResetCaches()
+        {
+            CacheblockColors = Array.Empty<string>();
+            m_CacheShapeIds = new();
+            m_PosData = new bool[1, 1] { { true } };
+            m_CacheRotateDataDic = new();
+            m_CountCache = new();
+            m_RotateCountDic = new();
+        }
+
+        private static string Key(string blockType, int angle) =>
+            blockType + "/" + angle.ToString(CultureInfo.InvariantCulture);
+
+        public static void PresetBlockData()
+        {
+            var config = ConfigManager.Instance;
+            CacheblockColors = config.Colors ?? Array.Empty<string>();
+            m_CacheShapeIds.Clear();
+            m_CacheRotateDataDic.Clear();
+            m_CountCache.Clear();
+            m_RotateCountDic.Clear();
+
+            var blocks = config.Blocks ?? Array.Empty<Block>();
+            for (int i = 0; i < blocks.Length; i++)
+            {
+                var block = blocks[i];
+                if (block?.Name == null) continue;
+                // A name is accepted once; the loader already rejects duplicates.
+                if (!m_CountCache.TryAdd(block.Name, block.Count)) continue;
+                m_RotateCountDic.TryAdd(block.Name, block.Rotate);
+                var mask = block.GetPosition();
+                for (int q = 0; q < 4; q++)
+                {
+                    var key = Key(block.Name, 90 * q);
+                    m_CacheShapeIds.TryAdd(key, 4 * i + q);
+                    m_CacheRotateDataDic.TryAdd(key, RotateQuarterTurns(mask, q));
+                }
+            }
+        }
+
+        public static bool[,]? GetChildPositionData(string blockType, int angle)
+        {
+            var data = m_PosData;
+            return m_CacheRotateDataDic.TryGetValue(Key(blockType, angle), out data) ? data : null;
+        }
+
+        public static int GetShapeId(string blockType, int angle) =>
+            m_CacheShapeIds.TryGetValue(Key(blockType, angle), out var id) ? id : 0;
+
+        public static int GetBlockTypePiecesCount(string shape) =>
+            m_CountCache.TryGetValue(shape, out var count) ? count : 0;
+
+        public static int CheckShapeRotateCount(string shape) =>
+            m_RotateCountDic.TryGetValue(shape, out var count) ? count : 0;
+
+        public static bool CanRotateBlockType(string blockType) => CheckShapeRotateCount(blockType) > 1;
+
+        /// <summary>The key of the score band of <c>ScoreBlocks</c> that holds the score; the last key when none does.</summary>
+        public static string? GetShapesByScore(int currentScore)
+        {
+            var scoreBlocks = ConfigManager.Instance.GetDifficultyConfig()?.ScoreBlocks;
+            if (scoreBlocks == null || scoreBlocks.Count == 0) return null;
+            string? last = null;
+            foreach (var key in scoreBlocks.Keys)
+            {
+                last = key;
+                if (ScoreBandKey.Holds(key, currentScore)) return key;
+            }
+            return last;
+        }
+
+        public static List<Shape> GetExtendedShapes(int score)
+        {
+            var list = new List<Shape>();
+            var config = ConfigManager.Instance;
+            var bandKey = GetShapesByScore(score);
+            OrderedDictionary<string, int>? band = null;
+            if (bandKey != null) config.GetDifficultyConfig()?.ScoreBlocks?.TryGetValue(bandKey, out band);
+
+            int n = 1;
+            foreach (var block in config.Blocks ?? Array.Empty<Block>())
+            {
+                if (block?.Name == null) continue;
+                if (band != null && band.TryGetValue(block.Name, out var weight) && weight == 0) continue;
+                if (block.Rotate <= 0) continue;
+                var mask = block.GetPosition();
+                // A fifth rotation has no mask of its own; the loader keeps Rotate within 1 to 4.
+                int rotations = Math.Min(block.Rotate, 4);
+                for (int j = 0; j < rotations; j++)
+                {
+                    list.Add(new Shape
+                    {
+                        shapeId = n++,
+                        shapeName = block.Name,
+                        angle = 90 * j,
+                        blockCount = block.Count,
+                        isEasy = block.Easy,
+                        isComplete = block.Complete,
+                        size = block.Size,
+                        shapeData = RotateQuarterTurns(mask, j),
+                    });
+                }
+            }
+            return list;
+        }
+
+        private static bool[,] RotateQuarterTurns(bool[,] mask, int quarterTurns) => quarterTurns switch
+        {
+            0 => (bool[,])mask.Clone(),
+            1 => Rotate90(mask),
+            2 => Rotate180(mask),
+            _ => Rotate270(mask),
+        };
+
+        /// <summary>A quarter turn clockwise: the top row becomes the right column.</summary>
+        public static T[,] Rotate90<T>(T[,] arr)
+        {
+            int rows = arr.GetLength(0), columns = arr.GetLength(1);
+            var result = new T[columns, rows];
+            for (int i = 0; i < rows; i++)
+                for (int j = 0; j < columns; j++)
+                    result[j, rows - 1 - i] = arr[i, j];
+            return result;
+        }
+
+        public static T[,] Rotate180<T>(T[,] arr)
+        {
+            int rows = arr.GetLength(0), columns = arr.GetLength(1);
+            var result = new T[rows, columns];
+            for (int i = 0; i < rows; i++)
+                for (int j = 0; j < columns; j++)
+                    result[rows - 1 - i, columns - 1 - j] = arr[i, j];
+            return result;
+        }
+
+        /// <summary>A quarter turn counter-clockwise.</summary>
+        public static T[,] Rotate270<T>(T[,] arr)
+        {
+            int rows = arr.GetLength(0), columns = arr.GetLength(1);
+            var result = new T[columns, rows];
+            for (int i = 0; i < rows; i++)
+                for (int j = 0; j < columns; j++)
+                    result[columns - 1 - j, i] = arr[i, j];
+            return result;
+        }
+
+        public static float GetRateWithScore(string ID, int currentScore) => 0f;
+
+        public static void CheckNextLevelDifficult()
+        {
+        }
+    }
+}

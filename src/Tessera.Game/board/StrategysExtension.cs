@@ -1,0 +1,16 @@
+namespace Strategys
+{
+    public static class Extension
+    {
+        public static int CountOfValue<T>(this T[,] array, T value)
+        {
+            var comparer = EqualityComparer<T>.Default;
+            int count = 0;
+            foreach (var item in array)
+            {
+                if (comparer.Equals(item, value)) count++;
+            }
+            return count;
+        }
+    }
+}

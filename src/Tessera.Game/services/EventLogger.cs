@@ -1,0 +1,42 @@
+using Tessera.Engine;
+
+/// <summary>
+/// Stand-in for the analytics facade until its sinks exist: keeps the events it was asked to send, in
+/// order, and applies the once-only keys in the engine's preference store as the real facade does.
+/// </summary>
+public class EventLogger : Singleton<EventLogger>
+{
+    public readonly record struct SentEvent(string Name, IReadOnlyDictionary<string, string>? Parameters, bool AttributionOnly);
+
+    private readonly List<SentEvent> _sent = new();
+
+    public IReadOnlyList<SentEvent> Sent => _sent;
+
+    public void LogEvent(string eventName, string logOnlyOnceKey = "") =>
+        LogEvent(eventName, (IDictionary<string, string>?)null, logOnlyOnceKey);
+
+    public void LogEvent(string eventName, string key, string value, string logOnlyOnceKey = "") =>
+        LogEvent(eventName, new Dictionary<string, string> { [key] = value }, logOnlyOnceKey);
+
+    public void LogEvent(string eventName, IDictionary<string, string>? parameters, string logOnlyOnceKey = "")
+    {
+        if (!PassOnce(logOnlyOnceKey, flush: false)) return;
+        _sent.Add(new SentEvent(eventName, parameters == null ? null : new Dictionary<string, string>(parameters), false));
+    }
+
+    public void LogAdjustEvent(string eventName, string logOnlyOnceKey = "")
+    {
+        if (!PassOnce(logOnlyOnceKey, flush: true)) return;
+        Log.Info(string.Format("AdjustEvent: {0}", eventName));
+        _sent.Add(new SentEvent(eventName, null, true));
+    }
+
+    private static bool PassOnce(string key, bool flush)
+    {
+        if (string.IsNullOrEmpty(key)) return true;
+        if (Prefs.GetInt(key, 0) == 1) return false;
+        Prefs.SetInt(key, 1);
+        if (flush) Prefs.Save();
+        return true;
+    }
+}
