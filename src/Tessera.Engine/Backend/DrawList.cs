@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+public enum DrawKind { Quad, Text, PushClip, PopClip }
+
+/// <summary>
+/// One thing to draw, in screen pixels (origin bottom-left, y up). A quad has four corners
+/// (bottom-left, top-left, top-right, bottom-right) and texture coordinates in 0..1 (origin bottom-left);
+/// no texture means a solid colour. Text is drawn with its baseline box's bottom-left at
+/// <see cref="Position"/>, rotated by <see cref="Rotation"/> degrees about it.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Texture2D? Texture;
+    public Vector2 P0, P1, P2, P3;
+    public Rect Uv;
+    public Color Color;
+    public string? Text;
+    public FontFace? Font;
+    public float FontSize;
+    public Vector2 Position;
+    public float Rotation;
+    /// <summary>The clip rectangle of <see cref="DrawKind.PushClip"/>.</summary>
+    public Rect Clip;
+    /// <summary>The object that emitted the item (for tests and the pointer raycaster).</summary>
+    public object? Source;
+}
+
+/// <summary>The frame's drawing, in painter's order (first drawn first, later items on top).</summary>
+public sealed class DrawList
+{
+    private readonly List<DrawItem> _items = new();
+
+    public IReadOnlyList<DrawItem> Items => _items;
+    public int Count => _items.Count;
+
+    public void Clear() => _items.Clear();
+
+    public void Add(in DrawItem item) => _items.Add(item);
+
+    public void AddQuad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color color, Texture2D? texture = null, Rect? uv = null, object? source = null) =>
+        _items.Add(new DrawItem
+        {
+            Kind = DrawKind.Quad, P0 = bl, P1 = tl, P2 = tr, P3 = br, Color = color, Texture = texture,
+            Uv = uv ?? new Rect(0, 0, 1, 1), Source = source,
+        });
+
+    public void AddRect(Rect r, Color color, Texture2D? texture = null, Rect? uv = null, object? source = null) =>
+        AddQuad(r.Min, new Vector2(r.XMin, r.YMax), r.Max, new Vector2(r.XMax, r.YMin), color, texture, uv, source);
+
+    public void AddText(string text, FontFace font, float size, Vector2 position, Color color, float rotation = 0f, object? source = null) =>
+        _items.Add(new DrawItem { Kind = DrawKind.Text, Text = text, Font = font, FontSize = size, Position = position, Color = color, Rotation = rotation, Source = source });
+
+    public void PushClip(Rect clip) => _items.Add(new DrawItem { Kind = DrawKind.PushClip, Clip = clip });
+    public void PopClip() => _items.Add(new DrawItem { Kind = DrawKind.PopClip });
+
+    public DrawList Copy()
+    {
+        var c = new DrawList();
+        c._items.AddRange(_items);
+        return c;
+    }
+}

@@ -1,0 +1,30 @@
+namespace Tessera.Engine;
+
+/// <summary>The engine's one reset point: an empty world and fresh clocks, input, messenger and stores.</summary>
+public static class EngineRuntime
+{
+    private static readonly List<Action> ResetHooks = new();
+
+    /// <summary>Adds a reset step (the game's singletons register theirs here).</summary>
+    public static void OnReset(Action reset)
+    {
+        lock (ResetHooks) ResetHooks.Add(reset);
+    }
+
+    public static void Reset(IRealClock? realClock = null, IWallClock? wallClock = null)
+    {
+        World.Reset();
+        Messenger.Clear();
+        MainThread.Clear();
+        Input.Reset();
+        Prefs.Reset();
+        Settings.Reset();
+        Audio.Reset();
+        Tweens.TweenRunner.Reset();
+        UI.PointerDispatcher.Reset();
+        Time.Reset(realClock, wallClock);
+        Action[] hooks;
+        lock (ResetHooks) hooks = ResetHooks.ToArray();
+        foreach (var hook in hooks) hook();
+    }
+}

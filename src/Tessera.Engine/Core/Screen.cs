@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+/// <summary>
+/// The game's screen in pixels: origin bottom-left, y up. On the desktop it is the letterboxed area of the
+/// window that keeps the design aspect; the backend converts window coordinates into it.
+/// </summary>
+public static class Screen
+{
+    /// <summary>The size the user interface is designed for.</summary>
+    public const float DesignWidth = 1125f;
+    public const float DesignHeight = 2436f;
+
+    public static int Width { get; internal set; } = (int)DesignWidth;
+    public static int Height { get; internal set; } = (int)DesignHeight;
+
+    /// <summary>The safe area; on a desktop window it is the whole screen.</summary>
+    public static Rect SafeArea => new(0, 0, Width, Height);
+
+    public static float Dpi { get; internal set; } = 96f;
+
+    /// <summary>Screen pixels per design unit (the canvas scale when matching height).</summary>
+    public static float DesignScale => Height / DesignHeight;
+
+    public static Vector2 DesignToScreen(Vector2 design) => design * DesignScale;
+    public static Vector2 ScreenToDesign(Vector2 screen) => DesignScale == 0 ? screen : screen / DesignScale;
+
+    internal static void SetSize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Text;
+
+namespace Tessera.Engine;
+
+/// <summary>
+/// Writes a file so that a crash at any moment leaves either the old content or the new, never a mix:
+/// the bytes go to a temporary file beside the target, are flushed to disk, and the temporary file is
+/// renamed over the target.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Test hook: runs after the temporary file is written and before the rename.</summary>
+    internal static Action<string>? BeforeRename;
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke(tmp);
+            File.Move(tmp, full, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(tmp))
+            {
+                try { File.Delete(tmp); } catch (IOException) { }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves a damaged file out of the way (to "name.corrupt-yyyyMMddHHmmss") so it can be looked at later
+    /// and answers the new name.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        var target = path + ".corrupt-" + Time.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var n = 1;
+        var candidate = target;
+        while (File.Exists(candidate)) candidate = target + "-" + n++;
+        File.Move(path, candidate);
+        return candidate;
+    }
+}
