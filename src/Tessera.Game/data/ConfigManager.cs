@@ -334,7 +334,7 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             {
                 Log.Info("远程" + remote.StrategyVersion + ",当前" + appVersion + " 使用远程策略配置");
                 var strategy = Global.StrategyConfig;
-                if (strategy != null)
+                if (strategy != null && IsUsable(strategy))
                 {
                     WorkSpace.Global.UseRemoteStrategyConfig = true;
                     m_BlockDifficultyConfig = strategy;
@@ -347,6 +347,21 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             m_IsAllFinish = true;
             Log.Info("ConfigFinish__OnFinishPM");
             Messenger.Broadcast(GameConfig.EVENT.DOWNLOAD_CONFIG_FINISH);
+        }
+    }
+
+    // The received configuration replaces the built-in one whole, so it must pass the same rules.
+    private static bool IsUsable(BlockDifficultyConfig strategy)
+    {
+        try
+        {
+            ConfigValidation.Validate(strategy, Global.UNITY_KEY_STRATEGY_CONFIG);
+            return true;
+        }
+        catch (ConfigException e)
+        {
+            Log.Error("remote strategy configuration is unusable, the built-in one stays: " + e.Message);
+            return false;
         }
     }
 

@@ -244,13 +244,28 @@ namespace Tessera.Game.Tests.Data
         {
             Application.Version = appVersion;
             Global.remoteConfig = new PMLSwitcherConfig { StrategyVersion = strategyVersion };
-            var received = new BlockDifficultyConfig { ScoreBlocks = new() { ["0"] = new() } };
+            var received = new BlockDifficultyConfig
+            {
+                ScoreBlocks = new() { ["0"] = new() },
+                GameLevel = new() { ["EasyGame"] = new() { ["0-99999"] = "EasyRandom" } },
+            };
             Global.strategyConfig = received;
             var config = Start();
             Login();
 
             Assert.Equal(remote, ReferenceEquals(received, config.GetDifficultyConfig()));
             Assert.Equal(remote, WorkSpace.Global.UseRemoteStrategyConfig);
+        }
+
+        [Fact]
+        public void An_incomplete_remote_strategy_configuration_is_refused()
+        {
+            Global.strategyConfig = new BlockDifficultyConfig { ScoreBlocks = new() { ["0"] = new() } };
+            var config = Start();
+            Login();
+            Assert.Equal(5, config.GetDifficultyConfig()!.ScoreBlocks!.Count);
+            Assert.False(WorkSpace.Global.UseRemoteStrategyConfig);
+            Assert.True(_log.Contains("STRATEGYCONFIG: BlockDifficultyConfig.GameLevel"));
         }
 
         [Fact]
