@@ -37,6 +37,7 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
     {
         Singletons.OnReset(() =>
         {
+            s_Generation++;
             StrategyInit = null;
             s_AdventureTimeFormat = "yyyy-MM-dd HH:mm";
         });
@@ -92,6 +93,9 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
         if (key != null && levels.TryGetValue(key, out var table) && table != null) return table;
         return levels.GetAt(0).Value;
     }
+
+    /// <summary>Runs the strategy registry's set-up; nothing calls it.</summary>
+    public void AssembleData() => StrategyInit?.Invoke();
 
     // ---- content-server addresses --------------------------------------------------------------
 

@@ -274,6 +274,8 @@ namespace Tessera.Game.Tests.Data
             Settings.Set(Global.ContentServerSetting, "");
             Singletons.ResetGameState();
             Global.UseLocalEncryptData = true;
+            var shippedKey = Settings.GetString(ConfigManager.ServiceBodyKeySetting);
+            Assert.Equal(16, shippedKey.Length);
             var config = Start();
             var plain = ConfigManager.ReadBuiltIn<BlockDifficultyConfig>("NormalDifficulty");
             Assert.Equal(plain.ScoreBlocks!.Keys, config.GetDifficultyConfig()!.ScoreBlocks!.Keys);
@@ -284,7 +286,7 @@ namespace Tessera.Game.Tests.Data
             config = Start();
             Assert.Null(config.GetDifficultyConfig());
             Assert.True(_log.Contains("NormalDifficulty_Encrypt: file: cannot be deciphered"));
-            Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("0123456789abcdef") || e.Message.Contains("9e4b0d27c5f1a86d"));
+            Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("0123456789abcdef") || e.Message.Contains(shippedKey));
         }
     }
 }

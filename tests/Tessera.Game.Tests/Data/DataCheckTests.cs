@@ -91,13 +91,14 @@ namespace Tessera.Game.Tests.Data
         {
             var settings = Path.Combine(_copy, "settings.json");
             var node = JsonNode.Parse(File.ReadAllText(settings))!;
+            var shippedKey = (string)node["ServiceBodyKey"]!;
             node["ServiceBodyKey"] = "0000000000000000";
             File.WriteAllText(settings, node.ToJsonString());
             var (code, output) = Run(_copy);
             Assert.NotEqual(0, code);
             Assert.Contains("NormalDifficulty_Encrypt", output);
             Assert.DoesNotContain("0000000000000000", output);
-            Assert.DoesNotContain("9e4b0d27c5f1a86d", output);
+            Assert.DoesNotContain(shippedKey, output);
         }
     }
 }
