@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Tweens;
+using Tessera.Engine.UI;
 
 namespace Tessera.Engine.Particles;
 
@@ -19,9 +20,14 @@ namespace Tessera.Engine.Particles;
 /// stopped: <see cref="Stopped"/> is raised and the <see cref="StopAction"/> carried out (nothing, hide its
 /// object, or destroy it). With <see cref="Seed"/> set every Play draws the same particles.
 /// </para>
-/// Lengths are in units; <see cref="Scale"/> pixels make one unit when drawn (1 by default).
+/// <para>
+/// It draws in a canvas as a graphic: one quad per particle (its sprite, or a plain square), coloured by its
+/// colour times <see cref="Graphic.Color"/>, the newest on top. Lengths are in units; <see cref="Scale"/> pixels
+/// make one unit when drawn (1 by default). It does not take the pointer unless <see cref="Graphic.RaycastTarget"/>
+/// is switched on.
+/// </para>
 /// </summary>
-public sealed partial class ParticleSystem : Component
+public sealed partial class ParticleSystem : Graphic
 {
     private readonly List<Particle> _particles = new();
     private RandomSource _random = new();
@@ -33,6 +39,8 @@ public sealed partial class ParticleSystem : Component
     private int _maxParticles = 1000;
 
     private enum State { Stopped, Playing, Stopping }
+
+    public ParticleSystem() => RaycastTarget = false;
 
     // ---- settings ----------------------------------------------------------------------------
 
@@ -193,6 +201,31 @@ public sealed partial class ParticleSystem : Component
 
     public Color CurrentColor(in Particle p) =>
         ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(p.NormalizedAge);
+
+    // ---- drawing -----------------------------------------------------------------------------
+
+    protected override void OnPopulateMesh(UIMesh mesh)
+    {
+        if (_particles.Count == 0) return;
+        var world = SimulationSpace == SimulationSpace.World;
+        var toLocal = world ? Transform.WorldToLocal : Matrix3x2.Identity;
+        var texture = Sprite?.Texture;
+        var uv = Image.OuterUv(Sprite);
+        foreach (var p in _particles)
+        {
+            var color = Color * CurrentColor(p);
+            if (color.A <= 0f) continue;
+            var half = CurrentSize(p) * Scale / 2f;
+            if (half <= 0f) continue;
+            var m = Matrix3x2.CreateRotation(p.Rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(p.Position * Scale) * toLocal;
+            mesh.AddQuad(
+                Vector2.Transform(new Vector2(-half, -half), m),
+                Vector2.Transform(new Vector2(-half, half), m),
+                Vector2.Transform(new Vector2(half, half), m),
+                Vector2.Transform(new Vector2(half, -half), m),
+                color, texture, uv);
+        }
+    }
 
     // ---- lifecycle ---------------------------------------------------------------------------
 

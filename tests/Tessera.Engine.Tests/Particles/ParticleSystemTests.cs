@@ -253,3 +253,38 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(Vector2.Zero, b[0].Position);
     }
 }
+
+public sealed class ParticleDrawTests : IDisposable
+{
+    private readonly TestHost _host = new(frameTime: 0.25f);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Each_particle_is_a_quad_at_its_place_in_the_canvas_scaled_to_pixels()
+    {
+        var canvas = Tests.UI.Ui.Canvas("canvas");
+        var rt = Tests.UI.Ui.Rect("fx", canvas, new Vector2(300, 400), new Vector2(10, 10));
+        rt.GameObject.SetActive(false);
+        var ps = rt.GameObject.AddComponent<ParticleSystem>();
+        ps.Seed = 1;
+        ps.RateOverTime = 0f;
+        ps.StartSpeed = 0f;
+        ps.StartLifetime = 10f;
+        ps.StartSize = 4f;
+        ps.Scale = 2f;
+        ps.Shape = EmitterShape.Point;
+        ps.StartColor = new Color(1, 0, 0);
+        ps.Bursts.Add(new Burst(0f, 3));
+        rt.GameObject.SetActive(true);
+        _host.Step();
+        var quads = _host.LastFrame.Items.Where(i => i.Kind == DrawKind.Quad && ReferenceEquals(i.Source, ps)).ToArray();
+        Assert.Equal(3, quads.Length);
+        Assert.All(quads, q =>
+        {
+            Assert.Equal(new Vector2(296, 396), q.P0);
+            Assert.Equal(new Vector2(304, 404), q.P2);
+            Assert.Equal(new Color(1, 0, 0), q.Color);
+        });
+    }
+}
