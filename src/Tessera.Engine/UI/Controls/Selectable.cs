@@ -142,21 +142,3 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         if (IsActiveAndEnabled) EventSystem.SetSelectedGameObject(GameObject);
     }
 }
-
-/// <summary>A control that raises <see cref="OnClick"/> when clicked while interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
-{
-    public UIEvent OnClick { get; set; } = new();
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (eventData.Button != PointerButton.Left) return;
-        Press();
-    }
-
-    private void Press()
-    {
-        if (!IsActive() || !IsInteractable()) return;
-        OnClick.Invoke();
-    }
-}
