@@ -21,6 +21,8 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// </summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
+    internal override bool WantsFrameCalls => FrameCalls.Wanted(GetType());
+
     private bool _interactable = true;
     private Graphic? _targetGraphic;
     private SelectionState? _shown;
