@@ -38,13 +38,7 @@ public sealed class RectTransform : Transform
     internal Vector2 SizeIn(Vector2 parentSize) => (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
 
     /// <summary>Local position inside a given parent rect.</summary>
-    internal Vector3 LocalPositionIn(Rect parentRect)
-    {
-        var anchor = new Vector2(
-            _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X,
-            _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y);
-        return new Vector3(parentRect.Min + anchor * parentRect.Size + _anchoredPosition, _z);
-    }
+    internal Vector3 LocalPositionIn(Rect parentRect) => new(AnchorReferenceIn(parentRect) + _anchoredPosition, _z);
 
     /// <summary>Own rectangle in local space (the pivot at the origin).</summary>
     public Rect Rect
@@ -56,16 +50,14 @@ public sealed class RectTransform : Transform
         }
     }
 
-    private Vector2 AnchorReference
+    private Vector2 AnchorReference => AnchorReferenceIn(ParentRect);
+
+    private Vector2 AnchorReferenceIn(Rect pr)
     {
-        get
-        {
-            var pr = ParentRect;
-            var anchor = new Vector2(
-                _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X,
-                _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y);
-            return pr.Min + anchor * pr.Size;
-        }
+        var anchor = new Vector2(
+            _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X,
+            _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y);
+        return pr.Min + anchor * pr.Size;
     }
 
     public override Vector3 LocalPosition
