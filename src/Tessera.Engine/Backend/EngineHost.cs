@@ -28,6 +28,7 @@ public sealed class EngineHost : IDisposable
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
         Audio.Output = backend.Audio;
         UI.Text.Measurer = backend.Text;
+        Platform.SystemClipboard.Attach(backend);
         MainThread.BindToCurrentThread();
     }
 

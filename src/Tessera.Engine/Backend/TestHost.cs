@@ -21,6 +21,8 @@ public sealed class TestHost : IDisposable
         Backend = new HeadlessBackend(frameTime: frameTime);
         Host = new EngineHost(Backend);
         Log.ToConsole = false;
+        // Tests record the links the game opens; no desktop program is started.
+        Platform.UrlOpener.Launcher = null;
     }
 
     public HeadlessBackend Backend { get; }

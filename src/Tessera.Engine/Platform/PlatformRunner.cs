@@ -1,0 +1,74 @@
+namespace Tessera.Engine.Platform;
+
+/// <summary>
+/// The frame-thread clock of the platform stand-ins: work they promise for later (an ad that finishes
+/// loading, an attribution answer, a prompt's reply) is queued here and run in the update phase of a later
+/// frame, once its real-time delay has passed, in the order it was queued. The runner is a hidden object kept
+/// across scene loads; the engine's reset point drops it and everything queued.
+/// </summary>
+internal sealed class PlatformRunner : Component
+{
+    private readonly record struct Entry(double Due, int QueuedFrame, long Seq, Action Action);
+
+    private static readonly List<Entry> Pending = new();
+    private static PlatformRunner? _instance;
+    private static long _seq;
+
+    static PlatformRunner()
+    {
+        EngineRuntime.OnReset(static () =>
+        {
+            lock (Pending) Pending.Clear();
+            _instance = null;
+        });
+    }
+
+    /// <summary>Runs the action on the frame thread, no earlier than the next frame and <paramref name="realSeconds"/> from now.</summary>
+    public static void After(float realSeconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!MainThread.IsFrameThread)
+        {
+            MainThread.Post(() => After(realSeconds, action));
+            return;
+        }
+        Ensure();
+        var due = Time.RealtimeSinceStartup + Math.Max(0f, float.IsNaN(realSeconds) ? 0f : realSeconds);
+        lock (Pending) Pending.Add(new Entry(due, Time.FrameCount, _seq++, action));
+    }
+
+    public static void NextFrame(Action action) => After(0f, action);
+
+    /// <summary>Entries still waiting (tests).</summary>
+    public static int PendingCount { get { lock (Pending) return Pending.Count; } }
+
+    private static void Ensure()
+    {
+        if (_instance != null) return;
+        var go = new GameObject("[Platform]");
+        DontDestroyOnLoad(go);
+        _instance = go.AddComponent<PlatformRunner>();
+    }
+
+    protected override void Update()
+    {
+        var now = Time.RealtimeSinceStartup;
+        var frame = Time.FrameCount;
+        List<Entry> due;
+        lock (Pending)
+        {
+            due = Pending.Where(e => e.Due <= now && e.QueuedFrame < frame).OrderBy(e => e.Due).ThenBy(e => e.Seq).ToList();
+            foreach (var e in due) Pending.Remove(e);
+        }
+        foreach (var e in due)
+        {
+            try { e.Action(); }
+            catch (Exception ex) { Log.Exception(ex, "platform service callback"); }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tessera.Engine.Platform;
+
+/// <summary>
+/// A stand-in service's own small state in the data folder (a JSON object), written atomically. A file that
+/// cannot be read is set aside and logged, and the service starts afresh.
+/// </summary>
+internal static class StateFile
+{
+    public static string PathOf(string fileName) => System.IO.Path.Combine(Application.DataPath, fileName);
+
+    public static JsonObject Read(string fileName)
+    {
+        var path = PathOf(fileName);
+        if (!File.Exists(path)) return new JsonObject();
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject o) return o;
+            throw new JsonException("not a JSON object");
+        }
+        catch (JsonException ex)
+        {
+            var aside = AtomicFile.SetAside(path);
+            Log.Error($"{fileName} could not be read ({ex.Message}); set aside as {System.IO.Path.GetFileName(aside)}, starting afresh");
+            return new JsonObject();
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"{fileName} could not be read ({ex.Message}); starting afresh");
+            return new JsonObject();
+        }
+    }
+
+    public static void Write(string fileName, JsonObject state)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(PathOf(fileName), state.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{fileName} could not be written: {ex.Message}");
+        }
+    }
+}
