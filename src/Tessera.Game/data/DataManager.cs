@@ -24,6 +24,8 @@ public class DataManager : Singleton<DataManager>, IProgress
     {
         // Deliberately not the base step: the instance is registered only when Instance creates it.
         Messenger.AddListener(GameConfig.EVENT.PM_LOGIN_FINISH, OnFinishPM);
+        EventLogger.Instance.AddEventLogger<FacebookEventLogger>();
+        EventLogger.Instance.AddEventLogger<AdjustEventLogger>();
     }
 
     protected override void OnDestroy()
