@@ -159,6 +159,9 @@ internal sealed class Candidate
     /// <summary>Fit positions on the snapshot (packed, row-major).</summary>
     public readonly int[] Positions;
     public readonly int MaxInLine;
+    /// <summary>The most cells of the mask in one row / one column.</summary>
+    public readonly int RowCells;
+    public readonly int ColumnCells;
 
     public Candidate(Shape shape, int[] positions)
     {
@@ -166,6 +169,56 @@ internal sealed class Candidate
         Bits = ShapeBits.FromMask(shape.shapeData);
         Positions = positions;
         MaxInLine = Placements.MaxInLine(Bits);
+        RowCells = LineRoom.RowCells(Bits);
+        ColumnCells = LineRoom.ColumnCells(Bits);
+    }
+
+    public string? Name => Shape.shapeName;
+
+    /// <summary>
+    /// The first (in the given order) placement among the candidate positions that fits board and
+    /// clears there, or −1. Only positions spanning a line this shape could complete are scored.
+    /// </summary>
+    public int FirstClearing(ReadOnlySpan<int> positions, ulong board)
+    {
+        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
+        if (lines == 0)
+            return -1;
+        foreach (var p in positions)
+        {
+            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
+                continue;
+            ulong cells = Placements.Cells(Bits, p);
+            if ((board & cells) != 0)
+                continue;
+            int at = p & 63;
+            int cleared = BoardBits.ClearCount(board | cells, Bits.RowSpan0 << (at & ~7), Bits.ColumnSpan0 << (at & 7));
+            if (cleared > 0)
+                return at | cleared << 8;
+        }
+        return -1;
+    }
+
+    /// <summary>The largest cleared count of a fitting candidate position on board (0 when none clears, −1 when none fits).</summary>
+    public int MaxCleared(ulong board)
+    {
+        int best = -1;
+        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
+        foreach (var p in Positions)
+        {
+            ulong cells = Placements.Cells(Bits, p);
+            if ((board & cells) != 0)
+                continue;
+            if (best < 0)
+                best = 0;
+            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
+                continue;
+            int at = p & 63;
+            int cleared = BoardBits.ClearCount(board | cells, Bits.RowSpan0 << (at & ~7), Bits.ColumnSpan0 << (at & 7));
+            if (cleared > best)
+                best = cleared;
+        }
+        return best;
     }
 
     /// <summary>Candidates with their snapshot positions from the prepared context (scanned when missing).</summary>
@@ -186,5 +239,87 @@ internal sealed class Candidate
             list.Add(new Candidate(shape, positions));
         }
         return list;
+    }
+}
+
+/// <summary>
+/// A weighted draw without replacement over candidate indices: the drawn item and its weight leave
+/// the bag, the rest keep their order. Arrays are made once per search and refilled per level.
+/// </summary>
+internal sealed class WeightedBag
+{
+    private readonly float[] _allWeights;
+    private readonly float[] _weights;
+    private readonly int[] _items;
+
+    public WeightedBag(float[] weights)
+    {
+        _allWeights = weights;
+        _weights = new float[weights.Length];
+        _items = new int[weights.Length];
+    }
+
+    public int Count { get; private set; }
+
+    public void Fill()
+    {
+        Count = _allWeights.Length;
+        for (int i = 0; i < Count; i++)
+        {
+            _items[i] = i;
+            _weights[i] = _allWeights[i];
+        }
+    }
+
+    public int Draw()
+    {
+        int at = StrategyScheduler.GetRandomWeightedIndex(new ReadOnlySpan<float>(_weights, 0, Count));
+        int item = _items[at];
+        Array.Copy(_items, at + 1, _items, at, Count - at - 1);
+        Array.Copy(_weights, at + 1, _weights, at, Count - at - 1);
+        Count--;
+        return item;
+    }
+}
+
+/// <summary>Which lines a third shape could still complete: the quick test that rules out every clear at once.</summary>
+internal static class LineRoom
+{
+    /// <summary>Rows (bits 0–7) whose empty cells are at most rowCells, columns (bits 8–15) at most columnCells.</summary>
+    public static int Completable(ulong board, int rowCells, int columnCells)
+    {
+        int lines = 0;
+        ulong empty = ~board;
+        for (int r = 0; r < BoardBits.Size; r++)
+            if (BoardBits.Count(empty & (BoardBits.RowBits << (8 * r))) <= rowCells)
+                lines |= 1 << r;
+        for (int c = 0; c < BoardBits.Size; c++)
+            if (BoardBits.Count(empty & (BoardBits.ColumnBits << c)) <= columnCells)
+                lines |= 1 << (8 + c);
+        return lines;
+    }
+
+    /// <summary>The lines a placement at packed position p spans (rows bits 0–7, columns bits 8–15).</summary>
+    public static int Spanned(in ShapeBits shape, int placement)
+    {
+        int at = placement & 63;
+        int row = at >> 3, column = at & 7;
+        return (((1 << shape.Rows) - 1) << row) | (((1 << shape.Columns) - 1) << column) << 8;
+    }
+
+    public static int RowCells(in ShapeBits shape)
+    {
+        int best = 0;
+        for (int r = 0; r < shape.Rows; r++)
+            best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.RowBits << (8 * r))));
+        return best;
+    }
+
+    public static int ColumnCells(in ShapeBits shape)
+    {
+        int best = 0;
+        for (int c = 0; c < shape.Columns; c++)
+            best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.ColumnBits << c)));
+        return best;
     }
 }

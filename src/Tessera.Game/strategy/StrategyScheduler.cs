@@ -322,6 +322,10 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
         infos[ib] = ea;
     }
 
+    /// <summary>
+    /// For each index but the last, a draw from 0 to the remaining total (both ends possible) takes
+    /// that index when it falls below its weight; otherwise the last index (0 for an empty list).
+    /// </summary>
     public static int GetRandomWeightedIndex(IReadOnlyList<float> weights)
     {
         float total = 0;
@@ -335,6 +339,22 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
             total -= weights[i];
         }
         return Math.Max(0, weights.Count - 1);
+    }
+
+    /// <summary>The same rule over a span, for the searches that draw without allocating.</summary>
+    internal static int GetRandomWeightedIndex(ReadOnlySpan<float> weights)
+    {
+        float total = 0;
+        foreach (var w in weights)
+            total += w;
+        for (int i = 0; i < weights.Length - 1; i++)
+        {
+            float r = StrategyRandom.Range(0f, total);
+            if (r < weights[i])
+                return i;
+            total -= weights[i];
+        }
+        return Math.Max(0, weights.Length - 1);
     }
 
     public BaseStrategy? Distribute(BoardContext context)
