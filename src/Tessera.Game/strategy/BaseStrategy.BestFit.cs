@@ -218,6 +218,7 @@ public abstract partial class BaseStrategy
             var bits = ShapeBits.FromMask(shape.shapeData);
             if (!bits.FitsBoard)
                 continue;
+            Placements.Tested += (bits.MaxRow + 1) * (bits.MaxColumn + 1);
             float best = 0;
             int bestRow = -1, bestColumn = -1;
             Rectangle bestRect = Rectangle.Empty, rect = Rectangle.Empty;

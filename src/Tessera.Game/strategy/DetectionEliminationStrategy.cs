@@ -73,6 +73,7 @@ public abstract class DetectionEliminationStrategy : BaseStrategy
         if (!a.FitsBoard || !b.FitsBoard)
             return false;
         ulong bits = BoardBits.FromBoard(board);
+        Placements.Tested += (a.MaxRow + 1) * (a.MaxColumn + 1);
         for (int r = 0; r <= a.MaxRow; r++)
             for (int c = 0; c <= a.MaxColumn; c++)
             {

@@ -112,6 +112,7 @@ public abstract class DetectionFitAllTurnStrategy : BaseCheckBoardIdenticalStrat
     {
         if (!first.FitsBoard)
             return false;
+        Placements.Tested += (first.MaxRow + 1) * (first.MaxColumn + 1);
         bool any = false;
         for (int r = 0; r <= first.MaxRow; r++)
             for (int c = 0; c <= first.MaxColumn; c++)
@@ -144,6 +145,7 @@ public abstract class DetectionFitAllTurnStrategy : BaseCheckBoardIdenticalStrat
         ulong covered = 0;
         if (!shape.FitsBoard)
             return 0;
+        Placements.Tested += (shape.MaxRow + 1) * (shape.MaxColumn + 1);
         for (int r = 0; r <= shape.MaxRow; r++)
             for (int c = 0; c <= shape.MaxColumn; c++)
             {

@@ -12,6 +12,13 @@ internal static class Placements
     /// <summary>Enough room for every placement of one mask on the board.</summary>
     public const int MaxPerShape = BoardBits.Size * BoardBits.Size;
 
+    /// <summary>
+    /// Placements tested so far on this thread (fit tests), for the benchmark's per-placement cost;
+    /// counted once per scan, not per cell.
+    /// </summary>
+    [ThreadStatic]
+    public static long Tested;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Pack(int row, int column, int cleared) => (row << 3 | column) | cleared << 8;
 
@@ -31,10 +38,18 @@ internal static class Placements
     {
         if (!shape.FitsBoard)
             return false;
+        int tested = 0;
         for (int r = 0; r <= shape.MaxRow; r++)
             for (int c = 0; c <= shape.MaxColumn; c++)
+            {
+                tested++;
                 if ((board & shape.At(r, c)) == 0)
+                {
+                    Tested += tested;
                     return true;
+                }
+            }
+        Tested += tested;
         return false;
     }
 
@@ -44,6 +59,7 @@ internal static class Placements
         int n = 0;
         if (!shape.FitsBoard)
             return 0;
+        Tested += (shape.MaxRow + 1) * (shape.MaxColumn + 1);
         for (int r = 0; r <= shape.MaxRow; r++)
             for (int c = 0; c <= shape.MaxColumn; c++)
             {
@@ -56,27 +72,24 @@ internal static class Placements
 
     /// <summary>
     /// The positions of <paramref name="candidates"/> (placements found on an emptier board, in their
-    /// order) that still fit on board, with cleared counts recomputed on board. A board that only
-    /// gained cells has a subset of the earlier positions, so this equals a fresh row-major scan.
+    /// order) that still fit on board. A board that only gained cells has a subset of the earlier
+    /// positions, so this equals a fresh row-major scan. Cleared counts are not kept: the searches
+    /// score only the positions they need.
     /// </summary>
     public static int Refit(in ShapeBits shape, ReadOnlySpan<int> candidates, ulong board, Span<int> into)
     {
         int n = 0;
+        Tested += candidates.Length;
         foreach (var p in candidates)
-        {
-            ulong cells = Cells(shape, p);
-            if ((board & cells) == 0)
-            {
-                int at = p & 63;
-                into[n++] = at | BoardBits.ClearCount(board | cells, shape.RowSpan0 << (at & ~7), shape.ColumnSpan0 << (at & 7)) << 8;
-            }
-        }
+            if ((board & Cells(shape, p)) == 0)
+                into[n++] = p & 63;
         return n;
     }
 
     /// <summary>The first placement of candidates fitting board whose cleared count on board is at least 1, or −1.</summary>
     public static int FirstClearing(in ShapeBits shape, ReadOnlySpan<int> candidates, ulong board)
     {
+        Tested += candidates.Length;
         foreach (var p in candidates)
         {
             ulong cells = Cells(shape, p);
@@ -93,6 +106,7 @@ internal static class Placements
     /// <summary>Whether any candidate placement still fits board.</summary>
     public static bool AnyRefit(in ShapeBits shape, ReadOnlySpan<int> candidates, ulong board)
     {
+        Tested += candidates.Length;
         foreach (var p in candidates)
             if ((board & Cells(shape, p)) == 0)
                 return true;
@@ -184,6 +198,7 @@ internal sealed class Candidate
         int lines = LineRoom.Completable(board, RowCells, ColumnCells);
         if (lines == 0)
             return -1;
+        Placements.Tested += positions.Length;
         foreach (var p in positions)
         {
             if ((LineRoom.Spanned(Bits, p) & lines) == 0)
@@ -204,6 +219,7 @@ internal sealed class Candidate
     {
         int best = -1;
         int lines = LineRoom.Completable(board, RowCells, ColumnCells);
+        Placements.Tested += Positions.Length;
         foreach (var p in Positions)
         {
             ulong cells = Placements.Cells(Bits, p);
