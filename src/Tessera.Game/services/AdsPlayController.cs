@@ -48,6 +48,10 @@ public class AdsPlayController : Singleton<AdsPlayController>
         handler?.Invoke(false);
     }
 
+    /// <summary>Stand-in: no return-to-game interstitial is ever shown.</summary>
+    public void StartPlayInterstitialAwake(DateTime lastBackTime, CommonEnum.INTERSTITIAL_PLACE place, Action<bool>? handler) =>
+        StartPlayInterstitial(place, handler);
+
     public void TryCreateBanner() => HasBanner = true;
 
     public void HideBanner() => IsBannerHidden = true;

@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Engine.UI;
 
 /// <summary>
 /// Base of every screen: the component at the root of a screen template. <see cref="ViewController"/> calls,
@@ -9,7 +10,11 @@ using Tessera.Engine;
 /// </summary>
 public class View : Component
 {
+    public Canvas? m_canvas;
     public bool isHide;
+
+    /// <summary>The screen's root canvas, on its own object (added when the template has none).</summary>
+    public Canvas RootCanvas => m_canvas ??= GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
 
     /// <summary>The stack and drawing place the framework gave the screen.</summary>
     public int SortingOrder { get; internal set; }
