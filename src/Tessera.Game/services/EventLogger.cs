@@ -17,7 +17,20 @@ public class EventLogger : Singleton<EventLogger>
 
     private static readonly ClassLog Log = new(nameof(EventLogger));
 
+    /// <summary>Paths of the journal: every sink, every sink but mediation, the logger service, attribution only.</summary>
+    public const string PathAll = "all", PathOther = "other", PathPm = "pm", PathAdjust = "adjust";
+
+    private const int JournalSize = 500;
+
+    /// <summary>One event as it was handed out, with its values as text.</summary>
+    public readonly record struct SentEvent(string Name, string Path, IReadOnlyDictionary<string, string>? Parameters);
+
+    private readonly List<SentEvent> _sent = new();
+
     public readonly List<IEventLogger> EventLoggers = new();
+
+    /// <summary>The last events handed out, oldest first (what a debug view or a test looks at).</summary>
+    public IReadOnlyList<SentEvent> Sent => _sent;
     public AdjustEventLogger? m_AdjustEventLogger;
 
     public readonly Dictionary<string, string> utMap = new()
@@ -45,6 +58,7 @@ public class EventLogger : Singleton<EventLogger>
     {
         if (IsMarked(logOnlyOnceKey)) return;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "EventLogger: {0}, key:{1}, value:{2}", eventName, key, value));
+        Journal(eventName, PathAll, key == null ? null : new Dictionary<string, string> { [key] = value ?? "" });
         FanOut(eventName, s => s.LogEvent(eventName, key, value), skipMediation: false);
         if (NeedsAbCopy(eventName))
         {
@@ -70,6 +84,7 @@ public class EventLogger : Singleton<EventLogger>
     public void LogEvent(string eventName, IDictionary<string, string>? dict, string? logOnlyOnceKey = null)
     {
         if (IsMarked(logOnlyOnceKey)) return;
+        Journal(eventName, PathAll, dict);
         SendMap(eventName, dict, skipMediation: false);
         Mark(logOnlyOnceKey);
     }
@@ -79,6 +94,7 @@ public class EventLogger : Singleton<EventLogger>
     {
         var once = string.IsNullOrEmpty(logOnlyOnceKey) ? null : OtherOncePrefix + logOnlyOnceKey;
         if (IsMarked(once)) return;
+        Journal(eventName, PathOther, dict);
         SendMap(eventName, dict, skipMediation: true);
         Mark(once);
     }
@@ -121,6 +137,7 @@ public class EventLogger : Singleton<EventLogger>
             ? string.Format(CultureInfo.InvariantCulture, "PMLogger: {0}", eventName)
             : string.Format(CultureInfo.InvariantCulture, "PMLogger: {0}, keys:{1}, values:{2}", eventName,
                 string.Join("_", parameters.Keys), string.Join("_", parameters.Values.Select(TextOf))));
+        Journal(eventName, PathPm, parameters?.ToDictionary(p => p.Key, p => TextOf(p.Value)));
         try
         {
             PMLoggerSDK.Instance.LogEvent(eventName, parameters);
@@ -169,6 +186,7 @@ public class EventLogger : Singleton<EventLogger>
         if (sink == null) return;
         if (IsMarked(logOnlyOnceKey)) return;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "AdjustEvent: {0}", eventName));
+        Journal(eventName, PathAdjust, null);
         try
         {
             sink.LogEvent(eventName, (IDictionary<string, string>?)null);
@@ -179,6 +197,12 @@ public class EventLogger : Singleton<EventLogger>
             return;
         }
         Mark(logOnlyOnceKey);
+    }
+
+    private void Journal(string name, string path, IDictionary<string, string>? parameters)
+    {
+        if (_sent.Count >= JournalSize) _sent.RemoveAt(0);
+        _sent.Add(new SentEvent(name, path, parameters == null ? null : new Dictionary<string, string>(parameters)));
     }
 
     // --- rules --------------------------------------------------------------------------------------
