@@ -90,21 +90,3 @@ public sealed class SplashViewTemplate : ITemplateBuilder
         return root;
     }
 }
-
-/// <summary>STAND-IN for the banner area until the ad services exist: an empty overlay with nothing to show.</summary>
-public class BannerView : View
-{
-}
-
-public sealed class BannerViewTemplate : ITemplateBuilder
-{
-    public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.BANNER_VIEW + ".prefab";
-
-    public GameObject Build(Transform? parent)
-    {
-        var root = new GameObject(GameConfig.UI.BANNER_VIEW, parent);
-        root.Transform.StretchToParent();
-        root.AddComponent<BannerView>();
-        return root;
-    }
-}
