@@ -1,0 +1,341 @@
+using System.Runtime.CompilerServices;
+using WorkSpace;
+
+namespace Tessera.Game.Strategy;
+
+/// <summary>
+/// Allocation-free placement scans for the strategy searches. A placement is packed in one int:
+/// bits 0–5 hold 8 × row + column, bits 8 and up the cleared-cell count.
+/// </summary>
+internal static class Placements
+{
+    /// <summary>Enough room for every placement of one mask on the board.</summary>
+    public const int MaxPerShape = BoardBits.Size * BoardBits.Size;
+
+    /// <summary>
+    /// Placements tested so far on this thread (fit tests), for the benchmark's per-placement cost;
+    /// counted once per scan, not per cell.
+    /// </summary>
+    [ThreadStatic]
+    public static long Tested;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Pack(int row, int column, int cleared) => (row << 3 | column) | cleared << 8;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Row(int placement) => (placement & 63) >> 3;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Column(int placement) => placement & 7;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Cleared(int placement) => placement >> 8;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Cells(in ShapeBits shape, int placement) => shape.Bits << (placement & 63);
+
+    public static bool AnyFit(in ShapeBits shape, ulong board)
+    {
+        if (!shape.FitsBoard)
+            return false;
+        int tested = 0;
+        for (int r = 0; r <= shape.MaxRow; r++)
+            for (int c = 0; c <= shape.MaxColumn; c++)
+            {
+                tested++;
+                if ((board & shape.At(r, c)) == 0)
+                {
+                    Tested += tested;
+                    return true;
+                }
+            }
+        Tested += tested;
+        return false;
+    }
+
+    /// <summary>Row-major fit positions of shape on board, cleared counts taken on board; returns how many.</summary>
+    public static int Fill(in ShapeBits shape, ulong board, Span<int> into)
+    {
+        int n = 0;
+        if (!shape.FitsBoard)
+            return 0;
+        Tested += (shape.MaxRow + 1) * (shape.MaxColumn + 1);
+        for (int r = 0; r <= shape.MaxRow; r++)
+            for (int c = 0; c <= shape.MaxColumn; c++)
+            {
+                ulong cells = shape.At(r, c);
+                if ((board & cells) == 0)
+                    into[n++] = Pack(r, c, BoardBits.ClearCount(board | cells, shape.RowSpanAt(r), shape.ColumnSpanAt(c)));
+            }
+        return n;
+    }
+
+    /// <summary>
+    /// The positions of <paramref name="candidates"/> (placements found on an emptier board, in their
+    /// order) that still fit on board. A board that only gained cells has a subset of the earlier
+    /// positions, so this equals a fresh row-major scan. Cleared counts are not kept: the searches
+    /// score only the positions they need.
+    /// </summary>
+    public static int Refit(in ShapeBits shape, ReadOnlySpan<int> candidates, ulong board, Span<int> into)
+    {
+        int n = 0;
+        Tested += candidates.Length;
+        foreach (var p in candidates)
+            if ((board & Cells(shape, p)) == 0)
+                into[n++] = p & 63;
+        return n;
+    }
+
+    /// <summary>The first placement of candidates fitting board whose cleared count on board is at least 1, or −1.</summary>
+    public static int FirstClearing(in ShapeBits shape, ReadOnlySpan<int> candidates, ulong board)
+    {
+        Tested += candidates.Length;
+        foreach (var p in candidates)
+        {
+            ulong cells = Cells(shape, p);
+            if ((board & cells) != 0)
+                continue;
+            int at = p & 63;
+            int cleared = BoardBits.ClearCount(board | cells, shape.RowSpan0 << (at & ~7), shape.ColumnSpan0 << (at & 7));
+            if (cleared > 0)
+                return at | cleared << 8;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether any candidate placement still fits board.</summary>
+    public static bool AnyRefit(in ShapeBits shape, ReadOnlySpan<int> candidates, ulong board)
+    {
+        Tested += candidates.Length;
+        foreach (var p in candidates)
+            if ((board & Cells(shape, p)) == 0)
+                return true;
+        return false;
+    }
+
+    /// <summary>Packs a list of fit positions {row, column, cleared}.</summary>
+    public static int[] FromPositions(List<int[]>? positions)
+    {
+        if (positions == null)
+            return Array.Empty<int>();
+        var packed = new int[positions.Count];
+        for (int i = 0; i < packed.Length; i++)
+            packed[i] = Pack(positions[i][0], positions[i][1], positions[i][2]);
+        return packed;
+    }
+
+    /// <summary>The same shuffle as the collection helper's (from the last index down, partner below k), in place.</summary>
+    public static void Shuffle(Span<int> items, Random random)
+    {
+        for (int k = items.Length; k >= 2; k--)
+        {
+            int j = random.Next(k);
+            if (j != k - 1)
+                (items[k - 1], items[j]) = (items[j], items[k - 1]);
+        }
+    }
+
+    /// <summary>
+    /// Every line (rows as bits 0–7, columns as bits 8–15) that at most maxInLine more cells could
+    /// complete. A placement can clear only by completing one of these lines, so an empty answer
+    /// rules out every clear on this board at once.
+    /// </summary>
+    public static int NearlyFullLines(ulong board, int maxInLine)
+    {
+        int lines = 0;
+        ulong empty = ~board;
+        for (int r = 0; r < BoardBits.Size; r++)
+            if (BoardBits.Count(empty & (BoardBits.RowBits << (8 * r))) <= maxInLine)
+                lines |= 1 << r;
+        for (int c = 0; c < BoardBits.Size; c++)
+            if (BoardBits.Count(empty & (BoardBits.ColumnBits << c)) <= maxInLine)
+                lines |= 1 << (8 + c);
+        return lines;
+    }
+
+    /// <summary>The most cells a mask holds in one row or one column.</summary>
+    public static int MaxInLine(in ShapeBits shape)
+    {
+        int best = 0;
+        for (int r = 0; r < shape.Rows; r++)
+            best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.RowBits << (8 * r))));
+        for (int c = 0; c < shape.Columns; c++)
+            best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.ColumnBits << c)));
+        return best;
+    }
+}
+
+/// <summary>A candidate shape of a search with its mask and its placements on the snapshot.</summary>
+internal sealed class Candidate
+{
+    public readonly Shape Shape;
+    public readonly ShapeBits Bits;
+    /// <summary>Fit positions on the snapshot (packed, row-major).</summary>
+    public readonly int[] Positions;
+    public readonly int MaxInLine;
+    /// <summary>The most cells of the mask in one row / one column.</summary>
+    public readonly int RowCells;
+    public readonly int ColumnCells;
+
+    public Candidate(Shape shape, int[] positions)
+    {
+        Shape = shape;
+        Bits = ShapeBits.FromMask(shape.shapeData);
+        Positions = positions;
+        MaxInLine = Placements.MaxInLine(Bits);
+        RowCells = LineRoom.RowCells(Bits);
+        ColumnCells = LineRoom.ColumnCells(Bits);
+    }
+
+    public string? Name => Shape.shapeName;
+
+    /// <summary>
+    /// The first (in the given order) placement among the candidate positions that fits board and
+    /// clears there, or −1. Only positions spanning a line this shape could complete are scored.
+    /// </summary>
+    public int FirstClearing(ReadOnlySpan<int> positions, ulong board)
+    {
+        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
+        if (lines == 0)
+            return -1;
+        Placements.Tested += positions.Length;
+        foreach (var p in positions)
+        {
+            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
+                continue;
+            ulong cells = Placements.Cells(Bits, p);
+            if ((board & cells) != 0)
+                continue;
+            int at = p & 63;
+            int cleared = BoardBits.ClearCount(board | cells, Bits.RowSpan0 << (at & ~7), Bits.ColumnSpan0 << (at & 7));
+            if (cleared > 0)
+                return at | cleared << 8;
+        }
+        return -1;
+    }
+
+    /// <summary>The largest cleared count of a fitting candidate position on board (0 when none clears, −1 when none fits).</summary>
+    public int MaxCleared(ulong board)
+    {
+        int best = -1;
+        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
+        Placements.Tested += Positions.Length;
+        foreach (var p in Positions)
+        {
+            ulong cells = Placements.Cells(Bits, p);
+            if ((board & cells) != 0)
+                continue;
+            if (best < 0)
+                best = 0;
+            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
+                continue;
+            int at = p & 63;
+            int cleared = BoardBits.ClearCount(board | cells, Bits.RowSpan0 << (at & ~7), Bits.ColumnSpan0 << (at & 7));
+            if (cleared > best)
+                best = cleared;
+        }
+        return best;
+    }
+
+    /// <summary>Candidates with their snapshot positions from the prepared context (scanned when missing).</summary>
+    public static List<Candidate> From(IEnumerable<Shape> shapes, BlockManager.BoardContext context, ulong board)
+    {
+        var list = new List<Candidate>();
+        Span<int> buffer = stackalloc int[Placements.MaxPerShape];
+        foreach (var shape in shapes)
+        {
+            int[] positions;
+            if (context.firstShapePositions.TryGetValue(shape.shapeId, out var stored) && shape.shapeId != 0)
+                positions = Placements.FromPositions(stored);
+            else
+            {
+                var bits = ShapeBits.FromMask(shape.shapeData);
+                positions = buffer[..Placements.Fill(bits, board, buffer)].ToArray();
+            }
+            list.Add(new Candidate(shape, positions));
+        }
+        return list;
+    }
+}
+
+/// <summary>
+/// A weighted draw without replacement over candidate indices: the drawn item and its weight leave
+/// the bag, the rest keep their order. Arrays are made once per search and refilled per level.
+/// </summary>
+internal sealed class WeightedBag
+{
+    private readonly float[] _allWeights;
+    private readonly float[] _weights;
+    private readonly int[] _items;
+
+    public WeightedBag(float[] weights)
+    {
+        _allWeights = weights;
+        _weights = new float[weights.Length];
+        _items = new int[weights.Length];
+    }
+
+    public int Count { get; private set; }
+
+    public void Fill()
+    {
+        Count = _allWeights.Length;
+        for (int i = 0; i < Count; i++)
+        {
+            _items[i] = i;
+            _weights[i] = _allWeights[i];
+        }
+    }
+
+    public int Draw()
+    {
+        int at = StrategyScheduler.GetRandomWeightedIndex(new ReadOnlySpan<float>(_weights, 0, Count));
+        int item = _items[at];
+        Array.Copy(_items, at + 1, _items, at, Count - at - 1);
+        Array.Copy(_weights, at + 1, _weights, at, Count - at - 1);
+        Count--;
+        return item;
+    }
+}
+
+/// <summary>Which lines a third shape could still complete: the quick test that rules out every clear at once.</summary>
+internal static class LineRoom
+{
+    /// <summary>Rows (bits 0–7) whose empty cells are at most rowCells, columns (bits 8–15) at most columnCells.</summary>
+    public static int Completable(ulong board, int rowCells, int columnCells)
+    {
+        int lines = 0;
+        ulong empty = ~board;
+        for (int r = 0; r < BoardBits.Size; r++)
+            if (BoardBits.Count(empty & (BoardBits.RowBits << (8 * r))) <= rowCells)
+                lines |= 1 << r;
+        for (int c = 0; c < BoardBits.Size; c++)
+            if (BoardBits.Count(empty & (BoardBits.ColumnBits << c)) <= columnCells)
+                lines |= 1 << (8 + c);
+        return lines;
+    }
+
+    /// <summary>The lines a placement at packed position p spans (rows bits 0–7, columns bits 8–15).</summary>
+    public static int Spanned(in ShapeBits shape, int placement)
+    {
+        int at = placement & 63;
+        int row = at >> 3, column = at & 7;
+        return (((1 << shape.Rows) - 1) << row) | (((1 << shape.Columns) - 1) << column) << 8;
+    }
+
+    public static int RowCells(in ShapeBits shape)
+    {
+        int best = 0;
+        for (int r = 0; r < shape.Rows; r++)
+            best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.RowBits << (8 * r))));
+        return best;
+    }
+
+    public static int ColumnCells(in ShapeBits shape)
+    {
+        int best = 0;
+        for (int c = 0; c < shape.Columns; c++)
+            best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.ColumnBits << c)));
+        return best;
+    }
+}
