@@ -41,6 +41,15 @@ namespace WorkSpace
         public static float SlotCollectionAppearing1 = 0f;
         public static float DragSensitivity = 1.3f;
 
+        // Written by the drop resolution for the screens of the move: points and clearing moves summed
+        // over moves, and the player's best scores before the move.
+        public static int TempEliminate;
+        public static int TempScore;
+        public static int OriYearScore;
+        public static int OriMonthScore;
+        public static int OriWeekScore;
+        public static int OriTodayScore;
+
         static Global()
         {
             Singletons.OnReset(Reset);
@@ -71,6 +80,12 @@ namespace WorkSpace
             SlotCollectionAppearing2 = 0.1f;
             SlotCollectionAppearing1 = 0f;
             DragSensitivity = 1.3f;
+            TempEliminate = 0;
+            TempScore = 0;
+            OriYearScore = 0;
+            OriMonthScore = 0;
+            OriWeekScore = 0;
+            OriTodayScore = 0;
         }
 
         /// <summary>Drops the pending best-score, guide and reward screens of the last placement.</summary>
