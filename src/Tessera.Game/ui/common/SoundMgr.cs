@@ -44,7 +44,7 @@ public class SoundMgr : Component
     public void PlayButtonSound()
     {
         playClip(GameConfig.Sound.BUTTON);
-        if (DataManager.Instance.IsVibrateOn()) Vibration.VibratePeek();
+        if (DataManager.Instance.IsVibrateOn()) Vibration.Vibrate();
     }
 
     public void PlayCoinSound() => playClip(GameConfig.Sound.GEM);
