@@ -49,7 +49,9 @@ namespace Tessera
             }
 
             RaylibBackend backend;
-            try { backend = new RaylibBackend(); }
+            // A screenshot shows the same moment on every machine: its frames are counted, not timed.
+            var backendOptions = new RaylibBackendOptions { FixedFrameTime = options.Screenshot is null ? null : 1f / 60f };
+            try { backend = new RaylibBackend(backendOptions); }
             catch (DisplayUnavailableException ex)
             {
                 Console.Error.WriteLine(ex.Message);
