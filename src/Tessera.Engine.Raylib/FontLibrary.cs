@@ -173,7 +173,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         {
             if (!_warned.Add(f.Name + "\n" + f.File)) continue;
             var instead = usable.Count > 0
-                ? $"its characters are drawn with {string.Join(", ", usable.Select(u => u!.Name))}"
+                ? $"text falls back to {string.Join(", ", usable.Select(u => u!.Name))} (characters it lacks show as '?')"
                 : "text is drawn with Raylib's built-in font (Latin only; install fonts-dejavu-core and fonts-ipafont-gothic)";
             Log.Warning($"Font \"{f.Name}\": {error}; {instead}");
         }
