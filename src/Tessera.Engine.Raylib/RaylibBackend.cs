@@ -55,6 +55,7 @@ public sealed class RaylibBackend : IBackend
     private bool _hasFrame;
     private Viewport _viewport;
     private readonly float? _fixedFrameTime;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
     private int _fps;
     private bool _firstFrame = true;
     private bool _disposed;
@@ -335,7 +336,15 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetClipboardText(text ?? "");
     }
 
-    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+    private void ThrowIfDisposed()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // OpenGL answers calls from any other thread with silent failures (no textures, empty screenshots).
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException(
+                $"the Raylib window belongs to thread {_thread}, but thread {Environment.CurrentManagedThreadId} called it; " +
+                "every call must come from the thread that opened it");
+    }
 
     public void Dispose()
     {

@@ -16,11 +16,14 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
 
     private Picture RenderAndSave(DrawList list, string name)
     {
-        var backend = window.Backend;
-        backend.BeginFrame();
-        backend.Render(list, Background);
         var path = Artifacts.PathFor(name);
-        Assert.True(backend.SaveScreenshot(path), "the screenshot was not written");
+        var saved = window.Run(backend =>
+        {
+            backend.BeginFrame();
+            backend.Render(list, Background);
+            return backend.SaveScreenshot(path);
+        });
+        Assert.True(saved, "the screenshot was not written");
         output.WriteLine($"screenshot: {path}");
         return Picture.Load(path);
     }
@@ -110,9 +113,12 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         list.AddRect(new Rect(0, 0, 10, 10), Color.Red);
         var dir = Path.Combine(Artifacts.Folder, "nested", Guid.NewGuid().ToString("N")[..8]);
         var path = Path.Combine(dir, "shot.png");
-        window.Backend.BeginFrame();
-        window.Backend.Render(list, Background);
-        Assert.True(window.Backend.SaveScreenshot(path));
+        Assert.True(window.Run(backend =>
+        {
+            backend.BeginFrame();
+            backend.Render(list, Background);
+            return backend.SaveScreenshot(path);
+        }));
         var header = File.ReadAllBytes(path)[..26];
         Assert.Equal(0x89, header[0]);
         Assert.Equal(2, header[25]);                            // PNG colour type 2: RGB, no alpha
@@ -130,15 +136,15 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
     [MemberData(nameof(Scripts))]
     public void Text_fills_its_line_box_as_wide_as_measured_in_the_font_that_has_it(string script, string text, string fontFile)
     {
-        var backend = window.Backend;
         const float size = 48f;
         var box = new Vector2(30, 400);                         // bottom-left of the line box
-        var nonSpace = backend.Fonts.FilesUsed(FontFace.Default, text.Replace(" ", "")).ToList();
+        var (nonSpace, width, lineHeight, baselineAbove) = window.Run(backend => (
+            backend.Fonts.FilesUsed(FontFace.Default, text.Replace(" ", "")).ToList(),
+            backend.Text.MeasureWidth(FontFace.Default, text, size),
+            backend.Text.LineHeight(FontFace.Default, size),
+            backend.Fonts.Baseline(FontFace.Default, size)));
         Assert.All(nonSpace, f => Assert.EndsWith(fontFile, f));
-
-        var width = backend.Text.MeasureWidth(FontFace.Default, text, size);
-        var lineHeight = backend.Text.LineHeight(FontFace.Default, size);
-        var baseline = box.Y + backend.Fonts.Baseline(FontFace.Default, size);
+        var baseline = box.Y + baselineAbove;
         var list = new DrawList();
         list.AddText(text, FontFace.Default, size, box, Color.White);
         var pic = RenderAndSave(list, $"backend-text-{script.ToLowerInvariant()}.png");
@@ -169,9 +175,8 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
     }
 
     [Fact]
-    public void The_pointer_arrives_in_game_screen_pixels_with_y_up()
+    public void The_pointer_arrives_in_game_screen_pixels_with_y_up() => window.Run(backend =>
     {
-        var backend = window.Backend;
         Raylib_cs.Raylib.SetMousePosition(100, 200);
         FrameInput input = default;
         for (var i = 0; i < 10; i++)
@@ -184,12 +189,11 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (input.ScreenWidth, input.ScreenHeight));
         Assert.False(input.PointerDown);
         Assert.False(input.QuitRequested);
-    }
+    });
 
     [Fact]
-    public void A_wider_window_letterboxes_the_game_screen_and_maps_the_pointer_into_it()
+    public void A_wider_window_letterboxes_the_game_screen_and_maps_the_pointer_into_it() => window.Run(backend =>
     {
-        var backend = window.Backend;
         try
         {
             Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width + 350, WindowFixture.Height);
@@ -229,12 +233,20 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
                 backend.BeginFrame();
             }
         }
+    });
+
+    [Fact]
+    public void A_call_from_another_thread_is_refused_with_the_reason()
+    {
+        var backend = window.Run(b => b);   // handed out of the window's thread on purpose
+        var ex = Assert.Throws<InvalidOperationException>(() => backend.Render(new DrawList(), Background));
+        Assert.Contains("thread that opened it", ex.Message);
     }
 
     [Fact]
-    public void Clipboard_text_round_trips()
+    public void Clipboard_text_round_trips() => window.Run(backend =>
     {
-        window.Backend.SetClipboard("Tessera — тест — テスト");
-        Assert.Equal("Tessera — тест — テスト", window.Backend.GetClipboard());
-    }
+        backend.SetClipboard("Tessera — тест — テスト");
+        Assert.Equal("Tessera — тест — テスト", backend.GetClipboard());
+    });
 }

@@ -70,9 +70,8 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_button_grows_and_lights_up_under_the_real_mouse()
+    public void The_button_grows_and_lights_up_under_the_real_mouse() => window.Run(backend =>
     {
-        var backend = window.Backend;
         var dataDir = Directory.CreateTempSubdirectory("tessera-demo-").FullName;
         EngineRuntime.Reset();
         Application.DataPath = dataDir;
@@ -102,5 +101,5 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
             EngineRuntime.Reset();
             Directory.Delete(dataDir, recursive: true);
         }
-    }
+    });
 }
