@@ -41,8 +41,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private RlFont _builtIn;
     private bool _disposed;
 
-    public int Reloads { get; private set; }
-
     // ---- measuring ---------------------------------------------------------------------------
 
     public float MeasureWidth(FontFace font, string text, float size)
@@ -231,7 +229,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         font.Font = loaded;
         font.IsLoaded = true;
         font.MarkLoaded();
-        Reloads++;
         return true;
     }
 

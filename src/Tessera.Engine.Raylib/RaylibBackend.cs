@@ -108,9 +108,6 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The game screen's place in the window (window pixels, y down).</summary>
     public Viewport Viewport => _viewport;
 
-    /// <summary>Glyph atlas rebuilds so far (each new set of characters costs one).</summary>
-    public int FontReloads => _fonts.Reloads;
-
     internal FontLibrary Fonts => _fonts;
 
     private static void FitToMonitor(RaylibBackendOptions options)
