@@ -30,7 +30,7 @@ namespace Tessera.Engine.Particles;
 public sealed partial class ParticleSystem : Graphic
 {
     private readonly List<Particle> _particles = new();
-    private RandomSource _random = new();
+    private RandomSource? _random;
     private State _state = State.Stopped;
     private float _time;
     private float _rateCarry;
@@ -166,7 +166,7 @@ public sealed partial class ParticleSystem : Graphic
         if (count <= 0) return;
         if (_state == State.Stopped)
         {
-            _random = NewRandom();
+            _random = null;
             _state = State.Stopping;
         }
         EmitNow(count);
@@ -305,7 +305,8 @@ public sealed partial class ParticleSystem : Graphic
         if (_state == State.Playing) return;
         if (_state == State.Stopped)
         {
-            _random = NewRandom();
+            // Drawn at the first emission, so a seed set right after the component was added still counts.
+            _random = null;
             _particles.Clear();
         }
         _state = State.Playing;
@@ -343,47 +344,48 @@ public sealed partial class ParticleSystem : Graphic
 
     private Particle NewParticle()
     {
+        var random = _random ??= NewRandom();
         Vector2 pos, dir;
         switch (Shape)
         {
             case EmitterShape.Circle:
             {
-                var a = _random.Range(0f, 360f) * Mathf.Deg2Rad;
+                var a = random.Range(0f, 360f) * Mathf.Deg2Rad;
                 dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                pos = dir * (ShapeRadius * MathF.Sqrt(_random.Value));
+                pos = dir * (ShapeRadius * MathF.Sqrt(random.Value));
                 break;
             }
             case EmitterShape.Rectangle:
-                pos = new Vector2((_random.Value - 0.5f) * ShapeSize.X, (_random.Value - 0.5f) * ShapeSize.Y);
+                pos = new Vector2((random.Value - 0.5f) * ShapeSize.X, (random.Value - 0.5f) * ShapeSize.Y);
                 dir = Vector2.UnitY;
                 break;
             case EmitterShape.Cone:
             {
-                pos = new Vector2(_random.Range(-ShapeRadius, ShapeRadius), 0f);
-                var a = (90f + _random.Range(-ConeAngle, ConeAngle)) * Mathf.Deg2Rad;
+                pos = new Vector2(random.Range(-ShapeRadius, ShapeRadius), 0f);
+                var a = (90f + random.Range(-ConeAngle, ConeAngle)) * Mathf.Deg2Rad;
                 dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
                 break;
             }
             default:
             {
-                var a = _random.Range(0f, 360f) * Mathf.Deg2Rad;
+                var a = random.Range(0f, 360f) * Mathf.Deg2Rad;
                 pos = Vector2.Zero;
                 dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
                 break;
             }
         }
-        var velocity = dir * StartSpeed.Draw(_random);
+        var velocity = dir * StartSpeed.Draw(random);
         if (SimulationSpace == SimulationSpace.World) (pos, velocity) = ToWorldUnits(pos, velocity);
-        var life = MathF.Max(1e-4f, StartLifetime.Draw(_random));
+        var life = MathF.Max(1e-4f, StartLifetime.Draw(random));
         return new Particle
         {
             Position = pos,
             Velocity = velocity,
             StartLifetime = life,
             RemainingLifetime = life,
-            StartSize = StartSize.Draw(_random),
-            StartColor = StartColor.Draw(_random),
-            Rotation = StartRotation.Draw(_random),
+            StartSize = StartSize.Draw(random),
+            StartColor = StartColor.Draw(random),
+            Rotation = StartRotation.Draw(random),
         };
     }
 

@@ -113,6 +113,18 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
+    public void An_animation_added_to_an_empty_track_waits_its_delay()
+    {
+        var state = NewState();
+        var entry = state.AddAnimation(0, "repeat", loop: false, delay: 0.5f)!;
+        state.Update(0.4f);
+        Assert.Equal(["start repeat"], _log);
+        state.Update(0.35f);
+        Assert.Equal(["start repeat", "event tick"], _log);
+        Assert.Equal(0.25f, entry.TrackTime, 4);
+    }
+
+    [Fact]
     public void A_listener_may_change_the_animation_while_events_are_delivered()
     {
         var state = NewState();

@@ -220,16 +220,16 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_draws_the_same_particles()
+    public void The_same_seed_draws_the_same_particles_even_when_set_after_the_emitter_started()
     {
         Vector2 FirstPosition()
         {
-            var ps = NewEmitter(p =>
-            {
-                p.Shape = EmitterShape.Circle;
-                p.ShapeRadius = 100f;
-                p.Bursts.Add(new Burst(0f, 1));
-            });
+            var ps = new GameObject("fx").AddComponent<ParticleSystem>(); // already playing here
+            ps.Seed = 5;
+            ps.RateOverTime = 0f;
+            ps.Shape = EmitterShape.Circle;
+            ps.ShapeRadius = 100f;
+            ps.Bursts.Add(new Burst(0f, 1));
             _host.Step();
             var b = new Particle[1];
             ps.GetParticles(b);

@@ -200,3 +200,32 @@ public sealed class TweenControlTests : IDisposable
         Assert.Equal(0, Tween.ActiveCount);
     }
 }
+
+public sealed class TweenAnimationTests : IDisposable
+{
+    private readonly TestHost _host = new(frameTime: 0.25f);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_template_tween_waits_for_play_and_can_be_restarted_after_it_ends()
+    {
+        var go = new GameObject("mark");
+        var anim = go.AddComponent<TweenAnimation>();
+        anim.AutoPlay = false;
+        anim.Build = a => a.Transform.ScaleTo(2f, 0.5f).SetEase(Ease.Linear);
+        _host.Step(2);
+        Assert.Equal(1f, go.Transform.LocalScale.X);
+        anim.Play();
+        _host.Step(2);
+        Assert.Equal(2f, go.Transform.LocalScale.X);
+        anim.Restart();
+        Assert.Equal(1f, go.Transform.LocalScale.X);
+        _host.Step();
+        Assert.Equal(1.5f, go.Transform.LocalScale.X, 4);
+        var tween = anim.Tween!;
+        EngineObject.Destroy(go);
+        _host.Step();
+        Assert.False(tween.IsActive);
+    }
+}
