@@ -57,7 +57,9 @@ public sealed class RaylibBackend : IBackend
             var (w, h) = options.WindowWidth is { } ow && options.WindowHeight is { } oh
                 ? (ow, oh)
                 : Viewport.WindowSizeFor(display.ScreenWidth, display.ScreenHeight);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The backend reports what matters itself (fonts, pictures, sound); Raylib's warnings are mostly
+            // about glyphs taller than their nominal size.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(w, h, options.Title);
             if (!Raylib.IsWindowReady())

@@ -47,7 +47,8 @@ public static class SortingLayer
 /// (matching height); the engine sets its rect transform every frame. A nested canvas draws as part of its
 /// parent unless <see cref="OverrideSorting"/> is on: then it sorts on its own among all canvases.
 /// Drawing order: sorting layer, then <see cref="SortingOrder"/>, then hierarchy order. A disabled canvas
-/// hides everything under it.
+/// hides everything under it. Every frame, before the pointer is raycast and again before drawing, the canvases
+/// are laid out from scratch (layout groups, fitters, root rects): a per-frame pass, no dirty flags.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -137,9 +138,9 @@ public sealed class CanvasGroup : Component
 }
 
 /// <summary>
-/// The switch that lets a canvas receive the pointer. Canvases are hit by default; a canvas that carries a
-/// disabled raycaster (on its own object) is not, nor are nested canvases under it that have no raycaster of
-/// their own.
+/// The switch that lets a canvas receive the pointer (a screen's touch switch goes on its canvas). Canvases are
+/// hit by default; under a disabled raycaster nothing is hit, unless an enabled raycaster further down (on a
+/// nested canvas) turns it on again for its own subtree.
 /// </summary>
 public sealed class GraphicRaycaster : Component
 {

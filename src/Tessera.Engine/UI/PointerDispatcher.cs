@@ -16,6 +16,8 @@ namespace Tessera.Engine.UI;
 /// <see cref="EventSystem.PixelDragThreshold"/> screen pixels from the press (at once when a handler turned
 /// <see cref="PointerEventData.UseDragThreshold"/> off); if it is not the pressed object, the pressed object
 /// gets its up then and will not click.</item>
+/// <item>An object that is both the drag and the click handler still clicks when released over itself after a
+/// drag, before its end drag; controls that must not click after a drag keep their own drag state.</item>
 /// <item>With <see cref="Input.PointerEnabled"/> off a press in progress is cancelled (up and end drag, no click),
 /// hovered objects get their exit, and nothing more is sent until it is on again.</item>
 /// </list>

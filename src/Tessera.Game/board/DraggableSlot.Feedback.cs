@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
@@ -62,7 +65,7 @@ public partial class DraggableSlot
         int combo = ScoreManager.Instance.ComboTimes;
         var config = Global.RemoteConfig;
 
-        SoundMgr.PlaySound(ComboSound(combo, config.MinCombo, config.UseNewMusic));
+        SoundMgr.Instance?.PlaySound(ComboSound(combo, config.MinCombo, config.UseNewMusic));
 
         int lines = (X?.Count ?? 0) + (Y?.Count ?? 0);
         var display = UiDisplayManager.Instance;
@@ -111,17 +114,17 @@ public partial class DraggableSlot
                 CoroMgr.StartCoro(delayDrop(blockPieces, 0.1f));
                 return coins;
             case ItemType.Bomb:
-                SoundMgr.PlaySound(GameConfig.Sound.BOMB);
+                SoundMgr.Instance?.PlaySound(GameConfig.Sound.BOMB);
                 if (view != null && castedTile != null) coins = view.ShowBombClearAnim(castedTile, show);
                 if (show) CoroMgr.StartCoro(delayDrop(blockPieces!, 0.3f));
                 return coins;
             case ItemType.LineBlastColumn:
-                SoundMgr.PlaySound(GameConfig.Sound.ROCKET);
+                SoundMgr.Instance?.PlaySound(GameConfig.Sound.ROCKET);
                 if (view != null && castedTile != null) coins = view.ShowLineClearAnimRow(castedTile.XCoordinate - 1, show);
                 if (show) CoroMgr.StartCoro(delayDrop(blockPieces!, 0.5f));
                 return coins;
             case ItemType.LineBlastRow:
-                SoundMgr.PlaySound(GameConfig.Sound.ROCKET);
+                SoundMgr.Instance?.PlaySound(GameConfig.Sound.ROCKET);
                 if (view != null && castedTile != null) coins = view.ShowLineClearAnimColumn(castedTile.YCoordinate - 1, show);
                 if (show) CoroMgr.StartCoro(delayDrop(blockPieces!, 0.5f));
                 return coins;

@@ -43,9 +43,6 @@ public partial class ConfigManager
     /// <summary>Whether an adventure level is a hard level; no level is until the adventure configuration exists.</summary>
     public bool IsAdventureLevelHard(int level) => false;
 
-    /// <summary>The game-level key of the running adventure game.</summary>
-    public string? GetGameLevel() => null;
-
     /// <summary>Counts one more unlocked picture block of the period; nothing to count without the adventure configuration.</summary>
     public void UnlockABlock()
     {

@@ -22,3 +22,20 @@ public interface IProgress
 {
     float GetProgress();
 }
+
+/// <summary>STAND-IN for the platform's vibration service: no device vibrates here; the request is logged.</summary>
+public static class Vibration
+{
+    public static int PeekCount { get; private set; }
+
+    static Vibration()
+    {
+        Singletons.OnReset(static () => PeekCount = 0);
+    }
+
+    public static void VibratePeek()
+    {
+        PeekCount++;
+        Tessera.Engine.Log.Info("vibrate: peek");
+    }
+}

@@ -27,9 +27,8 @@ public sealed class CombinedTableTests : StrategyFixture
     [Fact]
     public void A_missing_file_is_logged_and_the_table_computed()
     {
-        _ = new TestCombined3Strategy();
         using var log = Log.Capture();
-        InitRegistry();
+        InitRegistryWithoutTables();
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[Test3]: parse local combined3 data error + "));
         Assert.Contains(log.Entries, e => e.Message.StartsWith("[Test3]: Combined3 ") && e.Message.EndsWith("ms"));
         Assert.NotEmpty(BaseStrategy.Combined3Shapes);

@@ -32,11 +32,10 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         {
             if (_interactable == value) return;
             _interactable = value;
-            if (!value && ReferenceEquals(EventSystem.CurrentSelectedGameObject, OwnObject)) EventSystem.SetSelectedGameObject(null);
+            if (!value && EventSystem.CurrentSelectedGameObject is { } selected && selected.Components.Contains(this))
+                EventSystem.SetSelectedGameObject(null);
         }
     }
-
-    private GameObject? OwnObject => IsDestroyed ? null : GameObject;
 
     public SelectableTransition Transition { get; set; } = SelectableTransition.ColorTint;
 

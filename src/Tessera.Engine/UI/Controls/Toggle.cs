@@ -42,6 +42,7 @@ public class Toggle : Selectable, IPointerClickHandler
     private void Set(bool value, bool notify)
     {
         if (_isOn == value) return;
+        var before = _isOn;
         _isOn = value;
         if (_group is { } g && g.IsActiveAndEnabled && IsActive())
         {
@@ -52,7 +53,8 @@ public class Toggle : Selectable, IPointerClickHandler
             }
         }
         PlayEffect(ToggleTransition == ToggleTransition.None);
-        if (notify) OnValueChanged.Invoke(_isOn);
+        // A toggle its group keeps on has not changed: no event.
+        if (notify && _isOn != before) OnValueChanged.Invoke(_isOn);
     }
 
     private void PlayEffect(bool instant) =>

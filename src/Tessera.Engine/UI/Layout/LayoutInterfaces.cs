@@ -135,8 +135,8 @@ public static class LayoutUtility
 }
 
 /// <summary>
-/// Lays out a subtree now, as the frame's layout pass does, for code that reads positions right after changing
-/// what drives them.
+/// Lays out a subtree now, as the frame's layout pass does (every frame before raycasting and drawing), for
+/// code that reads positions right after changing what drives them.
 /// </summary>
 public static class LayoutRebuilder
 {

@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
@@ -35,11 +38,11 @@ public class BaseGameView : View
 
     private bool _debugMessageHooked;
 
-    public override void Init(object[]? data)
+    public override void Init(object?[] data)
     {
         base.Init(data);
         bool useHolder = Global.RemoteConfig.UseHolder;
-        GameplayManager.m_UseHolder = useHolder;
+        GameplayManager.Instance.m_UseHolder = useHolder;
         GameManager.m_Config = useHolder ? new WorkSpace.SizeConfig_Holder() : new WorkSpace.SizeConfig2();
         if (slots_hasHolder.Count > 0)
         {

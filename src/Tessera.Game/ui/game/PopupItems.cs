@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
@@ -118,7 +121,7 @@ public class ScoreItem : Component
             complete?.Invoke();
         });
 
-        if (Global.RemoteConfig.EnableEraseVoice && sound != null) SoundMgr.PlaySound(sound);
+        if (Global.RemoteConfig.EnableEraseVoice && sound != null) SoundMgr.Instance?.PlaySound(sound);
     }
 
     public static float CalculateDelta(float min1, float max1, float min2, float max2) => Math.Min(max1 - min2, max2 - min1);
@@ -190,7 +193,7 @@ public class UnbelievableItem : Component
         });
         var data = GameplayManager.Instance.gameStrategy?.GetGameData();
         if (data != null) data.EliminateUnbeliveableCount++;
-        if (Global.RemoteConfig.EnableEraseVoice) SoundMgr.PlaySound(GameConfig.Sound.EraseSound_Unbelievable);
+        if (Global.RemoteConfig.EnableEraseVoice) SoundMgr.Instance?.PlaySound(GameConfig.Sound.EraseSound_Unbelievable);
     }
 
     /// <summary>Start-up warm-up: the pop-up is made once and destroyed at once.</summary>
