@@ -60,6 +60,10 @@ namespace Fenlo.Scripts.Managers
             && game.CurrentScore > remote.ShowReviveScore
             && (game.LastReviveScore == 0 || game.CurrentScore - game.LastReviveScore > remote.ReviveOffset);
 
+        /// <summary>The whole classic revive decision: due by the switches, an ad loaded, and not past a new best.</summary>
+        public static bool OffersClassicRevive(GameData game, int totalGames, bool adReady, PMLClient.PMLSwitcherConfig remote) =>
+            IsClassicReviveDue(game, totalGames, remote) && adReady && !IsBlockedByNewBest(game, remote);
+
         /// <summary>A game that beat the best of all time gets one revive, and only close to the best it started with.</summary>
         public static bool IsBlockedByNewBest(GameData game, PMLClient.PMLSwitcherConfig remote) =>
             game.IsHighestScore

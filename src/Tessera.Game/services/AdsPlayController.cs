@@ -25,7 +25,20 @@ public class AdsPlayController : Singleton<AdsPlayController>
         if (!IsRewardedReady)
         {
             DotEvent.RewardVideoNotReady(place.ToString());
-            handler?.Invoke(false);
+            var answered = false;
+            void No(object? _)
+            {
+                if (answered) return;
+                answered = true;
+                handler?.Invoke(false);
+            }
+            PMCommon.UIExtension.OpenDialogTop(new PMCommon.DialogParams
+            {
+                Mode = 1,
+                Message = "Video Ad not loaded, please\ntry again later",
+                OnClickConfirm = No,
+                OnClickClose = No,
+            }, PMCommon.UIExtension.TopDialogOrder);
             return;
         }
         isDisplayingAds = true;
