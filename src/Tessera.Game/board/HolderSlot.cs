@@ -189,7 +189,7 @@ public class HolderSlot : Slot
             }
             message = "not enough gems";
         }
-        UIExtension.OpenDialog(new DialogParams { Mode = 1, Message = message, OnClickCancel = () => { }, OnClickConfirm = () => { } });
+        PMCommon.UIExtension.OpenDialog(new PMCommon.DialogParams { Mode = 1, Message = message, OnClickCancel = _ => { }, OnClickConfirm = _ => { } });
     }
 
     public void SetPause(bool a)
