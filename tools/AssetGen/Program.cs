@@ -24,6 +24,8 @@ if (output is null)
     return 1;
 }
 foreach (var file in DemoSprites.Generate(output)) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
+foreach (var file in Tessera.AssetGen.Board.BoardArt.Generate(output)) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
+foreach (var file in Tessera.AssetGen.Board.BoardSounds.Generate(output)) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
 return 0;
 
 static string? FindAssets()
