@@ -35,14 +35,13 @@ internal static partial class CanvasRenderer
                 if (e.Clip is { } c) list.PushClip(c);
                 open = e.Clip;
             }
-            Emit(list, g, e.Alpha, e.Clip);
+            Emit(list, g, e.World, e.Alpha, e.Clip);
         }
         if (open is not null) list.PopClip();
     }
 
-    private static void Emit(DrawList list, Graphic g, float alpha, Rect? clip)
+    private static void Emit(DrawList list, Graphic g, Matrix3x2 m, float alpha, Rect? clip)
     {
-        var m = g.Transform.LocalToWorld;
         var tint = g.RendererColor;
         var yAxis = new Vector2(m.M21, m.M22);
         var scale = yAxis.Length();

@@ -15,12 +15,14 @@ internal static class UiFrame
 {
     internal readonly struct Entry
     {
-        public Entry(Graphic graphic, float alpha, Rect? clip, bool raycastable, bool drawn, int layer, int order)
+        public Entry(Graphic graphic, Matrix3x2 world, float alpha, Rect? clip, bool raycastable, bool drawn, int layer, int order)
         {
-            Graphic = graphic; Alpha = alpha; Clip = clip; Raycastable = raycastable; Drawn = drawn; Layer = layer; Order = order;
+            Graphic = graphic; World = world; Alpha = alpha; Clip = clip; Raycastable = raycastable; Drawn = drawn; Layer = layer; Order = order;
         }
 
         public readonly Graphic Graphic;
+        /// <summary>The graphic's local-to-world matrix as the pass found it.</summary>
+        public readonly Matrix3x2 World;
         public readonly float Alpha;
         public readonly Rect? Clip;
         public readonly bool Raycastable;
@@ -29,7 +31,8 @@ internal static class UiFrame
         public readonly int Order;
     }
 
-    private readonly record struct Context(GroupState Groups, bool RaycasterOn, Rect? Clip);
+    /// <summary>What a node inherits: groups, raycaster switch, clip, and its parent's world matrix and local rect.</summary>
+    private readonly record struct Context(GroupState Groups, bool RaycasterOn, Rect? Clip, Matrix3x2 ParentWorld, Rect ParentRect, bool HasParent);
 
     private sealed class Unit
     {
@@ -51,7 +54,7 @@ internal static class UiFrame
             if (!root.IsDestroyed) FindRootCanvases(root.Transform, Roots);
         foreach (var c in Roots) DriveRootRect(c);
         foreach (var c in Roots) LayoutPass.Run(c.Transform);
-        foreach (var c in Roots) Walk(c.Transform, NewUnit(c), new Context(GroupState.None, true, null));
+        foreach (var c in Roots) Walk(c.Transform, NewUnit(c), new Context(GroupState.None, true, null, Matrix3x2.Identity, Rect.Zero, false));
 
         Units.Sort(static (a, b) =>
             a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
@@ -145,18 +148,44 @@ internal static class UiFrame
                     break;
             }
         }
+        // World matrices are built top-down here once, rather than up the parent chain for every graphic.
+        var rt = (RectTransform)t;
+        Matrix3x2 world;
+        Rect rect;
+        if (ctx.HasParent)
+        {
+            var size = rt.SizeIn(ctx.ParentRect.Size);
+            rect = new Rect(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y);
+            world = rt.LocalMatrix(rt.LocalPositionIn(ctx.ParentRect)) * ctx.ParentWorld;
+        }
+        else
+        {
+            rect = rt.Rect;
+            world = rt.LocalToWorld;
+        }
         if (clips)
         {
-            var r = ((RectTransform)t).WorldRect;
+            var r = Bounds(rect, world);
             clip = clip is { } outer ? outer.Intersect(r) : r;
         }
         if (graphic is not null)
         {
             var drawn = mask is null || mask.ShowMaskGraphic;
-            unit.Entries.Add(new Entry(graphic, groups.Alpha, clip, graphic.RaycastTarget && groups.BlocksRaycasts && raycasterOn, drawn, unit.Layer, unit.Order));
+            unit.Entries.Add(new Entry(graphic, world, groups.Alpha, clip, graphic.RaycastTarget && groups.BlocksRaycasts && raycasterOn, drawn, unit.Layer, unit.Order));
         }
-        var inner = new Context(groups, raycasterOn, clip);
+        var inner = new Context(groups, raycasterOn, clip, world, rect, true);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], unit, inner);
+    }
+
+    private static Rect Bounds(Rect r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        var c = Vector2.Transform(r.Max, m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        return Rect.MinMax(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 }

@@ -247,4 +247,19 @@ public sealed class ControlTests : IDisposable
 
         Assert.Equal(new[] { "down", "click", "down", "begin", "click" }, _log);
     }
+
+    private sealed class TickingButton : Button
+    {
+        public int Starts, Updates;
+        protected override void Start() => Starts++;
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_derived_control_with_frame_work_of_its_own_gets_its_frame_calls()
+    {
+        var b = Ui.Image("b", _canvas, new Vector2(100, 100), new Vector2(10, 10)).GameObject.AddComponent<TickingButton>();
+        _host.Step(3);
+        Assert.Equal((1, 3), (b.Starts, b.Updates));
+    }
 }

@@ -101,6 +101,9 @@ public sealed class TextTests : IDisposable
         var t = Label("hello world foo", new Vector2(120, 10));
         Assert.Equal(0.55f * 20 * 15, t.PreferredWidth, 2);
         Assert.Equal(2 * 24f, t.PreferredHeight, 2);
+
+        t.LineSpacing = 1.5f;
+        Assert.Equal(24f + 1.5f * 24f, t.PreferredHeight, 2);
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// </summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
+    internal override bool WantsFrameCalls => FrameCalls.Wanted(GetType());
+
     private bool _interactable = true;
     private Graphic? _targetGraphic;
     private SelectionState? _shown;
@@ -140,23 +142,5 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void Select()
     {
         if (IsActiveAndEnabled) EventSystem.SetSelectedGameObject(GameObject);
-    }
-}
-
-/// <summary>A control that raises <see cref="OnClick"/> when clicked while interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
-{
-    public UIEvent OnClick { get; set; } = new();
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (eventData.Button != PointerButton.Left) return;
-        Press();
-    }
-
-    private void Press()
-    {
-        if (!IsActive() || !IsInteractable()) return;
-        OnClick.Invoke();
     }
 }

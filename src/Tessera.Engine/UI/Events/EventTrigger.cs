@@ -16,6 +16,8 @@ public class EventTrigger : Component,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,
     IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, ISubmitHandler
 {
+    internal override bool WantsFrameCalls => FrameCalls.Wanted(GetType());
+
     public sealed class Entry
     {
         public EventTriggerType EventId { get; set; }

@@ -11,6 +11,8 @@ namespace Tessera.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    internal override bool WantsFrameCalls => FrameCalls.Wanted(GetType());
+
     private Color _fadeFrom = Color.White, _fadeTo = Color.White;
     private float _fadeStart, _fadeDuration;
     private bool _fadeUnscaled = true;
