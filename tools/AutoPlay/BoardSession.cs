@@ -16,8 +16,13 @@ namespace Tessera.AutoPlay;
 public sealed class BoardSession
 {
     public BoardSession(TestHost host, Action loadConfig, bool useHolder = true)
+        : this(new TestHostDriver(host), loadConfig, useHolder)
     {
-        Host = host;
+    }
+
+    public BoardSession(IFrameDriver driver, Action loadConfig, bool useHolder = true)
+    {
+        Host = driver;
         Singletons.ResetGameState();
         TemplateRegistry.RegisterAll();
         // The configuration manager reads the built-in files on its first frame; the caller's records follow.
@@ -37,7 +42,7 @@ public sealed class BoardSession
         Host.Step();
     }
 
-    public TestHost Host { get; }
+    public IFrameDriver Host { get; }
     public BaseGameView View { get; }
     public UiDisplayManager Display { get; }
     public global::Board Board => global::Board.Instance ?? throw new InvalidOperationException("the game screen has no board");
@@ -93,9 +98,13 @@ public sealed class BoardSession
         var block = slot.Block ?? throw new InvalidOperationException($"slot {slot.Name} is empty");
         var drag = slot.GetComponent<DraggableSlot>() ?? throw new InvalidOperationException($"slot {slot.Name} has no drag controller");
         var config = GameManager.m_Config;
-        var local = new Vector2(piece.DisplayXCoordinateOfBlock * config.PieceDisperseWidth, piece.DisplayYCoordinateOfBlock * config.PieceDisperseHeight)
-            * config.InSlotDragScaleFactor;
-        float angle = block.Transform.LocalRotation * MathF.PI / 180f;
+        // Where the piece sits once spread, in the block's space, turned and scaled into the world as a
+        // lifted block is (its slot's scale times the drag scale).
+        var spread = new Vector3(piece.DisplayXCoordinateOfBlock * config.PieceDisperseWidth, piece.DisplayYCoordinateOfBlock * config.PieceDisperseHeight, 0);
+        var parentScale = block.Transform.Parent?.LossyScale.X ?? 1f;
+        float scale = parentScale * config.InSlotDragScaleFactor;
+        float angle = block.Transform.Rotation * MathF.PI / 180f;
+        var local = new Vector2(spread.X, spread.Y) * scale;
         var turned = new Vector2(local.X * MathF.Cos(angle) - local.Y * MathF.Sin(angle), local.X * MathF.Sin(angle) + local.Y * MathF.Cos(angle));
         var centre = target - turned;
         return new Vector2(centre.X, (centre.Y - drag.OffsetY) / WorkSpace.Global.DragSensitivity);
