@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Collections;
 using System.Numerics;
 using Custom_Data_Types_Old;
@@ -81,7 +84,7 @@ public class Board : Component
         for (int r = 1; r <= rowCount; r++) Rows.Add(FindRow(r));
         AllClearableTileSet.AddRange(Rows);
 
-        var data = gameStrategy.GetGameData();
+        var data = gameStrategy.GetGameData() ?? GameplayManager.Instance.GameData;
         data.TileDatas ??= new TileData();
         var saved = data.TileDatas;
         if (saved.Emptys == null)
@@ -183,11 +186,7 @@ public class Board : Component
         if (saved.States != null && index < saved.States.Length) saved.States[index] = state;
     }
 
-    private static TileData? RunningTileData()
-    {
-        var strategy = GameplayManager.Instance.gameStrategy;
-        return strategy?.GetGameData().TileDatas;
-    }
+    private static TileData? RunningTileData() => GameplayManager.Instance.GameData.TileDatas;
 
     public void HighlightTileAsEmpty(Tile tile, string? color) => tile.HighlightTileAsEmpty(color, 0.5f);
 
@@ -288,7 +287,7 @@ public class Board : Component
             saved.Emptys[k] = k >= 64 || (d & (1UL << k)) == 0;
             saved.Colors[k] = DebugMaskColor;
         }
-        strategy.GetGameData().TileDatas = saved;
+        (strategy.GetGameData() ?? GameplayManager.Instance.GameData).TileDatas = saved;
         Setup(strategy);
     }
 

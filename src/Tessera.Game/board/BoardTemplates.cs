@@ -1,12 +1,14 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tessera.Engine;
 using Tessera.Engine.Particles;
 using Tessera.Engine.Tweens;
 using Tessera.Engine.UI;
 
 /// <summary>
-/// The board's templates, registered by the paths the game loads them by: tile, piece, block, shadow, item
+/// The board's templates, built by the paths the game loads them by: tile, piece, block, shadow, item
 /// icons, line marker, slot appear effect and the collectible effects. Sizes come from the active size
 /// record when a template is built; pictures are the generated sprites under assets/Sprites.
 /// </summary>
@@ -40,31 +42,6 @@ public static class BoardTemplates
     public const string CollectionBoomSprite = "Sprites/Effects/boom";
     public const string PearlSprite = "Sprites/Effects/pearl_burst";
 
-    private static bool _registered;
-
-    // Templates must exist before the first scene is built, whoever builds it (program, tools or tests).
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void AutoRegister() => Register();
-
-    public static void Register()
-    {
-        if (_registered) return;
-        _registered = true;
-        Templates.Register(Tile, BuildTile);
-        Templates.Register(BlockPiece, BuildPiece);
-        Templates.Register(GameConfig.Prefab.BLOCK, BuildBlock);
-        Templates.Register(Shadow, BuildShadow);
-        Templates.Register(ItemBomb, p => BuildItemIcon(p, "Bomb", BombIcon));
-        Templates.Register(ItemLineColumn, p => BuildItemIcon(p, "LineColumn", LineColumnIcon));
-        Templates.Register(ItemLineRow, p => BuildItemIcon(p, "LineRow", LineRowIcon));
-        Templates.Register(LineMarker, BuildLineMarker);
-        Templates.Register(SlotEffect, BuildSlotEffect);
-        Templates.Register(PearlEffect, BuildPearl);
-        Templates.Register(BoomEffect, BuildBoom);
-    }
-
     internal static Sprite? Art(string path) => Resources.TryLoadSprite(path);
 
     internal static GameObject Node(string name, Transform? parent, Vector2 size)
@@ -84,7 +61,7 @@ public static class BoardTemplates
 
     private static WorkSpace.SizeConfig Size => GameManager.m_Config;
 
-    private static GameObject BuildTile(Transform? parent)
+    internal static GameObject BuildTile(Transform? parent)
     {
         float s = Size.TileSize;
         var go = Node("Tile", parent, new Vector2(s, s));
@@ -108,7 +85,7 @@ public static class BoardTemplates
         return go;
     }
 
-    private static GameObject BuildPiece(Transform? parent)
+    internal static GameObject BuildPiece(Transform? parent)
     {
         var size = new Vector2(Size.BlockPieceWidth, Size.BlockPieceHeight);
         var go = Node("BlockPiece", parent, size);
@@ -138,7 +115,7 @@ public static class BoardTemplates
         return go;
     }
 
-    private static GameObject BuildBlock(Transform? parent)
+    internal static GameObject BuildBlock(Transform? parent)
     {
         var go = Node("Block", parent, Vector2.Zero);
         var block = go.AddComponent<global::Block>();
@@ -147,14 +124,14 @@ public static class BoardTemplates
         return go;
     }
 
-    private static GameObject BuildShadow(Transform? parent)
+    internal static GameObject BuildShadow(Transform? parent)
     {
         var go = Node("Shadow", parent, new Vector2(Size.BlockPieceWidth, Size.BlockPieceHeight));
         AddImage(go, WorkSpace.BlockInformations.GetColorSprite(DefaultShadowColor, false));
         return go;
     }
 
-    private static GameObject BuildItemIcon(Transform? parent, string name, string sprite)
+    internal static GameObject BuildItemIcon(Transform? parent, string name, string sprite)
     {
         var go = Node(name, parent, new Vector2(Size.BlockPieceWidth, Size.BlockPieceHeight));
         AddImage(go, Art(sprite));
@@ -164,7 +141,7 @@ public static class BoardTemplates
         return go;
     }
 
-    private static GameObject BuildLineMarker(Transform? parent)
+    internal static GameObject BuildLineMarker(Transform? parent)
     {
         float length = Size.TileRaycasterSize * WorkSpace.Global.BlockCount;
         var go = Node("Line", parent, new Vector2(length, Size.TileSize * 0.55f));
@@ -175,7 +152,7 @@ public static class BoardTemplates
         return go;
     }
 
-    private static GameObject BuildSlotEffect(Transform? parent)
+    internal static GameObject BuildSlotEffect(Transform? parent)
     {
         var go = Node("SlotEffect", parent, new Vector2(260, 260));
         var image = AddImage(go, Art(SlotGlowSprite));
@@ -189,7 +166,7 @@ public static class BoardTemplates
         return go;
     }
 
-    private static GameObject BuildPearl(Transform? parent)
+    internal static GameObject BuildPearl(Transform? parent)
     {
         var go = Node("Pearl", parent, new Vector2(160, 160));
         var image = AddImage(go, Art(PearlSprite));
@@ -198,7 +175,7 @@ public static class BoardTemplates
         return go;
     }
 
-    private static GameObject BuildBoom(Transform? parent)
+    internal static GameObject BuildBoom(Transform? parent)
     {
         var go = Node("Boom", parent, new Vector2(10, 10));
         var burst = go.AddComponent<ParticleSystem>();
@@ -262,4 +239,71 @@ public class LockAnimation : Component
         Transform.LocalScale = Vector3.One;
         GameObject.SetActive(true);
     }
+}
+
+// The board's template builders, found and registered at start-up with every other template.
+public sealed class TileTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.Tile;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildTile(parent);
+}
+
+public sealed class BlockPieceTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.BlockPiece;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildPiece(parent);
+}
+
+public sealed class BlockTemplate : ITemplateBuilder
+{
+    public string Path => GameConfig.Prefab.BLOCK;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildBlock(parent);
+}
+
+public sealed class ShadowTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.Shadow;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildShadow(parent);
+}
+
+public sealed class BombIconTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.ItemBomb;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildItemIcon(parent, "Bomb", BoardTemplates.BombIcon);
+}
+
+public sealed class LineColumnIconTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.ItemLineColumn;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildItemIcon(parent, "LineColumn", BoardTemplates.LineColumnIcon);
+}
+
+public sealed class LineRowIconTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.ItemLineRow;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildItemIcon(parent, "LineRow", BoardTemplates.LineRowIcon);
+}
+
+public sealed class LineMarkerTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.LineMarker;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildLineMarker(parent);
+}
+
+public sealed class SlotEffectTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.SlotEffect;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildSlotEffect(parent);
+}
+
+public sealed class PearlEffectTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.PearlEffect;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildPearl(parent);
+}
+
+public sealed class BoomEffectTemplate : ITemplateBuilder
+{
+    public string Path => BoardTemplates.BoomEffect;
+    public GameObject Build(Transform? parent) => BoardTemplates.BuildBoom(parent);
 }

@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 namespace Custom_Data_Types_Old
 {
     /// <summary>One live line of the board (a row or a column) and its tiles, in row-major scan order.</summary>

@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Collections;
 using Tessera.Engine;
 using WorkSpace;
@@ -59,7 +62,7 @@ public partial class DraggableSlot
 
         yield return new WaitForSeconds(ResolveDelay);
 
-        if (DataManager.Instance.IsVibrateOn()) Vibration.Vibrate();
+        if (DataManager.Instance.IsVibrateOn()) Vibration.VibratePeek();
         OnBlockDrop(startAnim);
         ToggleOffRotateMode();
         if (slot != null) SlotManager.Instance.ClearSlot(slot);
@@ -325,7 +328,7 @@ public partial class DraggableSlot
                         ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
                         ["where"] = "home",
                     });
-                    EventLogger.Instance.LogPmEvent("StartGame", "level", level, "where", "home");
+                    EventLogger.Instance.LogPmEventPairs("StartGame", "level", level, "where", "home");
                 }
                 game.StartRoutine(delay(d, GameplayManager.Instance.LoadNextStrategy));
                 break;

@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
@@ -215,7 +218,7 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
             m_LastInClearing = false;
             return;
         }
-        if (!m_LastInClearing && DataManager.Instance.IsVibrateOn()) Vibration.Vibrate();
+        if (!m_LastInClearing && DataManager.Instance.IsVibrateOn()) Vibration.VibratePeek();
         m_LastInClearing = true;
         foreach (var tile in set)
         {
@@ -384,7 +387,7 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
         {
             int level = ConfigManager.Instance.GetAccumulativeAdventureLevel();
             EventLogger.Instance.LogEvent("UseHolder", "level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            EventLogger.Instance.LogPmEvent("UseHolder", "level", level);
+            EventLogger.Instance.LogPmEventPairs("UseHolder", "level", level);
         }
         if (slot.IsRotateShape) RotateMgr.Instance.CompleteDropRotate();
 
@@ -392,7 +395,7 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
         {
             var name = mode == StrategyMode.Adventure ? "ReviveChoiceAdv" : "ReviveChoice";
             EventLogger.Instance.LogEvent(name, "choice", "yes");
-            EventLogger.Instance.LogPmEvent(name, "choice", "yes");
+            EventLogger.Instance.LogPmEventPairs(name, "choice", "yes");
             data.HolderRevive++;
             data.ContinueTime++;
             data.LastReviveScore = data.CurrentScore;

@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 /// <summary>Remembers which slot's shape is being dragged, so screens can refuse buttons or end the drag before they open.</summary>
 public class DraggableSlotManager : SingletonClass<DraggableSlotManager>
 {

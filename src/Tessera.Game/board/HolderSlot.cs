@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
@@ -136,7 +139,9 @@ public class HolderSlot : Slot
             }
             wait = false;
         };
-        ViewController.ShowTopView(GameConfig.UI.UNLOCK_HOLDER_VIEW, 130, false, new object?[] { OnAdStart, OnAdEnd, result }!);
+        var screen = ViewController.ShowTopView(GameConfig.UI.UNLOCK_HOLDER_VIEW, 130, false, new object?[] { OnAdStart, OnAdEnd, result });
+        // A video screen that cannot open would never answer: count it as a video not watched.
+        if (screen == null) result(false);
         while (wait) yield return null;
     }
 

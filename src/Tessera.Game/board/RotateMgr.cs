@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 /// <summary>
 /// Turns the shape in a slot a quarter turn when the player taps it and keeps the last turned slot. Its
 /// rotate-prop mode flag is switched on by nothing in the game, so ending the mode changes nothing while

@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 /// <summary>
 /// The scoring rules of the three game modes. It has no state of its own: its properties read and write
 /// the running game's record.

@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Diagnostics;
 using System.Drawing;
 using System.Globalization;
@@ -33,7 +36,7 @@ public class SlotManager : SingletonClass<SlotManager>
     {
         m_Difficulty = difficulty;
         m_GameStrategy = gameStrategy;
-        var data = gameStrategy.GetGameData();
+        var data = gameStrategy.GetGameData() ?? GameplayManager.Instance.GameData;
         data.Slots ??= new List<Slot_Save>
         {
             new() { Id = 1, IsEmpty = true }, new() { Id = 2, IsEmpty = true }, new() { Id = 3, IsEmpty = true },
@@ -48,7 +51,7 @@ public class SlotManager : SingletonClass<SlotManager>
     public void Initialize(IGameStrategy gameStrategy)
     {
         m_GameStrategy = gameStrategy;
-        BindSlots(gameStrategy.GetGameData());
+        BindSlots(gameStrategy.GetGameData() ?? GameplayManager.Instance.GameData);
         Log.Info("Start Game Check");
         UpdateFillState();
     }

@@ -62,3 +62,20 @@ public class GoogleReviewManager : Singleton<GoogleReviewManager>
         Tessera.Engine.Log.Info("review prompt: no store in this build");
     }
 }
+
+/// <summary>STAND-IN for the platform's vibration service: no device vibrates here; the request is counted and logged.</summary>
+public static class Vibration
+{
+    public static int PeekCount { get; private set; }
+
+    static Vibration()
+    {
+        Singletons.OnReset(static () => PeekCount = 0);
+    }
+
+    public static void VibratePeek()
+    {
+        PeekCount++;
+        Tessera.Engine.Log.Info("vibrate: peek");
+    }
+}

@@ -164,7 +164,7 @@ namespace Tessera.Game.Tests.Flow
 
         private static string LiveBoard()
         {
-            var tiles = Board.Instance!.Tiles!;
+            var tiles = global::Board.Instance!.Tiles!;
             return string.Join("/", Enumerable.Range(0, 8).Select(r => string.Concat(Enumerable.Range(0, 8)
                 .Select(c => tiles[r, c].IsEmpty ? "." : "#"))));
         }

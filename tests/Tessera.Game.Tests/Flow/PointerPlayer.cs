@@ -40,7 +40,7 @@ namespace Tessera.Game.Tests.Flow
         {
             var block = slot.Block;
             var drag = slot.Draggable;
-            var board = Board.Instance;
+            var board = global::Board.Instance;
             if (block == null || drag == null || board?.Tiles == null) return false;
             // A block still flying into its slot does not take the press yet: wait and press again.
             for (int tries = 0; ; tries++)
@@ -129,7 +129,7 @@ namespace Tessera.Game.Tests.Flow
             var h = SlotManager.Instance.HolderSlot;
             var holder = h == null ? "none" : $"holder empty {h.IsEmpty} fits {h.CanFitToBoard} locked {h.m_IsLock} needs ad {h.IsNeedPlayAd()}";
             var help = UiDisplayManager.Instance?.gameView?.help?.GameObject.ActiveSelf;
-            var tiles = Board.Instance?.Tiles;
+            var tiles = global::Board.Instance?.Tiles;
             var board = tiles == null ? "" : string.Join("/", Enumerable.Range(0, 8).Select(r => string.Concat(Enumerable.Range(0, 8).Select(c => tiles[r, c].IsEmpty ? "." : "#"))));
             return $"press took block {LastPressTookBlock}; flags {WorkSpace.Global.WillShowView}{WorkSpace.Global.WillShowGuide}{WorkSpace.Global.WillShowReward}; {slots}; {holder}; help {help}; state {GameplayManager.Instance.gameplayState}; {board}; views {string.Join(",", ViewController.viewPools.Select(v => v.GameObject.Name))}";
         }

@@ -44,7 +44,7 @@ public class SoundMgr : Component
     public void PlayButtonSound()
     {
         playClip(GameConfig.Sound.BUTTON);
-        if (DataManager.Instance.IsVibrateOn()) Vibration.Vibrate();
+        if (DataManager.Instance.IsVibrateOn()) Vibration.VibratePeek();
     }
 
     public void PlayCoinSound() => playClip(GameConfig.Sound.GEM);

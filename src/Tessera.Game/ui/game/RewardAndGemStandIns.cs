@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 // Stand-ins for the reward bar and the gem counter of the game screen, which are built in a later round.
 // They answer the drop resolution through the interfaces their screens specify and do nothing else.
 

@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 /// <summary>The test panel's description of every strategy id, in the panel's order (its drop-down lists the keys).</summary>
 public static class StrategyDescriptions
 {

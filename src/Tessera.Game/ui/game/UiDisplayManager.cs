@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
@@ -9,15 +12,8 @@ using Tessera.Engine.Tweens;
 /// shake the board, and to clear everything when a new game begins. It also hands out the open game
 /// screen and the panels effects and falling pieces are placed in.
 /// </summary>
-public class UiDisplayManager : Component
+public partial class UiDisplayManager : Component
 {
-    /// <summary>Where a block was dropped: the argument of the game manager's drop event.</summary>
-    public enum DropPlace
-    {
-        Board = 0,
-        Holder = 1,
-    }
-
     /// <summary>Shake per level 1 to 3: duration (s), strength, vibrato, randomness.</summary>
     public static readonly (float Time, int Strength, int Vibrato, int Randomness)[] s_BoardShakeConfig =
     {

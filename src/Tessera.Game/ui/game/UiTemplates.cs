@@ -1,5 +1,7 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tessera.Engine;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Particles;
@@ -7,9 +9,9 @@ using Tessera.Engine.Tweens;
 using Tessera.Engine.UI;
 
 /// <summary>
-/// The in-game pop-ups and effects of the game screen, registered by the paths the game loads them by:
+/// The in-game pop-ups and effects of the game screen, built by the paths the game loads them by:
 /// combo, score, empty-board bonus, no-space notice, board start animation, bomb, line-blast and clear
-/// effects (one clear effect per colour with a generated beam). Each removes itself when it has played.
+/// effects (one clear effect per palette colour). Each removes itself when it has played.
 /// </summary>
 public static class UiTemplates
 {
@@ -32,43 +34,6 @@ public static class UiTemplates
     public static readonly FontFace NumberFont = new("DejaVuSansBold",
         FontFace.FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"), FontFace.Default);
 
-    private static bool _registered;
-
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void AutoRegister() => Register();
-
-    public static void Register()
-    {
-        if (_registered) return;
-        _registered = true;
-        Templates.Register(Combo, BuildCombo);
-        Templates.Register(ComboNew, BuildCombo);
-        Templates.Register(Score, BuildScore);
-        Templates.Register(ScoreNew, BuildScore);
-        Templates.Register(ScoreFont, BuildScore);
-        Templates.Register(Unbelievable, BuildUnbelievable);
-        Templates.Register(UnbelievableNew, BuildUnbelievable);
-        Templates.Register(NoSpaceLeft, BuildNoSpaceLeft);
-        Templates.Register(BoardStartAnim, BuildBoardStartAnim);
-        Templates.Register(BombEffect, BuildBombEffect);
-        Templates.Register(LineEffect, BuildLineEffect);
-        RegisterClearEffects();
-    }
-
-    /// <summary>One clear effect per generated beam picture: "Prefabs/UI/Clear/" + colour name.</summary>
-    private static void RegisterClearEffects()
-    {
-        var folder = Path.Combine(Resources.Root, ClearBeamFolder);
-        if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
-        {
-            var colour = Path.GetFileNameWithoutExtension(file);
-            Templates.Register(GameConfig.PATH.CLEAR + colour, p => BuildClearEffect(p, colour));
-        }
-    }
-
     private static Sprite? Art(string path) => BoardTemplates.Art(path);
     private static GameObject Node(string name, Transform? parent, Vector2 size) => BoardTemplates.Node(name, parent, size);
     private static Image AddImage(GameObject go, Sprite? sprite) => BoardTemplates.AddImage(go, sprite);
@@ -89,7 +54,7 @@ public static class UiTemplates
         return text;
     }
 
-    private static GameObject BuildCombo(Transform? parent)
+    internal static GameObject BuildCombo(Transform? parent)
     {
         var go = Node("Combo", parent, new Vector2(600, 260));
         go.AddComponent<ComboItem>();
@@ -105,7 +70,7 @@ public static class UiTemplates
         return go;
     }
 
-    private static GameObject BuildScore(Transform? parent)
+    internal static GameObject BuildScore(Transform? parent)
     {
         var go = Node("Score", parent, new Vector2(10, 10));
         var item = go.AddComponent<ScoreItem>();
@@ -128,7 +93,7 @@ public static class UiTemplates
         return go;
     }
 
-    private static GameObject BuildUnbelievable(Transform? parent)
+    internal static GameObject BuildUnbelievable(Transform? parent)
     {
         var go = Node("Unbelievable", parent, new Vector2(900, 500));
         var item = go.AddComponent<UnbelievableItem>();
@@ -142,7 +107,7 @@ public static class UiTemplates
         return go;
     }
 
-    private static GameObject BuildNoSpaceLeft(Transform? parent)
+    internal static GameObject BuildNoSpaceLeft(Transform? parent)
     {
         var go = Node("NoSpaceLeft", parent, new Vector2(900, 260));
         go.AddComponent<NoSpaceLeftItem>();
@@ -153,7 +118,7 @@ public static class UiTemplates
         return go;
     }
 
-    private static GameObject BuildBoardStartAnim(Transform? parent)
+    internal static GameObject BuildBoardStartAnim(Transform? parent)
     {
         var go = Node("BoardStartAnim", parent, new Vector2(1060, 1060));
         var skeleton = go.AddComponent<SkeletonGraphic>();
@@ -204,7 +169,7 @@ public static class UiTemplates
         return go;
     }
 
-    private static GameObject BuildClearEffect(Transform? parent, string colour)
+    internal static GameObject BuildClearEffect(Transform? parent, string colour)
     {
         var go = Beam("Clear " + colour, parent, Art(ClearBeamFolder + colour), Color.White, 0.45f);
         var sparks = Node("Sparks", go.Transform, new Vector2(10, 10));
@@ -212,7 +177,7 @@ public static class UiTemplates
         return go;
     }
 
-    private static GameObject BuildLineEffect(Transform? parent)
+    internal static GameObject BuildLineEffect(Transform? parent)
     {
         var go = Beam("LineEffect", parent, Art("Sprites/Effects/line_beam"), Color.White, 0.55f);
         var sparks = Node("Sparks", go.Transform, new Vector2(10, 10));
@@ -220,7 +185,7 @@ public static class UiTemplates
         return go;
     }
 
-    private static GameObject BuildBombEffect(Transform? parent)
+    internal static GameObject BuildBombEffect(Transform? parent)
     {
         float size = GameManager.m_Config.TileRaycasterSize * 3.4f;
         var go = Node("BombEffect", parent, new Vector2(10, 10));
@@ -237,3 +202,87 @@ public static class UiTemplates
         return go;
     }
 }
+
+// The pop-up and effect template builders, found and registered at start-up with every other template.
+public sealed class ComboTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.Combo;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildCombo(parent);
+}
+
+public sealed class ComboNewTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.ComboNew;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildCombo(parent);
+}
+
+public sealed class ScoreTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.Score;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildScore(parent);
+}
+
+public sealed class ScoreNewTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.ScoreNew;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildScore(parent);
+}
+
+public sealed class ScoreFontTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.ScoreFont;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildScore(parent);
+}
+
+public sealed class UnbelievableTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.Unbelievable;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildUnbelievable(parent);
+}
+
+public sealed class UnbelievableNewTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.UnbelievableNew;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildUnbelievable(parent);
+}
+
+public sealed class NoSpaceLeftTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.NoSpaceLeft;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildNoSpaceLeft(parent);
+}
+
+public sealed class BoardStartAnimTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.BoardStartAnim;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildBoardStartAnim(parent);
+}
+
+public sealed class BombEffectTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.BombEffect;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildBombEffect(parent);
+}
+
+public sealed class LineEffectTemplate : ITemplateBuilder
+{
+    public string Path => UiTemplates.LineEffect;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildLineEffect(parent);
+}
+
+/// <summary>The clear effect of one colour: "Prefabs/UI/Clear/" + the colour's name.</summary>
+public abstract class ClearEffectTemplate(string colour) : ITemplateBuilder
+{
+    public string Path => GameConfig.PATH.CLEAR + colour;
+    public GameObject Build(Transform? parent) => UiTemplates.BuildClearEffect(parent, colour);
+}
+
+// One per palette colour of the catalogue ("Blocks"), and the debug colour of the board's mask loader.
+public sealed class ClearEffectCheng() : ClearEffectTemplate("cheng");
+public sealed class ClearEffectZi() : ClearEffectTemplate("zi");
+public sealed class ClearEffectHong() : ClearEffectTemplate("hong");
+public sealed class ClearEffectLv() : ClearEffectTemplate("lv");
+public sealed class ClearEffectLan() : ClearEffectTemplate("lan");
+public sealed class ClearEffectQing() : ClearEffectTemplate("qing");
+public sealed class ClearEffectHuang() : ClearEffectTemplate("huang");
+public sealed class ClearEffectDebugRed() : ClearEffectTemplate(Board.DebugMaskColor);
