@@ -25,6 +25,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     // Built-in font: 10 px glyphs, about 8 px above the baseline; spaced as Raylib spaces it (1 px in 10).
     private const float BuiltInAscentEm = 0.8f;
     private const float BuiltInLineHeightEm = 1.2f;
+    private const float BuiltInBaselineEm = 0.25f;
     private const float BuiltInSpacingEm = 0.1f;
 
     private static readonly (int From, int To)[] Preload =
@@ -39,8 +40,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private HashSet<int>? _builtInGlyphs;
     private RlFont _builtIn;
     private bool _disposed;
-
-    public int Reloads { get; private set; }
 
     // ---- measuring ---------------------------------------------------------------------------
 
@@ -66,8 +65,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         return (primary?.Info.LineHeightEm ?? BuiltInLineHeightEm) * size;
     }
 
-    /// <summary>Baseline distance below the top of a line, in pixels.</summary>
-    public float Ascent(FontFace font, float size) => (ChainOf(font)[0]?.Info.AscentEm ?? BuiltInAscentEm) * size;
+    /// <summary>Height of the baseline above the bottom of a line box, in pixels.</summary>
+    public float Baseline(FontFace font, float size) => (ChainOf(font)[0]?.Info.BaselineEm ?? BuiltInBaselineEm) * size;
 
     /// <summary>Which font file draws each character (tests, diagnostics); null for the built-in font.</summary>
     public IEnumerable<string?> FilesUsed(FontFace font, string text)
@@ -115,8 +114,10 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Draws one text item in game-screen space (y up): the baseline of the first line starts at
+    /// Draws one text item in game-screen space (y up): the line box (<see cref="LineHeight"/> tall, the
+    /// first font's baseline <see cref="Baseline"/> above its bottom) has its bottom-left corner at
     /// <paramref name="position"/>, turned by <paramref name="rotation"/> degrees counter-clockwise about it.
+    /// Further lines ("\n") go below. Every font of the chain shares the first font's baseline.
     /// </summary>
     public void Draw(FontFace face, string text, float size, Vector2 position, float rotation, RlColor color)
     {
@@ -127,9 +128,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         Rlgl.Translatef(position.X, position.Y, 0);
         if (rotation != 0) Rlgl.Rotatef(rotation, 0, 0, 1);
         // Glyph boxes are laid out downward from their top, as Raylib draws them: flip to a y-down frame
-        // whose origin is the start of the baseline.
+        // whose origin is the bottom-left of the line box.
         Rlgl.Scalef(1, -1, 1);
-        float pen = 0, baseline = 0;
+        float pen = 0, baseline = -Baseline(face, size);
         foreach (var (f, cp) in Assign(chain, text))
         {
             if (cp == '\n') { pen = 0; baseline += lineHeight; continue; }
@@ -170,7 +171,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         {
             if (!_warned.Add(f.Name + "\n" + f.File)) continue;
             var instead = usable.Count > 0
-                ? $"its characters are drawn with {string.Join(", ", usable.Select(u => u!.Name))}"
+                ? $"text falls back to {string.Join(", ", usable.Select(u => u!.Name))} (characters it lacks show as '?')"
                 : "text is drawn with Raylib's built-in font (Latin only; install fonts-dejavu-core and fonts-ipafont-gothic)";
             Log.Warning($"Font \"{f.Name}\": {error}; {instead}");
         }
@@ -228,7 +229,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         font.Font = loaded;
         font.IsLoaded = true;
         font.MarkLoaded();
-        Reloads++;
         return true;
     }
 

@@ -17,6 +17,12 @@ public sealed record RaylibBackendOptions
 
     /// <summary>Open the sound device (the game is silent when none opens either way).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Seconds each frame counts as, whatever the clock says; null = the real time between frames. Set it to
+    /// make a run reproducible (a screenshot after N frames shows the same moment on any machine).
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
 }
 
 /// <summary>
@@ -34,6 +40,12 @@ public sealed class RaylibBackend : IBackend
     // the target into the window and exporting it both see opaque pixels.
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
+    /// <summary>
+    /// The longest a frame counts as: after a stall (a busy disk, a dragged window, an idle test window)
+    /// the game goes on where it was instead of jumping seconds ahead in one step.
+    /// </summary>
+    public const float MaxFrameTime = 1f / 3f;
+
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures = new();
     private readonly RaylibAudio _audio;
@@ -42,6 +54,8 @@ public sealed class RaylibBackend : IBackend
     private bool _hasTarget;
     private bool _hasFrame;
     private Viewport _viewport;
+    private readonly float? _fixedFrameTime;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
     private int _fps;
     private bool _firstFrame = true;
     private bool _disposed;
@@ -49,6 +63,9 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         options ??= new RaylibBackendOptions();
+        if (options.FixedFrameTime is { } fixedTime && !(fixedTime > 0 && float.IsFinite(fixedTime)))
+            throw new ArgumentOutOfRangeException(nameof(options), fixedTime, "a fixed frame time must be a positive number of seconds");
+        _fixedFrameTime = options.FixedFrameTime;
         var display = DisplayCheck.Require();
         if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
             throw new InvalidOperationException("a Raylib window is already open; Raylib allows one per process");
@@ -91,9 +108,6 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The game screen's place in the window (window pixels, y down).</summary>
     public Viewport Viewport => _viewport;
 
-    /// <summary>Glyph atlas rebuilds so far (each new set of characters costs one).</summary>
-    public int FontReloads => _fonts.Reloads;
-
     internal FontLibrary Fonts => _fonts;
 
     private static void FitToMonitor(RaylibBackendOptions options)
@@ -115,7 +129,7 @@ public sealed class RaylibBackend : IBackend
     {
         ThrowIfDisposed();
         // Raylib polls the window at the end of each drawn frame: what is read here arrived since then.
-        var dt = _firstFrame ? 1f / Math.Max(1, _fps) : Raylib.GetFrameTime();
+        var dt = _fixedFrameTime ?? (_firstFrame ? 1f / Math.Max(1, _fps) : Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
         _firstFrame = false;
         _audio.Update();
         if (Application.TargetFrameRate != _fps)
@@ -251,18 +265,26 @@ public sealed class RaylibBackend : IBackend
         else if ((texture = _textures.Get(q.Texture)) == 0) return;
 
         // Engine texture coordinates start at the picture's bottom; Raylib's at its top row.
-        float u0 = q.Uv.XMin, u1 = q.Uv.XMax, vBottom = 1f - q.Uv.YMin, vTop = 1f - q.Uv.YMax;
-        if (q.Texture is null) { u0 = 0; u1 = 1; vBottom = 1; vTop = 0; }
+        Vector2 bl, tl, tr, br;
+        if (q.Texture is null) { bl = new(0, 1); tl = new(0, 0); tr = new(1, 0); br = new(1, 1); }
+        else if (q.CornerUv is { } c) { bl = Flip(c.Bl); tl = Flip(c.Tl); tr = Flip(c.Tr); br = Flip(c.Br); }
+        else
+        {
+            bl = new(q.Uv.XMin, 1f - q.Uv.YMin); tl = new(q.Uv.XMin, 1f - q.Uv.YMax);
+            tr = new(q.Uv.XMax, 1f - q.Uv.YMax); br = new(q.Uv.XMax, 1f - q.Uv.YMin);
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(q.Color.R8, q.Color.G8, q.Color.B8, q.Color.A8);
-        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
-        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
-        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
-        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+        Rlgl.TexCoord2f(bl.X, bl.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+        Rlgl.TexCoord2f(br.X, br.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+        Rlgl.TexCoord2f(tr.X, tr.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+        Rlgl.TexCoord2f(tl.X, tl.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+
+        static Vector2 Flip(Vector2 uv) => new(uv.X, 1f - uv.Y);
     }
 
     private static RlColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -311,7 +333,15 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetClipboardText(text ?? "");
     }
 
-    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+    private void ThrowIfDisposed()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // OpenGL answers calls from any other thread with silent failures (no textures, empty screenshots).
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException(
+                $"the Raylib window belongs to thread {_thread}, but thread {Environment.CurrentManagedThreadId} called it; " +
+                "every call must come from the thread that opened it");
+    }
 
     public void Dispose()
     {

@@ -13,8 +13,6 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<int, Entry?> _entries = new();
 
-    public int Count => _entries.Count;
-
     /// <summary>The GPU texture id, or 0 when the picture cannot be drawn.</summary>
     public uint Get(EngineTexture texture)
     {

@@ -43,7 +43,10 @@ internal sealed class TrueTypeInfo
     /// <summary>Ascent in ems: where the baseline sits below the top of a line.</summary>
     public float AscentEm => Ascent / (float)UnitsPerEm;
 
-    /// <summary>Baseline-to-baseline distance in ems.</summary>
+    /// <summary>Where the baseline sits above the bottom of a line box, in ems (the descent and half the gap).</summary>
+    public float BaselineEm => (-Descent + LineGap / 2f) / UnitsPerEm;
+
+    /// <summary>Baseline-to-baseline distance in ems: the height of a line box.</summary>
     public float LineHeightEm => (Ascent - Descent + LineGap) / (float)UnitsPerEm;
 
     /// <summary>

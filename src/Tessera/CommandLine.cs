@@ -22,8 +22,10 @@ internal sealed record CommandLine
 
           --data-dir DIR     keep preferences and saved games in DIR
                              (default: $TESSERA_DATA_DIR, else $XDG_DATA_HOME/tessera)
-          --screenshot FILE  render, save the game screen as a PNG at FILE and exit
-          --frames N         run N frames, then exit (with --screenshot: frames before the picture)
+          --screenshot FILE  render, save the game screen as a PNG at FILE and exit; frames are
+                             stepped at 1/60 s each, so the picture is the same on any machine
+          --frames N         run N frames, then exit (with --screenshot: frames before the picture,
+                             default 150)
           --help             show this text
         """;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tessera;
 using Tessera.Engine;
 using Tessera.Engine.RaylibBackend;
@@ -16,6 +17,10 @@ namespace Tessera
 
         public static int Run(string[] args)
         {
+            // Ctrl+C and a polite kill end the frame loop like the window's close button: quit events run and
+            // the preferences are saved. The request waits for the frame thread (the first frame, at the latest).
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitFromSignal);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitFromSignal);
             var options = CommandLine.Parse(args, out var error);
             if (options is null)
             {
@@ -49,7 +54,9 @@ namespace Tessera
             }
 
             RaylibBackend backend;
-            try { backend = new RaylibBackend(); }
+            // A screenshot shows the same moment on every machine: its frames are counted, not timed.
+            var backendOptions = new RaylibBackendOptions { FixedFrameTime = options.Screenshot is null ? null : 1f / 60f };
+            try { backend = new RaylibBackend(backendOptions); }
             catch (DisplayUnavailableException ex)
             {
                 Console.Error.WriteLine(ex.Message);
@@ -71,6 +78,12 @@ namespace Tessera
                 Console.WriteLine($"screenshot: {path}");
             }
             return ExitOk;
+        }
+
+        private static void QuitFromSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            MainThread.Post(Application.Quit);
         }
     }
 }

@@ -2,7 +2,7 @@ namespace Tessera.AssetGen;
 
 /// <summary>
 /// The pictures of the engine demo: glossy rounded tiles in six colours, a white rounded panel and
-/// button face to tint, and a soft dot for particles.
+/// button face to tint, a soft dot for particles and the screen's backdrop.
 /// </summary>
 public static class DemoSprites
 {
@@ -25,9 +25,11 @@ public static class DemoSprites
         var dir = Path.Combine(assetsRoot, Folder);
         foreach (var (name, colour) in Tiles)
             written.Add(Save(Tile(128, colour), dir, name));
+        written.Add(Save(Slot(128), dir, "slot"));
         written.Add(Save(Panel(128, 40), dir, "panel"));
         written.Add(Save(Button(128, 48), dir, "button"));
         written.Add(Save(Dot(64), dir, "particle"));
+        written.Add(Save(Backdrop(4, 256), dir, "backdrop"));
         return written;
     }
 
@@ -54,6 +56,21 @@ public static class DemoSprites
             var gloss = Canvas.Coverage(face / 2f) * 0.16f * (1f - t);
             float r = Mix(colour.R * light, 1f, gloss), g = Mix(colour.G * light, 1f, gloss), b = Mix(colour.B * light, 1f, gloss);
             return (Math.Clamp(r, 0, 1), Math.Clamp(g, 0, 1), Math.Clamp(b, 0, 1), Canvas.Coverage(d));
+        });
+        return c;
+    }
+
+    /// <summary>An empty board cell, shaped like a tile: white to tint, with a shadow inside its top edge.</summary>
+    public static Canvas Slot(int size)
+    {
+        var c = new Canvas(size, size);
+        float margin = size * 0.03f, radius = size * 0.18f, inner = size - 2 * margin;
+        c.Shade((x, y) =>
+        {
+            var d = Canvas.RoundedRectDistance(x, y, margin, margin, inner, inner, radius);
+            var lit = Canvas.RoundedRectDistance(x, y - size * 0.06f, margin, margin, inner, inner, radius);
+            var shade = 0.72f + 0.28f * Math.Clamp(-lit / (size * 0.08f), 0f, 1f);
+            return (shade, shade, shade, Canvas.Coverage(d));
         });
         return c;
     }
@@ -90,6 +107,18 @@ public static class DemoSprites
             var d = MathF.Sqrt((x - r) * (x - r) + (y - r) * (y - r)) / r;
             var a = Math.Clamp(1f - d, 0f, 1f);
             return (1f, 1f, 1f, MathF.Min(1f, a * a * 2.2f));
+        });
+        return c;
+    }
+
+    /// <summary>A night-blue vertical gradient, lighter at the top, stretched over the whole screen.</summary>
+    public static Canvas Backdrop(int width, int height)
+    {
+        var c = new Canvas(width, height);
+        c.Shade((_, y) =>
+        {
+            var t = y / height;
+            return (Mix(0.15f, 0.06f, t), Mix(0.17f, 0.07f, t), Mix(0.30f, 0.13f, t), 1f);
         });
         return c;
     }

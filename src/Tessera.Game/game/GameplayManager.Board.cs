@@ -9,73 +9,117 @@ namespace Fenlo.Scripts.Managers
 
         internal readonly record struct HolderScan(bool HasShape, bool ShapeFits, bool IsLocked, bool NeedPlayAd);
 
-        private void BoardSetup()
-        {
-        }
+        private IGameStrategy Mode => gameStrategy ??= new GameNormalMode();
 
-        private void BoardClear()
-        {
-        }
+        private static BaseGameView? OpenGameView => UiDisplayManager.Instance?.gameView is { } view && view ? view : null;
 
-        private bool IsBoardEmpty() => true;
+        private void BoardSetup() => Board.Instance?.Setup(Mode);
+
+        private void BoardClear() => Board.Instance?.Clear();
+
+        private static bool IsBoardEmpty()
+        {
+            var tiles = Board.Instance?.Tiles;
+            if (tiles == null) return true;
+            foreach (var tile in tiles)
+                if (!tile.IsEmpty) return false;
+            return true;
+        }
 
         private void SlotsInitialize(OrderedDictionary<string, OrderedDictionary<string, int>>? difficulty)
         {
+            if (OpenGameView == null) return;
+            var table = difficulty?.ToDictionary(kv => kv.Key, kv => kv.Value.ToDictionary(p => p.Key, p => p.Value));
+            SlotManager.Instance.Initialize(Mode, table);
         }
 
         private void SlotsBind()
         {
+            if (OpenGameView != null) SlotManager.Instance.Initialize(Mode);
         }
 
-        private void SlotsClear()
+        private static void SlotsClear()
         {
+            if (OpenGameView != null) SlotManager.Instance.ClearSlots();
         }
 
-        private void ClearStandardSlotsOnly()
+        private static void ClearStandardSlotsOnly()
         {
+            if (OpenGameView != null) SlotManager.Instance.ClearStandardSlotsOnly();
         }
 
-        private void LockAllSlots(bool locked)
+        private static void LockAllSlots(bool locked)
         {
+            if (OpenGameView != null) SlotManager.Instance.LockAllSlots(locked);
         }
 
-        private void UpdateFillState()
+        private static void UpdateFillState()
         {
+            if (OpenGameView != null) SlotManager.Instance.UpdateFillState();
         }
 
-        private bool AreSlotsEmpty() => true;
+        private static bool AreSlotsEmpty() => OpenGameView == null || SlotManager.Instance.AreSlotsEmpty();
 
-        private void SpawnNewBlockSet(string? strategy)
+        private static void SpawnNewBlockSet(string? strategy)
         {
+            if (OpenGameView != null) SlotManager.Instance.SpawnNewBlockSet(strategy);
         }
 
-        private SlotScan ScanSlots() => new(true, 0, -1);
-
-        private HolderScan ScanHolder() => new(false, false, true, true);
-
-        private void ShowHelp(int slotIndex, Action onTimeOut)
+        /// <summary>The three offering slots in order: whether any non-empty one still fits, how many hold a shape.</summary>
+        private static SlotScan ScanSlots()
         {
+            var view = OpenGameView;
+            // Without a game screen nothing can be played, and nothing ends.
+            if (view == null) return new SlotScan(true, 0, -1);
+            int nonEmpty = 0, last = -1;
+            var slots = view.slots;
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var slot = slots[i];
+                if (slot.IsEmpty) continue;
+                nonEmpty++;
+                if (slot.CanFitToBoard) return new SlotScan(true, nonEmpty, i);
+                last = i;
+            }
+            return new SlotScan(false, nonEmpty, last);
         }
 
-        private void ShowNewUserGuide(int step, int slotIndex, Vector3 center)
+        private static HolderScan ScanHolder()
         {
+            var holder = SlotManager.Instance.HolderSlot;
+            if (holder == null) return new HolderScan(false, false, true, true);
+            return new HolderScan(!holder.IsEmpty, holder.CanFitToBoard, holder.m_IsLock, holder.IsNeedPlayAd());
         }
 
-        private void RefreshReviveView()
-        {
-        }
+        private static void ShowHelp(int slotIndex, Action onTimeOut) => OpenGameView?.ShowHelp(slotIndex, onTimeOut);
 
-        private void RefreshHolderState()
-        {
-        }
+        private static void ShowNewUserGuide(int step, int slotIndex, Vector3 center) => OpenGameView?.ShowNewUserGuide(step, slotIndex, center);
 
-        private void ClearScoreItems()
-        {
-        }
+        private static void RefreshReviveView() => OpenGameView?.RefreshRevive();
+
+        private static void RefreshHolderState() => SlotManager.Instance.HolderSlot?.RefreshState();
+
+        private static void ClearScoreItems() => UiDisplayManager.Instance?.ClearScoreItems();
 
         /// <summary>Starts the board's start animation; false when none plays (the caller goes on at once).</summary>
-        private bool DisplayBoardStartAnim(Action complete) => false;
+        private static bool DisplayBoardStartAnim(Action complete)
+        {
+            var display = UiDisplayManager.Instance;
+            if (display == null || OpenGameView == null) return false;
+            display.DisplayBoardStartAnim(complete);
+            return true;
+        }
 
-        private void PlayOutInAnim(Action complete) => complete();
+        /// <summary>The game-over fill of the board, run on this manager; without a board the end follows at once.</summary>
+        private void PlayOutInAnim(Action complete)
+        {
+            var board = Board.Instance;
+            if (board == null)
+            {
+                complete();
+                return;
+            }
+            StartRoutine(board.PlayOutInAnim(complete));
+        }
     }
 }

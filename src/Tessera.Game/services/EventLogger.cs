@@ -31,6 +31,9 @@ public class EventLogger : Singleton<EventLogger>
 
     /// <summary>The last events handed out, oldest first (what a debug view or a test looks at).</summary>
     public IReadOnlyList<SentEvent> Sent => _sent;
+
+    /// <summary>The journal's events of one path, in order.</summary>
+    public IEnumerable<SentEvent> SentOn(string path) => _sent.Where(e => e.Path == path);
     public AdjustEventLogger? m_AdjustEventLogger;
 
     public readonly Dictionary<string, string> utMap = new()

@@ -16,11 +16,14 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
 
     private Picture RenderAndSave(DrawList list, string name)
     {
-        var backend = window.Backend;
-        backend.BeginFrame();
-        backend.Render(list, Background);
         var path = Artifacts.PathFor(name);
-        Assert.True(backend.SaveScreenshot(path), "the screenshot was not written");
+        var saved = window.Run(backend =>
+        {
+            backend.BeginFrame();
+            backend.Render(list, Background);
+            return backend.SaveScreenshot(path);
+        });
+        Assert.True(saved, "the screenshot was not written");
         output.WriteLine($"screenshot: {path}");
         return Picture.Load(path);
     }
@@ -68,6 +71,14 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         list.PopClip();
         list.AddRect(new Rect(330, 450, 60, 40), Color.White);
 
+        // Per-corner coordinates turning the picture a quarter: its top (red) on the left side.
+        list.Add(new DrawItem
+        {
+            Kind = DrawKind.Quad, P0 = new(320, 520), P1 = new(320, 600), P2 = new(420, 600), P3 = new(420, 520),
+            Color = Color.White, Texture = redBlue, Uv = new Rect(0, 0, 1, 1),
+            CornerUv = new QuadUv(new(0, 1), new(1, 1), new(1, 0), new(0, 0)),
+        });
+
         var pic = RenderAndSave(list, "backend-quads.png");
 
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (pic.Width, pic.Height));
@@ -91,6 +102,8 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         AssertColour((0, 0, 255), pic.At(175, 470));            // the outer clip is back after the inner pop
         AssertColour(Bg, pic.At(275, 470));
         AssertColour((255, 255, 255), pic.At(360, 470));        // and no clip after the last pop
+        AssertColour((255, 0, 0), pic.At(340, 560));            // corner coordinates win over the rect
+        AssertColour((0, 0, 255), pic.At(400, 560));
     }
 
     [Fact]
@@ -100,9 +113,12 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         list.AddRect(new Rect(0, 0, 10, 10), Color.Red);
         var dir = Path.Combine(Artifacts.Folder, "nested", Guid.NewGuid().ToString("N")[..8]);
         var path = Path.Combine(dir, "shot.png");
-        window.Backend.BeginFrame();
-        window.Backend.Render(list, Background);
-        Assert.True(window.Backend.SaveScreenshot(path));
+        Assert.True(window.Run(backend =>
+        {
+            backend.BeginFrame();
+            backend.Render(list, Background);
+            return backend.SaveScreenshot(path);
+        }));
         var header = File.ReadAllBytes(path)[..26];
         Assert.Equal(0x89, header[0]);
         Assert.Equal(2, header[25]);                            // PNG colour type 2: RGB, no alpha
@@ -118,28 +134,30 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void Text_sits_on_its_baseline_as_wide_as_measured_in_the_font_that_has_it(string script, string text, string fontFile)
+    public void Text_fills_its_line_box_as_wide_as_measured_in_the_font_that_has_it(string script, string text, string fontFile)
     {
-        var backend = window.Backend;
         const float size = 48f;
-        var baseline = new Vector2(30, 400);
-        var files = backend.Fonts.FilesUsed(FontFace.Default, text).Where(f => f is not null).Distinct().ToList();
-        var nonSpace = backend.Fonts.FilesUsed(FontFace.Default, text.Replace(" ", "")).ToList();
+        var box = new Vector2(30, 400);                         // bottom-left of the line box
+        var (nonSpace, width, lineHeight, baselineAbove) = window.Run(backend => (
+            backend.Fonts.FilesUsed(FontFace.Default, text.Replace(" ", "")).ToList(),
+            backend.Text.MeasureWidth(FontFace.Default, text, size),
+            backend.Text.LineHeight(FontFace.Default, size),
+            backend.Fonts.Baseline(FontFace.Default, size)));
         Assert.All(nonSpace, f => Assert.EndsWith(fontFile, f));
-
-        var width = backend.Text.MeasureWidth(FontFace.Default, text, size);
+        var baseline = box.Y + baselineAbove;
         var list = new DrawList();
-        list.AddText(text, FontFace.Default, size, baseline, Color.White);
+        list.AddText(text, FontFace.Default, size, box, Color.White);
         var pic = RenderAndSave(list, $"backend-text-{script.ToLowerInvariant()}.png");
 
         var ink = pic.Ink(0, 300, WindowFixture.Width, 500, Bg, 200);
         Assert.True(ink.Count > 300, $"{script}: only {ink.Count} text pixels");
-        var above = ink.Count(p => p.Y >= baseline.Y);
+        Assert.InRange(ink.Min(p => p.Y), box.Y - 1, baseline + 2);
+        Assert.InRange(ink.Max(p => p.Y), baseline + size * 0.5f, box.Y + lineHeight + 1);
+        var above = ink.Count(p => p.Y >= baseline - 1);
         Assert.True(above > ink.Count * 0.8, $"{script}: {above} of {ink.Count} text pixels are above the baseline (upside down?)");
-        Assert.True(ink.Max(p => p.Y) <= baseline.Y + size, $"{script}: text rises above its em box");
-        Assert.InRange(ink.Min(p => p.X), baseline.X - 1, baseline.X + size * 0.3f);
-        Assert.InRange(ink.Max(p => p.X), baseline.X + width - size * 0.3f, baseline.X + width + 2);
-        output.WriteLine($"{script}: measured {width:0.0} px, fonts {string.Join(", ", files)}");
+        Assert.InRange(ink.Min(p => p.X), box.X - 1, box.X + size * 0.3f);
+        Assert.InRange(ink.Max(p => p.X), box.X + width - size * 0.3f, box.X + width + 2);
+        output.WriteLine($"{script}: measured {width:0.0} × {lineHeight:0.0} px");
     }
 
     [Fact]
@@ -153,13 +171,12 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         // Turned a quarter to the left, the line runs up from (300, 300) with its glyphs to the left of it.
         Assert.InRange(ink.Min(p => p.Y), 295, 310);
         Assert.True(ink.Max(p => p.Y) > 380, "the text should run upward");
-        Assert.True(ink.All(p => p.X <= 302 && p.X >= 255), "the glyphs should stand to the left of the baseline");
+        Assert.True(ink.All(p => p.X <= 300 && p.X >= 250), "the glyphs should stand to the left of the box's bottom edge");
     }
 
     [Fact]
-    public void The_pointer_arrives_in_game_screen_pixels_with_y_up()
+    public void The_pointer_arrives_in_game_screen_pixels_with_y_up() => window.Run(backend =>
     {
-        var backend = window.Backend;
         Raylib_cs.Raylib.SetMousePosition(100, 200);
         FrameInput input = default;
         for (var i = 0; i < 10; i++)
@@ -172,12 +189,11 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (input.ScreenWidth, input.ScreenHeight));
         Assert.False(input.PointerDown);
         Assert.False(input.QuitRequested);
-    }
+    });
 
     [Fact]
-    public void A_wider_window_letterboxes_the_game_screen_and_maps_the_pointer_into_it()
+    public void A_wider_window_letterboxes_the_game_screen_and_maps_the_pointer_into_it() => window.Run(backend =>
     {
-        var backend = window.Backend;
         try
         {
             Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width + 350, WindowFixture.Height);
@@ -217,12 +233,20 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
                 backend.BeginFrame();
             }
         }
+    });
+
+    [Fact]
+    public void A_call_from_another_thread_is_refused_with_the_reason()
+    {
+        var backend = window.Run(b => b);   // handed out of the window's thread on purpose
+        var ex = Assert.Throws<InvalidOperationException>(() => backend.Render(new DrawList(), Background));
+        Assert.Contains("thread that opened it", ex.Message);
     }
 
     [Fact]
-    public void Clipboard_text_round_trips()
+    public void Clipboard_text_round_trips() => window.Run(backend =>
     {
-        window.Backend.SetClipboard("Tessera — тест — テスト");
-        Assert.Equal("Tessera — тест — テスト", window.Backend.GetClipboard());
-    }
+        backend.SetClipboard("Tessera — тест — テスト");
+        Assert.Equal("Tessera — тест — テスト", backend.GetClipboard());
+    });
 }

@@ -42,14 +42,18 @@ public sealed class FontFallbackTests(WindowFixture window, ITestOutputHelper ou
         var face = new FontFace("Broken-" + kind, file);
         using var log = Log.Capture();
 
-        var width = window.Backend.Text.MeasureWidth(face, "Hello", 40);
-        window.Backend.Text.MeasureWidth(face, "Hello again", 40);
-        var list = new DrawList();
-        list.AddText("Hello", face, 40, new Vector2(40, 300), Color.White);
-        window.Backend.BeginFrame();
-        window.Backend.Render(list, Color.Black);
         var path = Artifacts.PathFor($"font-fallback-{kind}.png");
-        Assert.True(window.Backend.SaveScreenshot(path));
+        var (width, saved) = window.Run(backend =>
+        {
+            var w = backend.Text.MeasureWidth(face, "Hello", 40);
+            backend.Text.MeasureWidth(face, "Hello again", 40);
+            var list = new DrawList();
+            list.AddText("Hello", face, 40, new Vector2(40, 300), Color.White);
+            backend.BeginFrame();
+            backend.Render(list, Color.Black);
+            return (w, backend.SaveScreenshot(path));
+        });
+        Assert.True(saved);
         output.WriteLine($"{what}: {path}");
 
         var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains(face.Name)).ToList();
@@ -66,7 +70,7 @@ public sealed class FontFallbackTests(WindowFixture window, ITestOutputHelper ou
         var fallback = new FontFace("DejaVuCopy", DejaVuCopy("DejaVuSans.ttf"));
         var face = new FontFace("Broken-first", Path.Combine(_dir, "nowhere.ttf"), fallback);
         using var log = Log.Capture();
-        var files = window.Backend.Fonts.FilesUsed(face, "Привет").ToList();
+        var files = window.Run(backend => backend.Fonts.FilesUsed(face, "Привет").ToList());
         Assert.All(files, f => Assert.Equal(fallback.File, f));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Broken-first") && e.Message.Contains("DejaVuCopy"));
     }

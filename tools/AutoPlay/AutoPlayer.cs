@@ -1,0 +1,218 @@
+using System.Globalization;
+using Duskmere.Core.Store;
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Tessera.Engine;
+using WorkSpace;
+
+namespace Tessera.AutoPlay;
+
+/// <summary>
+/// Plays whole classic games through real pointer input on a <see cref="BoardSession"/>: each move drags a
+/// shape from its slot onto the board (the placement that clears most, ties broken by a seeded draw), or
+/// parks one in the free holder when nothing fits. After every move it checks that the saved tiles, the
+/// board mask and the score agree with the board on screen and with its own model of the rules.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>Seconds waited after a release: resolution, effects and the pieces' fall all done.</summary>
+    public const float SettleSeconds = 0.8f;
+
+    /// <summary>A game longer than this many moves is stopped (a deal that never ends the game is not a hang).</summary>
+    public const int MaxMovesPerGame = 2000;
+
+    private readonly BoardSession _session;
+    private readonly Random _random;
+    private readonly MoveModel _model = new();
+
+    public AutoPlayer(BoardSession session, int seed)
+    {
+        _session = session;
+        _random = new Random(seed);
+    }
+
+    public sealed record GameResult(int Score, int Moves, IReadOnlyList<string> StrategyIds);
+
+    public sealed class Report
+    {
+        public List<GameResult> Games { get; } = new();
+        public double MeanScore => Games.Count == 0 ? 0 : Games.Average(g => g.Score);
+        public double MovesPerGame => Games.Count == 0 ? 0 : Games.Average(g => g.Moves);
+
+        public IReadOnlyList<(string Id, int Count)> StrategyCounts =>
+            Games.SelectMany(g => g.StrategyIds).GroupBy(id => id).Select(g => (g.Key, g.Count()))
+                .OrderByDescending(p => p.Item2).ThenBy(p => p.Key, StringComparer.Ordinal).ToList();
+
+        public override string ToString()
+        {
+            var inv = CultureInfo.InvariantCulture;
+            var lines = new List<string>
+            {
+                string.Format(inv, "games: {0}", Games.Count),
+                string.Format(inv, "mean score: {0:0.0}", MeanScore),
+                string.Format(inv, "moves per game: {0:0.0}", MovesPerGame),
+                "strategy ids dealt:",
+            };
+            lines.AddRange(StrategyCounts.Select(p => string.Format(inv, "  {0,-36} {1}", p.Id, p.Count)));
+            return string.Join(Environment.NewLine, lines);
+        }
+    }
+
+    public Report Play(int games)
+    {
+        var report = new Report();
+        for (int g = 0; g < games; g++) report.Games.Add(PlayGame());
+        return report;
+    }
+
+    public GameResult PlayGame()
+    {
+        _session.StartNewGame();
+        SyncModel();
+        Verify("game start");
+        int moves = 0;
+        while (!_session.IsGameOver && moves < MaxMovesPerGame)
+        {
+            if (!PlayMove()) break;
+            moves++;
+            Verify("move " + moves);
+        }
+        var game = _session.Game;
+        var ids = game.OperationSequence.Select(o => o.StrategyName ?? "").ToList();
+        return new GameResult(game.CurrentScore, moves, ids);
+    }
+
+    private void SyncModel()
+    {
+        var cells = new bool[MoveModel.N, MoveModel.N];
+        var tiles = _session.Board.Tiles!;
+        for (int r = 0; r < MoveModel.N; r++)
+            for (int c = 0; c < MoveModel.N; c++) cells[r, c] = !tiles[r, c].IsEmpty;
+        var game = _session.Game;
+        _model.Reset(cells, game.CurrentScore, game.ComboTimes, game.MissComboTimes);
+    }
+
+    private readonly record struct Candidate(Slot Slot, int Row, int Column, int Lines, bool[,] Mask);
+
+    /// <summary>One move; false when no move can be made though the game is not over (the caller stops).</summary>
+    public bool PlayMove()
+    {
+        var manager = SlotManager.Instance;
+        var candidates = new List<Candidate>();
+        var slots = manager.Slots.Where(s => !s.IsEmpty && s.Block != null).ToList();
+        var holder = manager.HolderSlot;
+        if (holder != null && !holder.IsEmpty && holder.Block != null) slots.Add(holder);
+        foreach (var slot in slots)
+        {
+            var data = slot.Block!.BlockData!;
+            if (data.Item != ItemType.Default)
+            {
+                candidates.Add(new Candidate(slot, _random.Next(MoveModel.N), _random.Next(MoveModel.N), 0, new bool[1, 1] { { true } }));
+                continue;
+            }
+            var mask = BlockInformations.GetChildPositionData(data.Name!, data.Angle);
+            if (mask == null) continue;
+            for (int r = 0; r <= MoveModel.N - mask.GetLength(0); r++)
+                for (int c = 0; c <= MoveModel.N - mask.GetLength(1); c++)
+                    if (_model.Fits(mask, r, c))
+                    {
+                        var (rows, columns) = _model.LinesOf(mask, r, c);
+                        candidates.Add(new Candidate(slot, r, c, rows + columns, mask));
+                    }
+        }
+
+        if (candidates.Count > 0)
+        {
+            int best = candidates.Max(x => x.Lines);
+            var top = candidates.Where(x => x.Lines == best).ToList();
+            var pick = top[_random.Next(top.Count)];
+            Place(pick);
+            return true;
+        }
+
+        // Nothing fits: park a shape in the holder when it is free and needs no video.
+        if (holder != null && holder.IsReachable() && !holder.IsNeedPlayAd() && !holder.IsLocked())
+        {
+            var source = manager.Slots.FirstOrDefault(s => !s.IsEmpty && s.Block != null);
+            if (source != null)
+            {
+                _session.DragToHolder(source);
+                Settle();
+                if (!holder.IsEmpty) return true;
+            }
+        }
+        // Wait for the game-over check (the holder help counts down first).
+        for (int i = 0; i < 20 && !_session.IsGameOver; i++) _session.Host.StepSeconds(0.5f);
+        return false;
+    }
+
+    private void Place(Candidate pick)
+    {
+        var block = pick.Slot.Block!;
+        var data = block.BlockData!;
+        var config = Global.RemoteConfig;
+        if (data.Item != ItemType.Default)
+        {
+            _session.DragToTile(pick.Slot, pick.Row + 1, pick.Column + 1);
+            Settle();
+            _model.ApplyItem(data.Item, pick.Row, pick.Column);
+            return;
+        }
+        // The first piece is the first cell of the mask at its angle, in reading order.
+        var (i0, j0) = FirstCell(pick.Mask);
+        int scoreBefore = _session.Game.CurrentScore;
+        _session.DragToTile(pick.Slot, pick.Row + i0 + 1, pick.Column + j0 + 1);
+        Settle();
+        int gained = _model.Apply(pick.Mask, pick.Row, pick.Column, config.MissComboNum, config.UnbelivableTriggerMinScore);
+        int actual = _session.Game.CurrentScore - scoreBefore;
+        if (actual != gained)
+            throw new AutoPlayException($"the move of {data.Name} at ({pick.Row},{pick.Column}) scored {actual}, the rules give {gained}");
+    }
+
+    private static (int, int) FirstCell(bool[,] mask)
+    {
+        for (int i = 0; i < mask.GetLength(0); i++)
+            for (int j = 0; j < mask.GetLength(1); j++)
+                if (mask[i, j]) return (i, j);
+        return (0, 0);
+    }
+
+    private void Settle() => _session.Host.StepSeconds(SettleSeconds);
+
+    /// <summary>Saves the records and checks the save, the mask, the score and the board on screen against each other and the model.</summary>
+    public void Verify(string when)
+    {
+        var board = _session.Board;
+        var tiles = board.Tiles ?? throw new AutoPlayException(when + ": the board has no tiles");
+        GameManager.Instance.SaveGameData();
+        var text = PlayerPrefsHelper.GetValue(GameManager.UserDataSaveKey, "", "");
+        var saved = GameRecordJson.Read<UserData>(text).GameData;
+        var emptys = saved.TileDatas?.Emptys ?? throw new AutoPlayException(when + ": the saved game has no tiles");
+
+        ulong savedMask = 0;
+        for (int r = 0; r < MoveModel.N; r++)
+            for (int c = 0; c < MoveModel.N; c++)
+            {
+                int i = r * MoveModel.N + c;
+                var tile = tiles[r, c];
+                bool shown = tile.BlockPieceChild != null;
+                if (emptys[i] != tile.IsEmpty)
+                    throw new AutoPlayException($"{when}: tile ({r + 1},{c + 1}) is {(tile.IsEmpty ? "empty" : "filled")} but saved {(emptys[i] ? "empty" : "filled")}");
+                if (shown == tile.IsEmpty)
+                    throw new AutoPlayException($"{when}: tile ({r + 1},{c + 1}) shows {(shown ? "a piece" : "no piece")} but is {(tile.IsEmpty ? "empty" : "filled")}");
+                if (_model.Cells[r, c] == tile.IsEmpty)
+                    throw new AutoPlayException($"{when}: tile ({r + 1},{c + 1}) is {(tile.IsEmpty ? "empty" : "filled")}, the rules say {(_model.Cells[r, c] ? "filled" : "empty")}");
+                if (!emptys[i]) savedMask |= 1UL << i;
+            }
+        if (savedMask != board.GetCurrentBoard())
+            throw new AutoPlayException($"{when}: board mask {board.GetCurrentBoard()} differs from the saved tiles' {savedMask}");
+        if (saved.CurrentScore != ScoreManager.Instance.CurrentScore || saved.CurrentScore != _model.Score)
+            throw new AutoPlayException($"{when}: saved score {saved.CurrentScore}, game {ScoreManager.Instance.CurrentScore}, rules {_model.Score}");
+        if (saved.Board == null || !ulong.TryParse(saved.Board, NumberStyles.Integer, CultureInfo.InvariantCulture, out var dealtMask))
+            throw new AutoPlayException($"{when}: the saved game has no board mask of its last deal");
+        // The mask of the last deal is the board right after it: a subset of the board before the moves since.
+        _ = dealtMask;
+    }
+}
+
+public sealed class AutoPlayException(string message) : Exception(message);
