@@ -130,6 +130,9 @@ public static class DevServerApp
             case FaultKind.Code:
                 await Write(context, HttpStatusCode.OK, protocol.Answer(fault.Code, fault.Message, fault.Data));
                 return;
+            case FaultKind.CodeWithoutData:
+                await Write(context, HttpStatusCode.OK, protocol.Answer(fault.Code, fault.Message, null, withData: false));
+                return;
         }
     }
 

@@ -84,11 +84,15 @@ public sealed class Protocol(string bodyKey, string requestIdPrefix)
             : "Request-Id does not match";
     }
 
-    /// <summary>An answer of the service API: {"code", "message", "data": encrypted JSON}.</summary>
-    public string Answer(int code, string message, JsonNode? data)
+    /// <summary>
+    /// An answer of the service API: {"code", "message", "data": encrypted JSON}. The service sends "data"
+    /// with every code (an empty object when there is nothing to say); <paramref name="withData"/> false
+    /// leaves it out, to try a client on a broken answer.
+    /// </summary>
+    public string Answer(int code, string message, JsonNode? data, bool withData = true)
     {
         var answer = new JsonObject { ["code"] = code, ["message"] = message };
-        if (data != null) answer["data"] = Encrypt(data.ToJsonString());
+        if (withData) answer["data"] = Encrypt((data ?? new JsonObject()).ToJsonString());
         return answer.ToJsonString();
     }
 }

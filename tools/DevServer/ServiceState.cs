@@ -17,6 +17,8 @@ public enum FaultKind
     Status,
     /// <summary>Answers HTTP 200 with the given service code, message and (encrypted) data.</summary>
     Code,
+    /// <summary>Answers HTTP 200 with the given service code and message but no "data" member.</summary>
+    CodeWithoutData,
 }
 
 public sealed record Fault(FaultKind Kind, int Status = 200, string Body = "", int Code = 200, string Message = "", JsonNode? Data = null);
@@ -63,6 +65,10 @@ public sealed class ServiceState
     public IReadOnlyList<SeenRequest> Seen => _seen.ToArray();
 
     public void Record(SeenRequest request) => _seen.Enqueue(request);
+
+    /// <summary>A whole number member, whichever way the node was made (parsed or set); 0 when it is none.</summary>
+    public static long Number(JsonNode? node) =>
+        node is JsonValue v && long.TryParse(v.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     private string NextId(string prefix)
     {
@@ -153,7 +159,7 @@ public sealed class ServiceState
         {
             var mails = new JsonArray();
             foreach (var mail in user.Mails)
-                if ((long)mail["received_time"]! > after) mails.Add(mail.DeepClone());
+                if (Number(mail["received_time"]) > after) mails.Add(mail.DeepClone());
             return mails;
         }
     }
@@ -180,7 +186,7 @@ public sealed class ServiceState
             if (!user.ClaimedMails.Add(mailId)) return (70011, "");
             var reward = (string?)mail["reward"] ?? "";
             if (reward.StartsWith("money_", StringComparison.Ordinal) && int.TryParse(reward[6..], out var gems))
-                user.Info["coins"] = (int)user.Info["coins"]! + gems;
+                user.Info["coins"] = Number(user.Info["coins"]) + gems;
             return (200, reward);
         }
     }
