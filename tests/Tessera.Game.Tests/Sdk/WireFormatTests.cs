@@ -97,6 +97,14 @@ namespace Tessera.Game.Tests.Sdk
         }
 
         [Fact]
+        public void The_server_run_on_its_own_reads_the_same_secrets_as_the_game()
+        {
+            var options = DevServerOptions.FromGameSettings(null, verbose: false);
+            Assert.Equal(Settings.GetString(ConfigManager.ServiceBodyKeySetting, ""), options.BodyKey);
+            Assert.Equal(Settings.GetString(ServiceSettings.RequestIdPrefixSetting, ""), options.RequestIdPrefix);
+        }
+
+        [Fact]
         public void Every_request_of_a_session_passes_the_server_check()
         {
             Assert.Equal(PMUserServiceCode.Success, _f.Login().Code);

@@ -26,14 +26,11 @@ namespace PMUserService
         public string? deviceToken;
         public PMForceDefineEnv forceDefineEnv = PMForceDefineEnv.Default;
 
-        /// <summary>Creates the client on a scene object of its own that survives scene loads.</summary>
-        public static PMUserServiceSDKEditor Create()
-        {
-            var go = new GameObject(nameof(PMUserServiceSDKEditor));
-            var client = go.AddComponent<PMUserServiceSDKEditor>();
-            DontDestroyOnLoad(go);
-            return client;
-        }
+        /// <summary>Creates the client on a scene object of its own.</summary>
+        public static PMUserServiceSDKEditor Create() =>
+            new GameObject(nameof(PMUserServiceSDKEditor)).AddComponent<PMUserServiceSDKEditor>();
+
+        protected override void Awake() => DontDestroyOnLoad(GameObject);
 
         // ---- stored state ----------------------------------------------------------------------------
 
