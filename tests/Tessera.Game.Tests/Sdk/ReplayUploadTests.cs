@@ -1,4 +1,5 @@
 using PMLClient;
+using PMUserService;
 using Tessera.DevServer;
 using Tessera.Engine;
 
@@ -176,14 +177,14 @@ namespace Tessera.Game.Tests.Sdk
         }
 
         [Fact]
-        public void An_entry_that_never_goes_through_is_dropped_after_a_bounded_number_of_starts()
+        public void An_entry_the_service_keeps_refusing_is_dropped_after_a_bounded_number_of_starts()
         {
             Start();
             var file = WriteReplay("9_1");
             DataManager.Instance.UploadingReplayData = ["9_1#9#failed#1#" + file];
             _f.Server.InjectFault("/game-api/", new Fault(FaultKind.Code, Code: 500, Message: "never"), times: 100);
 
-            for (int start = 1; start <= ConfigManager.MaxReplayUploadStarts + 1; start++)
+            for (int start = 1; start <= ConfigManager.MaxReplayUploadRefusals + 1; start++)
             {
                 _f.Restart();
                 Start();
@@ -191,8 +192,27 @@ namespace Tessera.Game.Tests.Sdk
             }
 
             Assert.Empty(Pending);
-            Assert.Equal(ConfigManager.MaxReplayUploadStarts, Registrations.Count());
+            Assert.Equal(ConfigManager.MaxReplayUploadRefusals, Registrations.Count());
             Assert.True(File.Exists(file));
+        }
+
+        [Fact]
+        public void Starts_without_a_reachable_service_do_not_use_up_an_entry()
+        {
+            Start();
+            var entry = "11_1#11#failed#1#" + WriteReplay("11_1");
+            DataManager.Instance.UploadingReplayData = [entry];
+
+            for (int start = 1; start <= ConfigManager.MaxReplayUploadRefusals + 1; start++)
+            {
+                _f.Restart();
+                if (start % 2 == 0) Settings.Set(ServiceSettings.ProductHostSetting, "");
+                else _f.Server.InjectFault("/game-api/", new Fault(FaultKind.Close), times: 4);
+                Start();
+                _f.Settle(0.1);
+            }
+
+            Assert.Equal([entry], Pending);
         }
 
         [Fact]

@@ -15,11 +15,14 @@ public partial class ConfigManager
     public const string ReplayApiPath = "/game-api/v2/replay/";
     public const string ReplayFolder = "LevelDatas";
 
-    /// <summary>Starts (re-sends at start-up) after which an entry that still has not gone through is dropped.</summary>
-    public const int MaxReplayUploadStarts = 5;
+    /// <summary>
+    /// Starts whose upload the services refused (an answer, not a missing one), after which an entry is
+    /// dropped: it will not go through. Starts without a connection or a configured host do not count.
+    /// </summary>
+    public const int MaxReplayUploadRefusals = 5;
 
-    /// <summary>Global-preferences key of the start counts: entry text → starts so far.</summary>
-    public const string KEY_UPLOADING_REPLAY_STARTS = "Key_UploadingReplayStarts";
+    /// <summary>Global-preferences key of the refusal counts: entry text → refused starts so far.</summary>
+    public const string KEY_UPLOADING_REPLAY_REFUSALS = "Key_UploadingReplayRefusals";
 
     /// <summary>The pending entries, "{levelId}#{level}#{gameResult}#{duration}#{fileName}", oldest first.</summary>
     public List<string> UploadingReplayData
@@ -30,7 +33,7 @@ public partial class ConfigManager
 
     /// <summary>
     /// Starts the upload of one replay. <paramref name="record"/> true adds the entry to the pending list
-    /// first (a game that just ended); false re-sends a listed entry (start-up), which counts one start.
+    /// first (a game that just ended); false re-sends a listed entry (start-up).
     /// </summary>
     public void UploadGameReplayData(string levelId, int level, string gameResult, int duration, string fileName, bool record)
     {
@@ -41,9 +44,9 @@ public partial class ConfigManager
             list.Add(entry);
             UploadingReplayData = list;
         }
-        else if (CountStart(entry) > MaxReplayUploadStarts)
+        else if (Refusals(entry) >= MaxReplayUploadRefusals)
         {
-            Log.Warning($"replay {levelId} did not upload in {MaxReplayUploadStarts} starts; no longer retried");
+            Log.Warning($"replay {levelId} was refused in {MaxReplayUploadRefusals} starts; no longer retried");
             DropPendingReplay(entry);
             return;
         }
@@ -61,7 +64,7 @@ public partial class ConfigManager
             return;
         }
 
-        GetGameReplayUploadUrls(levelId, level, gameResult, duration, 3, address =>
+        GetGameReplayUploadUrls(levelId, level, gameResult, duration, 3, () => CountRefusal(entry), address =>
         {
             byte[] bytes;
             try
@@ -72,9 +75,10 @@ public partial class ConfigManager
             {
                 // Tried again at the next start.
                 Log.Warning($"replay {levelId}: its file cannot be read ({e.GetType().Name})");
+                CountRefusal(entry);
                 return;
             }
-            Upload(address, bytes, 3, () => DropPendingReplay(entry), error =>
+            Upload(address, bytes, 3, () => DropPendingReplay(entry), () => CountRefusal(entry), error =>
             {
                 Log.Error("upload " + levelId + " failed with " + error);
                 EventLogger.Instance.LogEvent("UploadReplayDataFailed", new Dictionary<string, string>
@@ -94,27 +98,28 @@ public partial class ConfigManager
         return Path.GetFullPath(fileName).StartsWith(folder, StringComparison.Ordinal);
     }
 
-    /// <summary>Takes the entry out of the pending list (its first copy) and forgets its start count.</summary>
+    /// <summary>Takes the entry out of the pending list (its first copy) and forgets its refusals.</summary>
     private void DropPendingReplay(string entry)
     {
         var list = UploadingReplayData;
         if (list.Remove(entry)) UploadingReplayData = list;
-        var starts = ReadStarts();
-        if (starts.Remove(entry)) WriteStarts(starts);
+        var refusals = ReadRefusals();
+        if (refusals.Remove(entry)) WriteRefusals(refusals);
     }
 
-    private int CountStart(string entry)
+    private static int Refusals(string entry) =>
+        ReadRefusals()[entry] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0;
+
+    private static void CountRefusal(string entry)
     {
-        var starts = ReadStarts();
-        int count = (starts[entry] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0) + 1;
-        starts[entry] = count;
-        WriteStarts(starts);
-        return count;
+        var refusals = ReadRefusals();
+        refusals[entry] = Refusals(entry) + 1;
+        WriteRefusals(refusals);
     }
 
-    private static JsonObject ReadStarts()
+    private static JsonObject ReadRefusals()
     {
-        var text = DataManager.Instance.m_GlobalRef.GetString(KEY_UPLOADING_REPLAY_STARTS, "");
+        var text = DataManager.Instance.m_GlobalRef.GetString(KEY_UPLOADING_REPLAY_REFUSALS, "");
         if (string.IsNullOrEmpty(text)) return new JsonObject();
         try
         {
@@ -122,15 +127,15 @@ public partial class ConfigManager
         }
         catch (JsonException)
         {
-            Log.Error(KEY_UPLOADING_REPLAY_STARTS + " cannot be read; the counts start again");
+            Log.Error(KEY_UPLOADING_REPLAY_REFUSALS + " cannot be read; the counts start again");
             return new JsonObject();
         }
     }
 
-    private static void WriteStarts(JsonObject starts)
+    private static void WriteRefusals(JsonObject refusals)
     {
         var store = DataManager.Instance.m_GlobalRef;
-        store.SetString(KEY_UPLOADING_REPLAY_STARTS, starts.ToJsonString());
+        store.SetString(KEY_UPLOADING_REPLAY_REFUSALS, refusals.ToJsonString());
         store.Save();
     }
 
@@ -148,7 +153,11 @@ public partial class ConfigManager
     }
 
     /// <summary>Registers the game; <paramref name="callback"/> receives the storage address for its file.</summary>
-    public void GetGameReplayUploadUrls(string levelId, int level, string gameResult, int duration, int rerayTimes, Action<string> callback)
+    public void GetGameReplayUploadUrls(string levelId, int level, string gameResult, int duration, int rerayTimes, Action<string> callback) =>
+        GetGameReplayUploadUrls(levelId, level, gameResult, duration, rerayTimes, () => { }, callback);
+
+    /// <summary>As above; <paramref name="refused"/> runs when the game API answered but would not register the game.</summary>
+    private void GetGameReplayUploadUrls(string levelId, int level, string gameResult, int duration, int rerayTimes, Action refused, Action<string> callback)
     {
         var endpoint = ReplayUploadEndpoint();
         if (endpoint == null)
@@ -190,14 +199,19 @@ public partial class ConfigManager
                     Log.Info("get upload url success : " + ServiceLog.Host(address));
                     callback(address);
                 }
+                else
+                {
+                    refused();
+                }
                 return;
             }
             if (rerayTimes > 0)
             {
-                GetGameReplayUploadUrls(levelId, level, gameResult, duration, rerayTimes - 1, callback);
+                GetGameReplayUploadUrls(levelId, level, gameResult, duration, rerayTimes - 1, refused, callback);
                 return;
             }
             Log.Info("get upload url " + levelId + " fail: " + (answer.Answered ? "HTTP " + answer.Status : answer.Error));
+            if (answer.Answered) refused();
         }));
     }
 
@@ -229,11 +243,16 @@ public partial class ConfigManager
     /// PUTs the bytes to the storage address. Any 2xx is done; another status is sent again while retries
     /// are left, then fails with the status text; no answer at all fails at once.
     /// </summary>
-    public void Upload(string s, byte[] myData, int retryTimes, Action success, Action<string> failed)
+    public void Upload(string s, byte[] myData, int retryTimes, Action success, Action<string> failed) =>
+        Upload(s, myData, retryTimes, success, () => { }, failed);
+
+    /// <summary>As above; <paramref name="refused"/> runs first when the failure was an answer (or a forbidden host), not a missing one.</summary>
+    private void Upload(string s, byte[] myData, int retryTimes, Action success, Action refused, Action<string> failed)
     {
         if (!StorageAddress.IsAllowed(s))
         {
             Log.Warning("replay storage host " + ServiceLog.Host(s) + " is not allowed");
+            refused();
             failed(StorageAddress.NotAllowedMessage);
             return;
         }
@@ -255,11 +274,12 @@ public partial class ConfigManager
             }
             if (retryTimes > 0)
             {
-                Upload(s, myData, retryTimes - 1, success, failed);
+                Upload(s, myData, retryTimes - 1, success, refused, failed);
                 return;
             }
             var statusText = "HTTP " + answer.Status;
             Log.Info("upload failed:" + statusText);
+            refused();
             failed(statusText);
         }));
     }
