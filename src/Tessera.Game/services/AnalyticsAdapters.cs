@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using PMLDeviceInfo;
+using PMLogger;
 using Tessera.Engine;
 using Tessera.Engine.Platform;
 

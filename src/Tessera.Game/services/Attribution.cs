@@ -1,4 +1,5 @@
 using PMLEventSystem.Utils;
+using PMLogger;
 using Tessera.Engine;
 using Tessera.Engine.Platform;
 
@@ -53,6 +54,9 @@ public class AdjustSDKManager : Singleton<AdjustSDKManager>
         AttributionSdk.Start(config);
         Log.Info("Init Adjust");
     }
+
+    /// <summary>What an attribution report does for the subscribers; tests call it.</summary>
+    internal void ReportAttribution(bool changed) => AttributionChanged?.Invoke(changed);
 
     public void TrackEvent(string token)
     {
@@ -176,6 +180,7 @@ public class MonetizationAppsFlyerManager : Singleton<MonetizationAppsFlyerManag
     }
 
     public bool IsADUser => conversionInfo.UserCategory != "Organic";
+    public string UserCategory => conversionInfo.UserCategory;
     public string AFChannel => conversionInfo.AFChannel;
     public string CampaignID => conversionInfo.CampaignID;
     public string MediaSource => conversionInfo.MediaSource;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PMLogger;
 using Tessera.Engine;
 
 /// <summary>

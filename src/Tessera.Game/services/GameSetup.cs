@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Engine;
 using PMLClient;
+using PMLogger;
 using Tessera.Engine.Platform;
 
 /// <summary>
@@ -43,7 +44,11 @@ public static class GameSetup
         Log.Info("app config : " + appConfigBackup);
     }
 
-    public static bool InDebugMode => appConfigBackup.InDebugMode;
+    public static bool InDebugMode
+    {
+        get => appConfigBackup.InDebugMode;
+        set => appConfigBackup.InDebugMode = value;
+    }
 
     /// <summary>Fixed: the set-up behaves as on a platform that asks for tracking permission before ads on a first launch.</summary>
     public static bool IsIosHighVersion => isIosHighVersion ??= true;

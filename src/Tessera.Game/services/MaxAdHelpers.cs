@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using PMLogger;
 using Tessera.Engine;
 using Tessera.Engine.Platform;
 

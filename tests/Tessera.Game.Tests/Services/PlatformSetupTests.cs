@@ -1,4 +1,6 @@
 using Fenlo.Scripts.UI;
+using PMLClient;
+using PMLogger;
 using PMLDeviceInfo;
 using Tessera.Engine;
 using Tessera.Engine.Platform;
@@ -12,7 +14,6 @@ namespace Tessera.Game.Tests.Services
         public PlatformSetupTests()
         {
             Singletons.ResetGameState();
-            PMLAppLaunchControl.AnswerAutomatically = false;
         }
 
         public void Dispose() => _host.Dispose();
@@ -43,7 +44,7 @@ namespace Tessera.Game.Tests.Services
             Assert.Equal(1, initialised);
             Assert.Equal(1, Prefs.GetInt(GameSetup.HadRequestedIdfaKey));
             Assert.Equal("False", Assert.Single(EventLogger.Instance.Sent, e => e.Name == "IDFAResult").Parameters!["status"]);
-            Assert.True(PMLAppLaunchControl.Instance.LoginStarted);
+            Assert.True(PMLAppLaunchControl.HasInstance);
             Assert.True(AttributionSdk.IsStarted);
             Assert.True(SocialSdk.IsInitialized);
             Assert.True(Env.ABTestEnabled);

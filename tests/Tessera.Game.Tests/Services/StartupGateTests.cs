@@ -1,3 +1,4 @@
+using PMLClient;
 using Tessera.Engine;
 
 namespace Tessera.Game.Tests.Services
@@ -12,9 +13,9 @@ namespace Tessera.Game.Tests.Services
         {
             Singletons.ResetGameState();
             _host.Backend.FrameTime = 0;
-            PMLAppLaunchControl.AnswerAutomatically = false;
-            // Attribution answers only when a test moves the clock this far.
-            Settings.Set("Attribution.Delay", "1000");
+            // The services are not started: each test gives the gate its answers itself.
+            GameSetup.hasSetup = true;
+            GameSetup.configMainThreadDispatcher();
             Messenger.AddListener(GameConfig.EVENT.PM_LOGIN_FINISH, () => _finishes++);
         }
 
@@ -63,7 +64,6 @@ namespace Tessera.Game.Tests.Services
         [Fact]
         public void Each_awaited_answer_adds_three_tenths_and_the_last_one_finishes_at_once()
         {
-            Settings.Set("Attribution.Delay", "10");
             var gate = StartGate(firstLaunch: true);
             // The review check completes inside the first frame: the IP query is off.
             Assert.True(gate.IsReleaseCheckComplete);
@@ -74,7 +74,8 @@ namespace Tessera.Game.Tests.Services
             Assert.True(Global.IsLoginSuccess);
             Assert.Equal(0, _finishes);
 
-            AdvanceTo(10.5);
+            AdjustSDKManager.Instance.ReportAttribution(true);
+            _host.Step();
             Assert.True(gate.IsAppflyerComplete);
             Assert.Equal(1f, gate.GetProgress());
             Assert.Equal(1, _finishes);
@@ -121,8 +122,8 @@ namespace Tessera.Game.Tests.Services
             Assert.Contains("AFStatusNotReady", Names(EventLogger.PathAll));
 
             // The attribution answer now arrives: it marks its flag, reports itself, and adds no progress.
-            AdvanceTo(1000.5);
-            _host.Step();
+            AdjustSDKManager.Instance.ReportAttribution(true);
+            _host.Step(2);
             Assert.True(gate.IsAppflyerComplete);
             Assert.Equal(1f, gate.GetProgress());
             Assert.Equal(1, _finishes);
@@ -152,6 +153,25 @@ namespace Tessera.Game.Tests.Services
         }
 
         [Fact]
+        public void Through_the_real_set_up_a_first_launch_ends_when_the_organic_attribution_arrives()
+        {
+            GameSetup.hasSetup = false;
+            Settings.Set("Attribution.Delay", "3");
+            var gate = StartGate(firstLaunch: true);
+            // Without a user service the login fails at once; the review check needs no answer from outside.
+            _host.Step(2);
+            Assert.True(gate.IsLoginComplete && gate.IsReleaseCheckComplete);
+            Assert.Equal(0, _finishes);
+            AdvanceTo(gate.m_Time + 3.1);
+            Assert.Equal(1, _finishes);
+            Assert.False(AdjustSDKManager.Instance.IsAdUser);
+            _host.Step(2);
+            var state = Assert.Single(EventLogger.Instance.Sent, e => e.Name == "FirstLaunchUserState" && e.Path == EventLogger.PathAll);
+            Assert.Equal(("True", "False", "False"), (state.Parameters!["hasAFStatus"], state.Parameters["hasConfig"], state.Parameters["isAdUser"]));
+            Assert.Equal("Organic", Assert.Single(EventLogger.Instance.Sent, e => e.Name == "ReceiveAdjustCallback").Parameters!["network"]);
+        }
+
+        [Fact]
         public void The_first_launch_time_is_written_once_on_the_local_clock()
         {
             _host.WallClock.UtcOffset = TimeSpan.FromHours(2);
@@ -161,6 +181,7 @@ namespace Tessera.Game.Tests.Services
             Assert.Equal((long)(local - new DateTime(1970, 1, 1)).TotalSeconds, long.Parse(first, System.Globalization.CultureInfo.InvariantCulture));
 
             Singletons.ResetAll(_host.RealClock, _host.WallClock);
+            GameSetup.hasSetup = true;
             _host.WallClock.Advance(TimeSpan.FromDays(3));
             StartGate(firstLaunch: false);
             Assert.Equal(first, Prefs.GetString(SDKManager.FirstLaunchTimeKey, ""));
