@@ -45,6 +45,13 @@ public class EventLogger : Singleton<EventLogger>
         ["l"] = "lady_user",
     };
 
+    /// <summary>The current user's type through <see cref="utMap"/>; "unknown" without a user, a type or a known code.</summary>
+    public string UTString()
+    {
+        var ut = PMLClient.PMLUserInfoCache.Instance.CurrentUser?.ut;
+        return !string.IsNullOrEmpty(ut) && utMap.TryGetValue(ut, out var type) ? type : "unknown";
+    }
+
     /// <summary>Creates a sink of that type and appends it; the attribution sink is also kept apart.</summary>
     public void AddEventLogger<T>() where T : IEventLogger, new()
     {

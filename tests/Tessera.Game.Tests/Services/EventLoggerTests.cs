@@ -181,6 +181,18 @@ namespace Tessera.Game.Tests.Services
         }
 
         [Theory]
+        [InlineData(null, "unknown")]
+        [InlineData("", "unknown")]
+        [InlineData("m2", "money_user")]
+        [InlineData("l", "lady_user")]
+        [InlineData("x", "unknown")]
+        public void The_user_type_is_named_through_the_code_table(string? code, string name)
+        {
+            PMLClient.PMLUserInfoCache.Instance.CurrentUser.ut = code;
+            Assert.Equal(name, Logger.UTString());
+        }
+
+        [Theory]
         [InlineData(7f, 10)]
         [InlineData(14f, 10)]
         [InlineData(15f, 20)]
