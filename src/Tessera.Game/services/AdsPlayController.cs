@@ -40,6 +40,9 @@ public class AdsPlayController
     public AdInfo? willShowInterstitialAdInfo;
     public bool isInitedOldId;
 
+    // The unit the banner was made with: a later switch of the record's unit must still reach it.
+    private string? _createdBannerUnit;
+
     static AdsPlayController()
     {
         Singletons.OnReset(static () =>
@@ -97,6 +100,7 @@ public class AdsPlayController
             config.MaxBottomBannerAdUnitId = config.MaxBottomBannerAdUnitId_ReleaseMode;
             MaxInterstitialHelper.Instance.UpdateAdIds();
             MaxRewardedAdHelper.Instance.UpdateAdIds();
+            ReplaceBannerUnit();
             return;
         }
         config.MaxInterstitialAdUnitId = config.MaxInterstitialAdUnitId_ReleaseMode;
@@ -383,10 +387,13 @@ public class AdsPlayController
 
     // --- banner -------------------------------------------------------------------------------------
 
+    private string CreatedBannerUnit => _createdBannerUnit ?? BannerUnit;
+
     public void TryCreateBanner()
     {
         if (!Global.IsBottomBannerValid() || m_isBannerCreate) return;
-        AdMediationSdk.CreateBanner(BannerUnit, BannerPosition.BottomCenter);
+        _createdBannerUnit = BannerUnit;
+        AdMediationSdk.CreateBanner(_createdBannerUnit, BannerPosition.BottomCenter);
         m_isBannerCreate = true;
     }
 
@@ -396,7 +403,7 @@ public class AdsPlayController
         if (Global.IsBottomBannerValid())
         {
             if (!m_isBannerCreate) TryCreateBanner();
-            AdMediationSdk.ShowBanner(BannerUnit);
+            AdMediationSdk.ShowBanner(CreatedBannerUnit);
         }
         SyncBannerFlag();
     }
@@ -404,16 +411,26 @@ public class AdsPlayController
     public void HideBanner()
     {
         m_isBannerHiding = true;
-        AdMediationSdk.HideBanner(BannerUnit);
+        AdMediationSdk.HideBanner(CreatedBannerUnit);
         SyncBannerFlag();
     }
 
     public void DestroyBanner()
     {
         m_isBannerHiding = true;
-        AdMediationSdk.DestroyBanner(BannerUnit);
+        AdMediationSdk.DestroyBanner(CreatedBannerUnit);
         m_isBannerCreate = false;
+        _createdBannerUnit = null;
         SyncBannerFlag();
+    }
+
+    /// <summary>A banner made before the review-mode switch is replaced by one of the new unit, shown as it was.</summary>
+    private void ReplaceBannerUnit()
+    {
+        if (!m_isBannerCreate || CreatedBannerUnit == BannerUnit) return;
+        var shown = !m_isBannerHiding;
+        DestroyBanner();
+        if (shown) ShowBanner();
     }
 
     public void OnBannerAdLoadedEvent(string unit)
@@ -425,7 +442,7 @@ public class AdsPlayController
     /// <summary>On screen = created, loaded and not asked to hide; the flag changes (and broadcasts) only when that does.</summary>
     private void SyncBannerFlag()
     {
-        var shown = m_isBannerCreate && !m_isBannerHiding && AdMediationSdk.IsBannerVisible(BannerUnit);
+        var shown = m_isBannerCreate && !m_isBannerHiding && AdMediationSdk.IsBannerVisible(CreatedBannerUnit);
         if (Global.IsBannerActive != shown) Global.IsBannerActive = shown;
     }
 }

@@ -68,13 +68,13 @@ public class EventLogger : Singleton<EventLogger>
     public void LogEvent(string eventName, string? key, string? value, string? logOnlyOnceKey = null)
     {
         if (IsMarked(logOnlyOnceKey)) return;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "EventLogger: {0}, key:{1}, value:{2}", eventName, key, value));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "EventLogger: {0}, key:{1}, value:{2}", eventName, key, Shown(key, value)));
         Journal(eventName, PathAll, key == null ? null : new Dictionary<string, string> { [key] = value ?? "" });
         FanOut(eventName, s => s.LogEvent(eventName, key, value), skipMediation: false);
         if (NeedsAbCopy(eventName))
         {
             var name2 = eventName + Global.GetABModeSuffix();
-            Log.Info(string.Format(CultureInfo.InvariantCulture, ">>>>>>[EventLogger]: {0}, key:{1}, value:{2}", name2, key, value));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, ">>>>>>[EventLogger]: {0}, key:{1}, value:{2}", name2, key, Shown(key, value)));
             FanOut(name2, s => s.LogEvent(name2, key, value), skipMediation: true);
         }
         Mark(logOnlyOnceKey);
@@ -253,7 +253,14 @@ public class EventLogger : Singleton<EventLogger>
 
     private static string MapLine(string prefix, string eventName, IDictionary<string, string>? dict) => dict == null
         ? string.Format(CultureInfo.InvariantCulture, "{0}{1}", prefix, eventName)
-        : string.Format(CultureInfo.InvariantCulture, "{0}{1}, keys:{2}, values:{3}", prefix, eventName, string.Join("_", dict.Keys), string.Join("_", dict.Values));
+        : string.Format(CultureInfo.InvariantCulture, "{0}{1}, keys:{2}, values:{3}", prefix, eventName, string.Join("_", dict.Keys),
+            string.Join("_", dict.Select(p => Shown(p.Key, p.Value))));
+
+    /// <summary>Device identifiers go to the services but never into the log: the log shows their length.</summary>
+    private static readonly HashSet<string> IdentifierKeys = new(StringComparer.Ordinal) { "adid" };
+
+    private static string? Shown(string? key, string? value) =>
+        key != null && IdentifierKeys.Contains(key) ? "<" + (value?.Length ?? 0).ToString(CultureInfo.InvariantCulture) + " chars>" : value;
 
     private static Dictionary<string, string> Map(params string?[] keysAndValues)
     {

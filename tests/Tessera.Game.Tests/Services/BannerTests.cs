@@ -71,6 +71,21 @@ namespace Tessera.Game.Tests.Services
         }
 
         [Fact]
+        public void A_switch_to_the_review_units_after_the_banner_was_made_keeps_it_under_the_games_control()
+        {
+            Ads.ShowBanner();
+            _host.StepSeconds(0.6f);
+            Assert.True(Global.IsBannerActive);
+            Ads.UpdateAdIds();
+            _host.StepSeconds(0.6f);
+            Assert.True(Global.IsBannerActive);
+            Assert.True(AdMediationSdk.IsBannerVisible(GameSetup.appConfigBackup.MaxBottomBannerAdUnitId_ReleaseMode));
+            Ads.HideBanner();
+            Assert.Null(AdMediationSdk.CurrentBannerStrip);
+            Assert.False(Global.IsBannerActive);
+        }
+
+        [Fact]
         public void Without_a_banner_unit_no_banner_is_made_and_the_flag_stays_off()
         {
             GameSetup.appConfigBackup.MaxBottomBannerAdUnitId = "";

@@ -156,7 +156,9 @@ namespace Tessera.Game.Tests.Services
         public void Through_the_real_set_up_a_first_launch_ends_when_the_organic_attribution_arrives()
         {
             GameSetup.hasSetup = false;
+            Global.UseLogAndTest = true;
             Settings.Set("Attribution.Delay", "3");
+            using var log = Log.Capture();
             var gate = StartGate(firstLaunch: true);
             // Without a user service the login fails at once; the review check needs no answer from outside.
             _host.Step(2);
@@ -168,7 +170,14 @@ namespace Tessera.Game.Tests.Services
             _host.Step(2);
             var state = Assert.Single(EventLogger.Instance.Sent, e => e.Name == "FirstLaunchUserState" && e.Path == EventLogger.PathAll);
             Assert.Equal(("True", "False", "False"), (state.Parameters!["hasAFStatus"], state.Parameters["hasConfig"], state.Parameters["isAdUser"]));
-            Assert.Equal("Organic", Assert.Single(EventLogger.Instance.Sent, e => e.Name == "ReceiveAdjustCallback").Parameters!["network"]);
+            var callback = Assert.Single(EventLogger.Instance.Sent, e => e.Name == "ReceiveAdjustCallback");
+            Assert.Equal("Organic", callback.Parameters!["network"]);
+            // The device id goes to the services, never into the log; nor do the keys and tokens of the set-up.
+            var adid = callback.Parameters["adid"];
+            Assert.Equal(32, adid.Length);
+            Assert.Contains(log.Entries, e => e.Message.StartsWith("EventLogger: ReceiveAdjustCallback", StringComparison.Ordinal));
+            foreach (var secret in new[] { adid, Settings.GetString("GameSetup.MaxSdkKey"), Settings.GetString("Attribution.AppToken"), Settings.GetString("GameSetup.FacebookId") })
+                Assert.DoesNotContain(log.Entries, e => e.Message.Contains(secret, StringComparison.Ordinal));
         }
 
         [Fact]
