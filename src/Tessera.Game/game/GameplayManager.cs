@@ -167,6 +167,8 @@ namespace Fenlo.Scripts.Managers
         public void StartGuide(int fromSlotIndex)
         {
             SetGameplayState(GameplayState.Guide, false, true);
+            // The hand's end points are world positions: lay the freshly opened screen out first.
+            Tessera.Engine.UI.Canvas.ForceUpdateCanvases();
             var center = gameStrategy?.GetCenter(fromSlotIndex) ?? System.Numerics.Vector3.Zero;
             ShowNewUserGuide(GameManager.GuideStep, fromSlotIndex, center);
         }
