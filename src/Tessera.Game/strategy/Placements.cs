@@ -214,20 +214,29 @@ internal sealed class Candidate
         return -1;
     }
 
-    /// <summary>The largest cleared count of a fitting candidate position on board (0 when none clears, −1 when none fits).</summary>
-    public int MaxCleared(ulong board)
+    /// <summary>
+    /// The largest cleared count of a fitting candidate position on board when it exceeds floor;
+    /// otherwise some value not above floor. Positions that span no line this shape could complete
+    /// clear nothing and are not scored, and a bound on the lines in reach cuts the scan short.
+    /// </summary>
+    public int MaxClearedAbove(ulong board, int floor) =>
+        MaxClearedAbove(board, floor, LineRoom.Completable(board, RowCells, ColumnCells));
+
+    /// <summary>The same with the completable lines given (rows bits 0–7, columns bits 8–15).</summary>
+    public int MaxClearedAbove(ulong board, int floor, int lines)
     {
-        int best = -1;
-        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
+        int rows = Math.Min(BoardBits.Count((ulong)(lines & 0xFF)), Bits.Rows);
+        int columns = Math.Min(BoardBits.Count((ulong)(lines >> 8)), Bits.Columns);
+        if (BoardBits.Size * (rows + columns) - rows * columns <= floor)
+            return floor;
+        int best = floor;
         Placements.Tested += Positions.Length;
         foreach (var p in Positions)
         {
+            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
+                continue;
             ulong cells = Placements.Cells(Bits, p);
             if ((board & cells) != 0)
-                continue;
-            if (best < 0)
-                best = 0;
-            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
                 continue;
             int at = p & 63;
             int cleared = BoardBits.ClearCount(board | cells, Bits.RowSpan0 << (at & ~7), Bits.ColumnSpan0 << (at & 7));
@@ -237,25 +246,36 @@ internal sealed class Candidate
         return best;
     }
 
-    /// <summary>Candidates with their snapshot positions from the prepared context (scanned when missing).</summary>
+    /// <summary>
+    /// Candidates with their snapshot positions from the prepared context (scanned when missing).
+    /// A context's candidates are made once and kept with it: every strategy of a deal's chain
+    /// reads the same board, and a prepared context is never changed.
+    /// </summary>
     public static List<Candidate> From(IEnumerable<Shape> shapes, BlockManager.BoardContext context, ulong board)
     {
+        var known = s_ByContext.GetValue(context, static _ => new Dictionary<Shape, Candidate>(ReferenceEqualityComparer.Instance));
         var list = new List<Candidate>();
-        Span<int> buffer = stackalloc int[Placements.MaxPerShape];
         foreach (var shape in shapes)
         {
-            int[] positions;
-            if (context.firstShapePositions.TryGetValue(shape.shapeId, out var stored) && shape.shapeId != 0)
-                positions = Placements.FromPositions(stored);
-            else
+            if (!known.TryGetValue(shape, out var candidate))
             {
-                var bits = ShapeBits.FromMask(shape.shapeData);
-                positions = buffer[..Placements.Fill(bits, board, buffer)].ToArray();
+                int[] positions;
+                if (shape.shapeId != 0 && context.firstShapePositions.TryGetValue(shape.shapeId, out var stored))
+                    positions = Placements.FromPositions(stored);
+                else
+                {
+                    var bits = ShapeBits.FromMask(shape.shapeData);
+                    var buffer = new int[Placements.MaxPerShape];
+                    positions = buffer[..Placements.Fill(bits, board, buffer)];
+                }
+                known[shape] = candidate = new Candidate(shape, positions);
             }
-            list.Add(new Candidate(shape, positions));
+            list.Add(candidate);
         }
         return list;
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BlockManager.BoardContext, Dictionary<Shape, Candidate>> s_ByContext = new();
 }
 
 /// <summary>
