@@ -56,6 +56,10 @@ internal static class DealCorpus
             RunAll(board, score, ids, link, stats);
 
         double baseline = BareMaskLoop(corpus);
+        var (fill, refit) = ScanPrimitives(corpus);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "scan primitives: fit scan with cleared counts {0:0.000} ns per placement ({1:0.0}x bare), refit {2:0.000} ns ({3:0.0}x bare)",
+            fill, fill / baseline, refit, refit / baseline));
         Print(stats, ids, baseline);
         return 0;
     }
@@ -123,6 +127,32 @@ internal static class DealCorpus
         double ns = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / tests;
         GC.KeepAlive(fits);
         return ns;
+    }
+
+    /// <summary>The strategies' own scans over the same boards and masks: every position, and the refit of snapshot positions.</summary>
+    private static (double Fill, double Refit) ScanPrimitives(List<(bool[,] Board, int Score, string Kind)> corpus)
+    {
+        var shapes = BlockInformations.GetExtendedShapes(0).Select(s => ShapeBits.FromMask(s.shapeData)).ToArray();
+        var bits = corpus.Select(b => BoardBitsOf(b.Board)).ToArray();
+        var empty = new int[Placements.MaxPerShape];
+        var all = shapes.Select(s => empty[..Placements.Fill(s, 0, empty)]).ToArray();
+        var buffer = new int[Placements.MaxPerShape];
+        long before = Placements.Tested, sink = 0;
+        long start = Stopwatch.GetTimestamp();
+        for (int round = 0; round < 5; round++)
+            foreach (var board in bits)
+                foreach (var shape in shapes)
+                    sink += Placements.Fill(shape, board, buffer);
+        double fill = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / (Placements.Tested - before);
+        before = Placements.Tested;
+        start = Stopwatch.GetTimestamp();
+        for (int round = 0; round < 5; round++)
+            foreach (var board in bits)
+                for (int i = 0; i < shapes.Length; i++)
+                    sink += Placements.Refit(shapes[i], all[i], board, buffer);
+        double refit = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / (Placements.Tested - before);
+        GC.KeepAlive(sink);
+        return (fill, refit);
     }
 
     private static (ulong, int, int) MaskOf(bool[,] mask)

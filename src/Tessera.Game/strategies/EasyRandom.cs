@@ -68,10 +68,10 @@ public class EasyRandom : DetectionFitAllTurnStrategy
             var a = candidates[first.Draw()];
             int countA = a.Positions.Length;
             a.Positions.CopyTo(positionsA);
-            Placements.Shuffle(positionsA[..countA], random);
+            // Each level visits its positions in shuffled order, drawn as they are reached.
             for (int ia = 0; ia < countA; ia++)
             {
-                ulong board1 = board | Placements.Cells(a.Bits, positionsA[ia]);
+                ulong board1 = board | Placements.Cells(a.Bits, Placements.TakeRandom(positionsA[..countA], ia, random));
                 second.Fill();
                 while (second.Count > 0)
                 {
@@ -81,10 +81,9 @@ public class EasyRandom : DetectionFitAllTurnStrategy
                     int countB = Placements.Refit(b.Bits, b.Positions, board1, positionsB);
                     if (countB == 0)
                         continue;
-                    Placements.Shuffle(positionsB[..countB], random);
                     for (int ib = 0; ib < countB; ib++)
                     {
-                        ulong board2 = board1 | Placements.Cells(b.Bits, positionsB[ib]);
+                        ulong board2 = board1 | Placements.Cells(b.Bits, Placements.TakeRandom(positionsB[..countB], ib, random));
                         // Whether any third shape can clear here decides the outcome of the draws
                         // below, so a board where none can is passed over without drawing.
                         if (LineRoom.Completable(board2, rowCells, columnCells) == 0 || !AnyThirdClears(candidates, a, b, board2))

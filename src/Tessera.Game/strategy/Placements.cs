@@ -124,6 +124,18 @@ internal static class Placements
         return packed;
     }
 
+    /// <summary>
+    /// Brings a uniformly drawn remaining item to position <paramref name="at"/>: walking a list
+    /// this way visits it in a uniformly random order, drawing only for the items actually reached.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int TakeRandom(Span<int> items, int at, Random random)
+    {
+        int j = at + random.Next(items.Length - at);
+        (items[at], items[j]) = (items[j], items[at]);
+        return items[at];
+    }
+
     /// <summary>The same shuffle as the collection helper's (from the last index down, partner below k), in place.</summary>
     public static void Shuffle(Span<int> items, Random random)
     {
@@ -307,9 +319,27 @@ internal sealed class WeightedBag
         }
     }
 
+    /// <summary>
+    /// One weighted draw. The scheduler's rule draws once per index until one is taken; a single
+    /// draw over the running sums picks each index with the same chance (its weight over the
+    /// total, the last index when every weight is 0) and is what a search can afford per level.
+    /// </summary>
     public int Draw()
     {
-        int at = StrategyScheduler.GetRandomWeightedIndex(new ReadOnlySpan<float>(_weights, 0, Count));
+        float total = 0;
+        for (int i = 0; i < Count; i++)
+            total += _weights[i];
+        int at = Count - 1;
+        float r = StrategyRandom.Range(0f, total), sum = 0;
+        for (int i = 0; i < Count - 1; i++)
+        {
+            sum += _weights[i];
+            if (r < sum)
+            {
+                at = i;
+                break;
+            }
+        }
         int item = _items[at];
         Array.Copy(_items, at + 1, _items, at, Count - at - 1);
         Array.Copy(_weights, at + 1, _weights, at, Count - at - 1);
