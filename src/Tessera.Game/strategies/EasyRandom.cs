@@ -86,7 +86,8 @@ public class EasyRandom : DetectionFitAllTurnStrategy
                         ulong board2 = board1 | Placements.Cells(b.Bits, Placements.TakeRandom(positionsB[..countB], ib, random));
                         // Whether any third shape can clear here decides the outcome of the draws
                         // below, so a board where none can is passed over without drawing.
-                        if (LineRoom.Completable(board2, rowCells, columnCells) == 0 || !AnyThirdClears(candidates, a, b, board2))
+                        var reach = LineReach.Of(board2);
+                        if (reach.Lines(rowCells, columnCells) == 0 || !AnyThirdClears(candidates, a, b, board2, reach))
                             continue;
                         third.Fill();
                         while (third.Count > 0)
@@ -95,7 +96,7 @@ public class EasyRandom : DetectionFitAllTurnStrategy
                             if (c.Name == a.Name || c.Name == b.Name)
                                 continue;
                             int countC = Placements.Refit(c.Bits, c.Positions, board2, positionsC);
-                            if (countC == 0 || c.FirstClearing(positionsC[..countC], board2) < 0)
+                            if (countC == 0 || c.FirstClearing(positionsC[..countC], board2, reach.Lines(c)) < 0)
                                 continue;
                             Placements.Shuffle(positionsC[..countC], StrategyRandom.NewGenerator());
                             int pc = c.FirstClearing(positionsC[..countC], board2);
@@ -112,13 +113,13 @@ public class EasyRandom : DetectionFitAllTurnStrategy
         return false;
     }
 
-    private static bool AnyThirdClears(List<Candidate> candidates, Candidate a, Candidate b, ulong board2)
+    private static bool AnyThirdClears(List<Candidate> candidates, Candidate a, Candidate b, ulong board2, in LineReach reach)
     {
         foreach (var c in candidates)
         {
             if (c.Name == a.Name || c.Name == b.Name)
                 continue;
-            if (c.FirstClearing(c.Positions, board2) >= 0)
+            if (c.FirstClearing(c.Positions, board2, reach.Lines(c)) >= 0)
                 return true;
         }
         return false;

@@ -205,9 +205,12 @@ internal sealed class Candidate
     /// The first (in the given order) placement among the candidate positions that fits board and
     /// clears there, or −1. Only positions spanning a line this shape could complete are scored.
     /// </summary>
-    public int FirstClearing(ReadOnlySpan<int> positions, ulong board)
+    public int FirstClearing(ReadOnlySpan<int> positions, ulong board) =>
+        FirstClearing(positions, board, LineRoom.Completable(board, RowCells, ColumnCells));
+
+    /// <summary>The same with the lines this shape could complete on board given (from <see cref="LineReach"/>).</summary>
+    public int FirstClearing(ReadOnlySpan<int> positions, ulong board, int lines)
     {
-        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
         if (lines == 0)
             return -1;
         Placements.Tested += positions.Length;
@@ -346,6 +349,46 @@ internal sealed class WeightedBag
         Count--;
         return item;
     }
+}
+
+/// <summary>
+/// The lines of one board by how many empty cells they have left (up to five, the most any shape
+/// holds in one line), so that each shape's completable lines are one lookup.
+/// </summary>
+internal struct LineReach
+{
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct Six
+    {
+        private int _element;
+    }
+
+    private Six _within;
+
+    public static LineReach Of(ulong board)
+    {
+        var reach = new LineReach();
+        ulong empty = ~board;
+        for (int line = 0; line < BoardBits.Size; line++)
+        {
+            int inRow = BoardBits.Count(empty & (BoardBits.RowBits << (8 * line)));
+            if (inRow <= 5)
+                reach._within[inRow] |= 1 << line;
+            int inColumn = BoardBits.Count(empty & (BoardBits.ColumnBits << line));
+            if (inColumn <= 5)
+                reach._within[inColumn] |= 1 << (8 + line);
+        }
+        for (int t = 1; t < 6; t++)
+            reach._within[t] |= reach._within[t - 1];
+        return reach;
+    }
+
+    /// <summary>Rows with at most rowCells empty cells and columns with at most columnCells (rows bits 0–7, columns 8–15).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly int Lines(int rowCells, int columnCells) =>
+        (_within[Math.Min(rowCells, 5)] & 0xFF) | (_within[Math.Min(columnCells, 5)] & 0xFF00);
+
+    public readonly int Lines(Candidate shape) => Lines(shape.RowCells, shape.ColumnCells);
 }
 
 /// <summary>Which lines a third shape could still complete: the quick test that rules out every clear at once.</summary>

@@ -187,6 +187,16 @@ public sealed class StrategyFamilyTests : StrategyFixture
     }
 
     [Fact]
+    public void HardRandom2_with_fewer_than_three_names_finds_nothing_instead_of_failing()
+    {
+        var full = Context(Empty);
+        var context = new BoardContext { board = full.board, shapesFit = full.shapesFit };
+        context.extendedShapes.AddRange(new[] { ShapeOf(full, "L31"), ShapeOf(full, "L31", 90), ShapeOf(full, "T31") });
+        Assert.Equal(new[] { "deeplyFallback(HardRandom2)" }, Run("HardRandom2", context, out var infos));
+        Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
+    }
+
+    [Fact]
     public void MediumRandom_without_room_ends_through_the_lethal_id()
     {
         var context = Context(string.Join("\n", Enumerable.Repeat("#.#.#.#.\n.#.#.#.#", 4)));
