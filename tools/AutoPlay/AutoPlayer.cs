@@ -16,7 +16,7 @@ namespace Tessera.AutoPlay;
 public sealed class AutoPlayer
 {
     /// <summary>Seconds waited after a release: resolution, effects and the pieces' fall all done.</summary>
-    public const float SettleSeconds = 0.8f;
+    public const float SettleSeconds = 0.65f;
 
     /// <summary>A game longer than this many moves is stopped (a deal that never ends the game is not a hang).</summary>
     public const int MaxMovesPerGame = 2000;
@@ -73,13 +73,29 @@ public sealed class AutoPlayer
         int moves = 0;
         while (!_session.IsGameOver && moves < MaxMovesPerGame)
         {
-            if (!PlayMove()) break;
+            if (!PlayMove())
+            {
+                if (!_session.IsGameOver) throw new AutoPlayException("no move can be made, yet the game goes on: " + Describe());
+                break;
+            }
             moves++;
             Verify("move " + moves);
         }
         var game = _session.Game;
         var ids = game.OperationSequence.Select(o => o.StrategyName ?? "").ToList();
         return new GameResult(game.CurrentScore, moves, ids);
+    }
+
+    /// <summary>The slots, the holder and the game's state, for a failure message.</summary>
+    public string Describe()
+    {
+        var manager = SlotManager.Instance;
+        var parts = manager.Slots.Select((s, i) => $"slot {i + 1}: {(s.IsEmpty ? "empty" : s.Block?.BlockData?.Name + "@" + s.Block?.BlockData?.Angle + (s.CanFitToBoard ? " fits" : " does not fit"))}").ToList();
+        var holder = manager.HolderSlot;
+        if (holder != null)
+            parts.Add($"holder: {(holder.IsEmpty ? "empty" : holder.Block?.BlockData?.Name + (holder.CanFitToBoard ? " fits" : " does not fit"))}, locked {holder.IsLocked()}, needs video {holder.IsNeedPlayAd()}");
+        parts.Add("state " + GameplayManager.Instance.gameplayState);
+        return string.Join("; ", parts);
     }
 
     private void SyncModel()
