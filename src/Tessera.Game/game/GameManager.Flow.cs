@@ -45,7 +45,10 @@ namespace Fenlo.Scripts.Managers
         // The bonus pop-up warms up once and removes itself.
         private static void PreloadUnbelievable(GameObject? item)
         {
-            if (item != null) EngineObject.Destroy(item);
+            if (item == null) return;
+            var unbelievable = item.GetComponent<UnbelievableItem>();
+            if (unbelievable != null) unbelievable.Preload();
+            else EngineObject.Destroy(item);
         }
 
         private GameObject? CreateItem(string name)

@@ -17,7 +17,7 @@ public partial class Guide1Strategy : IGameStrategy, IGameDataProvider
     /// <summary>The board of this step: target cells, pre-filled cells with their colours, and the shape.</summary>
     protected sealed record Preset(int[] Target, (int[] Cells, string Color)[] Filled, string Shape, int Angle, string Color);
 
-    protected virtual Preset Board => new(
+    protected virtual Preset PresetBoard => new(
         new[] { 27, 28, 35, 36 },
         new[] { (new[] { 3, 4, 11, 12, 51, 52, 59, 60 }, "lv"), (new[] { 19, 20, 43, 44 }, "huang") },
         "2x2", 0, "huang");
@@ -70,7 +70,7 @@ public partial class Guide1Strategy : IGameStrategy, IGameDataProvider
     /// <summary>Writes this step's board, slots and score into the record and appends its target.</summary>
     protected void Build(GameData game)
     {
-        var preset = Board;
+        var preset = PresetBoard;
         TargetTiles.Add(preset.Target.ToList());
         var n = WorkSpace.Global.BlockCount * WorkSpace.Global.BlockCount;
         var tiles = new TileData { Emptys = new bool[n], Colors = new string?[n], States = new int[n] };
@@ -103,7 +103,7 @@ public partial class Guide1Strategy : IGameStrategy, IGameDataProvider
 /// <summary>The second tutorial board: an "L31" turned 180° clears rows 2, 3 and 4.</summary>
 public class Guide2Strategy : Guide1Strategy
 {
-    protected override Preset Board => new(
+    protected override Preset PresetBoard => new(
         new[] { 19, 20, 28, 36 },
         new[]
         {
@@ -118,7 +118,7 @@ public class Guide2Strategy : Guide1Strategy
 /// <summary>The third tutorial board: a "2x2" clears rows 3 and 4 and columns 3 and 4 at once.</summary>
 public class Guide3Strategy : Guide1Strategy
 {
-    protected override Preset Board => new(
+    protected override Preset PresetBoard => new(
         new[] { 27, 28, 35, 36 },
         new[]
         {

@@ -40,3 +40,15 @@ namespace Fenlo.Scripts.Data
         void ClearGameData();
     }
 }
+
+namespace Fenlo.Scripts.Strategy
+{
+    public static class GameStrategyExtensions
+    {
+        /// <summary>The running game's record of a mode object (every mode is also its game's provider).</summary>
+        public static GameData GetGameData(this IGameStrategy mode) =>
+            mode is IGameDataProvider provider
+                ? provider.GetGameData()
+                : throw new InvalidOperationException($"{mode.GetType().Name} keeps no game record");
+    }
+}

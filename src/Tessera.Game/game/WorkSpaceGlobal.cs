@@ -49,6 +49,12 @@ namespace WorkSpace
         public static int OriMonthScore;
         public static int OriWeekScore;
         public static int OriTodayScore;
+        public static int TempBomb;
+        public static int TempLineBlast;
+        public static int TempBombs;
+        public static int TempRevolve;
+        public static int TempOneBlock;
+        public static int TempReroll;
 
         static Global()
         {
@@ -86,6 +92,12 @@ namespace WorkSpace
             OriMonthScore = 0;
             OriWeekScore = 0;
             OriTodayScore = 0;
+            TempBomb = 0;
+            TempLineBlast = 0;
+            TempBombs = 0;
+            TempRevolve = 0;
+            TempOneBlock = 0;
+            TempReroll = 0;
         }
 
         /// <summary>Drops the pending best-score, guide and reward screens of the last placement.</summary>

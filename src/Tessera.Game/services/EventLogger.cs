@@ -13,7 +13,11 @@ public class EventLogger : Singleton<EventLogger>
 {
     public const string FileName = "events.jsonl";
 
-    public readonly record struct SentEvent(string Name, IReadOnlyDictionary<string, string>? Parameters, bool AttributionOnly, string Path = "all");
+    public readonly record struct SentEvent(string Name, IReadOnlyDictionary<string, string>? Parameters, bool AttributionOnly, string Path = "all")
+    {
+        /// <summary>Sent to the maker's logger alone.</summary>
+        public bool MakerLoggerOnly => Path == "pm";
+    }
 
     private readonly List<SentEvent> _sent = new();
 
@@ -54,6 +58,9 @@ public class EventLogger : Singleton<EventLogger>
         if (!PassOnce(string.IsNullOrEmpty(logOnlyOnceKey) ? "" : "pm_log_key_" + logOnlyOnceKey, flush: true)) return;
         Record(eventName, parameters == null ? null : parameters.ToDictionary(p => p.Key, p => Text(p.Value)), "pm", parameters);
     }
+
+    /// <summary>Key/value pairs of any kind in order: key1, value1, key2, value2 …; a repeated key overwrites.</summary>
+    public void LogPmEvent(string eventName, params object[] keysAndValues) => LogPmEventPairs(eventName, keysAndValues);
 
     /// <summary>Key/value pairs of any kind in order: key1, value1, key2, value2 …; a repeated key overwrites.</summary>
     public void LogPmEventPairs(string eventName, params object[] keysAndValues)

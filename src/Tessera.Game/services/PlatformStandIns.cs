@@ -23,23 +23,6 @@ public interface IProgress
     float GetProgress();
 }
 
-/// <summary>STAND-IN for the platform's vibration service: no device vibrates here; the request is logged.</summary>
-public static class Vibration
-{
-    public static int PeekCount { get; private set; }
-
-    static Vibration()
-    {
-        Singletons.OnReset(static () => PeekCount = 0);
-    }
-
-    public static void VibratePeek()
-    {
-        PeekCount++;
-        Tessera.Engine.Log.Info("vibrate: peek");
-    }
-}
-
 /// <summary>
 /// STAND-IN for the platform's open-URL service: this build opens no outside program; the address is logged
 /// and kept (the last few) so a person can see what would have opened.
@@ -77,5 +60,22 @@ public class GoogleReviewManager : Singleton<GoogleReviewManager>
     {
         Asked++;
         Tessera.Engine.Log.Info("review prompt: no store in this build");
+    }
+}
+
+/// <summary>STAND-IN for the platform's vibration service: no device vibrates here; the request is counted and logged.</summary>
+public static class Vibration
+{
+    public static int PeekCount { get; private set; }
+
+    static Vibration()
+    {
+        Singletons.OnReset(static () => PeekCount = 0);
+    }
+
+    public static void VibratePeek()
+    {
+        PeekCount++;
+        Tessera.Engine.Log.Info("vibrate: peek");
     }
 }
