@@ -1,0 +1,284 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+
+namespace Tessera.Engine.RaylibBackend;
+
+/// <summary>
+/// Fonts by file for the Raylib backend, and the text measurer that matches its drawing.
+/// <para>
+/// A <see cref="FontFace"/> and its fallbacks form a chain; each character is drawn by the first font of
+/// the chain that has it (see <see cref="TextRuns"/>). Widths come from the font files' own advance
+/// tables and the same numbers place every glyph, so what is measured is what is drawn. Glyph atlases are
+/// rasterised at <see cref="BaseSize"/> with the characters used so far; characters seen for the first time
+/// are added before the frame that draws them (one reload per font per frame at most).
+/// </para>
+/// A font that cannot be loaded is left out of its chain with one warning; a chain with no loadable
+/// font draws with Raylib's built-in font.
+/// </summary>
+internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
+{
+    /// <summary>Atlas size in pixels per em-height; large enough for titles, mipmapped for small text.</summary>
+    public const int BaseSize = 72;
+
+    // Built-in font: 10 px glyphs, about 8 px above the baseline; spaced as Raylib spaces it (1 px in 10).
+    private const float BuiltInAscentEm = 0.8f;
+    private const float BuiltInLineHeightEm = 1.2f;
+    private const float BuiltInBaselineEm = 0.25f;
+    private const float BuiltInSpacingEm = 0.1f;
+
+    private static readonly (int From, int To)[] Preload =
+    [
+        (0x20, 0x7E), (0xA0, 0x17F), (0x400, 0x45F), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC),
+        (0x2116, 0x2116), (0x2122, 0x2122), (0x3000, 0x30FF), (0xFF01, 0xFF5E),
+    ];
+
+    private readonly Dictionary<string, LoadedFont?> _byFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<FontFace, LoadedFont?[]> _chains = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private HashSet<int>? _builtInGlyphs;
+    private RlFont _builtIn;
+    private bool _disposed;
+
+    // ---- measuring ---------------------------------------------------------------------------
+
+    public float MeasureWidth(FontFace font, string text, float size)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        if (string.IsNullOrEmpty(text) || size <= 0) return 0;
+        var chain = ChainOf(font);
+        float widest = 0, pen = 0;
+        foreach (var (f, cp) in Assign(chain, text))
+        {
+            if (cp == '\n') { widest = MathF.Max(widest, pen); pen = 0; continue; }
+            if (cp == '\r') continue;
+            pen += Advance(chain[f], cp, size);
+        }
+        return MathF.Max(widest, pen);
+    }
+
+    public float LineHeight(FontFace font, float size)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        var primary = ChainOf(font)[0];
+        return (primary?.Info.LineHeightEm ?? BuiltInLineHeightEm) * size;
+    }
+
+    /// <summary>Height of the baseline above the bottom of a line box, in pixels.</summary>
+    public float Baseline(FontFace font, float size) => (ChainOf(font)[0]?.Info.BaselineEm ?? BuiltInBaselineEm) * size;
+
+    /// <summary>Which font file draws each character (tests, diagnostics); null for the built-in font.</summary>
+    public IEnumerable<string?> FilesUsed(FontFace font, string text)
+    {
+        var chain = ChainOf(font);
+        return Assign(chain, text).Select(a => chain[a.Font]?.File);
+    }
+
+    private float Advance(LoadedFont? font, int cp, float size)
+    {
+        if (font is not null) return font.Info.AdvanceEm(cp) * size;
+        var def = BuiltIn();
+        var index = Raylib.GetGlyphIndex(def, cp);
+        var glyph = def.Glyphs[index];
+        var width = glyph.AdvanceX != 0 ? glyph.AdvanceX : def.Recs[index].Width + glyph.OffsetX;
+        return width * size / def.BaseSize + BuiltInSpacingEm * size;
+    }
+
+    // ---- drawing -----------------------------------------------------------------------------
+
+    /// <summary>Adds to the atlases every character the frame will draw; call before drawing starts.</summary>
+    public void Prepare(DrawList list)
+    {
+        HashSet<LoadedFont>? touched = null;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list.Items[i];
+            if (item.Kind != DrawKind.Text || string.IsNullOrEmpty(item.Text)) continue;
+            var chain = ChainOf(item.Font ?? FontFace.Default);
+            foreach (var (f, cp) in Assign(chain, item.Text))
+            {
+                var font = chain[f];
+                if (font is null || !font.Want(cp)) continue;
+                (touched ??= new()).Add(font);
+            }
+        }
+        if (touched is null) return;
+        foreach (var font in touched)
+        {
+            if (Reload(font)) continue;
+            // Keep the old atlas (the new characters show as '?') rather than retrying every frame.
+            font.MarkLoaded();
+            if (_warned.Add("reload\n" + font.File)) Log.Warning($"Font \"{font.Name}\": Raylib cannot reload {font.File}; some characters show as '?'");
+        }
+    }
+
+    /// <summary>
+    /// Draws one text item in game-screen space (y up): the line box (<see cref="LineHeight"/> tall, the
+    /// first font's baseline <see cref="Baseline"/> above its bottom) has its bottom-left corner at
+    /// <paramref name="position"/>, turned by <paramref name="rotation"/> degrees counter-clockwise about it.
+    /// Further lines ("\n") go below. Every font of the chain shares the first font's baseline.
+    /// </summary>
+    public void Draw(FontFace face, string text, float size, Vector2 position, float rotation, RlColor color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        var chain = ChainOf(face);
+        var lineHeight = LineHeight(face, size);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(position.X, position.Y, 0);
+        if (rotation != 0) Rlgl.Rotatef(rotation, 0, 0, 1);
+        // Glyph boxes are laid out downward from their top, as Raylib draws them: flip to a y-down frame
+        // whose origin is the bottom-left of the line box.
+        Rlgl.Scalef(1, -1, 1);
+        float pen = 0, baseline = -Baseline(face, size);
+        foreach (var (f, cp) in Assign(chain, text))
+        {
+            if (cp == '\n') { pen = 0; baseline += lineHeight; continue; }
+            if (cp == '\r') continue;
+            var font = chain[f];
+            if (cp != ' ' && cp != 0x3000)
+            {
+                if (font is not null)
+                    Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(pen, baseline - font.Info.AscentEm * size), size * font.Info.PixelHeightPerEm, color);
+                else
+                    Raylib.DrawTextCodepoint(BuiltIn(), cp, new Vector2(pen, baseline - BuiltInAscentEm * size), size, color);
+            }
+            pen += Advance(font, cp, size);
+        }
+        Rlgl.PopMatrix();
+    }
+
+    // ---- fonts and chains --------------------------------------------------------------------
+
+    private List<(int Font, int Codepoint)> Assign(LoadedFont?[] chain, string text) =>
+        TextRuns.Assign(text, (f, cp) => chain[f] is { } font ? font.Info.HasGlyph(cp) : BuiltInHas(cp), chain.Length);
+
+    /// <summary>The usable fonts of a face and its fallbacks, in order; a single null entry means the built-in font.</summary>
+    private LoadedFont?[] ChainOf(FontFace face)
+    {
+        if (_chains.TryGetValue(face, out var chain)) return chain;
+        var faces = new List<FontFace>();
+        Flatten(face, faces);
+        var usable = new List<LoadedFont?>();
+        var failed = new List<(FontFace Face, string Error)>();
+        foreach (var f in faces)
+        {
+            var loaded = Load(f, out var error);
+            if (loaded is not null) { if (!usable.Contains(loaded)) usable.Add(loaded); }
+            else failed.Add((f, error!));
+        }
+        foreach (var (f, error) in failed)
+        {
+            if (!_warned.Add(f.Name + "\n" + f.File)) continue;
+            var instead = usable.Count > 0
+                ? $"text falls back to {string.Join(", ", usable.Select(u => u!.Name))} (characters it lacks show as '?')"
+                : "text is drawn with Raylib's built-in font (Latin only; install fonts-dejavu-core and fonts-ipafont-gothic)";
+            Log.Warning($"Font \"{f.Name}\": {error}; {instead}");
+        }
+        if (usable.Count == 0) usable.Add(null);
+        chain = usable.ToArray();
+        _chains[face] = chain;
+        return chain;
+
+        static void Flatten(FontFace f, List<FontFace> into)
+        {
+            if (into.Contains(f)) return;
+            into.Add(f);
+            foreach (var fb in f.Fallbacks) Flatten(fb, into);
+        }
+    }
+
+    private LoadedFont? Load(FontFace face, out string? error)
+    {
+        error = null;
+        var key = face.File ?? "";
+        if (_byFile.TryGetValue(key, out var known))
+        {
+            if (known is null) error = face.File is null ? "no font file was found" : $"{face.File} cannot be loaded";
+            return known;
+        }
+        LoadedFont? font = null;
+        var info = TrueTypeInfo.TryLoad(face.File, out error);
+        if (info is not null)
+        {
+            font = new LoadedFont(face.Name, face.File!, info);
+            foreach (var (from, to) in Preload)
+                for (var cp = from; cp <= to; cp++)
+                    if (info.HasGlyph(cp)) font.Want(cp);
+            if (!Reload(font))
+            {
+                error = $"Raylib cannot load {face.File}";
+                font = null;
+            }
+        }
+        _byFile[key] = font;
+        return font;
+    }
+
+    /// <summary>Rasterises the font's atlas with every character wanted so far; false when Raylib cannot.</summary>
+    private bool Reload(LoadedFont font)
+    {
+        var codepoints = font.AllWanted();
+        var loaded = Raylib.LoadFontEx(font.File, BaseSize, codepoints, codepoints.Length);
+        // Raylib answers a file it cannot read with its built-in font, silently.
+        if (loaded.Texture.Id == 0 || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id || loaded.GlyphCount == 0)
+            return false;
+        Raylib.GenTextureMipmaps(ref loaded.Texture);
+        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+        if (font.IsLoaded) Raylib.UnloadFont(font.Font);
+        font.Font = loaded;
+        font.IsLoaded = true;
+        font.MarkLoaded();
+        return true;
+    }
+
+    private RlFont BuiltIn()
+    {
+        if (_builtInGlyphs is null)
+        {
+            _builtIn = Raylib.GetFontDefault();
+            _builtInGlyphs = new HashSet<int>();
+            for (var i = 0; i < _builtIn.GlyphCount; i++) _builtInGlyphs.Add(_builtIn.Glyphs[i].Value);
+        }
+        return _builtIn;
+    }
+
+    private bool BuiltInHas(int cp)
+    {
+        BuiltIn();
+        return _builtInGlyphs!.Contains(cp);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var font in _byFile.Values)
+            if (font is { IsLoaded: true }) Raylib.UnloadFont(font.Font);
+        _byFile.Clear();
+        _chains.Clear();
+    }
+
+    private sealed class LoadedFont(string name, string file, TrueTypeInfo info)
+    {
+        private readonly HashSet<int> _inAtlas = new();
+        private readonly HashSet<int> _wanted = new();
+
+        public string Name { get; } = name;
+        public string File { get; } = file;
+        public TrueTypeInfo Info { get; } = info;
+        public RlFont Font;
+        public bool IsLoaded;
+
+        /// <summary>Asks for a character in the atlas; true when it was not there yet.</summary>
+        public bool Want(int cp) => !_inAtlas.Contains(cp) && _wanted.Add(cp);
+
+        public int[] AllWanted() => _inAtlas.Concat(_wanted).Order().ToArray();
+
+        public void MarkLoaded()
+        {
+            _inAtlas.UnionWith(_wanted);
+            _wanted.Clear();
+        }
+    }
+}

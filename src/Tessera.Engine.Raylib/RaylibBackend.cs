@@ -1,0 +1,357 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using EngineColor = Tessera.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Tessera.Engine.RaylibBackend;
+
+/// <summary>How the Raylib window is opened.</summary>
+public sealed record RaylibBackendOptions
+{
+    public string Title { get; init; } = "Tessera";
+
+    /// <summary>Window size in pixels; null = the design aspect scaled to fit the monitor.</summary>
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+
+    /// <summary>Open the sound device (the game is silent when none opens either way).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Seconds each frame counts as, whatever the clock says; null = the real time between frames. Set it to
+    /// make a run reproducible (a screenshot after N frames shows the same moment on any machine).
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+}
+
+/// <summary>
+/// The engine's window: a resizable portrait Raylib window with the game screen letterboxed to the
+/// design aspect. This class is the one place where Raylib's window space (origin top-left, y down) meets
+/// the game's screen space (origin bottom-left, y up): the mouse is converted on the way in, and the frame
+/// is drawn into an off-screen target whose projection is already y-up, then copied into the window.
+/// Raylib is global state: one backend at a time, on one thread.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private static int _open;
+
+    // Alpha channel accumulates to 1 in the off-screen target (the colour blends as usual), so copying
+    // the target into the window and exporting it both see opaque pixels.
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// The longest a frame counts as: after a stall (a busy disk, a dragged window, an idle test window)
+    /// the game goes on where it was instead of jumping seconds ahead in one step.
+    /// </summary>
+    public const float MaxFrameTime = 1f / 3f;
+
+    private readonly FontLibrary _fonts;
+    private readonly TextureCache _textures = new();
+    private readonly RaylibAudio _audio;
+    private readonly List<Rect> _clipStack = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _hasFrame;
+    private Viewport _viewport;
+    private readonly float? _fixedFrameTime;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private int _fps;
+    private bool _firstFrame = true;
+    private bool _disposed;
+
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        options ??= new RaylibBackendOptions();
+        if (options.FixedFrameTime is { } fixedTime && !(fixedTime > 0 && float.IsFinite(fixedTime)))
+            throw new ArgumentOutOfRangeException(nameof(options), fixedTime, "a fixed frame time must be a positive number of seconds");
+        _fixedFrameTime = options.FixedFrameTime;
+        var display = DisplayCheck.Require();
+        if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
+            throw new InvalidOperationException("a Raylib window is already open; Raylib allows one per process");
+        try
+        {
+            var (w, h) = options.WindowWidth is { } ow && options.WindowHeight is { } oh
+                ? (ow, oh)
+                : Viewport.WindowSizeFor(display.ScreenWidth, display.ScreenHeight);
+            // The backend reports what matters itself (fonts, pictures, sound); Raylib's warnings are mostly
+            // about glyphs taller than their nominal size.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(w, h, options.Title);
+            if (!Raylib.IsWindowReady())
+                throw new DisplayUnavailableException(new DisplayStatus(false,
+                    $"Raylib could not create an OpenGL window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (see its log above)", 0, 0));
+            FitToMonitor(options);
+            Raylib.SetWindowMinSize(160, 346);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+            _fps = Application.TargetFrameRate;
+            Raylib.SetTargetFPS(_fps);
+            _fonts = new FontLibrary();
+            _audio = new RaylibAudio(options.Audio);
+            _viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Interlocked.Exchange(ref _open, 0);
+            throw;
+        }
+    }
+
+    public string Name => "raylib";
+
+    public ITextMeasurer Text => _fonts;
+
+    public IAudioOutput Audio => _audio;
+
+    /// <summary>The game screen's place in the window (window pixels, y down).</summary>
+    public Viewport Viewport => _viewport;
+
+    internal FontLibrary Fonts => _fonts;
+
+    private static void FitToMonitor(RaylibBackendOptions options)
+    {
+        if (options.WindowWidth is not null && options.WindowHeight is not null) return;
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = Viewport.WindowSizeFor(mw, mh);
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    // ---- input -------------------------------------------------------------------------------
+
+    public FrameInput BeginFrame()
+    {
+        ThrowIfDisposed();
+        // Raylib polls the window at the end of each drawn frame: what is read here arrived since then.
+        var dt = _fixedFrameTime ?? (_firstFrame ? 1f / Math.Max(1, _fps) : Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+        _firstFrame = false;
+        _audio.Update();
+        if (Application.TargetFrameRate != _fps)
+        {
+            _fps = Application.TargetFrameRate;
+            Raylib.SetTargetFPS(_fps);
+        }
+
+        var minimised = Raylib.IsWindowMinimized();
+        if (!minimised) _viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var keys = new List<Key>();
+        foreach (var (key, raylibKeys) in KeyMap.All)
+            foreach (var rk in raylibKeys)
+                if (Raylib.IsKeyDown(rk)) { keys.Add(key); break; }
+
+        var typed = new StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) typed.Append(char.ConvertFromUtf32(c));
+
+        return new FrameInput
+        {
+            DeltaTime = dt,
+            PointerPosition = _viewport.WindowToScreen(Raylib.GetMousePosition()),
+            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            Scroll = Raylib.GetMouseWheelMove(),
+            KeysDown = keys,
+            TypedText = typed.ToString(),
+            QuitRequested = Raylib.WindowShouldClose(),
+            Focused = Raylib.IsWindowFocused(),
+            Paused = minimised,
+            ScreenWidth = _viewport.Width,
+            ScreenHeight = _viewport.Height,
+        };
+    }
+
+    // ---- drawing -----------------------------------------------------------------------------
+
+    public void Render(DrawList drawList, EngineColor clearColor)
+    {
+        ArgumentNullException.ThrowIfNull(drawList);
+        ThrowIfDisposed();
+        _fonts.Prepare(drawList);
+        EnsureTarget();
+        var clear = ToRaylib(clearColor with { A = 1f });
+        int w = _viewport.Width, h = _viewport.Height;
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(clear);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, 0, h, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Mirrored quads (negative scale) must still show.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+
+        _clipStack.Clear();
+        var items = drawList.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(item); break;
+                case DrawKind.Text:
+                    if (item.Text is not null)
+                        _fonts.Draw(item.Font ?? FontFace.Default, item.Text, item.FontSize, item.Position, item.Rotation, ToRaylib(item.Color));
+                    break;
+                case DrawKind.PushClip:
+                    // Nested clips show only what every enclosing clip shows.
+                    var clip = _clipStack.Count > 0 ? _clipStack[^1].Intersect(item.Clip) : item.Clip;
+                    _clipStack.Add(clip);
+                    ApplyClip();
+                    break;
+                case DrawKind.PopClip:
+                    if (_clipStack.Count > 0) _clipStack.RemoveAt(_clipStack.Count - 1);
+                    ApplyClip();
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        // Render targets are stored bottom row first: a negative source height shows them upright.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h),
+            new Rectangle(_viewport.X, _viewport.Y, w, h), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndDrawing();
+        _hasFrame = true;
+    }
+
+    private void EnsureTarget()
+    {
+        if (_hasTarget && _target.Texture.Width == _viewport.Width && _target.Texture.Height == _viewport.Height) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(_viewport.Width, _viewport.Height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+        _hasTarget = true;
+        _hasFrame = false;
+    }
+
+    private void ApplyClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_clipStack.Count == 0)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // The target's pixels are already y-up from its bottom row, as the scissor box counts them.
+        var c = _clipStack[^1];
+        var x0 = (int)MathF.Floor(c.XMin);
+        var y0 = (int)MathF.Floor(c.YMin);
+        var x1 = (int)MathF.Ceiling(c.XMax);
+        var y1 = (int)MathF.Ceiling(c.YMax);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void DrawQuad(in DrawItem q)
+    {
+        uint texture;
+        if (q.Texture is null) texture = Rlgl.GetTextureIdDefault();
+        else if ((texture = _textures.Get(q.Texture)) == 0) return;
+
+        // Engine texture coordinates start at the picture's bottom; Raylib's at its top row.
+        Vector2 bl, tl, tr, br;
+        if (q.Texture is null) { bl = new(0, 1); tl = new(0, 0); tr = new(1, 0); br = new(1, 1); }
+        else if (q.CornerUv is { } c) { bl = Flip(c.Bl); tl = Flip(c.Tl); tr = Flip(c.Tr); br = Flip(c.Br); }
+        else
+        {
+            bl = new(q.Uv.XMin, 1f - q.Uv.YMin); tl = new(q.Uv.XMin, 1f - q.Uv.YMax);
+            tr = new(q.Uv.XMax, 1f - q.Uv.YMax); br = new(q.Uv.XMax, 1f - q.Uv.YMin);
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(q.Color.R8, q.Color.G8, q.Color.B8, q.Color.A8);
+        Rlgl.TexCoord2f(bl.X, bl.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+        Rlgl.TexCoord2f(br.X, br.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+        Rlgl.TexCoord2f(tr.X, tr.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+        Rlgl.TexCoord2f(tl.X, tl.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static Vector2 Flip(Vector2 uv) => new(uv.X, 1f - uv.Y);
+    }
+
+    private static RlColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    // ---- screenshots and clipboard -----------------------------------------------------------
+
+    /// <summary>Writes the last drawn game screen (without the letterbox bars) as an RGB PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ThrowIfDisposed();
+        if (!_hasFrame) return false;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Raylib picks the format by extension, so the temporary file keeps ".png".
+        var temp = Path.Combine(dir ?? ".", $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (!Raylib.ExportImage(image, temp))
+            {
+                Log.Error($"Screenshot: cannot write {full}");
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        File.Move(temp, full, overwrite: true);
+        return true;
+    }
+
+    public string GetClipboard()
+    {
+        ThrowIfDisposed();
+        return Raylib.GetClipboardText_() ?? "";
+    }
+
+    public void SetClipboard(string text)
+    {
+        ThrowIfDisposed();
+        Raylib.SetClipboardText(text ?? "");
+    }
+
+    private void ThrowIfDisposed()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // OpenGL answers calls from any other thread with silent failures (no textures, empty screenshots).
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException(
+                $"the Raylib window belongs to thread {_thread}, but thread {Environment.CurrentManagedThreadId} called it; " +
+                "every call must come from the thread that opened it");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+        Interlocked.Exchange(ref _open, 0);
+    }
+}

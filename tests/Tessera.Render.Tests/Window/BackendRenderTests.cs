@@ -1,0 +1,252 @@
+using System.Numerics;
+using Tessera.AssetGen;
+using Tessera.Engine;
+using Tessera.Engine.RaylibBackend;
+using Xunit.Abstractions;
+using Color = Tessera.Engine.Color;
+
+namespace Tessera.Render.Tests.Window;
+
+/// <summary>A known draw list through the real window, read back from the saved screenshot.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper output)
+{
+    private static readonly Color Background = new(0.1f, 0.1f, 0.15f);
+    private static readonly (int, int, int) Bg = (26, 26, 38);
+
+    private Picture RenderAndSave(DrawList list, string name)
+    {
+        var path = Artifacts.PathFor(name);
+        var saved = window.Run(backend =>
+        {
+            backend.BeginFrame();
+            backend.Render(list, Background);
+            return backend.SaveScreenshot(path);
+        });
+        Assert.True(saved, "the screenshot was not written");
+        output.WriteLine($"screenshot: {path}");
+        return Picture.Load(path);
+    }
+
+    private static void AssertColour((int R, int G, int B) expected, (int R, int G, int B) actual, int tolerance = 12) =>
+        Assert.True(Picture.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    /// <summary>A 2 × 2 picture: top row red, bottom row blue (PNG rows run top first).</summary>
+    private static Texture2D RedOverBlue()
+    {
+        byte[] rgba =
+        [
+            255, 0, 0, 255, 255, 0, 0, 255,
+            0, 0, 255, 255, 0, 0, 255, 255,
+        ];
+        return Texture2D.FromPng(Png.Encode(2, 2, rgba), "red-over-blue");
+    }
+
+    [Fact]
+    public void Quads_land_where_the_draw_list_puts_them_with_y_up_textures_rotation_and_clips()
+    {
+        var redBlue = RedOverBlue();
+        redBlue.PointFilter = true;
+        var tile = Resources.LoadTexture("Sprites/Demo/tile_green");
+        var list = new DrawList();
+        list.AddRect(new Rect(20, 800, 100, 100), new Color(1f, 0.5f, 0f));
+        list.AddRect(new Rect(150, 800, 100, 100), Color.White, redBlue);
+        list.AddRect(new Rect(280, 800, 100, 100), Color.White, redBlue, new Rect(0, 0.5f, 1, 0.5f));
+        list.AddRect(new Rect(20, 650, 120, 120), Color.White, tile);
+        list.AddRect(new Rect(160, 650, 120, 120), new Color(1, 1, 1, 0.5f));
+
+        // A square turned 45° about (360, 700): a diamond that leaves its bounding box's corners empty.
+        var c = new Vector2(360, 700);
+        list.AddQuad(c + new Vector2(0, -60), c + new Vector2(-60, 0), c + new Vector2(0, 60), c + new Vector2(60, 0), Color.Yellow);
+
+        list.PushClip(new Rect(20, 500, 50, 100));
+        list.AddRect(new Rect(20, 500, 100, 100), new Color(1, 0, 1));
+        list.PopClip();
+
+        list.PushClip(new Rect(150, 450, 100, 150));
+        list.PushClip(new Rect(200, 500, 100, 100));
+        list.AddRect(new Rect(150, 500, 150, 100), Color.Green);
+        list.PopClip();
+        list.AddRect(new Rect(150, 450, 150, 40), Color.Blue);
+        list.PopClip();
+        list.AddRect(new Rect(330, 450, 60, 40), Color.White);
+
+        // Per-corner coordinates turning the picture a quarter: its top (red) on the left side.
+        list.Add(new DrawItem
+        {
+            Kind = DrawKind.Quad, P0 = new(320, 520), P1 = new(320, 600), P2 = new(420, 600), P3 = new(420, 520),
+            Color = Color.White, Texture = redBlue, Uv = new Rect(0, 0, 1, 1),
+            CornerUv = new QuadUv(new(0, 1), new(1, 1), new(1, 0), new(0, 0)),
+        });
+
+        var pic = RenderAndSave(list, "backend-quads.png");
+
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (pic.Width, pic.Height));
+        AssertColour(Bg, pic.At(5, 5));
+        AssertColour((255, 128, 0), pic.At(70, 850));
+        AssertColour(Bg, pic.At(70, 905));                      // just above the solid quad
+        AssertColour((255, 0, 0), pic.At(200, 880));            // top of the picture at the top
+        AssertColour((0, 0, 255), pic.At(200, 820));
+        AssertColour((255, 0, 0), pic.At(330, 820));            // the top half only, stretched
+        var green = pic.At(80, 710);
+        Assert.True(green.G > green.R + 60 && green.G > green.B + 20, $"the tile's middle should be green, got {green}");
+        AssertColour(Bg, pic.At(22, 652), 30);                  // its rounded corner is transparent
+        AssertColour((140, 140, 146), pic.At(220, 710), 8);     // half-transparent white over the background
+        AssertColour((255, 235, 4), pic.At(360, 700));
+        AssertColour(Bg, pic.At(306, 646));
+        AssertColour((255, 0, 255), pic.At(40, 550));
+        AssertColour(Bg, pic.At(100, 550));                     // clipped away
+        AssertColour(Bg, pic.At(175, 550));                     // outside the inner clip
+        AssertColour((0, 255, 0), pic.At(225, 550));            // inside both clips
+        AssertColour(Bg, pic.At(275, 550));                     // outside the outer clip
+        AssertColour((0, 0, 255), pic.At(175, 470));            // the outer clip is back after the inner pop
+        AssertColour(Bg, pic.At(275, 470));
+        AssertColour((255, 255, 255), pic.At(360, 470));        // and no clip after the last pop
+        AssertColour((255, 0, 0), pic.At(340, 560));            // corner coordinates win over the rect
+        AssertColour((0, 0, 255), pic.At(400, 560));
+    }
+
+    [Fact]
+    public void Screenshots_are_rgb_pngs_at_the_full_path()
+    {
+        var list = new DrawList();
+        list.AddRect(new Rect(0, 0, 10, 10), Color.Red);
+        var dir = Path.Combine(Artifacts.Folder, "nested", Guid.NewGuid().ToString("N")[..8]);
+        var path = Path.Combine(dir, "shot.png");
+        Assert.True(window.Run(backend =>
+        {
+            backend.BeginFrame();
+            backend.Render(list, Background);
+            return backend.SaveScreenshot(path);
+        }));
+        var header = File.ReadAllBytes(path)[..26];
+        Assert.Equal(0x89, header[0]);
+        Assert.Equal(2, header[25]);                            // PNG colour type 2: RGB, no alpha
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp*"));
+    }
+
+    public static TheoryData<string, string, string> Scripts => new()
+    {
+        { "Latin", "Tessera Blocks", "DejaVuSans.ttf" },
+        { "Cyrillic", "Тессера блоки", "DejaVuSans.ttf" },
+        { "Japanese", "テッセラ日本語", "ipag.ttf" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Text_fills_its_line_box_as_wide_as_measured_in_the_font_that_has_it(string script, string text, string fontFile)
+    {
+        const float size = 48f;
+        var box = new Vector2(30, 400);                         // bottom-left of the line box
+        var (nonSpace, width, lineHeight, baselineAbove) = window.Run(backend => (
+            backend.Fonts.FilesUsed(FontFace.Default, text.Replace(" ", "")).ToList(),
+            backend.Text.MeasureWidth(FontFace.Default, text, size),
+            backend.Text.LineHeight(FontFace.Default, size),
+            backend.Fonts.Baseline(FontFace.Default, size)));
+        Assert.All(nonSpace, f => Assert.EndsWith(fontFile, f));
+        var baseline = box.Y + baselineAbove;
+        var list = new DrawList();
+        list.AddText(text, FontFace.Default, size, box, Color.White);
+        var pic = RenderAndSave(list, $"backend-text-{script.ToLowerInvariant()}.png");
+
+        var ink = pic.Ink(0, 300, WindowFixture.Width, 500, Bg, 200);
+        Assert.True(ink.Count > 300, $"{script}: only {ink.Count} text pixels");
+        Assert.InRange(ink.Min(p => p.Y), box.Y - 1, baseline + 2);
+        Assert.InRange(ink.Max(p => p.Y), baseline + size * 0.5f, box.Y + lineHeight + 1);
+        var above = ink.Count(p => p.Y >= baseline - 1);
+        Assert.True(above > ink.Count * 0.8, $"{script}: {above} of {ink.Count} text pixels are above the baseline (upside down?)");
+        Assert.InRange(ink.Min(p => p.X), box.X - 1, box.X + size * 0.3f);
+        Assert.InRange(ink.Max(p => p.X), box.X + width - size * 0.3f, box.X + width + 2);
+        output.WriteLine($"{script}: measured {width:0.0} × {lineHeight:0.0} px");
+    }
+
+    [Fact]
+    public void Rotated_text_turns_counter_clockwise_about_its_baseline_start()
+    {
+        var list = new DrawList();
+        list.AddText("IIIIIIIIII", FontFace.Default, 40, new Vector2(300, 300), Color.White, rotation: 90);
+        var pic = RenderAndSave(list, "backend-text-rotated.png");
+        var ink = pic.Ink(0, 0, WindowFixture.Width, WindowFixture.Height, Bg, 200);
+        Assert.NotEmpty(ink);
+        // Turned a quarter to the left, the line runs up from (300, 300) with its glyphs to the left of it.
+        Assert.InRange(ink.Min(p => p.Y), 295, 310);
+        Assert.True(ink.Max(p => p.Y) > 380, "the text should run upward");
+        Assert.True(ink.All(p => p.X <= 300 && p.X >= 250), "the glyphs should stand to the left of the box's bottom edge");
+    }
+
+    [Fact]
+    public void The_pointer_arrives_in_game_screen_pixels_with_y_up() => window.Run(backend =>
+    {
+        Raylib_cs.Raylib.SetMousePosition(100, 200);
+        FrameInput input = default;
+        for (var i = 0; i < 10; i++)
+        {
+            backend.Render(new DrawList(), Background);   // Raylib reads the window's events after each frame
+            input = backend.BeginFrame();
+            if (input.PointerPosition == new Vector2(100, WindowFixture.Height - 200)) break;
+        }
+        Assert.Equal(new Vector2(100, WindowFixture.Height - 200), input.PointerPosition);
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (input.ScreenWidth, input.ScreenHeight));
+        Assert.False(input.PointerDown);
+        Assert.False(input.QuitRequested);
+    });
+
+    [Fact]
+    public void A_wider_window_letterboxes_the_game_screen_and_maps_the_pointer_into_it() => window.Run(backend =>
+    {
+        try
+        {
+            Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width + 350, WindowFixture.Height);
+            FrameInput input = default;
+            for (var i = 0; i < 60 && Raylib_cs.Raylib.GetScreenWidth() != WindowFixture.Width + 350; i++)
+            {
+                backend.Render(new DrawList(), Background);
+                input = backend.BeginFrame();
+            }
+            Raylib_cs.Raylib.SetMousePosition(175 + 10, WindowFixture.Height - 20);
+            for (var i = 0; i < 10; i++)
+            {
+                backend.Render(new DrawList(), Background);
+                input = backend.BeginFrame();
+                if (input.PointerPosition == new Vector2(10, 20)) break;
+            }
+            Assert.Equal(new Viewport(175, 0, WindowFixture.Width, WindowFixture.Height), backend.Viewport);
+            Assert.Equal((WindowFixture.Width, WindowFixture.Height), (input.ScreenWidth, input.ScreenHeight));
+            Assert.Equal(new Vector2(10, 20), input.PointerPosition);
+
+            var list = new DrawList();
+            list.AddRect(new Rect(-100, -100, 2000, 2000), Color.Red);  // spills past the screen on every side
+            backend.Render(list, Background);
+            var path = Artifacts.PathFor("backend-letterbox.png");
+            Assert.True(backend.SaveScreenshot(path));
+            var pic = Picture.Load(path);
+            Assert.Equal((WindowFixture.Width, WindowFixture.Height), (pic.Width, pic.Height));
+            AssertColour((255, 0, 0), pic.At(0, 0));
+            AssertColour((255, 0, 0), pic.At(WindowFixture.Width - 1, WindowFixture.Height - 1));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+            for (var i = 0; i < 60 && Raylib_cs.Raylib.GetScreenWidth() != WindowFixture.Width; i++)
+            {
+                backend.Render(new DrawList(), Background);
+                backend.BeginFrame();
+            }
+        }
+    });
+
+    [Fact]
+    public void A_call_from_another_thread_is_refused_with_the_reason()
+    {
+        var backend = window.Run(b => b);   // handed out of the window's thread on purpose
+        var ex = Assert.Throws<InvalidOperationException>(() => backend.Render(new DrawList(), Background));
+        Assert.Contains("thread that opened it", ex.Message);
+    }
+
+    [Fact]
+    public void Clipboard_text_round_trips() => window.Run(backend =>
+    {
+        backend.SetClipboard("Tessera — тест — テスト");
+        Assert.Equal("Tessera — тест — テスト", backend.GetClipboard());
+    });
+}
