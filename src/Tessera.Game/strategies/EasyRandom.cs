@@ -1,0 +1,170 @@
+using System.Drawing;
+using Tessera.Game.Strategy;
+using WorkSpace;
+using static BlockManager;
+
+/// <summary>
+/// Three random shapes that can be placed one after the other, the third completing a line; the
+/// usual fallback of the easy strategies. Complete shapes are drawn with a weight of their own.
+/// </summary>
+public class EasyRandom : DetectionFitAllTurnStrategy
+{
+    public float m_ConditionCompleteBlockAddition = 1f;
+
+    public override string Id => "EasyRandom";
+
+    public virtual float ConditionCompleteBlockAddition => m_ConditionCompleteBlockAddition;
+
+    public virtual void SetParams(float completeBlockAddition) => m_ConditionCompleteBlockAddition = completeBlockAddition;
+
+    public override bool CheckStrategyCondition(BoardContext context) => true;
+
+    public override FitsToBoardInfo?[]? Fallback(BoardContext context) => DeeplyFallback(context, Id);
+
+    public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
+    {
+        var result = NotFound();
+        ResetPairDatas();
+        var candidates = FilterFitAllShapesIfNeeded(context, FilterByCount(context.shapesFit, 2));
+        if (candidates.Count <= 2)
+            return result;
+        var shuffled = StrategyRandom.Shuffle(candidates);
+        var upright = shuffled.Where(s => s.angle == 0).ToList();
+        var rotated = shuffled.Where(s => s.angle != 0).ToList();
+        Shape[]? fitShapes = null;
+        if (!FindFitShapesWithWeights(context, upright, Weights(upright), ref result, ref fitShapes)
+            && !FindFitShapesWithWeights(context, rotated, Weights(rotated), ref result, ref fitShapes))
+            return result;
+        CheckAllCanFitErase(context, result);
+        return result;
+    }
+
+    private List<float> Weights(List<Shape> shapes) =>
+        shapes.Select(s => s.isComplete ? ConditionCompleteBlockAddition : 1f).ToList();
+
+    /// <summary>
+    /// Three levels of weighted draws without replacement: a first shape at a shuffled stored
+    /// position, a second of another name beside it, and a third of a third name whose position
+    /// completes a line with both stamped (nothing cleared in between). The first hit ends the search.
+    /// </summary>
+    public bool FindFitShapesWithWeights(BoardContext context, List<Shape> shapes, List<float> weights,
+        ref FitsToBoardInfo?[] result, ref Shape[]? fitShapes)
+    {
+        if (shapes.Count == 0)
+            return false;
+        ulong board = BoardBits.FromBoard(context.board);
+        var candidates = Candidate.From(shapes, context, board);
+        var all = weights.ToArray();
+        WeightedBag first = new(all), second = new(all), third = new(all);
+        var random = StrategyRandom.NewGenerator();
+        int rowCells = candidates.Max(c => c.RowCells), columnCells = candidates.Max(c => c.ColumnCells);
+        Span<int> positionsA = stackalloc int[Placements.MaxPerShape];
+        Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
+        Span<int> positionsC = stackalloc int[Placements.MaxPerShape];
+
+        first.Fill();
+        while (first.Count > 0)
+        {
+            var a = candidates[first.Draw()];
+            int countA = a.Positions.Length;
+            a.Positions.CopyTo(positionsA);
+            // Each level visits its positions in shuffled order, drawn as they are reached.
+            for (int ia = 0; ia < countA; ia++)
+            {
+                ulong board1 = board | Placements.Cells(a.Bits, Placements.TakeRandom(positionsA[..countA], ia, random));
+                second.Fill();
+                while (second.Count > 0)
+                {
+                    var b = candidates[second.Draw()];
+                    if (b.Name == a.Name)
+                        continue;
+                    int countB = Placements.Refit(b.Bits, b.Positions, board1, positionsB);
+                    if (countB == 0)
+                        continue;
+                    for (int ib = 0; ib < countB; ib++)
+                    {
+                        ulong board2 = board1 | Placements.Cells(b.Bits, Placements.TakeRandom(positionsB[..countB], ib, random));
+                        // Whether any third shape can clear here decides the outcome of the draws
+                        // below, so a board where none can is passed over without drawing.
+                        var reach = LineReach.Of(board2);
+                        if (reach.Lines(rowCells, columnCells) == 0 || !AnyThirdClears(candidates, a, b, board2, reach))
+                            continue;
+                        third.Fill();
+                        while (third.Count > 0)
+                        {
+                            var c = candidates[third.Draw()];
+                            if (c.Name == a.Name || c.Name == b.Name)
+                                continue;
+                            int countC = Placements.Refit(c.Bits, c.Positions, board2, positionsC);
+                            if (countC == 0 || c.FirstClearing(positionsC[..countC], board2, reach.Lines(c)) < 0)
+                                continue;
+                            Placements.Shuffle(positionsC[..countC], StrategyRandom.NewGenerator());
+                            int pc = c.FirstClearing(positionsC[..countC], board2);
+                            result[0] = Info(a.Shape, Placements.Row(positionsA[ia]), Placements.Column(positionsA[ia]));
+                            result[1] = Info(b.Shape, Placements.Row(positionsB[ib]), Placements.Column(positionsB[ib]));
+                            result[2] = Info(c.Shape, Placements.Row(pc), Placements.Column(pc), Placements.Cleared(pc));
+                            fitShapes = new[] { a.Shape, b.Shape, c.Shape };
+                            return true;
+                        }
+                    }
+                }
+            }
+        }
+        return false;
+    }
+
+    private static bool AnyThirdClears(List<Candidate> candidates, Candidate a, Candidate b, ulong board2, in LineReach reach)
+    {
+        foreach (var c in candidates)
+        {
+            if (c.Name == a.Name || c.Name == b.Name)
+                continue;
+            if (c.FirstClearing(c.Positions, board2, reach.Lines(c)) >= 0)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// When some shape could clear a line by itself on the current board but none of the three
+    /// dealt ones can, the first slot becomes such a shape, without a suggested position.
+    /// </summary>
+    public void CheckAllCanFitErase(BoardContext context, FitsToBoardInfo?[] result)
+    {
+        if (context.shapesToFitErase.Count == 0)
+            return;
+        ulong board = BoardBits.FromBoard(context.board);
+        Span<int> positions = stackalloc int[Placements.MaxPerShape];
+        foreach (var info in result)
+        {
+            var shape = context.extendedShapes.FirstOrDefault(s => s.shapeName == info?.Shape && s.angle == info?.Angle);
+            if (shape == null)
+                continue;
+            var bits = ShapeBits.FromMask(shape.shapeData);
+            int n = Placements.Fill(bits, board, positions);
+            for (int i = 0; i < n; i++)
+                if (Placements.Cleared(positions[i]) > 0)
+                    return;
+        }
+        var substitute = StrategyRandom.Shuffle(context.shapesToFitErase)[0];
+        result[0] = new FitsToBoardInfo { Shape = substitute.shapeName, Angle = substitute.angle, FitPlace = new Point(-1, 0) };
+    }
+}
+
+/// <summary>EasyRandom with complete shapes weighted more heavily, for a sparsely filled board.</summary>
+public class EasyFill : EasyRandom
+{
+    public new float m_ConditionCompleteBlockAddition = 2f;
+
+    public override string Id => "EasyFill";
+
+    public override float ConditionCompleteBlockAddition => m_ConditionCompleteBlockAddition;
+
+    public override void SetParams(float completeBlockAddition)
+    {
+        base.SetParams(completeBlockAddition);
+        m_ConditionCompleteBlockAddition = completeBlockAddition;
+    }
+
+    public override bool CheckStrategyCondition(BoardContext context) => context.boardFillCount < 20;
+}

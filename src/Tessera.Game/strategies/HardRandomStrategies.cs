@@ -1,0 +1,102 @@
+using System.Drawing;
+using Tessera.Engine;
+using Tessera.Game.Strategy;
+using WorkSpace;
+using static BlockManager;
+
+/// <summary>Three shapes that fit without clearing and can all be set down together; no help given.</summary>
+public class HardRandom : BaseStrategy
+{
+    public override string Id => "HardRandom";
+
+    public override bool CheckStrategyCondition(BoardContext context) => true;
+
+    public override FitsToBoardInfo?[]? Fallback(BoardContext context) => FallbackToOtherStrategy(StrategyId.HardRandom2, context);
+
+    public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
+    {
+        var result = NotFound();
+        // The size test counts the whole list, not only the candidates.
+        if (context.shapesToFitButNotErase.Count <= 2)
+            return result;
+        ulong board = BoardBits.FromBoard(context.board);
+        var shapes = FilterByCount(context.shapesToFitButNotErase, 2);
+        var firsts = Candidate.From(shapes, context, board);
+        var partners = Candidate.From(StrategyRandom.Shuffle(shapes), context, board);
+        Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
+        Span<int> positionsC = stackalloc int[Placements.MaxPerShape];
+        foreach (var a in firsts)
+            foreach (var pa in a.Positions)
+            {
+                ulong boardA = board | Placements.Cells(a.Bits, pa);
+                foreach (var b in partners)
+                {
+                    int countB = Placements.Refit(b.Bits, b.Positions, boardA, positionsB);
+                    for (int ib = 0; ib < countB; ib++)
+                    {
+                        ulong boardB = boardA | Placements.Cells(b.Bits, positionsB[ib]);
+                        foreach (var c in partners)
+                        {
+                            if (c.Name == a.Name && c.Name == b.Name)
+                                continue;
+                            if (Placements.Refit(c.Bits, c.Positions, boardB, positionsC) == 0)
+                                continue;
+                            result[0] = Info(a.Shape, Placements.Row(pa), Placements.Column(pa));
+                            result[1] = Info(b.Shape, Placements.Row(positionsB[ib]), Placements.Column(positionsB[ib]));
+                            result[2] = Info(c.Shape, Placements.Row(positionsC[0]), Placements.Column(positionsC[0]));
+                            return result;
+                        }
+                    }
+                }
+            }
+        return result;
+    }
+}
+
+/// <summary>
+/// Three different catalogue shapes of more than two cells at random rotations; one of them must
+/// fit somewhere, else the first slot becomes a fitting shape.
+/// </summary>
+public class HardRandom2 : BaseStrategy
+{
+    public override string Id => "HardRandom2";
+
+    public override bool CheckStrategyCondition(BoardContext context) => true;
+
+    public override FitsToBoardInfo?[]? Fallback(BoardContext context) => DeeplyFallback(context, "HardRandom2");
+
+    public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
+    {
+        var result = NotFound();
+        var pool = FilterByCount(context.extendedShapes, 2);
+        if (pool.Count <= 2)
+            return result;
+        var random = StrategyRandom.NewGenerator();
+        var names = pool.Select(s => s.shapeName).Distinct().ToList().Shuffle(random);
+        if (names.Count < 3)
+        {
+            // Three different names cannot be dealt: nothing found, the fallback takes over.
+            E("fewer than three shape names of more than two cells");
+            return result;
+        }
+        for (int k = 0; k < 3; k++)
+            result[k] = new FitsToBoardInfo { Shape = names[k], FitPlace = new Point(0, 0) };
+        for (int k = 0; k < 3; k++)
+            result[k]!.Angle = random.Next(Math.Max(1, BlockInformations.CheckShapeRotateCount(names[k]!))) * 90;
+        ulong board = BoardBits.FromBoard(context.board);
+        for (int k = 0; k < 3; k++)
+        {
+            var shape = context.extendedShapes.FirstOrDefault(s => s.shapeName == result[k]!.Shape && s.angle == result[k]!.Angle);
+            if (shape != null && Placements.AnyFit(ShapeBits.FromMask(shape.shapeData), board))
+                return result;
+        }
+        if (context.shapesFit.Count == 0)
+        {
+            E("no shape fits the board");
+            return NotFound();
+        }
+        var fitting = StrategyRandom.Shuffle(context.shapesFit)[0];
+        result[0] = new FitsToBoardInfo { Shape = fitting.shapeName, Angle = fitting.angle, FitPlace = new Point(0, 0) };
+        return result;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Drawing;
+using Tessera.Game.Strategy;
+using WorkSpace;
+using static BlockManager;
+
+/// <summary>Three fitting shapes drawn at random, each at its first fit position.</summary>
+public class MediumRandom : BaseStrategy
+{
+    public override string Id => "MediumRandom";
+
+    public override bool CheckStrategyCondition(BoardContext context) => true;
+
+    public override FitsToBoardInfo?[]? Fallback(BoardContext context) => FallbackToOtherStrategy("GameDead", context);
+
+    public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
+    {
+        var result = NotFound();
+        if (context.shapesFit.Count < 3)
+            return result;
+        var shuffled = StrategyRandom.Shuffle(context.shapesFit);
+        for (int k = 0; k < 3; k++)
+        {
+            var shape = shuffled[k];
+            var first = context.firstShapePositions.TryGetValue(shape.shapeId, out var positions) && positions.Count > 0
+                ? positions[0]
+                : FindAllFitPositions(shape, context.board).FirstOrDefault() ?? new[] { 0, 0, 0 };
+            result[k] = Info(shape, first[0], first[1]);
+        }
+        return result;
+    }
+}
+
+/// <summary>Three complex shapes that can all be set down together, the third completing a line.</summary>
+public class MediumBlock : BaseStrategy
+{
+    public override string Id => "MediumBlock";
+
+    public override bool CheckStrategyCondition(BoardContext context) => true;
+
+    public override FitsToBoardInfo?[]? Fallback(BoardContext context) => FallbackToOtherStrategy(StrategyId.MediumRandom, context);
+
+    public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
+    {
+        var result = NotFound();
+        var shapes = FilterByDifficult(StrategyRandom.Shuffle(context.shapesFit));
+        if (shapes.Count < 3)
+            return result;
+        ulong board = BoardBits.FromBoard(context.board);
+        var firsts = Candidate.From(shapes, context, board);
+        var seconds = Candidate.From(StrategyRandom.Shuffle(shapes), context, board);
+        var thirds = Candidate.From(StrategyRandom.Shuffle(shapes), context, board);
+        int rowCells = thirds.Max(c => c.RowCells), columnCells = thirds.Max(c => c.ColumnCells);
+        Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
+        Span<int> positionsC = stackalloc int[Placements.MaxPerShape];
+        foreach (var a in firsts)
+            foreach (var pa in a.Positions)
+            {
+                ulong boardA = board | Placements.Cells(a.Bits, pa);
+                foreach (var b in seconds)
+                {
+                    int countB = Placements.Refit(b.Bits, b.Positions, boardA, positionsB);
+                    for (int ib = 0; ib < countB; ib++)
+                    {
+                        ulong boardB = boardA | Placements.Cells(b.Bits, positionsB[ib]);
+                        var reach = LineReach.Of(boardB);
+                        if (reach.Lines(rowCells, columnCells) == 0)
+                            continue;
+                        foreach (var c in thirds)
+                        {
+                            int countC = Placements.Refit(c.Bits, c.Positions, boardB, positionsC);
+                            if (countC == 0)
+                                continue;
+                            int pc = c.FirstClearing(positionsC[..countC], boardB, reach.Lines(c));
+                            if (pc < 0)
+                                continue;
+                            result[0] = Info(a.Shape, Placements.Row(pa), Placements.Column(pa));
+                            result[1] = Info(b.Shape, Placements.Row(positionsB[ib]), Placements.Column(positionsB[ib]));
+                            result[2] = Info(c.Shape, Placements.Row(pc), Placements.Column(pc), Placements.Cleared(pc));
+                            return result;
+                        }
+                    }
+                }
+            }
+        return result;
+    }
+}
+
+/// <summary>
+/// A shape whose placement clears, a shape that fits only on the board that clear leaves, and a
+/// complex shape that still fits after both.
+/// </summary>
+public class MediumBlock2 : BaseStrategy
+{
+    public override string Id => "MediumBlock2";
+
+    public override bool CheckStrategyCondition(BoardContext context) => true;
+
+    public override FitsToBoardInfo?[]? Fallback(BoardContext context) => FallbackToOtherStrategy(StrategyId.MediumBlock, context);
+
+    public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
+    {
+        var result = NotFound();
+        if (context.shapesToFitErase.Count == 0 || context.shapesToFitButNotErase.Count == 0 || context.shapesDoNotFit.Count == 0)
+            return result;
+        ulong board = BoardBits.FromBoard(context.board);
+        var firsts = Candidate.From(StrategyRandom.Shuffle(context.shapesToFitErase), context, board);
+        var thirdShapes = FilterByCount(FilterByDifficult(context.shapesToFitButNotErase), 3);
+        var thirds = thirdShapes.Select(s => ShapeBits.FromMask(s.shapeData)).ToArray();
+        var seconds = StrategyRandom.Shuffle(context.shapesDoNotFit);
+        var secondBits = seconds.Select(s => ShapeBits.FromMask(s.shapeData)).ToArray();
+        if (thirds.Length == 0)
+            return result;
+        Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
+        foreach (var a in firsts)
+            foreach (var pa in a.Positions)
+            {
+                ulong placed = board | Placements.Cells(a.Bits, pa);
+                int at = pa & 63;
+                ulong cleared = BoardBits.ClearedCells(placed, a.Bits.RowSpan0 << (at & ~7), a.Bits.ColumnSpan0 << (at & 7));
+                ulong boardA = placed & ~cleared;
+                for (int ib = 0; ib < seconds.Count; ib++)
+                {
+                    int countB = Placements.Fill(secondBits[ib], boardA, positionsB);
+                    for (int i = 0; i < countB; i++)
+                    {
+                        ulong boardB = boardA | Placements.Cells(secondBits[ib], positionsB[i]);
+                        for (int ic = 0; ic < thirds.Length; ic++)
+                        {
+                            if (!Placements.AnyFit(thirds[ic], boardB))
+                                continue;
+                            result[0] = Info(a.Shape, Placements.Row(pa), Placements.Column(pa), BoardBits.Count(cleared));
+                            result[1] = Info(seconds[ib], 0, 0);
+                            result[2] = Info(thirdShapes[ic], 0, 0);
+                            return result;
+                        }
+                    }
+                }
+            }
+        return result;
+    }
+}

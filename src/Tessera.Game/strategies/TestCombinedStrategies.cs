@@ -1,0 +1,138 @@
+using System.Drawing;
+using Tessera.Game.Strategy;
+using WorkSpace;
+using static BlockManager;
+
+/// <summary>
+/// Deals the single shapes of a three-shape combination whose merged figure fills a hole of the
+/// board exactly. Each run reshuffles the shared table.
+/// </summary>
+public class TestCombined3Strategy : BaseStrategy
+{
+    public override string Id => "Test3";
+
+    public override bool CheckStrategyCondition(BoardContext context) => true;
+
+    public override FitsToBoardInfo?[]? Fallback(BoardContext context) => DeeplyFallback(context, Id);
+
+    public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
+    {
+        var result = NotFound();
+        if (context.shapesFit.Count <= 2)
+            return result;
+        Combined3Shapes = StrategyRandom.Shuffle(Combined3Shapes);
+        ulong board = BoardBits.FromBoard(context.board);
+        foreach (var (a, b, c, variants) in Combined3Shapes)
+            foreach (var v in variants)
+            {
+                var bits = ShapeBits.FromMask(v.shapeData);
+                int p = FirstPerfectFit(bits, board);
+                if (p < 0)
+                    continue;
+                result[0] = new FitsToBoardInfo { Shape = a.shapeName, Angle = a.angle };
+                result[1] = new FitsToBoardInfo { Shape = b.shapeName, Angle = b.angle };
+                result[2] = new FitsToBoardInfo
+                {
+                    Shape = c.shapeName,
+                    Angle = c.angle,
+                    FitPlace = new Point(Placements.Row(p), Placements.Column(p)),
+                    DestroyCount = Placements.Cleared(p),
+                    ExtraInfo = PrintBlock(MaskOf(v)),
+                };
+                return result;
+            }
+        return result;
+    }
+
+    /// <summary>The first row-major position where the mask covers exactly the empty cells of its box, or −1.</summary>
+    internal static int FirstPerfectFit(in ShapeBits shape, ulong board)
+    {
+        if (!shape.FitsBoard)
+            return -1;
+        for (int r = 0; r <= shape.MaxRow; r++)
+            for (int c = 0; c <= shape.MaxColumn; c++)
+            {
+                ulong cells = shape.At(r, c);
+                ulong box = (BoardBits.RowSpan(r, shape.Rows) * BoardBits.RowBits) & (BoardBits.ColumnSpan(c, shape.Columns) * BoardBits.ColumnBits);
+                if ((board & box) == (box & ~cells))
+                    return Placements.Pack(r, c, BoardBits.ClearCount(board | cells, shape.RowSpanAt(r), shape.ColumnSpanAt(c)));
+            }
+        return -1;
+    }
+}
+
+/// <summary>
+/// Deals the first two-shape combination with a positive best fit and the best single fit on the
+/// board after it. Each run reshuffles the shared table.
+/// </summary>
+public class TestCombined2Strategy : BaseStrategy
+{
+    public override string Id => "Test2";
+
+    public override bool CheckStrategyCondition(BoardContext context) => true;
+
+    public override FitsToBoardInfo?[]? Fallback(BoardContext context) => DeeplyFallback(context, "test");
+
+    public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
+    {
+        var result = NotFound();
+        if (context.shapesFit.Count <= 2)
+            return result;
+        Combined2Shapes = StrategyRandom.Shuffle(Combined2Shapes);
+        ulong board = BoardBits.FromBoard(context.board);
+        foreach (var (a, b, variants) in Combined2Shapes)
+        {
+            // A variant scores only where it fills its box exactly; without such a place every
+            // attempt of the entry ranks nothing.
+            if (!AnyBoxFilled(variants, board))
+                continue;
+            for (int attempt = 0; attempt < variants.Count; attempt++)
+            {
+                // Each attempt ranks the whole list again, so ties may come out differently.
+                var ranked = GetBestFit(context.board, variants, null);
+                if (ranked.Count == 0)
+                    break;
+                var ((info, v), (score, _)) = ranked[0];
+                result[0] = new FitsToBoardInfo { Shape = a.shapeName, Angle = a.angle };
+                result[1] = new FitsToBoardInfo
+                {
+                    Shape = b.shapeName,
+                    Angle = b.angle,
+                    FitPlace = info.FitPlace,
+                    BestFitScore = score,
+                    ExtraInfo = PrintBlock(MaskOf(v)),
+                };
+                var board2 = PutAndEliminate(context.board, MaskOf(v), info.FitPlace.X, info.FitPlace.Y, out _);
+                var third = GetBestFit(board2, context.extendedShapes, null);
+                if (third.Count > 0)
+                {
+                    result[2] = third[0].Item1.info;
+                    return result;
+                }
+            }
+        }
+        return result;
+    }
+
+    private static bool AnyBoxFilled(List<Shape> variants, ulong board)
+    {
+        foreach (var v in variants)
+        {
+            var bits = ShapeBits.FromMask(v.shapeData);
+            if (!bits.FitsBoard || v.blockCount <= 3)
+                continue;
+            Placements.Tested += (bits.MaxRow + 1) * (bits.MaxColumn + 1);
+            for (int r = 0; r <= bits.MaxRow; r++)
+                for (int c = 0; c <= bits.MaxColumn; c++)
+                {
+                    ulong cells = bits.At(r, c);
+                    if ((board & cells) != 0)
+                        continue;
+                    ulong box = BoardBits.Box(r, c, bits.Rows, bits.Columns);
+                    if (((board | cells) & box) == box)
+                        return true;
+                }
+        }
+        return false;
+    }
+}
