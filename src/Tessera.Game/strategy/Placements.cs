@@ -124,6 +124,18 @@ internal static class Placements
         return packed;
     }
 
+    /// <summary>
+    /// Brings a uniformly drawn remaining item to position <paramref name="at"/>: walking a list
+    /// this way visits it in a uniformly random order, drawing only for the items actually reached.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int TakeRandom(Span<int> items, int at, Random random)
+    {
+        int j = at + random.Next(items.Length - at);
+        (items[at], items[j]) = (items[j], items[at]);
+        return items[at];
+    }
+
     /// <summary>The same shuffle as the collection helper's (from the last index down, partner below k), in place.</summary>
     public static void Shuffle(Span<int> items, Random random)
     {
@@ -193,9 +205,12 @@ internal sealed class Candidate
     /// The first (in the given order) placement among the candidate positions that fits board and
     /// clears there, or −1. Only positions spanning a line this shape could complete are scored.
     /// </summary>
-    public int FirstClearing(ReadOnlySpan<int> positions, ulong board)
+    public int FirstClearing(ReadOnlySpan<int> positions, ulong board) =>
+        FirstClearing(positions, board, LineRoom.Completable(board, RowCells, ColumnCells));
+
+    /// <summary>The same with the lines this shape could complete on board given (from <see cref="LineReach"/>).</summary>
+    public int FirstClearing(ReadOnlySpan<int> positions, ulong board, int lines)
     {
-        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
         if (lines == 0)
             return -1;
         Placements.Tested += positions.Length;
@@ -214,20 +229,29 @@ internal sealed class Candidate
         return -1;
     }
 
-    /// <summary>The largest cleared count of a fitting candidate position on board (0 when none clears, −1 when none fits).</summary>
-    public int MaxCleared(ulong board)
+    /// <summary>
+    /// The largest cleared count of a fitting candidate position on board when it exceeds floor;
+    /// otherwise some value not above floor. Positions that span no line this shape could complete
+    /// clear nothing and are not scored, and a bound on the lines in reach cuts the scan short.
+    /// </summary>
+    public int MaxClearedAbove(ulong board, int floor) =>
+        MaxClearedAbove(board, floor, LineRoom.Completable(board, RowCells, ColumnCells));
+
+    /// <summary>The same with the completable lines given (rows bits 0–7, columns bits 8–15).</summary>
+    public int MaxClearedAbove(ulong board, int floor, int lines)
     {
-        int best = -1;
-        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
+        int rows = Math.Min(BoardBits.Count((ulong)(lines & 0xFF)), Bits.Rows);
+        int columns = Math.Min(BoardBits.Count((ulong)(lines >> 8)), Bits.Columns);
+        if (BoardBits.Size * (rows + columns) - rows * columns <= floor)
+            return floor;
+        int best = floor;
         Placements.Tested += Positions.Length;
         foreach (var p in Positions)
         {
+            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
+                continue;
             ulong cells = Placements.Cells(Bits, p);
             if ((board & cells) != 0)
-                continue;
-            if (best < 0)
-                best = 0;
-            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
                 continue;
             int at = p & 63;
             int cleared = BoardBits.ClearCount(board | cells, Bits.RowSpan0 << (at & ~7), Bits.ColumnSpan0 << (at & 7));
@@ -237,25 +261,36 @@ internal sealed class Candidate
         return best;
     }
 
-    /// <summary>Candidates with their snapshot positions from the prepared context (scanned when missing).</summary>
+    /// <summary>
+    /// Candidates with their snapshot positions from the prepared context (scanned when missing).
+    /// A context's candidates are made once and kept with it: every strategy of a deal's chain
+    /// reads the same board, and a prepared context is never changed.
+    /// </summary>
     public static List<Candidate> From(IEnumerable<Shape> shapes, BlockManager.BoardContext context, ulong board)
     {
+        var known = s_ByContext.GetValue(context, static _ => new Dictionary<Shape, Candidate>(ReferenceEqualityComparer.Instance));
         var list = new List<Candidate>();
-        Span<int> buffer = stackalloc int[Placements.MaxPerShape];
         foreach (var shape in shapes)
         {
-            int[] positions;
-            if (context.firstShapePositions.TryGetValue(shape.shapeId, out var stored) && shape.shapeId != 0)
-                positions = Placements.FromPositions(stored);
-            else
+            if (!known.TryGetValue(shape, out var candidate))
             {
-                var bits = ShapeBits.FromMask(shape.shapeData);
-                positions = buffer[..Placements.Fill(bits, board, buffer)].ToArray();
+                int[] positions;
+                if (shape.shapeId != 0 && context.firstShapePositions.TryGetValue(shape.shapeId, out var stored))
+                    positions = Placements.FromPositions(stored);
+                else
+                {
+                    var bits = ShapeBits.FromMask(shape.shapeData);
+                    var buffer = new int[Placements.MaxPerShape];
+                    positions = buffer[..Placements.Fill(bits, board, buffer)];
+                }
+                known[shape] = candidate = new Candidate(shape, positions);
             }
-            list.Add(new Candidate(shape, positions));
+            list.Add(candidate);
         }
         return list;
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BlockManager.BoardContext, Dictionary<Shape, Candidate>> s_ByContext = new();
 }
 
 /// <summary>
@@ -287,15 +322,73 @@ internal sealed class WeightedBag
         }
     }
 
+    /// <summary>
+    /// One weighted draw. The scheduler's rule draws once per index until one is taken; a single
+    /// draw over the running sums picks each index with the same chance (its weight over the
+    /// total, the last index when every weight is 0) and is what a search can afford per level.
+    /// </summary>
     public int Draw()
     {
-        int at = StrategyScheduler.GetRandomWeightedIndex(new ReadOnlySpan<float>(_weights, 0, Count));
+        float total = 0;
+        for (int i = 0; i < Count; i++)
+            total += _weights[i];
+        int at = Count - 1;
+        float r = StrategyRandom.Range(0f, total), sum = 0;
+        for (int i = 0; i < Count - 1; i++)
+        {
+            sum += _weights[i];
+            if (r < sum)
+            {
+                at = i;
+                break;
+            }
+        }
         int item = _items[at];
         Array.Copy(_items, at + 1, _items, at, Count - at - 1);
         Array.Copy(_weights, at + 1, _weights, at, Count - at - 1);
         Count--;
         return item;
     }
+}
+
+/// <summary>
+/// The lines of one board by how many empty cells they have left (up to five, the most any shape
+/// holds in one line), so that each shape's completable lines are one lookup.
+/// </summary>
+internal struct LineReach
+{
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct Six
+    {
+        private int _element;
+    }
+
+    private Six _within;
+
+    public static LineReach Of(ulong board)
+    {
+        var reach = new LineReach();
+        ulong empty = ~board;
+        for (int line = 0; line < BoardBits.Size; line++)
+        {
+            int inRow = BoardBits.Count(empty & (BoardBits.RowBits << (8 * line)));
+            if (inRow <= 5)
+                reach._within[inRow] |= 1 << line;
+            int inColumn = BoardBits.Count(empty & (BoardBits.ColumnBits << line));
+            if (inColumn <= 5)
+                reach._within[inColumn] |= 1 << (8 + line);
+        }
+        for (int t = 1; t < 6; t++)
+            reach._within[t] |= reach._within[t - 1];
+        return reach;
+    }
+
+    /// <summary>Rows with at most rowCells empty cells and columns with at most columnCells (rows bits 0–7, columns 8–15).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly int Lines(int rowCells, int columnCells) =>
+        (_within[Math.Min(rowCells, 5)] & 0xFF) | (_within[Math.Min(columnCells, 5)] & 0xFF00);
+
+    public readonly int Lines(Candidate shape) => Lines(shape.RowCells, shape.ColumnCells);
 }
 
 /// <summary>Which lines a third shape could still complete: the quick test that rules out every clear at once.</summary>
