@@ -9,23 +9,9 @@ namespace Tessera.Game.Tests.Strategies.Easy;
 /// <summary>The strategy fixture with the registry created and the reads the easy-family tests share.</summary>
 public abstract class EasyFixture : StrategyFixture
 {
-    /// <summary>
-    /// The combined tables of the test catalogue, computed once per test run and written where the
-    /// registry reads its shipped tables: computing the three-shape table takes seconds.
-    /// </summary>
-    private static readonly Lazy<string> s_TableRoot = new(() =>
-    {
-        var shapes = BlockInformations.GetExtendedShapes(0);
-        var root = Path.Combine(Path.GetTempPath(), "tessera-easy-tables-" + Environment.ProcessId);
-        Directory.CreateDirectory(Path.Combine(root, "Configs"));
-        File.WriteAllText(Path.Combine(root, "Configs", "Combined2.json"), CombinedTableJson.Write2(BaseStrategy.ComputeCombined2(shapes, out _)));
-        File.WriteAllText(Path.Combine(root, "Configs", "Combined3.json"), CombinedTableJson.Write3(BaseStrategy.ComputeCombined3(shapes, out _)));
-        return root;
-    });
-
     protected EasyFixture()
     {
-        CreateRegistry();
+        InitRegistry();
     }
 
     /// <summary>A fresh world whose difficulty configuration is the given JSON, with the registry created from it.</summary>
@@ -34,21 +20,7 @@ public abstract class EasyFixture : StrategyFixture
         Singletons.ResetGameState();
         LoadConfig(difficulty);
         StrategyGameLink.Current = Link;
-        CreateRegistry();
-    }
-
-    private static void CreateRegistry()
-    {
-        var root = Resources.Root;
-        Resources.Root = s_TableRoot.Value;
-        try
-        {
-            StrategyScheduler.Instance.Init();
-        }
-        finally
-        {
-            Resources.Root = root;
-        }
+        InitRegistry();
     }
 
     protected static BaseStrategy Strategy(string id) => BaseStrategy.GetStrategy(id);
