@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessera.Game.Strategy;
 using WorkSpace;
 using static BlockManager;

@@ -165,8 +165,6 @@ public class EasyFitBlockCombined4_ProtectTwoBlock : DetectionFitAllTurnStrategy
         var result = NotFound();
         ResetPairDatas();
         var pool = FilterFitAllShapesIfNeeded(context, StrategyRandom.Shuffle(context.shapesFit));
-        var board = context.board;
-
         var dealt = EasyFitBlockCombined4.Deal(this, context, pool, result);
         if (dealt == null)
             return result;
