@@ -13,6 +13,8 @@ internal static class DealCorpus
     private sealed class Stats
     {
         public readonly List<double> Ms = new();
+        /// <summary>Per run: placements tested and milliseconds, for the cost of the heaviest searches.</summary>
+        public readonly List<(long Placements, double Ms)> Runs = new();
         public long Placements;
         public long Bytes;
         public double TotalMs;
@@ -101,6 +103,7 @@ internal static class DealCorpus
                 stats[key] = s = new Stats();
             s.Ms.Add(ms);
             s.TotalMs += ms;
+            s.Runs.Add((Placements.Tested - placements, ms));
             s.Placements += Placements.Tested - placements;
             s.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
@@ -177,8 +180,9 @@ internal static class DealCorpus
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "bare mask AND-and-compare loop: {0:0.000} ns per placement", baseline));
-        Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9} {3,9} {4,9} {5,11} {6,9} {7,7} {8,10}",
-            "id", "runs", "p50 ms", "p99 ms", "max ms", "plc/run", "ns/plc", "x bare", "bytes/run"));
+        Console.WriteLine("ns/plc: all time over all placements; heavy: the same over the 1% of runs testing the most placements");
+        Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9} {3,9} {4,9} {5,11} {6,9} {7,7} {8,9} {9,7} {10,10}",
+            "id", "runs", "p50 ms", "p99 ms", "max ms", "plc/run", "ns/plc", "x bare", "heavy ns", "x bare", "bytes/run"));
         var order = new List<string> { "(prepare)" };
         order.AddRange(ids);
         order.AddRange(ids.Select(i => "chain:" + i));
@@ -193,8 +197,11 @@ internal static class DealCorpus
             double perRun = (double)s.Placements / s.Ms.Count;
             double nsPer = s.Placements == 0 ? double.NaN : s.TotalMs * 1e6 / s.Placements;
             double ratio = nsPer / baseline;
-            Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9:0.0000} {3,9:0.0000} {4,9:0.000} {5,11:0.0} {6,9:0.00} {7,7:0.0} {8,10:0}",
-                key, s.Ms.Count, p50, p99, max, perRun, nsPer, ratio, (double)s.Bytes / s.Ms.Count));
+            var heavy = s.Runs.OrderByDescending(r => r.Placements).Take(Math.Max(1, s.Runs.Count / 100)).ToList();
+            long heavyPlacements = heavy.Sum(r => r.Placements);
+            double heavyNs = heavyPlacements == 0 ? double.NaN : heavy.Sum(r => r.Ms) * 1e6 / heavyPlacements;
+            Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9:0.0000} {3,9:0.0000} {4,9:0.000} {5,11:0.0} {6,9:0.00} {7,7:0.0} {8,9:0.00} {9,7:0.0} {10,10:0}",
+                key, s.Ms.Count, p50, p99, max, perRun, nsPer, ratio, heavyNs, heavyNs / baseline, (double)s.Bytes / s.Ms.Count));
             if (key != "(prepare)" && (p99 >= 1 || max >= 20))
                 failures.Add($"{key}: p99 {p99:0.000} ms, max {max:0.000} ms");
         }
