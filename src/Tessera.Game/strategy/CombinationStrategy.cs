@@ -67,6 +67,28 @@ public class CombinationStrategy : BaseStrategy
 
     public override bool CheckStrategyCondition(BoardContext context)
     {
+        // A combination that lists itself, directly or through other combinations, would check
+        // its own condition without end: on that path it is simply not eligible.
+        if (_checking)
+        {
+            E("condition check reaches this combination again; not eligible on that path");
+            return false;
+        }
+        _checking = true;
+        try
+        {
+            return CheckSubStrategies(context);
+        }
+        finally
+        {
+            _checking = false;
+        }
+    }
+
+    private bool _checking;
+
+    private bool CheckSubStrategies(BoardContext context)
+    {
         m_FilterStrategies.Clear();
         m_FilterWights.Clear();
         var additions = new Dictionary<string, float>();

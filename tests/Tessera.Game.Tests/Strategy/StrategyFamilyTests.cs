@@ -1,0 +1,200 @@
+using Tessera.Game.Strategy;
+using WorkSpace;
+using static BlockManager;
+
+namespace Tessera.Game.Tests.Strategy;
+
+public sealed class StrategyFamilyTests : StrategyFixture
+{
+    public StrategyFamilyTests()
+    {
+        InitRegistry();
+    }
+
+    private static List<string> Run(string id, BoardContext context, out FitsToBoardInfo?[]? infos)
+    {
+        var chain = new List<string>();
+        infos = BaseStrategy.GetStrategy(id).RunStrategyAndAutoFallback(context, ref chain);
+        return chain;
+    }
+
+    private static Shape Find(BoardContext context, FitsToBoardInfo info) =>
+        context.extendedShapes.First(s => s.shapeName == info.Shape && s.angle == info.Angle);
+
+    /// <summary>Places the deal's shapes in turn at their suggested positions (nothing cleared between them).</summary>
+    private static bool[,] PlaceInTurn(BoardContext context, FitsToBoardInfo?[] infos, int count, out int lastCleared)
+    {
+        var board = context.board;
+        lastCleared = 0;
+        for (int k = 0; k < count; k++)
+        {
+            var shape = Find(context, infos[k]!);
+            Assert.True(BaseStrategy.FitAtPosition(shape.shapeData!, board, infos[k]!.FitPlace.X, infos[k]!.FitPlace.Y), $"slot {k + 1} does not fit");
+            lastCleared = BaseStrategy.CountEliminateBlocks(shape.shapeData!, board, infos[k]!.FitPlace.X, infos[k]!.FitPlace.Y);
+            board = BaseStrategy.PutBlockOnBoard(board, shape.shapeData!, infos[k]!.FitPlace.X, infos[k]!.FitPlace.Y);
+        }
+        return board;
+    }
+
+    private List<BoardContext> Corpus(int count, int seed) =>
+        SimulatedBoards(count, seed).Select(b => Context(StrategyWorkbench.FormatBoard(b))).ToList();
+
+    [Fact]
+    public void EasyRandom_deals_three_names_placeable_in_turn_the_third_clearing()
+    {
+        int found = 0;
+        foreach (var context in Corpus(120, 21))
+        {
+            var infos = BaseStrategy.GetStrategy("EasyRandom").RunStrategy(context);
+            if (!BaseStrategy.CheckOutputInfosValidity(infos))
+                continue;
+            found++;
+            if (infos![0]!.FitPlace == new System.Drawing.Point(-1, 0))
+            {
+                // The direct-clear guarantee replaced the first slot by a shape that clears alone.
+                Assert.Contains(Find(context, infos[0]!), context.shapesToFitErase);
+                continue;
+            }
+            var board = PlaceInTurn(context, infos, 2, out _);
+            var third = Find(context, infos[2]!);
+            Assert.True(BaseStrategy.FitAtPosition(third.shapeData!, board, infos[2]!.FitPlace.X, infos[2]!.FitPlace.Y));
+            Assert.True(BaseStrategy.CountEliminateBlocks(third.shapeData!, board, infos[2]!.FitPlace.X, infos[2]!.FitPlace.Y) >= 1);
+            Assert.Equal(3, infos.Select(i => i!.Shape).Distinct().Count());
+            Assert.True(infos.All(i => i!.Angle == 0) || infos.All(i => i!.Angle != 0));
+            Assert.All(infos, i => Assert.True(Find(context, i!).blockCount > 2));
+        }
+        Assert.True(found > 60, $"only {found} deals found");
+    }
+
+    [Fact]
+    public void EasyRandom_with_two_usable_shapes_ends_in_its_last_resort()
+    {
+        // Room for nothing but cells and dominoes.
+        var context = Context("##.#####\n########\n#.######\n#.######\n########\n######.#\n########\n########");
+        Assert.Equal(new[] { "deeplyFallback(EasyRandom)" }, Run("EasyRandom", context, out _));
+    }
+
+    [Theory]
+    [InlineData(19, true)]
+    [InlineData(20, false)]
+    public void EasyFill_needs_a_sparse_board(int filled, bool eligible)
+    {
+        var context = new BoardContext { boardFillCount = filled };
+        Assert.Equal(eligible, BaseStrategy.GetStrategy("EasyFill").CheckStrategyCondition(context));
+    }
+
+    [Fact]
+    public void Revive_deals_two_cells_and_the_shape_that_then_clears_most()
+    {
+        var sparse = Context("#######.\n#.#.#.#.\n" + string.Join("\n", Enumerable.Repeat("........", 6)));
+        Assert.Equal(new[] { "deeplyFallback(Revive)" }, Run("Revive", sparse, out _));
+
+        // 20 cells; two cells at (0, 6) and (0, 7) complete row 0 only with a third shape of
+        // the row's last gap, so the best is a vertical bar down column 5 that completes row 0
+        // and column 5 together.
+        var context = Context("#####...\n#####...\n#####...\n#####...\n........\n........\n........\n........");
+        var chain = Run("Revive", context, out var infos);
+        Assert.Empty(chain);
+        Assert.Equal(new[] { "1x1", "1x1" }, infos!.Take(2).Select(i => i!.Shape));
+        var shape = Find(context, infos![2]!);
+        Assert.Contains(shape, context.shapesFit);
+        Assert.Equal(System.Drawing.Point.Empty, infos[2]!.FitPlace);
+    }
+
+    [Fact]
+    public void Medium_and_hard_deals_keep_their_placement_rules_over_a_corpus()
+    {
+        foreach (var context in Corpus(80, 5))
+        {
+            var block = BaseStrategy.GetStrategy("MediumBlock").RunStrategy(context);
+            if (BaseStrategy.CheckOutputInfosValidity(block))
+            {
+                PlaceInTurn(context, block!, 3, out int cleared);
+                Assert.True(cleared >= 1);
+                Assert.All(block!, i => Assert.False(Find(context, i!).isEasy));
+            }
+            var hard = BaseStrategy.GetStrategy("HardRandom").RunStrategy(context);
+            if (BaseStrategy.CheckOutputInfosValidity(hard))
+            {
+                PlaceInTurn(context, hard!, 3, out _);
+                Assert.Contains(Find(context, hard![0]!), context.shapesToFitButNotErase);
+                Assert.False(hard.All(i => i!.Shape == hard[0]!.Shape));
+            }
+            var hard2 = BaseStrategy.GetStrategy("HardRandom2").RunStrategy(context);
+            if (BaseStrategy.CheckOutputInfosValidity(hard2))
+            {
+                Assert.Equal(3, hard2!.Select(i => i!.Shape).Distinct().Count());
+                Assert.All(hard2!, i => Assert.Equal(System.Drawing.Point.Empty, i!.FitPlace));
+                Assert.Contains(hard2!, i => BaseStrategy.FindAllFitPositions(Find(context, i!), context.board).Count > 0);
+            }
+            var block2 = BaseStrategy.GetStrategy("MediumBlock2").RunStrategy(context);
+            if (BaseStrategy.CheckOutputInfosValidity(block2))
+            {
+                Assert.Contains(Find(context, block2![0]!), context.shapesToFitErase);
+                Assert.Contains(Find(context, block2[1]!), context.shapesDoNotFit);
+                Assert.True(block2[0]!.DestroyCount >= 8);
+            }
+            var random = BaseStrategy.GetStrategy("MediumRandom").RunStrategy(context);
+            if (context.shapesFit.Count >= 3)
+                Assert.All(random!, i => Assert.Contains(Find(context, i!), context.shapesFit));
+        }
+    }
+
+    [Fact]
+    public void MediumRandom_without_room_ends_through_the_lethal_id()
+    {
+        var context = Context(string.Join("\n", Enumerable.Repeat("#.#.#.#.\n.#.#.#.#", 4)));
+        var chain = Run("MediumRandom", context, out var infos);
+        Assert.Equal(new[] { "GameDead", "deeplyFallback(catch)" }, chain);
+        Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
+    }
+
+    [Fact]
+    public void Test3_deals_the_components_of_a_merged_figure_that_fills_a_hole_exactly()
+    {
+        var (a, b, c, merged) = BaseStrategy.Combined3Shapes[0];
+        var mask = merged[0].shapeData!;
+        // A board full but for the merged figure's cells at the top-left corner, plus the rest of
+        // the first four rows and columns kept empty so that shapes still fit.
+        var board = new bool[8, 8];
+        for (int r = 0; r < 8; r++)
+            for (int col = 0; col < 8; col++)
+                board[r, col] = r < 4 && col < 4 ? !mask[r, col] : (r + col) % 2 == 0;
+        var context = Context(StrategyWorkbench.FormatBoard(board));
+        var infos = BaseStrategy.GetStrategy("Test3").RunStrategy(context);
+        if (context.shapesFit.Count <= 2)
+            return;
+        Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
+        Assert.False(string.IsNullOrEmpty(infos![2]!.ExtraInfo));
+
+        Assert.Equal(new[] { "deeplyFallback(Test3)" }, Run("Test3", Context(Empty), out _));
+    }
+
+    [Theory]
+    [InlineData("EasyRandom")]
+    [InlineData("EasyFill")]
+    [InlineData("MediumBlock")]
+    [InlineData("MediumBlock2")]
+    [InlineData("HardRandom")]
+    [InlineData("HardRandom2")]
+    [InlineData("Revive")]
+    [InlineData("Test3")]
+    public void One_seed_gives_one_deal(string id)
+    {
+        foreach (var board in SimulatedBoards(25, 9))
+        {
+            // The test strategies reorder the shared table each run: it is part of the input.
+            var table = BaseStrategy.Combined3Shapes;
+            string Deal()
+            {
+                BaseStrategy.Combined3Shapes = table;
+                StrategyRandom.Seed(99);
+                var context = Context(StrategyWorkbench.FormatBoard(board), 2500);
+                var chain = new List<string>();
+                var infos = BaseStrategy.GetStrategy(id).RunStrategyAndAutoFallback(context, ref chain);
+                return string.Join(";", infos!.Select(i => i?.ToString())) + string.Join("->", chain);
+            }
+            Assert.Equal(Deal(), Deal());
+        }
+    }
+}
