@@ -44,7 +44,7 @@ internal static class BlockedThirdSearch
         var candidates = chosen.ToArray();
         var thirds = thirdsFromCandidates ? candidates : all;
         owner.ResetPairDatas();
-        var search = new Search(owner, context.board, board, all, thirds);
+        var search = new Search(owner, board, all, thirds);
         foreach (var a in candidates)
             for (ulong positionsA = a.Fit & ~a.Set.Clearing(board, a.Fit); positionsA != 0; positionsA &= positionsA - 1)
             {
@@ -85,13 +85,14 @@ internal static class BlockedThirdSearch
         private readonly ulong[] _open;
         private readonly ulong[] _blocking;
         private SearchShape _a = null!;
-        private ulong _cellsA, _boardA;
+        private ulong _cellsA;
+        private LineScan _scanA;
 
         public int SecondPosition { get; private set; }
 
-        public Search(DetectionEliminationStrategy owner, bool[,] snapshot, ulong board, SearchShape[] all, SearchShape[] thirds)
+        public Search(DetectionEliminationStrategy owner, ulong board, SearchShape[] all, SearchShape[] thirds)
         {
-            Memo = new PairMemo(owner, all, snapshot);
+            Memo = new PairMemo(owner, all, board);
             _board = board;
             _thirds = thirds;
             _n = all.Length;
@@ -105,7 +106,7 @@ internal static class BlockedThirdSearch
         {
             _a = a;
             _cellsA = a.Set.CellsAt(pa);
-            _boardA = _board | _cellsA;
+            _scanA = new LineScan(_board | _cellsA);
             for (int k = 0; k < _thirds.Length; k++)
                 _open[k] = _thirds[k].Fit & ~_thirds[k].Set.Overlapping(_cellsA);
         }
@@ -114,7 +115,7 @@ internal static class BlockedThirdSearch
         public SearchShape? TryPartner(SearchShape b)
         {
             ulong fitB = b.Fit & ~b.Set.Overlapping(_cellsA);
-            ulong positionsB = fitB & ~b.Set.Clearing(_boardA, fitB);
+            ulong positionsB = fitB & ~b.Set.Clearing(_scanA, fitB);
             if (positionsB == 0)
                 return null;
             int pair = _a.Index * _n + b.Index;

@@ -36,7 +36,7 @@ public class HardErase2 : DetectionEliminationStrategy
         var random = StrategyRandom.NewGenerator();
         ResetPairDatas();
         var shapes = SearchShape.From(plain, context, board);
-        var memo = new PairMemo(this, shapes, context.board);
+        var memo = new PairMemo(this, shapes, board);
         int n = shapes.Length;
         var settled = new bool[n * n];
         var open = new ulong[n];
@@ -53,16 +53,20 @@ public class HardErase2 : DetectionEliminationStrategy
                 int pa = positionsA[ia];
                 ulong cellsA = a.Set.CellsAt(pa);
                 ulong boardA = board | cellsA;
+                var scanA = new LineScan(boardA);
                 for (int k = 0; k < n; k++)
                     open[k] = shapes[k].Fit & ~shapes[k].Set.Overlapping(cellsA);
                 foreach (var b in shapes)
                 {
                     if (b.Id <= a.Id || b.Name == a.Name)
                         continue;
+                    // Recording a pair known to clear changes nothing, and the pair test would skip B.
+                    if (memo.KnownToClear(a.Index, b.Index))
+                        continue;
                     ulong fitB = open[b.Index];
                     if (fitB == 0)
                         continue;
-                    if (b.Set.Clearing(boardA, fitB) != 0)
+                    if (b.Set.Clearing(scanA, fitB) != 0)
                     {
                         memo.PutCanEliminate(a.Index, b.Index);
                         continue;
@@ -120,7 +124,7 @@ public class HardErase2 : DetectionEliminationStrategy
         SearchShape b, int pb, ulong[] open, ulong boardA, int[]? eligible, int eligibleCount)
     {
         ulong cellsB = b.Set.CellsAt(pb);
-        ulong boardB = boardA | cellsB;
+        var scanB = new LineScan(boardA | cellsB);
         int count = eligible == null ? shapes.Length : eligibleCount;
         for (int i = 0; i < count; i++)
         {
@@ -133,12 +137,12 @@ public class HardErase2 : DetectionEliminationStrategy
                     continue;
             }
             ulong fitC = open[c.Index] & ~c.Set.Overlapping(cellsB);
-            ulong clearing = c.Set.Clearing(boardB, fitC);
+            ulong clearing = c.Set.Clearing(scanB, fitC);
             if (clearing == 0)
                 continue;
             // The first clearing position of a shuffle with a generator of its own: a uniform pick.
             int pc = PositionSet.NthBit(clearing, StrategyRandom.NewGenerator().Next(BitOperations.PopCount(clearing)));
-            return (c, pc, c.Set.ClearCountAt(boardB, pc));
+            return (c, pc, c.Set.ClearCountAt(scanB.Board, pc));
         }
         return null;
     }
