@@ -1,1 +1,3 @@
-Console.WriteLine("not built yet");
+using DataCheck;
+
+return Checker.Run(args.Length > 0 ? args[0] : null, Console.Out);

@@ -16,6 +16,11 @@ public struct DrawItem
     public Texture2D? Texture;
     public Vector2 P0, P1, P2, P3;
     public Rect Uv;
+    /// <summary>
+    /// Per-corner texture coordinates (P0..P3) for a quad whose texture mapping is not a rectangle (the pieces of
+    /// a radial fill). When set it wins over <see cref="Uv"/>, which then holds their bounds.
+    /// </summary>
+    public QuadUv? CornerUv;
     public Color Color;
     public string? Text;
     public FontFace? Font;
@@ -26,6 +31,14 @@ public struct DrawItem
     public Rect Clip;
     /// <summary>The object that emitted the item (for tests and the pointer raycaster).</summary>
     public object? Source;
+}
+
+/// <summary>Texture coordinates of a quad's four corners: bottom-left, top-left, top-right, bottom-right.</summary>
+public readonly record struct QuadUv(Vector2 Bl, Vector2 Tl, Vector2 Tr, Vector2 Br)
+{
+    public Rect Bounds => Rect.MinMax(
+        MathF.Min(MathF.Min(Bl.X, Tl.X), MathF.Min(Tr.X, Br.X)), MathF.Min(MathF.Min(Bl.Y, Tl.Y), MathF.Min(Tr.Y, Br.Y)),
+        MathF.Max(MathF.Max(Bl.X, Tl.X), MathF.Max(Tr.X, Br.X)), MathF.Max(MathF.Max(Bl.Y, Tl.Y), MathF.Max(Tr.Y, Br.Y)));
 }
 
 /// <summary>The frame's drawing, in painter's order (first drawn first, later items on top).</summary>

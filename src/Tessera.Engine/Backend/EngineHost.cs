@@ -27,6 +27,7 @@ public sealed class EngineHost : IDisposable
     {
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
         Audio.Output = backend.Audio;
+        UI.Text.Measurer = backend.Text;
         MainThread.BindToCurrentThread();
     }
 

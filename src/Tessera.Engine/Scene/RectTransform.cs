@@ -32,14 +32,13 @@ public sealed class RectTransform : Transform
     private Rect ParentRect => Parent is RectTransform p ? p.Rect : Rect.Zero;
 
     /// <summary>Own size: the anchors' span of the parent's size plus <see cref="SizeDelta"/>.</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            var ps = ParentRect.Size;
-            return (_anchorMax - _anchorMin) * ps + _sizeDelta;
-        }
-    }
+    public Vector2 Size => SizeIn(ParentRect.Size);
+
+    /// <summary>Own size inside a parent rect of the given size.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
+
+    /// <summary>Local position inside a given parent rect.</summary>
+    internal Vector3 LocalPositionIn(Rect parentRect) => new(AnchorReferenceIn(parentRect) + _anchoredPosition, _z);
 
     /// <summary>Own rectangle in local space (the pivot at the origin).</summary>
     public Rect Rect
@@ -51,21 +50,19 @@ public sealed class RectTransform : Transform
         }
     }
 
-    private Vector2 AnchorReference
+    private Vector2 AnchorReference => AnchorReferenceIn(ParentRect);
+
+    private Vector2 AnchorReferenceIn(Rect pr)
     {
-        get
-        {
-            var pr = ParentRect;
-            var anchor = new Vector2(
-                _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X,
-                _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y);
-            return pr.Min + anchor * pr.Size;
-        }
+        var anchor = new Vector2(
+            _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X,
+            _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y);
+        return pr.Min + anchor * pr.Size;
     }
 
     public override Vector3 LocalPosition
     {
-        get => new(AnchorReference + _anchoredPosition, _z);
+        get => LocalPositionIn(ParentRect);
         set
         {
             _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;

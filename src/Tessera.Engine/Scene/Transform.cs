@@ -70,13 +70,16 @@ public class Transform : Component
     {
         get
         {
-            var lp = LocalPosition;
-            var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(_localRotationZ * Mathf.Deg2Rad)
-                    * Matrix3x2.CreateTranslation(lp.X, lp.Y);
+            var m = LocalMatrix(LocalPosition);
             return _parent is null ? m : m * _parent.LocalToWorld;
         }
     }
+
+    /// <summary>Local to parent for a given local position (lets a top-down walk build world matrices in one pass).</summary>
+    internal Matrix3x2 LocalMatrix(Vector3 localPosition) =>
+        Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+        * Matrix3x2.CreateRotation(_localRotationZ * Mathf.Deg2Rad)
+        * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
 
     public Matrix3x2 WorldToLocal
     {

@@ -1,9 +1,64 @@
 namespace Tessera.Engine.Tweens;
 
-/// <summary>Advances every live tween once per frame, on scaled or unscaled time as each asks.</summary>
+/// <summary>
+/// Advances every live tween once per frame, on scaled or unscaled time as each asks, in the order the
+/// tweens were made. The frame loop calls <see cref="Step"/> after the late updates.
+/// <para>
+/// A tween made outside the step (in an update, a routine, a pointer handler or between frames) first moves in
+/// the next step, by that frame's whole delta. A tween made during the step (in a tween callback) waits for the
+/// next frame's step. Tweens killed during the step are skipped from then on and dropped at its end.
+/// </para>
+/// </summary>
 internal static partial class TweenRunner
 {
-    internal static void Step() { }
+    private static readonly List<Tween> Active = new();
+    private static readonly List<Tween> Joining = new();
+    private static bool _stepping;
 
-    internal static void Reset() { }
+    internal static void Add(Tween tween)
+    {
+        if (_stepping) Joining.Add(tween);
+        else Active.Add(tween);
+    }
+
+    internal static void Step()
+    {
+        var scaled = Time.DeltaTime;
+        var unscaled = Time.UnscaledDeltaTime;
+        _stepping = true;
+        try
+        {
+            var count = Active.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var t = Active[i];
+                if (t.Parent is null && t.IsActive) t.StepRoot(unscaled, scaled);
+            }
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        Active.RemoveAll(static t => !t.IsActive || t.Parent is not null);
+        Active.AddRange(Joining);
+        Joining.Clear();
+    }
+
+    /// <summary>Live top-level tweens in creation order.</summary>
+    internal static IEnumerable<Tween> Live()
+    {
+        foreach (var t in Active)
+            if (t.IsActive && t.Parent is null) yield return t;
+        foreach (var t in Joining)
+            if (t.IsActive && t.Parent is null) yield return t;
+    }
+
+    /// <summary>Forgets every tween without running its callbacks (the engine's reset point).</summary>
+    internal static void Reset()
+    {
+        Active.Clear();
+        Joining.Clear();
+        _stepping = false;
+        Tween.DefaultEase = Ease.OutQuad;
+    }
 }

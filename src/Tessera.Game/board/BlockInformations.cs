@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Engine;
 
 namespace WorkSpace
 {
@@ -16,6 +17,10 @@ namespace WorkSpace
         public static Dictionary<string, bool[,]> m_CacheRotateDataDic = new();
         public static Dictionary<string, int> m_CountCache = new();
         public static Dictionary<string, int> m_RotateCountDic = new();
+        public static Dictionary<string, Sprite?> m_CacheColor = new();
+        public static Dictionary<string, Sprite?> m_CacheCollection = new();
+        public static Dictionary<string, Sprite?> m_CacheCollectionUI = new();
+        public static Dictionary<string, Sprite?> m_CacheLock = new();
 
         static BlockInformations()
         {
@@ -30,6 +35,10 @@ namespace WorkSpace
             m_CacheRotateDataDic = new();
             m_CountCache = new();
             m_RotateCountDic = new();
+            m_CacheColor = new();
+            m_CacheCollection = new();
+            m_CacheCollectionUI = new();
+            m_CacheLock = new();
         }
 
         private static string Key(string blockType, int angle) =>
@@ -166,6 +175,61 @@ namespace WorkSpace
                 for (int j = 0; j < columns; j++)
                     result[columns - 1 - j, i] = arr[i, j];
             return result;
+        }
+
+        // ---- sprites: loaded on a miss and kept for the run ----------------------------------------
+
+        private static Sprite? Cached(Dictionary<string, Sprite?> cache, string key, string path)
+        {
+            if (!cache.TryGetValue(key, out var sprite))
+            {
+                sprite = ResManager.Load<Sprite>(path);
+                cache[key] = sprite;
+            }
+            return sprite;
+        }
+
+        public static Sprite? GetColorSprite(string blockDataColor, bool skinAbout)
+        {
+            var key = skinAbout ? DataManager.Instance.CurSkin + "/" + blockDataColor : blockDataColor;
+            return Cached(m_CacheColor, key, GameConfig.PATH.COLORS + key + ".png");
+        }
+
+        private static AdventureConfig.Collection? CurrentCollection => ConfigManager.Instance.CollectionConfig;
+
+        public static Sprite? GetCollectionSprite(string id)
+        {
+            var collection = CurrentCollection;
+            if (collection == null || !ConfigManager.Instance.Collections.TryGetValue(id, out var item) || item.Name == null) return null;
+            return Cached(m_CacheCollection, item.Name, "Sprites/Collections/" + collection.Root + "/" + item.Name + "_x.png");
+        }
+
+        public static Sprite? GetCollectionBgSprite()
+        {
+            var collection = CurrentCollection;
+            if (collection?.Bg == null) return null;
+            return Cached(m_CacheCollection, collection.Bg, "Sprites/Collections/" + collection.Root + "/" + collection.Bg + ".png");
+        }
+
+        public static Sprite? GetCollectionUISprite(string id)
+        {
+            var collection = CurrentCollection;
+            if (collection == null) return null;
+            string? name = collection.CollectionMode == 1
+                ? collection.Target
+                : ConfigManager.Instance.Collections.TryGetValue(id, out var item) ? item.Name : null;
+            if (name == null) return null;
+            return Cached(m_CacheCollectionUI, name, "Sprites/Collections/" + collection.Root + "/" + name + "_d.png");
+        }
+
+        public static Sprite? GetLockSprite(int times)
+        {
+            var collection = CurrentCollection;
+            var items = collection?.Items;
+            if (items == null || times <= 0 || times > items.Length) return null;
+            var name = items[items.Length - times].Name;
+            if (name == null) return null;
+            return Cached(m_CacheLock, name, "Sprites/Collections/" + collection!.Root + "/" + name + ".png");
         }
 
         public static float GetRateWithScore(string ID, int currentScore) => 0f;

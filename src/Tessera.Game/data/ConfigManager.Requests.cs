@@ -11,8 +11,12 @@ public partial class ConfigManager
         public required Action Failed;
         public required CancellationTokenSource Cancel;
         public float StartedAt;
+        public int Generation;
         public bool Done;
     }
+
+    // Answers that arrive after the game state was reset belong to a world that no longer exists.
+    private static int s_Generation;
 
     private readonly List<PendingRequest> _pending = new();
     private HttpClient? _http;
@@ -47,6 +51,7 @@ public partial class ConfigManager
             Failed = failed,
             Cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.1f, m_TimeOut))),
             StartedAt = Time.RealtimeSinceStartup,
+            Generation = s_Generation,
         };
         _pending.Add(request);
         _ = SendAsync(request);
@@ -72,7 +77,7 @@ public partial class ConfigManager
 
     private void Complete(PendingRequest request, string? body)
     {
-        if (request.Done) return;
+        if (request.Done || request.Generation != s_Generation) return;
         request.Done = true;
         _pending.Remove(request);
         request.Cancel.Dispose();

@@ -37,6 +37,7 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
     {
         Singletons.OnReset(() =>
         {
+            s_Generation++;
             StrategyInit = null;
             s_AdventureTimeFormat = "yyyy-MM-dd HH:mm";
         });
@@ -92,6 +93,9 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
         if (key != null && levels.TryGetValue(key, out var table) && table != null) return table;
         return levels.GetAt(0).Value;
     }
+
+    /// <summary>Runs the strategy registry's set-up; nothing calls it.</summary>
+    public void AssembleData() => StrategyInit?.Invoke();
 
     // ---- content-server addresses --------------------------------------------------------------
 
@@ -284,39 +288,41 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
     /// <summary>Reads a built-in file; a missing or faulty file is logged and the callback is not run.</summary>
     public bool LoadLocalData<T>(string fileName, Action<T>? callback) where T : class
     {
-        string text;
-        try
-        {
-            text = Resources.LoadText(fileName);
-        }
-        catch (FileNotFoundException e)
-        {
-            Log.Error(e.Message);
-            return false;
-        }
-        try
-        {
-            if (Global.UseLocalEncryptData && fileName == GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT)
-                text = AESCipher.aesDecryptString(text.Trim(), Settings.GetString(ServiceBodyKeySetting, ""));
-        }
-        catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException)
-        {
-            // The key itself is never written to the log.
-            Log.Error($"{fileName}: cannot be deciphered with the configured {ServiceBodyKeySetting} ({e.GetType().Name})");
-            return false;
-        }
         T record;
         try
         {
-            record = Parse<T>(text, fileName);
+            bool enciphered = Global.UseLocalEncryptData && fileName == GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT;
+            record = ReadBuiltIn<T>(fileName, enciphered);
         }
-        catch (ConfigException e)
+        catch (Exception e) when (e is ConfigException or FileNotFoundException)
         {
             Log.Error(e.Message);
             return false;
         }
         callback?.Invoke(record);
         return true;
+    }
+
+    /// <summary>
+    /// The game's reader of a built-in file: the text resource, deciphered when asked, read and checked as
+    /// T. Throws <see cref="ConfigException"/> naming the file and field, or a missing-resource error.
+    /// </summary>
+    public static T ReadBuiltIn<T>(string fileName, bool enciphered = false) where T : class
+    {
+        var text = Resources.LoadText(fileName);
+        if (enciphered)
+        {
+            try
+            {
+                text = AESCipher.aesDecryptString(text.Trim(), Settings.GetString(ServiceBodyKeySetting, ""));
+            }
+            catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException)
+            {
+                // The key itself is never written to the log.
+                throw new ConfigException(fileName, "file", "", $"cannot be deciphered with the configured {ServiceBodyKeySetting} ({e.GetType().Name})", e);
+            }
+        }
+        return Parse<T>(text, fileName);
     }
 
     // ---- completion -----------------------------------------------------------------------------
@@ -332,7 +338,7 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             {
                 Log.Info("远程" + remote.StrategyVersion + ",当前" + appVersion + " 使用远程策略配置");
                 var strategy = Global.StrategyConfig;
-                if (strategy != null)
+                if (strategy != null && IsUsable(strategy))
                 {
                     WorkSpace.Global.UseRemoteStrategyConfig = true;
                     m_BlockDifficultyConfig = strategy;
@@ -345,6 +351,21 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             m_IsAllFinish = true;
             Log.Info("ConfigFinish__OnFinishPM");
             Messenger.Broadcast(GameConfig.EVENT.DOWNLOAD_CONFIG_FINISH);
+        }
+    }
+
+    // The received configuration replaces the built-in one whole, so it must pass the same rules.
+    private static bool IsUsable(BlockDifficultyConfig strategy)
+    {
+        try
+        {
+            ConfigValidation.Validate(strategy, Global.UNITY_KEY_STRATEGY_CONFIG);
+            return true;
+        }
+        catch (ConfigException e)
+        {
+            Log.Error("remote strategy configuration is unusable, the built-in one stays: " + e.Message);
+            return false;
         }
     }
 

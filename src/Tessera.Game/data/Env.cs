@@ -74,3 +74,21 @@ public static class Env
 
     public static string GetPlatformName() => "Android_V1.0";
 }
+
+/// <summary>Folders of the built-in content as the platforms name them; nothing asks for them.</summary>
+public static class StreamingAssetsPath
+{
+    private static readonly System.Text.StringBuilder m_Path = new(256);
+
+    public static string AppContentPath() => Format("{0}/Raw/", "jar:file://{0}!/assets/", "{0}/StreamingAssets/");
+
+    public static string AppContentPathURL() => Format("file://{0}/Raw/", "jar:file://{0}!/assets/", "file://{0}/StreamingAssets/");
+
+    private static string Format(string ios, string android, string other)
+    {
+        m_Path.Clear();
+        var format = Global.UNITY_IPHONE ? ios : Global.UNITY_ANDROID ? android : other;
+        m_Path.AppendFormat(System.Globalization.CultureInfo.InvariantCulture, format, Application.DataPath);
+        return m_Path.ToString();
+    }
+}

@@ -44,6 +44,7 @@ public static class Global
     public static bool IsLoginSuccess = false;
     public static PMLSwitcherConfig? remoteConfig;
     public static PMLSwitcherConfig? localRemoteConfig;
+    private static PMLSwitcherConfig? defaultRemoteConfig;
     public static BlockDifficultyConfig? strategyConfig;
     public static BlockDifficultyConfig? localStrategyConfig;
     public static string cdn = ContentBase();
@@ -79,6 +80,7 @@ public static class Global
         IsLoginSuccess = false;
         remoteConfig = null;
         localRemoteConfig = null;
+        defaultRemoteConfig = null;
         strategyConfig = null;
         localStrategyConfig = null;
         cdn = ContentBase();
@@ -122,7 +124,8 @@ public static class Global
                 localRemoteConfig = ReadStored<PMLSwitcherConfig>(UNITY_KEY_REMOTE_CONFIG);
                 if (localRemoteConfig != null) return localRemoteConfig;
             }
-            return new PMLSwitcherConfig();
+            // One default record for the run, so that changes made to it (media-source overrides) are kept.
+            return defaultRemoteConfig ??= new PMLSwitcherConfig();
         }
         set
         {

@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Tessera.Engine.UI;
+
+/// <summary>
+/// The user interface's per-frame pass, run before pointer events are raycast and again before the frame is
+/// drawn (no dirty flags: every pass starts from the scene as it is, so the result depends only on the scene).
+/// It finds the root canvases, sets their rects to the design space on the screen, lays out each canvas tree
+/// (<see cref="LayoutPass"/>), then walks the trees into drawing units — each root canvas and each nested canvas
+/// with override sorting — sorted by sorting layer, then sorting order, then hierarchy order, and lists every
+/// drawn graphic in painter's order with the alpha of its canvas groups, its clip rect (the intersection of
+/// the masks above it, in screen pixels) and whether the pointer can hit it.
+/// </summary>
+internal static class UiFrame
+{
+    internal readonly struct Entry
+    {
+        public Entry(Graphic graphic, Matrix3x2 world, float alpha, Rect? clip, bool raycastable, bool drawn, int layer, int order)
+        {
+            Graphic = graphic; World = world; Alpha = alpha; Clip = clip; Raycastable = raycastable; Drawn = drawn; Layer = layer; Order = order;
+        }
+
+        public readonly Graphic Graphic;
+        /// <summary>The graphic's local-to-world matrix as the pass found it.</summary>
+        public readonly Matrix3x2 World;
+        public readonly float Alpha;
+        public readonly Rect? Clip;
+        public readonly bool Raycastable;
+        public readonly bool Drawn;
+        public readonly int Layer;
+        public readonly int Order;
+    }
+
+    /// <summary>What a node inherits: groups, raycaster switch, clip, and its parent's world matrix and local rect.</summary>
+    private readonly record struct Context(GroupState Groups, bool RaycasterOn, Rect? Clip, Matrix3x2 ParentWorld, Rect ParentRect, bool HasParent);
+
+    private sealed class Unit
+    {
+        public required Canvas Canvas;
+        public int Layer, Order, Sequence;
+        public readonly List<Entry> Entries = new();
+    }
+
+    private static readonly List<Entry> Entries = new();
+    private static readonly List<Unit> Units = new();
+    private static readonly List<Canvas> Roots = new();
+
+    internal static IReadOnlyList<Entry> Prepare(World world)
+    {
+        Entries.Clear();
+        Units.Clear();
+        Roots.Clear();
+        foreach (var root in world.Roots.ToArray())
+            if (!root.IsDestroyed) FindRootCanvases(root.Transform, Roots);
+        foreach (var c in Roots) DriveRootRect(c);
+        foreach (var c in Roots) LayoutPass.Run(c.Transform);
+        foreach (var c in Roots) Walk(c.Transform, NewUnit(c), new Context(GroupState.None, true, null, Matrix3x2.Identity, Rect.Zero, false));
+
+        Units.Sort(static (a, b) =>
+            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var u in Units) Entries.AddRange(u.Entries);
+        return Entries;
+    }
+
+    private static void FindRootCanvases(Transform t, List<Canvas> found)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var canvas = go.GetComponent<Canvas>();
+        if (canvas is not null)
+        {
+            if (canvas.Enabled) found.Add(canvas);
+            return;
+        }
+        foreach (var child in t.Children) FindRootCanvases(child, found);
+    }
+
+    private static void DriveRootRect(Canvas c)
+    {
+        var rt = c.Transform;
+        var ps = rt.Parent?.LossyScale ?? Vector3.One;
+        if (ps.X == 0 || ps.Y == 0) return;
+        var s = Screen.DesignScale;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SetSizeWithCurrentAnchors(0, Screen.DesignWidth);
+        rt.SetSizeWithCurrentAnchors(1, Screen.DesignHeight);
+        rt.Rotation = 0;
+        rt.LocalScale = new Vector3(s / ps.X, s / ps.Y, 1);
+        rt.Position = new Vector3(Screen.Width / 2f, Screen.Height / 2f, rt.Position.Z);
+    }
+
+    private static Unit NewUnit(Canvas c)
+    {
+        var u = new Unit { Canvas = c, Layer = SortingLayer.Resolve(c.SortingLayerName, c), Order = c.SortingOrder, Sequence = Units.Count };
+        Units.Add(u);
+        return u;
+    }
+
+    private static void Walk(Transform t, Unit unit, Context ctx)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var components = go.Components;
+
+        if (!ReferenceEquals(t, unit.Canvas.Transform))
+        {
+            foreach (var c in components)
+            {
+                if (c is not Canvas nested) continue;
+                if (!nested.Enabled) return;
+                if (nested.OverrideSorting)
+                {
+                    Walk(t, NewUnit(nested), ctx);
+                    return;
+                }
+                break;
+            }
+        }
+
+        var groups = ctx.Groups;
+        var raycasterOn = ctx.RaycasterOn;
+        var clip = ctx.Clip;
+        Graphic? graphic = null;
+        Mask? mask = null;
+        var clips = false;
+        foreach (var c in components)
+        {
+            switch (c)
+            {
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    groups = groups.Apply(g);
+                    break;
+                case GraphicRaycaster r:
+                    raycasterOn = r.IsActiveAndEnabled;
+                    break;
+                case RectMask2D m when m.IsActiveAndEnabled:
+                    clips = true;
+                    break;
+                case Mask m when m.IsActiveAndEnabled:
+                    clips = true;
+                    mask = m;
+                    break;
+                case Graphic gr when graphic is null && gr.IsActiveAndEnabled:
+                    graphic = gr;
+                    break;
+                case Selectable s when s.IsActiveAndEnabled:
+                    s.RefreshState(groups.Interactable);
+                    break;
+            }
+        }
+        // World matrices are built top-down here once, rather than up the parent chain for every graphic.
+        var rt = (RectTransform)t;
+        Matrix3x2 world;
+        Rect rect;
+        if (ctx.HasParent)
+        {
+            var size = rt.SizeIn(ctx.ParentRect.Size);
+            rect = new Rect(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y);
+            world = rt.LocalMatrix(rt.LocalPositionIn(ctx.ParentRect)) * ctx.ParentWorld;
+        }
+        else
+        {
+            rect = rt.Rect;
+            world = rt.LocalToWorld;
+        }
+        if (clips)
+        {
+            var r = Bounds(rect, world);
+            clip = clip is { } outer ? outer.Intersect(r) : r;
+        }
+        if (graphic is not null)
+        {
+            var drawn = mask is null || mask.ShowMaskGraphic;
+            unit.Entries.Add(new Entry(graphic, world, groups.Alpha, clip, graphic.RaycastTarget && groups.BlocksRaycasts && raycasterOn, drawn, unit.Layer, unit.Order));
+        }
+        var inner = new Context(groups, raycasterOn, clip, world, rect, true);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], unit, inner);
+    }
+
+    private static Rect Bounds(Rect r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        var c = Vector2.Transform(r.Max, m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        return Rect.MinMax(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+}

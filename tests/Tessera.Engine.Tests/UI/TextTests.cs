@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tessera.Engine.UI;
+
+namespace Tessera.Engine.Tests.UI;
+
+/// <summary>The headless measurer makes every Latin character 0.55 em wide and a line 1.2 em tall.</summary>
+public sealed class TextTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    private readonly Canvas _canvas;
+
+    public TextTests() => _canvas = Ui.Canvas("C");
+    public void Dispose() => _host.Dispose();
+
+    private Text Label(string value, Vector2 size, float fontSize = 20, TextAnchor alignment = TextAnchor.UpperLeft)
+    {
+        var t = Ui.Rect("label", _canvas, new Vector2(500, 1000), size).GameObject.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Alignment = alignment;
+        return t;
+    }
+
+    [Theory]
+    [InlineData("hello world foo", 120f, new[] { "hello", "world foo" })]
+    [InlineData("abcdefghijklmnop", 120f, new[] { "abcdefghij", "klmnop" })]
+    [InlineData("one\ntwo\n\nthree", 500f, new[] { "one", "two", "", "three" })]
+    [InlineData("a  b", 500f, new[] { "a  b" })]
+    [InlineData("日本語のテキスト", 60f, new[] { "日本語", "のテキ", "スト" })]
+    [InlineData("", 100f, new string[0])]
+    public void Lines_break_at_spaces_and_inside_words_only_when_they_cannot_fit(string value, float width, string[] lines)
+    {
+        var t = Label(value, new Vector2(width, 1000));
+        Assert.Equal(lines, t.Lines);
+    }
+
+    [Fact]
+    public void Overflowing_text_keeps_one_line_and_truncation_drops_what_does_not_fit()
+    {
+        var t = Label("alpha beta gamma delta", new Vector2(100, 50));
+        Assert.Equal(new[] { "alpha", "beta" }, t.Lines);
+
+        t.VerticalOverflow = VerticalWrapMode.Overflow;
+        Assert.Equal(4, t.LineCount);
+
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        Assert.Equal(new[] { "alpha beta gamma delta" }, t.Lines);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 300f, 1150f - 24f)]
+    [InlineData(TextAnchor.MiddleCenter, 500f - 27.5f, 1000f - 12f)]
+    [InlineData(TextAnchor.LowerRight, 700f - 55f, 850f)]
+    public void Alignment_places_the_block_and_each_line_in_the_rect(TextAnchor alignment, float x, float y)
+    {
+        Label("hello", new Vector2(400, 300), alignment: alignment);
+        _host.Step();
+
+        var item = _host.LastFrame.Texts().Single();
+        Assert.Equal("hello", item.Text);
+        Assert.Equal(x, item.Position.X, 2);
+        Assert.Equal(y, item.Position.Y, 2);
+        Assert.Equal(20f, item.FontSize);
+    }
+
+    [Fact]
+    public void Rich_text_colours_sizes_and_sprites_become_separate_runs()
+    {
+        var star = new Sprite(Ui.Texture(64, 32), new Rect(0, 0, 64, 32), name: "star");
+        var t = Label("<color=#FF0000>red</color> <size=40>big</size><sprite name=\"star\"><b>x</b><nope>", new Vector2(1000, 200));
+        t.SpriteLookup = name => name == "star" ? star : null;
+        t.Color = Color.White;
+        _host.Step();
+
+        var texts = _host.LastFrame.Texts().ToList();
+        Assert.Equal(new[] { "red", " ", "big", "x<nope>" }, texts.Select(i => i.Text));
+        Assert.Equal(Color.Red, texts[0].Color);
+        Assert.Equal(40f, texts[2].FontSize);
+        var sprite = _host.LastFrame.Quads(t).Single();
+        Assert.Same(star.Texture, sprite.Texture);
+        Assert.Equal(40f, sprite.P2.X - sprite.P0.X, 2);
+        Assert.Equal(20f, sprite.P2.Y - sprite.P0.Y, 2);
+        Assert.Equal(texts[2].Position.X + 0.55f * 40 * 3, sprite.P0.X, 2);
+    }
+
+    [Fact]
+    public void Best_fit_picks_the_largest_size_that_fits()
+    {
+        var t = Label("abcdefghij", new Vector2(200, 100));
+        t.ResizeTextForBestFit = true;
+        t.ResizeTextMinSize = 10;
+        t.ResizeTextMaxSize = 80;
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        // 10 characters at 0.55 em must fit in 200 units: 36 is the largest whole size.
+        Assert.Equal(36f, t.UsedFontSize);
+    }
+
+    [Fact]
+    public void Preferred_size_is_the_unwrapped_width_and_the_wrapped_height()
+    {
+        var t = Label("hello world foo", new Vector2(120, 10));
+        Assert.Equal(0.55f * 20 * 15, t.PreferredWidth, 2);
+        Assert.Equal(2 * 24f, t.PreferredHeight, 2);
+
+        t.LineSpacing = 1.5f;
+        Assert.Equal(24f + 1.5f * 24f, t.PreferredHeight, 2);
+    }
+
+    [Fact]
+    public void A_scaled_canvas_draws_text_at_screen_size()
+    {
+        _host.Backend.Height = 2436 / 2;
+        _host.Backend.Width = 1125 / 2;
+        Label("hi", new Vector2(400, 300));
+        _host.Step();
+        Assert.Equal(10f, _host.LastFrame.Texts().Single().FontSize, 3);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json.Nodes;
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Data
+{
+    /// <summary>The data checker over the shipped assets and over copies broken in one place each.</summary>
+    public sealed class DataCheckTests : IDisposable
+    {
+        private readonly string _shipped = Resources.Root;
+        private readonly string _copy = Path.Combine(Path.GetTempPath(), "tessera-datacheck-" + Guid.NewGuid().ToString("N")[..8]);
+
+        public DataCheckTests()
+        {
+            Directory.CreateDirectory(_copy);
+            foreach (var file in Directory.GetFiles(_shipped, "*", SearchOption.TopDirectoryOnly))
+                File.Copy(file, Path.Combine(_copy, Path.GetFileName(file)));
+        }
+
+        public void Dispose()
+        {
+            Resources.Root = _shipped;
+            Settings.Reset();
+            Directory.Delete(_copy, recursive: true);
+        }
+
+        private (int Code, string Output) Run(string root)
+        {
+            var output = new StringWriter();
+            int code = DataCheck.Checker.Run(root, output);
+            Resources.Root = _shipped;
+            return (code, output.ToString());
+        }
+
+        private void Edit(string file, Action<JsonNode> change)
+        {
+            var path = Path.Combine(_copy, file);
+            var node = JsonNode.Parse(File.ReadAllText(path))!;
+            change(node);
+            File.WriteAllText(path, node.ToJsonString());
+        }
+
+        [Fact]
+        public void The_shipped_assets_pass()
+        {
+            var (code, output) = Run(_shipped);
+            Assert.True(code == 0, output);
+            Assert.Contains("OK: no faults", output);
+        }
+
+        public static TheoryData<string, string, string> Breakages => new()
+        {
+            { "Blocks.json", "count", "Blocks: Block \"3x3\".Count" },
+            { "Blocks.json", "rotate", "Blocks: Block \"2x2\".Rotate" },
+            { "Blocks.json", "colour", "Blocks: Colors" },
+            { "NormalDifficulty.json", "unknown id", "GameLevel[\"EasyGame\"][\"0-1000\"]: \"NoSuchStrategy\"" },
+            { "NormalDifficulty.json", "gap", "GameLevel[\"HardGame\"][\"300-$HighScore\"]" },
+            { "NormalDifficulty.json", "missing table", "GameLevel: no table \"HardGame\"" },
+            { "NormalDifficulty.json", "shape name", "ScoreBlocks[\"0-300\"][\"9x9\"]" },
+            { "Config.json", "reward max", "Config: Reward.Max" },
+            { "BlockSkins.json", "default skin", "BlockSkins: BlockSkins: no skin \"15\"" },
+            { "Language.json", "missing text", "Language: Text[\"holder锁定\"][\"Japanese\"]" },
+        };
+
+        [Theory]
+        [MemberData(nameof(Breakages))]
+        public void A_broken_copy_fails_naming_file_and_field(string file, string breakage, string expected)
+        {
+            Edit(file, root =>
+            {
+                switch (breakage)
+                {
+                    case "count": root["Blocks"]!.AsArray().First(b => (string?)b!["Name"] == "3x3")!["Count"] = 8; break;
+                    case "rotate": root["Blocks"]!.AsArray().First(b => (string?)b!["Name"] == "2x2")!["Rotate"] = 4; break;
+                    case "colour": root["Colors"]!.AsArray().RemoveAt(6); break;
+                    case "unknown id": root["GameLevel"]!["EasyGame"]!["0-1000"] = "EasyErase1,NoSuchStrategy"; break;
+                    case "gap": root["GameLevel"]!["HardGame"]!.AsObject().Remove("0-300"); break;
+                    case "missing table": root["GameLevel"]!.AsObject().Remove("HardGame"); break;
+                    case "shape name": root["ScoreBlocks"]!["0-300"]!["9x9"] = 4; break;
+                    case "reward max": root["Rewards"]!["Max"] = 0; break;
+                    case "default skin": root["BlockSkins"]!.AsArray().RemoveAt(0); break;
+                    case "missing text": root["Text"]!["holder锁定"]!.AsObject().Remove("Japanese"); break;
+                }
+            });
+            var (code, output) = Run(_copy);
+            Assert.NotEqual(0, code);
+            Assert.Contains(expected, output);
+        }
+
+        [Fact]
+        public void A_wrong_body_key_is_reported_without_showing_the_key()
+        {
+            var settings = Path.Combine(_copy, "settings.json");
+            var node = JsonNode.Parse(File.ReadAllText(settings))!;
+            var shippedKey = (string)node["ServiceBodyKey"]!;
+            node["ServiceBodyKey"] = "0000000000000000";
+            File.WriteAllText(settings, node.ToJsonString());
+            var (code, output) = Run(_copy);
+            Assert.NotEqual(0, code);
+            Assert.Contains("NormalDifficulty_Encrypt", output);
+            Assert.DoesNotContain("0000000000000000", output);
+            Assert.DoesNotContain(shippedKey, output);
+        }
+    }
+}
