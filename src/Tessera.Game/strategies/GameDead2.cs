@@ -86,7 +86,8 @@ internal static class BlockedThirdSearch
         private readonly ulong[] _blocking;
         private SearchShape _a = null!;
         private ulong _cellsA;
-        private LineScan _scanA;
+        private LineReach _reachA;
+        private ulong _boardA;
 
         public int SecondPosition { get; private set; }
 
@@ -106,7 +107,8 @@ internal static class BlockedThirdSearch
         {
             _a = a;
             _cellsA = a.Set.CellsAt(pa);
-            _scanA = new LineScan(_board | _cellsA);
+            _boardA = _board | _cellsA;
+            _reachA = LineReach.Of(_boardA);
             for (int k = 0; k < _thirds.Length; k++)
                 _open[k] = _thirds[k].Fit & ~_thirds[k].Set.Overlapping(_cellsA);
         }
@@ -115,7 +117,7 @@ internal static class BlockedThirdSearch
         public SearchShape? TryPartner(SearchShape b)
         {
             ulong fitB = b.Fit & ~b.Set.Overlapping(_cellsA);
-            ulong positionsB = fitB & ~b.Set.Clearing(_scanA, fitB);
+            ulong positionsB = fitB & ~b.Set.Clearing(_boardA, _reachA, fitB);
             if (positionsB == 0)
                 return null;
             int pair = _a.Index * _n + b.Index;

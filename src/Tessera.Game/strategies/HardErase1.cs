@@ -62,7 +62,7 @@ public class HardErase1 : BaseStrategy
                 int pf = positionsF[i];
                 ulong cellsF = f.Set.CellsAt(pf);
                 ulong boardF = board | cellsF;
-                var scanF = new LineScan(boardF);
+                var reachF = LineReach.Of(boardF);
                 foreach (var s in candidates)
                 {
                     if (s.Id > f.Id)
@@ -70,7 +70,7 @@ public class HardErase1 : BaseStrategy
                     ulong fitS = s.Fit & ~s.Set.Overlapping(cellsF);
                     // The shuffle of all positions matters only for the clearing ones: shuffling those
                     // alone puts them in the same random order.
-                    int countS = PositionSet.ToPositions(s.Set.Clearing(scanF, fitS), positionsS);
+                    int countS = PositionSet.ToPositions(s.Set.Clearing(boardF, reachF, fitS), positionsS);
                     if (countS == 0)
                         continue;
                     Placements.Shuffle(positionsS[..countS], random);

@@ -53,7 +53,7 @@ public class HardErase2 : DetectionEliminationStrategy
                 int pa = positionsA[ia];
                 ulong cellsA = a.Set.CellsAt(pa);
                 ulong boardA = board | cellsA;
-                var scanA = new LineScan(boardA);
+                var reachA = LineReach.Of(boardA);
                 for (int k = 0; k < n; k++)
                     open[k] = shapes[k].Fit & ~shapes[k].Set.Overlapping(cellsA);
                 foreach (var b in shapes)
@@ -66,7 +66,7 @@ public class HardErase2 : DetectionEliminationStrategy
                     ulong fitB = open[b.Index];
                     if (fitB == 0)
                         continue;
-                    if (b.Set.Clearing(scanA, fitB) != 0)
+                    if (b.Set.Clearing(boardA, reachA, fitB) != 0)
                     {
                         memo.PutCanEliminate(a.Index, b.Index);
                         continue;
@@ -124,7 +124,8 @@ public class HardErase2 : DetectionEliminationStrategy
         SearchShape b, int pb, ulong[] open, ulong boardA, int[]? eligible, int eligibleCount)
     {
         ulong cellsB = b.Set.CellsAt(pb);
-        var scanB = new LineScan(boardA | cellsB);
+        ulong boardB = boardA | cellsB;
+        var reachB = LineReach.Of(boardB);
         int count = eligible == null ? shapes.Length : eligibleCount;
         for (int i = 0; i < count; i++)
         {
@@ -137,12 +138,12 @@ public class HardErase2 : DetectionEliminationStrategy
                     continue;
             }
             ulong fitC = open[c.Index] & ~c.Set.Overlapping(cellsB);
-            ulong clearing = c.Set.Clearing(scanB, fitC);
+            ulong clearing = c.Set.Clearing(boardB, reachB, fitC);
             if (clearing == 0)
                 continue;
             // The first clearing position of a shuffle with a generator of its own: a uniform pick.
             int pc = PositionSet.NthBit(clearing, StrategyRandom.NewGenerator().Next(BitOperations.PopCount(clearing)));
-            return (c, pc, c.Set.ClearCountAt(scanB.Board, pc));
+            return (c, pc, c.Set.ClearCountAt(boardB, pc));
         }
         return null;
     }

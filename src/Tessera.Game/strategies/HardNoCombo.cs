@@ -47,7 +47,7 @@ public class HardNoCombo : DetectionEliminationStrategy
                 int pa = BitOperations.TrailingZeroCount(positionsA);
                 ulong cellsA = a.Set.CellsAt(pa);
                 ulong boardA = board | cellsA;
-                var scanA = new LineScan(boardA);
+                var reachA = LineReach.Of(boardA);
                 for (int k = 0; k < shapes.Length; k++)
                     open[k] = shapes[k].Fit & ~shapes[k].Set.Overlapping(cellsA);
                 foreach (var b in seconds)
@@ -60,7 +60,7 @@ public class HardNoCombo : DetectionEliminationStrategy
                     ulong fitB = open[b.Index];
                     if (fitB == 0)
                         continue;
-                    if (b.Set.Clearing(scanA, fitB) != 0)
+                    if (b.Set.Clearing(boardA, reachA, fitB) != 0)
                     {
                         memo.PutCanEliminate(a.Index, b.Index);
                         continue;
@@ -86,14 +86,15 @@ public class HardNoCombo : DetectionEliminationStrategy
                     {
                         int pb = BitOperations.TrailingZeroCount(positionsB);
                         ulong cellsB = b.Set.CellsAt(pb);
-                        var scanB = new LineScan(boardA | cellsB);
+                        ulong boardB = boardA | cellsB;
+                        var reachB = LineReach.Of(boardB);
                         for (int i = 0; i < eligibleCount; i++)
                         {
                             var c = thirds[eligible[i]];
                             ulong fitC = open[c.Index] & ~c.Set.Overlapping(cellsB);
                             if (fitC == 0)
                                 continue;
-                            if (c.Set.Clearing(scanB, fitC) != 0)
+                            if (c.Set.Clearing(boardB, reachB, fitC) != 0)
                             {
                                 PutCanEliminatePair(a.Shape, b.Shape, c.Shape);
                                 continue;

@@ -44,7 +44,7 @@ public class MediumErase1 : BaseStrategy
                 int pa = positions[ia];
                 ulong cellsA = a.Set.CellsAt(pa);
                 ulong boardA = board | cellsA;
-                var scanA = new LineScan(boardA);
+                var reachA = LineReach.Of(boardA);
                 foreach (var b in seconds)
                 {
                     if (b.Id >= a.Id)
@@ -52,7 +52,7 @@ public class MediumErase1 : BaseStrategy
                     ulong fitB = b.Fit & ~b.Set.Overlapping(cellsA);
                     // The best position is the first of the highest count; none clearing skips B.
                     int q = -1, cleared = 0;
-                    for (ulong clearing = b.Set.Clearing(scanA, fitB); clearing != 0; clearing &= clearing - 1)
+                    for (ulong clearing = b.Set.Clearing(boardA, reachA, fitB); clearing != 0; clearing &= clearing - 1)
                     {
                         int p = BitOperations.TrailingZeroCount(clearing);
                         int n = b.Set.ClearCountAt(boardA, p);
@@ -118,14 +118,14 @@ public class MediumErase2 : BaseStrategy
                 int pa = BitOperations.TrailingZeroCount(clearingA);
                 ulong cellsA = a.Set.CellsAt(pa);
                 ulong boardA = board | cellsA;
-                var scanA = new LineScan(boardA);
+                var reachA = LineReach.Of(boardA);
                 foreach (var b in partners)
                 {
                     if (b.Name == a.Name)
                         continue;
                     ulong fitB = b.Fit & ~b.Set.Overlapping(cellsA);
                     // The count includes A's completed lines that lie among B's rows or columns.
-                    for (ulong clearingB = b.Set.Clearing(scanA, fitB); clearingB != 0; clearingB &= clearingB - 1)
+                    for (ulong clearingB = b.Set.Clearing(boardA, reachA, fitB); clearingB != 0; clearingB &= clearingB - 1)
                     {
                         int pb = BitOperations.TrailingZeroCount(clearingB);
                         ulong boardB = b.Set.PlaceAndClear(boardA, pb, out _);

@@ -38,14 +38,14 @@ public class MediumErase4 : BaseStrategy
                 ulong boardA = a.Set.PlaceAndClear(board, pa, out int clearedA);
                 if (clearedA != OneLine)
                     continue;
-                var scanA = new LineScan(boardA);
+                var reachA = LineReach.Of(boardA);
                 foreach (var b in seconds)
                 {
                     if (b.Name == a.Name)
                         continue;
                     // Cells came free: B's positions are a fresh scan, not a subset of the snapshot's.
                     ulong fitB = b.Set.FitsOn(boardA);
-                    for (ulong clearingB = b.Set.Clearing(scanA, fitB); clearingB != 0; clearingB &= clearingB - 1)
+                    for (ulong clearingB = b.Set.Clearing(boardA, reachA, fitB); clearingB != 0; clearingB &= clearingB - 1)
                     {
                         int pb = BitOperations.TrailingZeroCount(clearingB);
                         ulong boardB = b.Set.PlaceAndClear(boardA, pb, out int clearedB);

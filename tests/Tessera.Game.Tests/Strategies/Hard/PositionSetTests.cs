@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessera.Game.Strategy;
 using Tessera.Game.Tests.Strategy;
 
@@ -16,14 +15,14 @@ public sealed class PositionSetTests : StrategyFixture
         foreach (var board in SimulatedBoards(150, 71).Append(new bool[8, 8]))
         {
             ulong bits = BoardBits.FromBoard(board);
-            var scan = new LineScan(bits);
+            var reach = LineReach.Of(bits);
             foreach (var shape in shapes)
             {
                 var set = PositionSet.Of(shape.shapeData);
                 var expected = BaseStrategy.FindAllFitPositions(shape, board);
                 ulong fit = set.FitsOn(bits);
                 Assert.Equal(SetOf(expected), fit);
-                Assert.Equal(SetOf(expected.Where(p => p[2] > 0)), set.Clearing(scan, fit));
+                Assert.Equal(SetOf(expected.Where(p => p[2] > 0)), set.Clearing(bits, reach, fit));
                 foreach (var p in expected)
                 {
                     int at = 8 * p[0] + p[1];
@@ -83,28 +82,5 @@ public sealed class PositionSetTests : StrategyFixture
             Assert.True(memo.Check(plain, plain));
             Assert.True(owner.CheckEliminated(shapes[plain].Shape, shapes[plain].Shape, board));
         }
-    }
-
-    [Fact]
-    public void A_line_scan_lists_the_lines_with_at_most_k_empty_cells()
-    {
-        var board = StrategyWorkbench.ParseBoard("""
-            #######.
-            ######..
-            ........
-            ........
-            ........
-            ........
-            ........
-            ........
-            """);
-        var scan = new LineScan(BoardBits.FromBoard(board));
-        Assert.Equal(0, scan.Completable(0, 0));
-        Assert.Equal(0b1, scan.Completable(1, 0));
-        Assert.Equal(0b11, scan.Completable(2, 0));
-        // Column 0 to 5 have six empty cells each, columns 6 and 7 seven and eight.
-        Assert.Equal(0b0011_1111 << 8, scan.Completable(-1, 6));
-        Assert.Equal(0xFFFF, scan.Completable(8, 8));
-        Assert.Equal(8, BitOperations.PopCount((uint)scan.Completable(8, 0)));
     }
 }
