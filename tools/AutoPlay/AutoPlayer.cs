@@ -16,7 +16,7 @@ namespace Tessera.AutoPlay;
 public sealed class AutoPlayer
 {
     /// <summary>Seconds waited after a release: resolution, effects and the pieces' fall all done.</summary>
-    public const float SettleSeconds = 0.8f;
+    public const float SettleSeconds = 0.65f;
 
     /// <summary>A game longer than this many moves is stopped (a deal that never ends the game is not a hang).</summary>
     public const int MaxMovesPerGame = 2000;
@@ -73,13 +73,54 @@ public sealed class AutoPlayer
         int moves = 0;
         while (!_session.IsGameOver && moves < MaxMovesPerGame)
         {
-            if (!PlayMove()) break;
+            if (!PlayMove())
+            {
+                if (!_session.IsGameOver) throw new AutoPlayException("no move can be made, yet the game goes on: " + Describe());
+                break;
+            }
             moves++;
-            Verify("move " + moves);
+            // Once the game is over the board's game-over animation fills and empties tiles; only the score is checked then.
+            Verify("move " + moves + " (" + _lastMove + ")", board: !_session.IsGameOver);
         }
         var game = _session.Game;
         var ids = game.OperationSequence.Select(o => o.StrategyName ?? "").ToList();
-        return new GameResult(game.CurrentScore, moves, ids);
+        var result = new GameResult(game.CurrentScore, moves, ids);
+        if (_session.IsGameOver) FinishGame(game);
+        return result;
+    }
+
+    /// <summary>
+    /// Declines a revive offer and waits until the end of the game has been counted (the board's closing
+    /// animation runs first), then closes the screens the end opened, so the next game starts clean.
+    /// </summary>
+    private void FinishGame(GameData game)
+    {
+        for (int i = 0; i < 600 && !game.HasLogFinishGame; i++)
+        {
+            var revive = ViewController.GetView<View>(GameConfig.UI.CONTINUE_VIEW);
+            if (revive != null)
+            {
+                ViewController.CloseView(revive.GameObject, 0);
+                GameplayManager.Instance.OnReviveAnswer(false);
+            }
+            _session.Host.Step();
+        }
+        if (!game.HasLogFinishGame) throw new AutoPlayException("the end of the game was never counted: " + Describe());
+        foreach (var view in ViewController.viewPools.ToArray()) ViewController.CloseView(view.GameObject, 0);
+        _session.Host.Step(2);
+    }
+
+    /// <summary>The slots, the holder and the game's state, for a failure message.</summary>
+    public string Describe()
+    {
+        var manager = SlotManager.Instance;
+        var parts = manager.Slots.Select((s, i) => $"slot {i + 1}: {(s.IsEmpty ? "empty" : s.Block?.BlockData?.Name + "@" + s.Block?.BlockData?.Angle + (s.CanFitToBoard ? " fits" : " does not fit"))}").ToList();
+        var holder = manager.HolderSlot;
+        if (holder != null)
+            parts.Add($"holder: {(holder.IsEmpty ? "empty" : holder.Block?.BlockData?.Name + (holder.CanFitToBoard ? " fits" : " does not fit"))}, locked {holder.IsLocked()}, needs video {holder.IsNeedPlayAd()}");
+        parts.Add("state " + GameplayManager.Instance.gameplayState);
+        parts.Add($"pending: view {WorkSpace.Global.WillShowView}, guide {WorkSpace.Global.WillShowGuide}, reward {WorkSpace.Global.WillShowReward}");
+        return string.Join("; ", parts);
     }
 
     private void SyncModel()
@@ -146,10 +187,14 @@ public sealed class AutoPlayer
         return false;
     }
 
+    private string _lastMove = "";
+    private int _dealsSeen = -1;
+
     private void Place(Candidate pick)
     {
         var block = pick.Slot.Block!;
         var data = block.BlockData!;
+        _lastMove = $"{data.Name}@{data.Angle} {data.Item} from {pick.Slot.Name} to ({pick.Row},{pick.Column})";
         var config = Global.RemoteConfig;
         if (data.Item != ItemType.Default)
         {
@@ -166,7 +211,7 @@ public sealed class AutoPlayer
         int gained = _model.Apply(pick.Mask, pick.Row, pick.Column, config.MissComboNum, config.UnbelivableTriggerMinScore);
         int actual = _session.Game.CurrentScore - scoreBefore;
         if (actual != gained)
-            throw new AutoPlayException($"the move of {data.Name} at ({pick.Row},{pick.Column}) scored {actual}, the rules give {gained}");
+            throw new AutoPlayException($"the move of {data.Name} at ({pick.Row},{pick.Column}) scored {actual}, the rules give {gained}; " + Describe());
     }
 
     private static (int, int) FirstCell(bool[,] mask)
@@ -177,16 +222,32 @@ public sealed class AutoPlayer
         return (0, 0);
     }
 
-    private void Settle() => _session.Host.StepSeconds(SettleSeconds);
+    private void Settle()
+    {
+        _session.Host.StepSeconds(SettleSeconds);
+        // The session has no best-score screen: the player would see it and close it, which runs what the
+        // move left waiting for it (the end-of-moves test).
+        if (WorkSpace.Global.WillShowView)
+        {
+            WorkSpace.Global.WillShowView = false;
+            var after = WorkSpace.Global.OnFinishHighScore;
+            WorkSpace.Global.OnFinishHighScore = null;
+            after?.Invoke();
+            _session.Host.StepSeconds(SettleSeconds);
+        }
+    }
 
     /// <summary>Saves the records and checks the save, the mask, the score and the board on screen against each other and the model.</summary>
-    public void Verify(string when)
+    public void Verify(string when, bool board = true)
     {
-        var board = _session.Board;
-        var tiles = board.Tiles ?? throw new AutoPlayException(when + ": the board has no tiles");
         GameManager.Instance.SaveGameData();
         var text = PlayerPrefsHelper.GetValue(GameManager.UserDataSaveKey, "", "");
         var saved = GameRecordJson.Read<UserData>(text).GameData;
+        if (saved.CurrentScore != ScoreManager.Instance.CurrentScore || saved.CurrentScore != _model.Score)
+            throw new AutoPlayException($"{when}: saved score {saved.CurrentScore}, game {ScoreManager.Instance.CurrentScore}, rules {_model.Score}");
+        if (!board) return;
+        var live = _session.Board;
+        var tiles = live.Tiles ?? throw new AutoPlayException(when + ": the board has no tiles");
         var emptys = saved.TileDatas?.Emptys ?? throw new AutoPlayException(when + ": the saved game has no tiles");
 
         ulong savedMask = 0;
@@ -204,14 +265,15 @@ public sealed class AutoPlayer
                     throw new AutoPlayException($"{when}: tile ({r + 1},{c + 1}) is {(tile.IsEmpty ? "empty" : "filled")}, the rules say {(_model.Cells[r, c] ? "filled" : "empty")}");
                 if (!emptys[i]) savedMask |= 1UL << i;
             }
-        if (savedMask != board.GetCurrentBoard())
-            throw new AutoPlayException($"{when}: board mask {board.GetCurrentBoard()} differs from the saved tiles' {savedMask}");
-        if (saved.CurrentScore != ScoreManager.Instance.CurrentScore || saved.CurrentScore != _model.Score)
-            throw new AutoPlayException($"{when}: saved score {saved.CurrentScore}, game {ScoreManager.Instance.CurrentScore}, rules {_model.Score}");
+        if (savedMask != live.GetCurrentBoard())
+            throw new AutoPlayException($"{when}: board mask {live.GetCurrentBoard()} differs from the saved tiles' {savedMask}");
         if (saved.Board == null || !ulong.TryParse(saved.Board, NumberStyles.Integer, CultureInfo.InvariantCulture, out var dealtMask))
             throw new AutoPlayException($"{when}: the saved game has no board mask of its last deal");
-        // The mask of the last deal is the board right after it: a subset of the board before the moves since.
-        _ = dealtMask;
+        // A deal records the board as it stands after it; nothing has moved since a deal made in this move.
+        int deals = saved.OperationSequence.Count;
+        if (deals != _dealsSeen && dealtMask != live.GetCurrentBoard())
+            throw new AutoPlayException($"{when}: the deal recorded board {dealtMask}, the board is {live.GetCurrentBoard()}");
+        _dealsSeen = deals;
     }
 }
 

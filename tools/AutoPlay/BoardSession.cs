@@ -29,6 +29,8 @@ public sealed class BoardSession
         _ = ConfigManager.Instance;
         Host.Step();
         loadConfig();
+        // The splash screen's first-run choice of layout: the remote default.
+        Global.GameMode = Global.RemoteConfig.GameViewType;
         Global.RemoteConfig.UseHolder = useHolder;
         GameManager.m_Config = useHolder ? new SizeConfig_Holder() : new SizeConfig2();
         var go = new GameObject("GameView");

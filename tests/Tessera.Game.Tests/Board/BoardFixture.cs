@@ -3,6 +3,7 @@ using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.AutoPlay;
 using Tessera.Game.Strategy;
 using WorkSpace;
 
@@ -53,31 +54,29 @@ public class BoardFixture : IDisposable
 
     private static string? s_TableFolder;
 
-    public BoardFixture(int seed = 2026)
+    public BoardFixture(int seed = 2026, bool useHolder = true)
     {
         Host = new TestHost();
-        Singletons.ResetGameState();
-        TemplateRegistry.RegisterAll();
         Log.ToConsole = false;
-        // The configuration manager loads the built-in files on its first frame; the inline records
-        // replace them afterwards.
-        _ = ConfigManager.Instance;
-        Host.Step();
-        LoadConfig(Catalogue, Difficulty);
         StrategyRandom.Seed(seed);
-        InitRegistry();
-        GameStrategyLink.Install();
+        Session = new BoardSession(Host, () =>
+        {
+            LoadConfig(Catalogue, Difficulty);
+            InitRegistry();
+        }, useHolder);
     }
 
     public TestHost Host { get; }
 
-    public BaseGameView View { get; private set; } = null!;
+    public BoardSession Session { get; }
 
-    public UiDisplayManager Display { get; private set; } = null!;
+    public BaseGameView View => Session.View;
 
-    public global::Board Board => global::Board.Instance!;
+    public UiDisplayManager Display => Session.Display;
 
-    public GameData Game => GameManager.Instance.UserData.GameData;
+    public global::Board Board => Session.Board;
+
+    public GameData Game => Session.Game;
 
     public static void LoadConfig(string catalogue, string difficulty)
     {
@@ -113,35 +112,23 @@ public class BoardFixture : IDisposable
         }
     }
 
-    /// <summary>The game screen: a root canvas carrying a game screen base with the board area.</summary>
-    public BaseGameView BuildScreen(bool useHolder = true)
-    {
-        Global.RemoteConfig.UseHolder = useHolder;
-        GameManager.m_Config = useHolder ? new SizeConfig_Holder() : new SizeConfig2();
-        var go = new GameObject("GameView");
-        go.AddComponent<Canvas>();
-        go.AddComponent<GraphicRaycaster>();
-        View = go.AddComponent<BaseGameView>();
-        Display = GameBoardLayout.Build(View);
-        View.Init(Array.Empty<object?>());
-        Host.Step();
-        return View;
-    }
-
     /// <summary>A classic game started by the gameplay manager: board set up, slots bound, three shapes dealt.</summary>
-    public void StartGame(bool useHolder = true, Action<GameData>? prepare = null)
+    public void StartGame(Action<GameData>? prepare = null) => Session.StartNewGame(prepare);
+
+    /// <summary>Puts a known shape into an offering slot (its record shared with the running game).</summary>
+    public void Offer(int index, string shape, string colour = "hong", int angle = 0, ItemType item = ItemType.Default)
     {
-        BuildScreen(useHolder);
-        var manager = GameManager.Instance;
-        manager.GameState = GameState.Gameplay;
-        var mode = new GameNormalMode();
-        manager.GameStrategy = mode;
-        GameplayManager.Instance.gameStrategy = mode;
-        StrategyScheduler.Instance.AssembleScoreStrategiesConfig();
-        prepare?.Invoke(Game);
-        GameplayManager.Instance.SetGameplayState(GameplayState.GameStart, false, false);
+        var slot = SlotManager.Instance.Slots[index];
+        var save = slot.SlotSave!;
+        slot.Clear(true);
+        save.IsEmpty = false;
+        save.BlockData = new BlockData { Name = shape, Color = colour, Angle = angle, Item = item };
+        slot.Setup(save);
         Host.Step(30);
     }
+
+    /// <summary>Drags the slot's block so that its first piece lands on the tile at row x, column y, and releases.</summary>
+    public void DragTo(Slot slot, int x, int y) => Session.DragToTile(slot, x, y);
 
     /// <summary>Fills tiles from eight text rows of '#' (filled) and '.' (empty), as a saved game would hold them.</summary>
     public static TileData Tiles(string rows, string colour = "lan")
@@ -155,53 +142,6 @@ public class BoardFixture : IDisposable
             data.Colors[i] = filled ? colour : null;
         }
         return data;
-    }
-
-    /// <summary>The world (screen) position of the tile at row x, column y (1-based).</summary>
-    public Vector2 TileCentre(int x, int y)
-    {
-        var p = Board.FindTile(x, y)!.Transform.Position;
-        return new Vector2(p.X, p.Y);
-    }
-
-    public Vector2 SlotCentre(Slot slot)
-    {
-        var p = slot.Transform.Position;
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>
-    /// Where the pointer must be for the dragged block's first piece to be centred on the tile at row x,
-    /// column y: the inverse of the drag placement (offset plus sensitivity times the pointer's height).
-    /// </summary>
-    public Vector2 PointerFor(Slot slot, int x, int y)
-    {
-        var block = slot.Block!;
-        var drag = slot.GetComponent<DraggableSlot>()!;
-        var config = GameManager.m_Config;
-        var target = TileCentre(x, y);
-        var first = block.BlockPieces[0];
-        // The first piece's offset from the block's centre once dispersed, at drag scale.
-        var offset = new Vector2(first.DisplayXCoordinateOfBlock * config.PieceDisperseWidth, first.DisplayYCoordinateOfBlock * config.PieceDisperseHeight) * config.InSlotDragScaleFactor;
-        float angle = block.Transform.LocalRotation * MathF.PI / 180f;
-        var rotated = new Vector2(offset.X * MathF.Cos(angle) - offset.Y * MathF.Sin(angle), offset.X * MathF.Sin(angle) + offset.Y * MathF.Cos(angle));
-        var blockCentre = target - rotated;
-        return new Vector2(blockCentre.X, (blockCentre.Y - drag.OffsetY) / WorkSpace.Global.DragSensitivity);
-    }
-
-    /// <summary>Drags the slot's block so that its first piece lands on the tile at row x, column y, and releases.</summary>
-    public void DragTo(Slot slot, int x, int y, int frames = 12)
-    {
-        var from = SlotCentre(slot);
-        Host.Press(from);
-        var to = PointerFor(slot, x, y);
-        for (int i = 1; i <= frames; i++)
-        {
-            Host.MoveTo(Vector2.Lerp(from, to, i / (float)frames));
-            Host.Step();
-        }
-        Host.Step(12);
-        Host.Release();
     }
 
     public void Dispose()

@@ -6,17 +6,6 @@ namespace Tessera.Game.Tests.Board;
 /// <summary>A whole move on the headless host, through real pointer input: press on a slot, drag, release.</summary>
 public class ScriptedMoveTests
 {
-    private static void Offer(BoardFixture f, int index, string shape, string colour = "hong")
-    {
-        var slot = SlotManager.Instance.Slots[index];
-        var save = slot.SlotSave!;
-        slot.Clear(true);
-        save.IsEmpty = false;
-        save.BlockData = new BlockData { Name = shape, Color = colour };
-        slot.Setup(save);
-        f.Host.Step(30);
-    }
-
     [Fact]
     public void Drop_fills_at_once_clears_after_three_hundredths_scores_and_deals_when_the_slots_are_empty()
     {
@@ -33,9 +22,9 @@ public class ScriptedMoveTests
             """));
         Assert.Equal(6, f.Board.GetUsedCount());
         Assert.Single(f.Game.OperationSequence);
-        Offer(f, 0, "1x2");
-        Offer(f, 1, "1x1");
-        Offer(f, 2, "1x1");
+        f.Offer(0, "1x2");
+        f.Offer(1, "1x1");
+        f.Offer(2, "1x1");
 
         var scores = new List<int>();
         Messenger.AddListener<int>(GameConfig.EVENT.UPDATE_SCORE, scores.Add);

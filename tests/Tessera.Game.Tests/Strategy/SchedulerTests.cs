@@ -66,6 +66,22 @@ public sealed class SchedulerTests : StrategyFixture
         Assert.Equal("", Next(-1));
     }
 
+    [Theory]
+    [InlineData("a new player below the score and game count", true, 100, 1, "NewUserGame")]
+    [InlineData("a player no longer new", false, 100, 1, "T")]
+    [InlineData("a new player past the score", true, 4000, 1, "T")]
+    [InlineData("a new player past the game count", true, 100, 6, "T")]
+    public void New_players_get_the_new_player_table(string why, bool isNew, int highest, int games, string table)
+    {
+        LoadConfig("{ \"ScoreBlocks\": { \"0\": { \"1x1\": 1 } }, \"GameLevel\": { \"T\": { \"0-1\": \"A\" }, \"NewUserGame\": { \"0-1\": \"B\" } } }");
+        Global.RemoteConfig = new PMLClient.PMLSwitcherConfig { GameLevelSeq = new[] { "T" } };
+        Fenlo.Scripts.Managers.CommonDataManager.Instance.HistoryGameStartNumsNaturalDeath = games;
+        Link.User.IsNewUser = isNew;
+        Link.User.HighestScore = highest;
+        S.AssembleScoreStrategiesConfig();
+        Assert.True(table == Link.User.CurrentDifficulty, why);
+    }
+
     [Fact]
     public void An_empty_band_or_an_empty_level_sequence_gives_the_empty_id()
     {
@@ -131,14 +147,18 @@ public sealed class SchedulerTests : StrategyFixture
     }
 
     [Theory]
-    [InlineData("MyHardMix", "HardRandom")]
-    [InlineData("hardmix", "EasyRandom")]
-    [InlineData("", "EasyRandom")]
-    public void Unknown_ids_are_substituted(string id, string ran)
+    [InlineData("MyHardMix", "Hard")]
+    [InlineData("hardmix", null)]
+    [InlineData("", null)]
+    public void Unknown_ids_are_substituted(string id, string? family)
     {
         InitRegistry();
+        // The first registered id of the family named in the unknown id, else the first registered id.
+        var ids = BaseStrategy.Strategies.Keys.ToList();
+        string ran = family == null ? ids[0] : ids.First(k => k.Contains(family, StringComparison.Ordinal));
         // Stand-ins under the two ids keep their registry places and tell which one ran.
-        var fakes = new[] { "EasyRandom", "HardRandom" }.ToDictionary(x => x, x => new FakeStrategy(x, (_, _) => FakeStrategy.Deal()));
+        var fakes = new[] { ids[0], ids.First(k => k.Contains("Hard", StringComparison.Ordinal)) }
+            .ToDictionary(x => x, x => new FakeStrategy(x, (_, _) => FakeStrategy.Deal()));
         Env.TestMode = true;
         using var log = Log.Capture();
         var chain = new List<string>();
