@@ -8,8 +8,8 @@ namespace Tessera.Engine.Platform;
 /// A full-screen ad of the desktop network, drawn over everything and catching every touch. An interstitial
 /// shows its close button once <see cref="AdMediationOptions.InterstitialCloseDelaySeconds"/> have passed; a
 /// rewarded video runs for <see cref="AdMediationOptions.RewardedVideoSeconds"/> and grants its reward only when
-/// it reaches its end, while its close button (which gives up the reward) is there from the start. Time is real
-/// time: an ad runs whatever the game's time scale. The overlay announces itself on its first frame and ends
+/// it reaches its end, while its close button (which gives up the reward) is there from the start. Time is
+/// unscaled: an ad runs whatever the game's time scale. The overlay announces itself on its first frame and ends
 /// when the player closes it.
 /// </summary>
 public sealed class AdOverlay : Component
@@ -41,7 +41,7 @@ public sealed class AdOverlay : Component
     public bool RewardGranted { get; private set; }
 
     /// <summary>Whole seconds left on the countdown (0 once the close button is back or the video has ended).</summary>
-    public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0f, _length - (Time.RealtimeSinceStartup - _startedAt)) - 1e-4f);
+    public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0f, _length - (Time.UnscaledTime - _startedAt)) - 1e-4f);
 
     public bool CanClose => CloseButton != null && CloseButton.GameObject.ActiveSelf;
 
@@ -58,7 +58,7 @@ public sealed class AdOverlay : Component
         overlay.Format = format;
         overlay.Info = info;
         overlay._length = format == AdFormat.Rewarded ? options.RewardedVideoSeconds : options.InterstitialCloseDelaySeconds;
-        overlay._startedAt = Time.RealtimeSinceStartup;
+        overlay._startedAt = Time.UnscaledTime;
         overlay.Build();
         return overlay;
     }

@@ -40,7 +40,7 @@ public sealed class AttributionConfig(string appToken, AttributionEnvironment en
 
 /// <summary>
 /// The desktop stand-in of the attribution service. Starting it opens a session; on the install's first start,
-/// after <c>Attribution.Delay</c> real seconds (setting, 3 by default), it reports the player as "Organic" —
+/// after <c>Attribution.Delay</c> seconds (setting, 1 by default), it reports the player as "Organic" —
 /// nobody reaches a desktop build through an ad. The attribution and the service's device id are kept in the
 /// data folder, so later starts know them at once and report no change. Sessions and tracked event tokens are
 /// appended to "attribution.jsonl"; the app token is never written or logged.
@@ -71,7 +71,7 @@ public static class AttributionSdk
     public static bool IsStarted => _config is not null;
 
     /// <summary>Seconds between the first start and the attribution answer.</summary>
-    public static float AnswerDelaySeconds => Math.Max(0f, Settings.GetFloat("Attribution.Delay", 3f));
+    public static float AnswerDelaySeconds => Math.Max(0f, Settings.GetFloat("Attribution.Delay", 1f));
 
     public static void AddSessionCallbackParameter(string key, string value) => SessionParameters[key ?? ""] = value ?? "";
 

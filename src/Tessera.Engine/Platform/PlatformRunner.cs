@@ -3,8 +3,10 @@ namespace Tessera.Engine.Platform;
 /// <summary>
 /// The frame-thread clock of the platform stand-ins: work they promise for later (an ad that finishes
 /// loading, an attribution answer, a prompt's reply) is queued here and run in the update phase of a later
-/// frame, once its real-time delay has passed, in the order it was queued. The runner is a hidden object kept
-/// across scene loads; the engine's reset point drops it and everything queued.
+/// frame, once its delay has passed, in the order it was queued. Delays run on unscaled frame time: whatever
+/// the game's time scale, like a phone's services, and frame for frame the same in a fixed-step run (a
+/// screenshot, a test), so such runs see the same answers at the same frame on every machine. The runner is a
+/// hidden object kept across scene loads; the engine's reset point drops it and everything queued.
 /// </summary>
 internal sealed class PlatformRunner : Component
 {
@@ -23,17 +25,17 @@ internal sealed class PlatformRunner : Component
         });
     }
 
-    /// <summary>Runs the action on the frame thread, no earlier than the next frame and <paramref name="realSeconds"/> from now.</summary>
-    public static void After(float realSeconds, Action action)
+    /// <summary>Runs the action on the frame thread, no earlier than the next frame and <paramref name="seconds"/> from now.</summary>
+    public static void After(float seconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         if (!MainThread.IsFrameThread)
         {
-            MainThread.Post(() => After(realSeconds, action));
+            MainThread.Post(() => After(seconds, action));
             return;
         }
         Ensure();
-        var due = Time.RealtimeSinceStartup + Math.Max(0f, float.IsNaN(realSeconds) ? 0f : realSeconds);
+        var due = Time.UnscaledTime + Math.Max(0f, float.IsNaN(seconds) ? 0f : seconds);
         lock (Pending) Pending.Add(new Entry(due, Time.FrameCount, _seq++, action));
     }
 
@@ -52,7 +54,7 @@ internal sealed class PlatformRunner : Component
 
     protected override void Update()
     {
-        var now = Time.RealtimeSinceStartup;
+        var now = Time.UnscaledTime;
         var frame = Time.FrameCount;
         List<Entry> due;
         lock (Pending)

@@ -28,7 +28,7 @@ public static class PMLoggerExtendtion
 
 /// <summary>
 /// What the interstitial and rewarded wrappers share: the unit they serve, loading and reloading, and the
-/// retry of a failed load after 2^n seconds of real time, n being the unit's consecutive failures.
+/// retry of a failed load after 2^n seconds of unscaled time, n being the unit's consecutive failures.
 /// </summary>
 public abstract class MaxFullScreenHelper<T> : Singleton<T> where T : Tessera.Engine.Component, new()
 {
@@ -120,7 +120,8 @@ public abstract class MaxFullScreenHelper<T> : Singleton<T> where T : Tessera.En
 
     private IEnumerator LoadAfter(float seconds)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        var until = Time.UnscaledTime + seconds;
+        yield return new WaitUntil(() => Time.UnscaledTime >= until);
         LoadAd();
     }
 }

@@ -158,13 +158,16 @@ namespace Tessera.Game.Tests.Services
             GameSetup.hasSetup = false;
             Global.UseLogAndTest = true;
             Settings.Set("Attribution.Delay", "3");
+            // The services' answers come on frame time.
+            _host.Backend.FrameTime = 1f / 60f;
             using var log = Log.Capture();
             var gate = StartGate(firstLaunch: true);
             // Without a user service the login fails at once; the review check needs no answer from outside.
             _host.Step(2);
             Assert.True(gate.IsLoginComplete && gate.IsReleaseCheckComplete);
+            _host.StepSeconds(2.8f);
             Assert.Equal(0, _finishes);
-            AdvanceTo(gate.m_Time + 3.1);
+            _host.StepSeconds(0.3f);
             Assert.Equal(1, _finishes);
             Assert.False(AdjustSDKManager.Instance.IsAdUser);
             _host.Step(2);
