@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Tessera.Engine.Platform;
@@ -12,6 +13,9 @@ namespace Tessera.Engine.Platform;
 /// </summary>
 public sealed class JsonLinesFile
 {
+    // Lines keep their texts' own characters: the files are read by people and tools, never shown on a web page.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly object _gate = new();
     private bool _warned;
 
@@ -32,7 +36,7 @@ public sealed class JsonLinesFile
         string line;
         using (var buffer = new MemoryStream())
         {
-            using (var w = new Utf8JsonWriter(buffer))
+            using (var w = new Utf8JsonWriter(buffer, WriterOptions))
             {
                 w.WriteStartObject();
                 w.WriteString("time", Time.UtcNow.ToString("o", CultureInfo.InvariantCulture));

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -9,6 +10,9 @@ namespace Tessera.Engine.Platform;
 /// </summary>
 internal static class StateFile
 {
+    // The files are for people to read too: texts keep their own characters (they never reach a web page).
+    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string PathOf(string fileName) => System.IO.Path.Combine(Application.DataPath, fileName);
 
     public static JsonObject Read(string fileName)
@@ -37,7 +41,7 @@ internal static class StateFile
     {
         try
         {
-            AtomicFile.WriteAllText(PathOf(fileName), state.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(PathOf(fileName), state.ToJsonString(Options));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
