@@ -1,3 +1,6 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
 namespace Strategys
 {
     public static class Extension

@@ -20,4 +20,26 @@ public partial class ConfigManager
     public void UpdateCollectionConfig()
     {
     }
+
+    /// <summary>The current adventure period record (only its index is read by the board).</summary>
+    public sealed class AdventurePeriod
+    {
+        public int PeriodIndex;
+    }
+
+    public AdventurePeriod AdventurePersistent { get; } = new();
+
+    /// <summary>The stored adventure level plus 100 per finished period.</summary>
+    public int GetAccumulativeAdventureLevel() => DataManager.Instance.AdventureLevel + 100 * AdventurePersistent.PeriodIndex;
+
+    /// <summary>Whether an adventure level is a hard level; no level is until the adventure configuration exists.</summary>
+    public bool IsAdventureLevelHard(int level) => false;
+
+    /// <summary>Counts one more unlocked picture block of the period; nothing to count without the adventure configuration.</summary>
+    public void UnlockABlock()
+    {
+    }
+
+    /// <summary>The pool of the adventure difficulty tables for a collection progress; "1" when no range matches.</summary>
+    public string GetDifficultByCollectionProgress(float progress, int level) => "1";
 }

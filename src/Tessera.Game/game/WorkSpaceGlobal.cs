@@ -41,6 +41,21 @@ namespace WorkSpace
         public static float SlotCollectionAppearing1 = 0f;
         public static float DragSensitivity = 1.3f;
 
+        // Written by the drop resolution for the screens of the move: points and clearing moves summed
+        // over moves, and the player's best scores before the move.
+        public static int TempEliminate;
+        public static int TempScore;
+        public static int OriYearScore;
+        public static int OriMonthScore;
+        public static int OriWeekScore;
+        public static int OriTodayScore;
+        public static int TempBomb;
+        public static int TempLineBlast;
+        public static int TempBombs;
+        public static int TempRevolve;
+        public static int TempOneBlock;
+        public static int TempReroll;
+
         static Global()
         {
             Singletons.OnReset(Reset);
@@ -71,6 +86,18 @@ namespace WorkSpace
             SlotCollectionAppearing2 = 0.1f;
             SlotCollectionAppearing1 = 0f;
             DragSensitivity = 1.3f;
+            TempEliminate = 0;
+            TempScore = 0;
+            OriYearScore = 0;
+            OriMonthScore = 0;
+            OriWeekScore = 0;
+            OriTodayScore = 0;
+            TempBomb = 0;
+            TempLineBlast = 0;
+            TempBombs = 0;
+            TempRevolve = 0;
+            TempOneBlock = 0;
+            TempReroll = 0;
         }
 
         /// <summary>Drops the pending best-score, guide and reward screens of the last placement.</summary>

@@ -1,0 +1,296 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Tweens;
+using Tessera.Engine.UI;
+
+/// <summary>
+/// One cell view, inside a block (laid out by its logical coordinate: cell units, origin at the mask's
+/// centre, x right, y up) or on the board (a child of its tile). It carries its colour, a state number,
+/// an optional collectible with hits left, and the cell's animations: moving into a tile, spreading and
+/// closing while dragged, shrinking away when cleared, colour fades and the grey "locked" look.
+/// </summary>
+public partial class BlockPiece : Component
+{
+    public const float _alignTweenDuration = 0.03f;
+
+    public Tile? CastedTile;
+    public float DisplayXCoordinateOfBlock;
+    public float DisplayYCoordinateOfBlock;
+    public int YCoordinateOfTile;
+    public int XCoordinateOfTile;
+    public Vector2 LogicCoordinateOfBlock;
+    public Vector2 OriginalLogicCoordinateOfBlock;
+    public RectTransform? Rect;
+    public string? BlockDataColor;
+    public int BlockDataState;
+    public string? BlockDataCollection;
+    public int TriggerTimes;
+    private Sequence? _dropTweenSequence;
+    private Tween? disperseTween;
+    public Image? Body;
+    public Image? m_img_Collection;
+    public Image? m_img_Lock;
+    public Image? m_img_Mask;
+    public Transform? m_TempParent;
+
+    /// <summary>
+    /// Set when a clear has emptied this piece's tile: from then on the piece no longer counts as the
+    /// tile's piece, though it stays under the tile until its fall starts.
+    /// </summary>
+    internal bool m_Cleared;
+
+    private Transform? _effect;
+
+    public Transform? Effect => _effect ??= Transform.Find("Effect");
+
+    protected override void Awake()
+    {
+        Rect = Transform;
+        Messenger.AddListener(GameConfig.EVENT.CHANGE_SKIN, OnSkinChanged);
+    }
+
+    protected override void OnDestroy()
+    {
+        Messenger.RemoveListener(GameConfig.EVENT.CHANGE_SKIN, OnSkinChanged);
+        if (m_img_Mask != null) m_img_Mask.KillTweens();
+        if (Body != null) Body.KillTweens();
+        if (m_img_Collection != null) m_img_Collection.KillTweens();
+        Transform.KillTweens();
+        _dropTweenSequence = null;
+        disperseTween = null;
+    }
+
+    private void OnSkinChanged()
+    {
+        if (Body != null && BlockDataColor != null) Body.Sprite = WorkSpace.BlockInformations.GetColorSprite(BlockDataColor, true);
+    }
+
+    private static WorkSpace.SizeConfig Size => GameManager.m_Config;
+
+    public void Setup(float xCoordinateOfBlock, float yCoordinateOfBlock)
+    {
+        HideMask();
+        OriginalLogicCoordinateOfBlock = new Vector2(xCoordinateOfBlock, yCoordinateOfBlock);
+        DisplayXCoordinateOfBlock = xCoordinateOfBlock;
+        DisplayYCoordinateOfBlock = yCoordinateOfBlock;
+    }
+
+    internal void HideMask()
+    {
+        if (m_img_Mask != null) m_img_Mask.GameObject.SetActive(false);
+    }
+
+    /// <summary>Moves the piece under <see cref="CastedTile"/>, at the in-tile place and scale (over 0.03 s with animation).</summary>
+    public void SetParentAsCastedTile(bool createAnim)
+    {
+        disperseTween?.Kill(complete: true);
+        disperseTween = null;
+        _dropTweenSequence?.Complete();
+        Transform.KillTweens();
+        var tile = CastedTile;
+        if (tile == null) return;
+
+        Transform.SetParent(tile.Transform, true);
+        Transform.LocalRotation = 0;
+        XCoordinateOfTile = tile.XCoordinate;
+        YCoordinateOfTile = tile.YCoordinate;
+
+        var place = new Vector3(Size.InTileLocalPosition.X, Size.InTileLocalPosition.Y, 0);
+        var scale = new Vector3(Size.InTileScaleFactor);
+        if (createAnim)
+        {
+            var seq = Tween.Sequence();
+            seq.Append(Transform.MoveLocalTo(place, _alignTweenDuration));
+            seq.Join(Transform.ScaleTo(scale, _alignTweenDuration));
+            seq.SetTarget(Transform);
+            _dropTweenSequence = seq;
+        }
+        else
+        {
+            Transform.LocalPosition = place;
+            Transform.LocalScale = scale;
+        }
+    }
+
+    public void ForceClearAnim()
+    {
+        Log.Info("[block piece] force clear");
+        disperseTween?.Kill();
+        disperseTween = null;
+        _dropTweenSequence?.Kill();
+        _dropTweenSequence = null;
+        Transform.KillTweens();
+    }
+
+    /// <summary>Spreads the piece to its dragged layout.</summary>
+    public void DoDisperse()
+    {
+        disperseTween?.Kill();
+        var end = new Vector3(DisplayXCoordinateOfBlock * Size.PieceDisperseWidth, DisplayYCoordinateOfBlock * Size.PieceDisperseHeight, 0);
+        disperseTween = Transform.MoveLocalTo(end, 0.2f);
+    }
+
+    /// <summary>Closes the piece up to its compact slot layout.</summary>
+    public void DoClose()
+    {
+        disperseTween?.Kill();
+        disperseTween = null;
+        Transform.LocalPosition = new Vector3(DisplayXCoordinateOfBlock * Size.PieceDisperseWidth * 1.1f, DisplayYCoordinateOfBlock * Size.PieceDisperseHeight * 1.2f, 0);
+        Transform.MoveLocalTo(new Vector3(DisplayXCoordinateOfBlock * Size.BlockPieceWidth, DisplayYCoordinateOfBlock * Size.BlockPieceHeight, 0), 0.2f);
+    }
+
+    /// <summary>One clear hit without the shrink; true when the hit empties (and destroys) the piece.</summary>
+    public bool DoDrop()
+    {
+        bool empties = WillEmpty(true);
+        TriggerTimes--;
+        bool delayDestroy = false;
+        UpdateTriggerState(TriggerTimes, ref delayDestroy, true, false);
+        if (!empties) return false;
+        _dropTweenSequence?.Complete();
+        if (delayDestroy) StartRoutine(Delay(1f, () => Destroy(GameObject)));
+        else Destroy(GameObject);
+        return true;
+    }
+
+    /// <summary>One clear hit with the shrink; true when the hit empties the piece (destroyed after the shrink and 1 s).</summary>
+    public bool DoDropWithAnim()
+    {
+        bool empties = WillEmpty(true);
+        TriggerTimes--;
+        bool delayDestroy = false;
+        UpdateTriggerState(TriggerTimes, ref delayDestroy, true, false);
+        if (!empties) return false;
+        _dropTweenSequence?.Complete();
+        Transform.ScaleTo(delayDestroy ? 1f : 0f, 0.2f)
+            .OnComplete(() =>
+            {
+                if (this && IsActiveAndEnabled) StartRoutine(Delay(1f, () => Destroy(GameObject)));
+                else Destroy(GameObject);
+            });
+        return true;
+    }
+
+    public void UpdateDataColor(string? color)
+    {
+        BlockDataColor = color;
+        if (Body != null) Body.Sprite = color == null ? null : WorkSpace.BlockInformations.GetColorSprite(color, true);
+    }
+
+    public void UpdateDataColorWithFade0(string? color)
+    {
+        UpdateDataColor(color);
+        if (Body != null) Body.Color = Color.White.WithAlpha(0);
+        if (HasCollection() && m_img_Collection != null) m_img_Collection.Color = Color.White.WithAlpha(0);
+    }
+
+    public void UpdateDataColorAndFade(string? color, Action? callback)
+    {
+        BlockDataColor = color;
+        if (Body == null) { callback?.Invoke(); return; }
+        Body.Sprite = color == null ? null : WorkSpace.BlockInformations.GetColorSprite(color, true);
+        Body.Color = Body.Color.WithAlpha(0);
+        FadeImage(Body, 1f, 0.1f).OnComplete(callback);
+    }
+
+    public void Fade1OrChangeColor(string? color, float duration, Action? callback)
+    {
+        if (Body != null && Body.Color.A <= 0)
+        {
+            FadeImage(Body, 1f, duration).OnComplete(callback);
+            return;
+        }
+        if (m_img_Mask == null) { callback?.Invoke(); return; }
+        m_img_Mask.Sprite = color == null ? null : WorkSpace.BlockInformations.GetColorSprite(color, true);
+        m_img_Mask.Color = m_img_Mask.Color.WithAlpha(0);
+        m_img_Mask.GameObject.SetActive(true);
+        FadeImage(m_img_Mask, 1f, duration).OnComplete(callback);
+    }
+
+    public void FadeColor1(Action? callback)
+    {
+        if (Body == null) { callback?.Invoke(); return; }
+        FadeImage(Body, 1f, 0.15f).OnComplete(callback);
+    }
+
+    public void FadeColor0(float duration, Action? callback)
+    {
+        if (HasCollection() && m_img_Collection != null) FadeImage(m_img_Collection, 0f, duration);
+        if (Body == null)
+        {
+            callback?.Invoke();
+            Destroy(GameObject);
+            return;
+        }
+        FadeImage(Body, 0f, duration).OnComplete(() =>
+        {
+            callback?.Invoke();
+            Destroy(GameObject);
+        });
+    }
+
+    public void TransToLock(float duration, Action? callback)
+    {
+        if (m_img_Mask == null) { callback?.Invoke(); return; }
+        m_img_Mask.Sprite = GetHuiColorSprite();
+        m_img_Mask.Color = m_img_Mask.Color.WithAlpha(0);
+        m_img_Mask.GameObject.SetActive(true);
+        FadeImage(m_img_Mask, 1f, duration).OnComplete(callback);
+    }
+
+    private static Tweener FadeImage(Image image, float alpha, float duration) =>
+        Tween.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), alpha, duration).SetTarget(image);
+
+    /// <summary>Greys a plain piece (true) or gives it its colour again (false); a collectible piece keeps its look.</summary>
+    public void SetLock(bool a)
+    {
+        if (HasCollection() || Body == null) return;
+        Body.Sprite = a ? GetHuiColorSprite() : BlockDataColor == null ? null : WorkSpace.BlockInformations.GetColorSprite(BlockDataColor, true);
+    }
+
+    /// <summary>Shows another colour's sprite on a plain piece without changing its colour name (the clear preview).</summary>
+    public void ChangeDisplayColor(string? color)
+    {
+        if (HasCollection() || Body == null) return;
+        Body.Sprite = color == null ? null : WorkSpace.BlockInformations.GetColorSprite(color, true);
+    }
+
+    /// <summary>The grey sprite: the skin's colour name + "_hui" when the package has one, else the skin's "hui".</summary>
+    public Sprite? GetHuiColorSprite()
+    {
+        var skin = DataManager.Instance.CurSkin;
+        var own = BlockDataColor + "_hui";
+        if (BlockDataColor != null && ResManager.IsExist(GameConfig.PATH.COLORS + skin + "/" + own + ".png"))
+            return WorkSpace.BlockInformations.GetColorSprite(own, true);
+        return WorkSpace.BlockInformations.GetColorSprite(BoardTemplates.GreyColor, true);
+    }
+
+    public string? GetDataColor() => BlockDataColor;
+    public int GetDataState() => BlockDataState;
+    public void UpdateDataState(int v) => BlockDataState = v;
+
+    /// <summary>An item block's icon in place of the cell body.</summary>
+    public void ShowItem(ItemType item)
+    {
+        var template = item switch
+        {
+            ItemType.Bomb => BoardTemplates.ItemBomb,
+            ItemType.LineBlastColumn => BoardTemplates.ItemLineColumn,
+            ItemType.LineBlastRow => BoardTemplates.ItemLineRow,
+            _ => null,
+        };
+        if (template == null) return;
+        if (Body != null) Body.Enabled = false;
+        Templates.Instantiate(template, Transform);
+    }
+
+    public IEnumerator Delay(float seconds, Action? action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action?.Invoke();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Duskmere.Core.Store;
+using Fenlo.Scripts.Data;
+using Tessera.Engine;
+
+namespace Fenlo.Scripts.Managers
+{
+    // Loading, saving and the one-time reset of the two player records.
+    public partial class GameManager
+    {
+        /// <summary>Writes both records whole as JSON under "user_data" and "adventure_user_data".</summary>
+        public void SaveGameData()
+        {
+            if (userData != null) PlayerPrefsHelper.SetValue(UserDataSaveKey, GameRecordJson.Write(userData), "");
+            if (adventerUserData != null) PlayerPrefsHelper.SetValue(AdventureUserDataSaveKey, GameRecordJson.Write(adventerUserData), "");
+        }
+
+        /// <summary>Loads both records; an unreadable one is replaced by a fresh record and the failure logged.</summary>
+        public void InitUserData()
+        {
+            userData = null;
+            adventerUserData = null;
+            userData = ReadRecord(UserDataSaveKey);
+            if (userData != null)
+            {
+                if (userData.GameData.CacheHighestScore == 0 && CommonDataManager.Instance.HistoryGameStartNums > 1)
+                    userData.GameData.CacheHighestScore = userData.HighestScore;
+                Log.Info("上次历史最高分" + userData.GameData.CacheHighestScore);
+            }
+            userData ??= new UserData();
+            adventerUserData = ReadRecord(AdventureUserDataSaveKey) ?? new UserData();
+        }
+
+        private static UserData? ReadRecord(string key)
+        {
+            var text = PlayerPrefsHelper.GetValue(key, "", "");
+            if (string.IsNullOrEmpty(text)) return null;
+            try
+            {
+                var record = GameRecordJson.Read<UserData>(text);
+                // A record written with an explicit null game is a game never started.
+                record.GameData ??= new GameData();
+                record.GameData.OperationSequence ??= new List<Operation>();
+                return record;
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
+            {
+                Log.Error($"saved record \"{key}\" cannot be read, a new one takes its place: {e.Message}");
+                return null;
+            }
+        }
+
+        /// <summary>The one-time reset of games saved by versions up to 2.1.</summary>
+        public void CheckDataInvalid()
+        {
+            var data = DataManager.Instance;
+            var first = data.GetFirstVersion() ?? "";
+            // Kept as an ordinal text compare: stored versions were judged this way ("2.10" is greater, "10.0" is not).
+            if (string.CompareOrdinal(first, "2.1") > 0) return;
+            if (data.HasCheckDataValidForNewBlock) return;
+            data.HasCheckDataValidForNewBlock = true;
+            UserData.GameData = new GameData();
+            ConfigManager.Instance.ClearAdventurePersistentData();
+            ConfigManager.Instance.StartANewAdventureIfNeeded(true);
+        }
+
+        /// <summary>A fresh classic record, once, after a tutorial shown by an older version.</summary>
+        public void ForceClearData()
+        {
+            userData = new UserData();
+        }
+    }
+}

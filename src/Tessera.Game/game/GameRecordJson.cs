@@ -1,0 +1,40 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Fenlo.Scripts.Data
+{
+    /// <summary>The JSON reader and writer of the saved game records.</summary>
+    public static class GameRecordJson
+    {
+        public static readonly JsonSerializerOptions Options = new()
+        {
+            IncludeFields = true,
+            // Floats are written shortest-round-trip; NaN or infinity in a broken record must not stop the save.
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        };
+
+        public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
+
+        /// <summary>Reads a record; throws <see cref="JsonException"/> (or <see cref="NotSupportedException"/>) on bad text.</summary>
+        public static T Read<T>(string text) where T : class =>
+            JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("the text holds no record (null)");
+    }
+
+    /// <summary>The last-play date as the invariant general form "MM/dd/yyyy HH:mm:ss".</summary>
+    public sealed class LastPlayConverter : JsonConverter<DateTime>
+    {
+        public const string Format = "MM/dd/yyyy HH:mm:ss";
+
+        public override DateTime Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var text = reader.GetString() ?? throw new JsonException("LastPlay is null");
+            if (DateTime.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var exact)) return exact;
+            if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var loose)) return loose;
+            throw new JsonException($"LastPlay \"{text}\" is not a date");
+        }
+
+        public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value.ToString(Format, CultureInfo.InvariantCulture));
+    }
+}

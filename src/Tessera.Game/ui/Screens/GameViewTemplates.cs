@@ -1,0 +1,175 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Animation;
+using Tessera.Engine.UI;
+
+/// <summary>
+/// The classic game screen: the board area of the game screen base, a top bar with the pause button, the
+/// score and the best score, the combo emoji beside the score and the combo flash behind the board, and the
+/// hint widgets (holder help, tutorial hand, rotate and ability guides).
+/// </summary>
+public sealed class GameViewTemplate : ITemplateBuilder
+{
+    public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW + ".prefab";
+
+    public GameObject Build(Transform? parent)
+    {
+        var rootGo = TemplateBuild.Root(GameConfig.UI.GAME_VIEW, parent);
+        // Built inactive: the screen and its board wake once every part is wired.
+        rootGo.SetActive(false);
+        rootGo.Transform.Image(UiColors.Background);
+        var view = rootGo.AddComponent<GameView>();
+        GameBoardLayout.Build(view);
+        var t = rootGo.Transform;
+        var boardRoot = t.Find("Root")!;
+
+        var flash = TemplateBuild.Node(boardRoot, "BoardAnim", new Vector2(0, GameBoardLayout.BoardCentreY), new Vector2(1100, 1100));
+        flash.SetSiblingIndex(0);
+        view.m_trans_BoardAnim = flash;
+
+        var top = TemplateBuild.Node(t, "TopBar", new Vector2(0, -170), new Vector2(1125, 300), anchor: TemplateBuild.Top);
+        TemplateWidgets.Button(top, "Pause", new Vector2(-440, 40), new Vector2(150, 150), UiColors.PanelLight, "II", view.OnBtnPause, 64);
+        TemplateWidgets.Label(top, "Crown", "\u265B", new Vector2(-60, 110), new Vector2(80, 80), 64, UiColors.Gold);
+        view.highestScore = TemplateWidgets.Label(top, "HighestScore", "0", new Vector2(0, 110), new Vector2(34, 80), 60, UiColors.Gold, TextAnchor.MiddleLeft);
+        view.highestScore.Transform.Pivot = new Vector2(0, 0.5f);
+        view.highestScore.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        view.currentScoreNormalMode = TemplateWidgets.Label(top, "CurrentScore", "0", new Vector2(0, -20), new Vector2(700, 180), 150, UiColors.Text);
+        view.m_trans_EmojiAnim = TemplateBuild.Node(top, "EmojiAnim", new Vector2(420, 20), new Vector2(160, 160));
+
+        var help = BuildHelp(t);
+        help.Transform.SetSiblingIndex(t.Find("TempSlotRoot")!.GetSiblingIndex());
+        view.help = help;
+        view.newUserGuideWidget = BuildGuideHand(t);
+        view.rotateGudieWidget = Hidden<RotateGudieWidget>(t, "RotateGudieWidget");
+        view.guide = Hidden<AbilityGuideWidget>(t, "AbilityGuideWidget");
+        rootGo.SetActive(true);
+        return rootGo;
+    }
+
+    private static T Hidden<T>(Transform parent, string name) where T : Component, new()
+    {
+        var node = TemplateBuild.Stretch(parent, name);
+        var widget = node.GameObject.AddComponent<T>();
+        node.GameObject.SetActive(false);
+        return widget;
+    }
+
+    private static CanvasGroup Hand(Transform parent)
+    {
+        var hand = TemplateBuild.Node(parent, "Hand", Vector2.Zero, new Vector2(110, 110));
+        hand.Image(new Color(1, 1, 1, 0.9f), "Sprites/Demo/particle");
+        TemplateBuild.Node(hand, "Ring", Vector2.Zero, new Vector2(60, 60)).Image(UiColors.Gold, "Sprites/Demo/particle");
+        return hand.GameObject.AddComponent<CanvasGroup>();
+    }
+
+    private static HelpWidget BuildHelp(Transform parent)
+    {
+        var node = TemplateBuild.Stretch(parent, "HelpWidget");
+        var help = node.GameObject.AddComponent<HelpWidget>();
+        node.Image(new Color(0.03f, 0.04f, 0.09f, 0.6f));
+        help.Content = TemplateWidgets.Label(node, "Content", "", new Vector2(0, 820), new Vector2(1000, 180), 56, UiColors.Text);
+        var timeRoot = TemplateBuild.Node(node, "TimeRoot", new Vector2(0, 620), new Vector2(200, 200));
+        timeRoot.Image(UiColors.Track, TemplateWidgets.PanelSprite, sliced: true);
+        var progress = TemplateBuild.Stretch(timeRoot, "Progress", 10).Image(UiColors.Orange);
+        progress.Type = ImageType.Filled;
+        progress.FillMethod = FillMethod.Radial360;
+        progress.FillOrigin = (int)Origin360.Top;
+        help.Progress = progress;
+        TemplateBuild.Stretch(timeRoot, "Inner", 34).Image(UiColors.Panel, TemplateWidgets.PanelSprite, sliced: true);
+        help.TimeText = TemplateWidgets.Label(timeRoot, "TimeText", "5", Vector2.Zero, new Vector2(200, 200), 96, UiColors.Text);
+        help.TimeRoot = timeRoot.GameObject;
+        help.m_trans_BoardAnimPos = TemplateBuild.Node(node, "BoardAnimPos", new Vector2(0, GameBoardLayout.BoardCentreY), new Vector2(10, 10));
+        help.Hand = Hand(node);
+        node.GameObject.SetActive(false);
+        return help;
+    }
+
+    private static NewUserGuideWidget BuildGuideHand(Transform parent)
+    {
+        var node = TemplateBuild.Stretch(parent, "NewUserGuideWidget");
+        var widget = node.GameObject.AddComponent<NewUserGuideWidget>();
+        widget.Group = node.GameObject.AddComponent<CanvasGroup>();
+        widget.Group.BlocksRaycasts = false;
+        widget.Hand = Hand(node).Transform;
+        node.GameObject.SetActive(false);
+        return widget;
+    }
+}
+
+/// <summary>The combo emoji in one colour: a face ("stick"), a heart, and the two pulses "change" and "tick".</summary>
+public abstract class EmojiAnimTemplate : ITemplateBuilder
+{
+    protected abstract string ColorName { get; }
+
+    public string Path => string.Format(System.Globalization.CultureInfo.InvariantCulture, GameConfig.Prefab.EMOJIANIM, ColorName) + ".prefab";
+
+    public static Color ColorOf(string name) => name switch
+    {
+        "lan" => new Color(0.30f, 0.42f, 0.91f),
+        "huang" => new Color(0.94f, 0.74f, 0.23f),
+        "fen" => new Color(0.96f, 0.45f, 0.68f),
+        "zi" => new Color(0.62f, 0.34f, 0.89f),
+        "lv" => new Color(0.26f, 0.73f, 0.25f),
+        "cheng" => new Color(0.93f, 0.48f, 0.14f),
+        "cai" => new Color(1f, 0.84f, 0.3f),
+        _ => new Color(0.92f, 0.93f, 0.97f),
+    };
+
+    public GameObject Build(Transform? parent)
+    {
+        var root = TemplateBuild.Root("EmojiAnim " + ColorName, parent);
+        var colour = ColorOf(ColorName);
+        var stick = TemplateBuild.Node(root.Transform, "stick", Vector2.Zero, new Vector2(150, 150));
+        stick.Image(colour, "Sprites/Demo/particle");
+        TemplateWidgets.Label(stick, "Face", "\u02D8\u203F\u02D8", new Vector2(0, -4), new Vector2(150, 90), 52, new Color(0.1f, 0.1f, 0.18f));
+        stick.GameObject.SetActive(false);
+        var heart = TemplateWidgets.Label(root.Transform, "heart", "\u2665", new Vector2(50, 50), new Vector2(70, 70), 56, UiColors.Red);
+        heart.GameObject.SetActive(false);
+        foreach (var name in new[] { "change", "tick" })
+        {
+            var node = TemplateBuild.Node(root.Transform, name, Vector2.Zero, new Vector2(170, 170));
+            var g = node.GameObject.AddComponent<SkeletonGraphic>();
+            g.SkeletonDataAsset = Skeletons.Pulse;
+            g.Color = colour;
+            node.GameObject.SetActive(false);
+        }
+        return root;
+    }
+}
+
+public sealed class EmojiAnimBai : EmojiAnimTemplate { protected override string ColorName => "bai"; }
+public sealed class EmojiAnimLan : EmojiAnimTemplate { protected override string ColorName => "lan"; }
+public sealed class EmojiAnimHuang : EmojiAnimTemplate { protected override string ColorName => "huang"; }
+public sealed class EmojiAnimFen : EmojiAnimTemplate { protected override string ColorName => "fen"; }
+public sealed class EmojiAnimZi : EmojiAnimTemplate { protected override string ColorName => "zi"; }
+
+/// <summary>The combo flash around the board in one colour: the flash (child 0) and the glow that stays (child 1).</summary>
+public abstract class BoardAnimTemplate : ITemplateBuilder
+{
+    protected abstract string ColorName { get; }
+
+    public string Path => string.Format(System.Globalization.CultureInfo.InvariantCulture, GameConfig.Prefab.BOARDANIM, ColorName) + ".prefab";
+
+    public GameObject Build(Transform? parent)
+    {
+        var root = TemplateBuild.Root("BoardAnim " + ColorName, parent);
+        var colour = EmojiAnimTemplate.ColorOf(ColorName);
+        var flash = TemplateBuild.Stretch(root.Transform, "Flash");
+        var g = flash.GameObject.AddComponent<SkeletonGraphic>();
+        g.SkeletonDataAsset = Skeletons.Flash;
+        g.Color = colour;
+        flash.GameObject.SetActive(false);
+        var glow = TemplateBuild.Stretch(root.Transform, "Glow");
+        glow.Image(colour with { A = 0.45f }, TemplateWidgets.PanelSprite, sliced: true);
+        glow.GameObject.SetActive(false);
+        return root;
+    }
+}
+
+public sealed class BoardAnimLan : BoardAnimTemplate { protected override string ColorName => "lan"; }
+public sealed class BoardAnimLv : BoardAnimTemplate { protected override string ColorName => "lv"; }
+public sealed class BoardAnimHuang : BoardAnimTemplate { protected override string ColorName => "huang"; }
+public sealed class BoardAnimCheng : BoardAnimTemplate { protected override string ColorName => "cheng"; }
+public sealed class BoardAnimZi : BoardAnimTemplate { protected override string ColorName => "zi"; }
+public sealed class BoardAnimFen : BoardAnimTemplate { protected override string ColorName => "fen"; }
+public sealed class BoardAnimCai : BoardAnimTemplate { protected override string ColorName => "cai"; }

@@ -1,0 +1,122 @@
+using System.Numerics;
+using PMCommon;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+
+/// <summary>The widget helpers of the template builders: images, texts by language key, buttons, bars.</summary>
+public static class TemplateWidgets
+{
+    /// <summary>The white rounded panel every screen tints; nine-sliced so it stretches cleanly.</summary>
+    public const string PanelSprite = "Sprites/Demo/panel";
+    public const string ButtonSprite = "Sprites/Demo/button";
+    public const string DotSprite = "Sprites/Demo/particle";
+
+    private static readonly Dictionary<string, Sprite?> Sliced = new(StringComparer.Ordinal);
+
+    /// <summary>A sprite by path with nine-slice borders of <paramref name="border"/> pixels; cached per path.</summary>
+    public static Sprite? SlicedSprite(string path, float border)
+    {
+        if (Sliced.TryGetValue(path, out var s) && s != null) return s;
+        var tex = Resources.TryLoadTexture(path);
+        s = tex == null ? null : new Sprite(tex, new Rect(0, 0, tex.Width, tex.Height), border: new Vector4(border), name: path);
+        Sliced[path] = s;
+        return s;
+    }
+
+    /// <summary>An image on this node: a solid colour, or the sprite at <paramref name="sprite"/> tinted.</summary>
+    public static Image Image(this RectTransform rt, Color color, string? sprite = null, bool sliced = false)
+    {
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = color;
+        if (sprite != null)
+        {
+            image.Sprite = sliced ? SlicedSprite(sprite, 40) : Resources.TryLoadSprite(sprite);
+            if (sliced) image.Type = ImageType.Sliced;
+        }
+        return image;
+    }
+
+    /// <summary>A rounded panel: a named child with the tinted panel sprite.</summary>
+    public static Image Panel(Transform parent, string name, Vector2 position, Vector2 size, Color color, Vector2? anchor = null)
+    {
+        var rt = TemplateBuild.Node(parent, name, position, size, anchor);
+        return rt.Image(color, PanelSprite, sliced: true);
+    }
+
+    /// <summary>A named text. Its value is <paramref name="text"/> as given.</summary>
+    public static Text Label(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize,
+        Color color, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null)
+    {
+        var rt = TemplateBuild.Node(parent, name, position, size, anchor);
+        var t = rt.GameObject.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Alignment = alignment;
+        // Big numbers may be taller than their box: they are drawn whole rather than cut.
+        t.VerticalOverflow = VerticalWrapMode.Overflow;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A named text showing the localised text of <paramref name="key"/> (the key itself when it has none).</summary>
+    public static Text LabelKey(Transform parent, string name, string key, Vector2 position, Vector2 size, float fontSize,
+        Color color, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null) =>
+        Label(parent, name, Localized(key), position, size, fontSize, color, alignment, anchor);
+
+    public static string Localized(string key) => Global.GetLocalizationText(key) ?? key;
+
+    /// <summary>
+    /// A named button (<see cref="NormalClickButton"/>) with a tinted face and an optional centred label; the
+    /// handler is bound to its click.
+    /// </summary>
+    public static NormalClickButton Button(Transform parent, string name, Vector2 position, Vector2 size, Color face,
+        string? label, Action? onClick, float fontSize = 56, Color? labelColor = null, Vector2? anchor = null)
+    {
+        var rt = TemplateBuild.Node(parent, name, position, size, anchor);
+        var image = rt.Image(face, ButtonSprite, sliced: true);
+        var button = rt.GameObject.AddComponent<NormalClickButton>();
+        button.TargetGraphic = image;
+        if (label != null)
+            Label(rt, "Text", label, Vector2.Zero, size, fontSize, labelColor ?? Color.White);
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A horizontal bar: a dark track and a filled image (left to right) named "Fill".</summary>
+    public static Image Bar(Transform parent, string name, Vector2 position, Vector2 size, Color track, Color fill, Vector2? anchor = null)
+    {
+        var rt = TemplateBuild.Node(parent, name, position, size, anchor);
+        rt.Image(track, PanelSprite, sliced: true);
+        var f = TemplateBuild.Stretch(rt, "Fill", 6).Image(fill);
+        f.Type = ImageType.Filled;
+        f.FillMethod = FillMethod.Horizontal;
+        f.FillOrigin = 0;
+        f.FillAmount = 0;
+        return f;
+    }
+
+    /// <summary>A full-screen dimming layer that also swallows touches to the screens below.</summary>
+    public static Image Dim(Transform parent, float alpha = 0.72f)
+    {
+        var image = TemplateBuild.Stretch(parent, "Bg").Image(new Color(0.03f, 0.04f, 0.09f, alpha));
+        return image;
+    }
+}
+
+/// <summary>The game's screen colours.</summary>
+public static class UiColors
+{
+    public static readonly Color Background = new(0.09f, 0.11f, 0.22f);
+    public static readonly Color BackgroundTop = new(0.16f, 0.19f, 0.38f);
+    public static readonly Color Panel = new(0.17f, 0.21f, 0.42f);
+    public static readonly Color PanelLight = new(0.25f, 0.30f, 0.56f);
+    public static readonly Color Gold = new(1f, 0.80f, 0.25f);
+    public static readonly Color Green = new(0.30f, 0.80f, 0.42f);
+    public static readonly Color Blue = new(0.27f, 0.60f, 0.98f);
+    public static readonly Color Red = new(0.93f, 0.32f, 0.36f);
+    public static readonly Color Orange = new(0.98f, 0.58f, 0.22f);
+    public static readonly Color Text = new(0.96f, 0.97f, 1f);
+    public static readonly Color TextDim = new(0.70f, 0.75f, 0.90f);
+    public static readonly Color Track = new(0.06f, 0.08f, 0.17f);
+}

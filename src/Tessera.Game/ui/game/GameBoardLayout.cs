@@ -1,0 +1,151 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Fenlo.Scripts.Strategy;
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Tweens;
+using Tessera.Engine.UI;
+
+/// <summary>
+/// Builds the board area of a game screen template: the board with its frame under "Root/BoardContent",
+/// the slot groups (three slots, or three slots and the holder), the effect and pop-up panels, the debug
+/// panel, and the display manager wired to them. Every game screen template (classic, props, replay,
+/// adventure) calls it on its root before it adds its own parts.
+/// </summary>
+public static class GameBoardLayout
+{
+    /// <summary>Vertical place of the board's centre, in design units from the screen's centre.</summary>
+    public const float BoardCentreY = 150f;
+
+    /// <summary>Vertical place of the slots, in design units from the screen's centre.</summary>
+    public const float SlotsY = -560f;
+
+    public const string BoardFrameSprite = "Sprites/Board/board_frame";
+    public const string HolderFrameSprite = "Sprites/Board/holder_frame";
+    public const string RotateMarkSprite = "Sprites/Items/rotate_mark";
+    public const string VideoButtonSprite = "Sprites/Items/holder_video";
+    public const string UnlockButtonSprite = "Sprites/Items/holder_lock";
+
+    private static Sprite? Art(string path) => BoardTemplates.Art(path);
+
+    private static GameObject Node(string name, Transform parent, Vector2 size, Vector2 at)
+    {
+        var go = BoardTemplates.Node(name, parent, size);
+        go.Transform.AnchoredPosition = at;
+        return go;
+    }
+
+    /// <summary>Builds the board area under <paramref name="view"/>'s object and wires the view and a new display manager.</summary>
+    public static UiDisplayManager Build(BaseGameView view)
+    {
+        var screen = view.Transform;
+        var config = GameManager.m_Config;
+        float boardSide = config.TileRaycasterSize * WorkSpace.Global.BlockCount;
+
+        var root = Node("Root", screen, new Vector2(Screen.DesignWidth, Screen.DesignHeight), Vector2.Zero);
+        var content = Node("BoardContent", root.Transform, new Vector2(boardSide + 48, boardSide + 48), new Vector2(0, BoardCentreY));
+        var frame = BoardTemplates.AddImage(Node("Frame", content.Transform, new Vector2(boardSide + 48, boardSide + 48), Vector2.Zero), Art(BoardFrameSprite));
+        frame.Type = ImageType.Sliced;
+        var tiles = Node("Tiles", content.Transform, new Vector2(boardSide, boardSide), Vector2.Zero);
+        var board = content.AddComponent<Board>();
+        board.tilesContainer = tiles.Transform;
+
+        var dropping = Node("DroppingBlockPanel", root.Transform, new Vector2(10, 10), Vector2.Zero);
+        var bombMask = Node("BombMask", root.Transform, new Vector2(10, 10), Vector2.Zero);
+
+        var oriSlotRoot = Node("OriSlotRoot", screen, new Vector2(10, 10), Vector2.Zero);
+        var slotsGroup = Node("SlotsGroup", oriSlotRoot.Transform, new Vector2(Screen.DesignWidth, 360), new Vector2(0, SlotsY));
+        var plain = Node("Slots", slotsGroup.Transform, new Vector2(Screen.DesignWidth, 360), Vector2.Zero);
+        plain.AddComponent<CanvasGroup>();
+        var withHolder = Node("SlotsHasHolder", slotsGroup.Transform, new Vector2(Screen.DesignWidth, 360), Vector2.Zero);
+        withHolder.AddComponent<CanvasGroup>();
+
+        view.slots = new List<Slot>();
+        for (int k = 0; k < 3; k++) view.slots.Add(BuildSlot(plain.Transform, "Slot" + (k + 1), new Vector2((k - 1) * 360f, 0), new Vector2(340, 340)));
+        view.holderSlot = BuildHolder(withHolder.Transform, new Vector2(-405f, 0));
+        view.slots_hasHolder = new List<Slot>();
+        for (int k = 0; k < 3; k++) view.slots_hasHolder.Add(BuildSlot(withHolder.Transform, "Slot" + (k + 1), new Vector2(-125f + k * 265f, 0), new Vector2(255, 300)));
+        view.SlotsGroup = slotsGroup.Transform;
+        view.OriSlotRoot = oriSlotRoot.Transform;
+        view.TempSlotRoot = Node("TempSlotRoot", screen, new Vector2(10, 10), Vector2.Zero).Transform;
+        view.bombMask = bombMask.Transform;
+
+        var floating = Node("FloatingPanel", screen, new Vector2(10, 10), Vector2.Zero);
+        var floatingScore = Node("FloatingScorePanel", screen, new Vector2(Screen.DesignWidth, Screen.DesignHeight), Vector2.Zero);
+        var posDebug = Node("PosDebugPanel", screen, new Vector2(10, 10), Vector2.Zero);
+        posDebug.SetActive(false);
+        view.PosDebugPanel = posDebug.Transform;
+
+        var display = view.GameObject.AddComponent<UiDisplayManager>();
+        display.gameView = view;
+        display.droppingBlockPanel = dropping.Transform;
+        display.floatingScorePanel = floatingScore.Transform;
+        display.floatingPanel = floating.Transform;
+        display.Root = content.Transform;
+        return display;
+    }
+
+    private static Slot BuildSlot(Transform parent, string name, Vector2 at, Vector2 size)
+    {
+        var go = Node(name, parent, size, at);
+        var touch = BoardTemplates.AddImage(go, null, raycast: true);
+        touch.Color = Color.Clear;
+        var slot = go.AddComponent<Slot>();
+        go.AddComponent<DraggableSlot>();
+        slot.RotateMark = BuildRotateMark(go.Transform, size);
+        return slot;
+    }
+
+    private static GameObject BuildRotateMark(Transform parent, Vector2 slotSize)
+    {
+        var mark = Node("RotateMark", parent, new Vector2(64, 64), new Vector2(slotSize.X * 0.36f, slotSize.Y * 0.36f));
+        BoardTemplates.AddImage(mark, Art(RotateMarkSprite));
+        var anim = mark.AddComponent<TweenAnimation>();
+        anim.Build = a => a.Transform.RotateLocalTo(-360f, 1.6f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        mark.SetActive(false);
+        return mark;
+    }
+
+    private static HolderSlot BuildHolder(Transform parent, Vector2 at)
+    {
+        var size = new Vector2(250, 250);
+        var go = Node("HolderSlot", parent, size, at);
+        var frame = BoardTemplates.AddImage(go, Art(HolderFrameSprite), raycast: true);
+        frame.Type = ImageType.Sliced;
+
+        var video = Node("VideoBtn", go.Transform, new Vector2(150, 90), new Vector2(0, -size.Y * 0.5f - 30));
+        BoardTemplates.AddImage(video, Art(VideoButtonSprite), raycast: true);
+        var videoButton = video.AddComponent<Button>();
+        var time = Node("Time", video.Transform, new Vector2(150, 50), new Vector2(20, 0));
+        var timeText = time.AddComponent<Text>();
+        timeText.Font = UiTemplates.NumberFont;
+        timeText.FontSize = 34;
+        timeText.Color = Color.White;
+        timeText.Alignment = TextAnchor.MiddleCenter;
+        timeText.RaycastTarget = false;
+        video.SetActive(false);
+
+        var unlock = Node("UnlockBtn", go.Transform, size, Vector2.Zero);
+        BoardTemplates.AddImage(unlock, Art(UnlockButtonSprite), raycast: true);
+        var unlockButton = unlock.AddComponent<Button>();
+        var price = Node("Price", unlock.Transform, new Vector2(200, 50), new Vector2(0, -80));
+        var priceText = price.AddComponent<Text>();
+        priceText.Font = UiTemplates.NumberFont;
+        priceText.FontSize = 36;
+        priceText.Color = Color.White;
+        priceText.Alignment = TextAnchor.MiddleCenter;
+        priceText.RaycastTarget = false;
+        unlock.SetActive(false);
+
+        // The fields are set before the component wakes: it reads them when it is created.
+        go.SetActive(false);
+        var holder = go.AddComponent<HolderSlot>();
+        holder.videoBtn = videoButton;
+        holder.unlockBtn = unlockButton;
+        holder.Time = timeText;
+        holder.RotateMark = BuildRotateMark(go.Transform, size);
+        go.AddComponent<DraggableSlot>();
+        go.SetActive(true);
+        return holder;
+    }
+}

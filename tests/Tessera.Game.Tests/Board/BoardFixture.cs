@@ -1,0 +1,152 @@
+using System.Numerics;
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using Tessera.AutoPlay;
+using Tessera.Game.Strategy;
+using WorkSpace;
+
+namespace Tessera.Game.Tests.Board;
+
+/// <summary>
+/// A fresh world with an inline catalogue and difficulty file, the strategy registry, and a game screen
+/// (canvas, board, three slots and the holder) on the headless host. <see cref="StartGame"/> starts a
+/// classic game through the gameplay manager, as the game flow does.
+/// </summary>
+public class BoardFixture : IDisposable
+{
+    public const string Catalogue = """
+    {
+      "Colors": ["cheng", "zi", "hong", "lv", "lan", "qing", "huang"],
+      "Blocks": [
+        { "Name": "1x1", "Count": 1, "Rotate": 1, "Shapes": ["1"], "Weight": 10, "Easy": true, "Complete": true, "Size": 1 },
+        { "Name": "1x2", "Count": 2, "Rotate": 2, "Shapes": ["11"], "Weight": 20, "Easy": true, "Complete": true, "Size": 1 },
+        { "Name": "1x3", "Count": 3, "Rotate": 2, "Shapes": ["111"], "Weight": 20, "Easy": true, "Complete": true, "Size": 1 },
+        { "Name": "1x4", "Count": 4, "Rotate": 2, "Shapes": ["1111"], "Weight": 15, "Complete": true, "Size": 2 },
+        { "Name": "1x5", "Count": 5, "Rotate": 2, "Shapes": ["11111"], "Weight": 10, "Complete": true, "Size": 3 },
+        { "Name": "2x2", "Count": 4, "Rotate": 1, "Shapes": ["11,11"], "Weight": 20, "Easy": true, "Complete": true, "Size": 2 },
+        { "Name": "2x3", "Count": 6, "Rotate": 2, "Shapes": ["111,111"], "Weight": 10, "Complete": true, "Size": 3 },
+        { "Name": "3x3", "Count": 9, "Rotate": 1, "Shapes": ["111,111,111"], "Weight": 6, "Complete": true, "Size": 3 },
+        { "Name": "L2x2", "Count": 3, "Rotate": 4, "Shapes": ["10,11"], "Weight": 20, "Easy": true, "Size": 1 },
+        { "Name": "L31", "Count": 4, "Rotate": 4, "Shapes": ["10,10,11"], "Weight": 15, "Size": 2 },
+        { "Name": "L13", "Count": 4, "Rotate": 4, "Shapes": ["01,01,11"], "Weight": 15, "Size": 2 },
+        { "Name": "T31", "Count": 4, "Rotate": 4, "Shapes": ["111,010"], "Weight": 15, "Size": 2 },
+        { "Name": "L22", "Count": 4, "Rotate": 2, "Shapes": ["110,011"], "Weight": 12, "Size": 2 },
+        { "Name": "R22", "Count": 4, "Rotate": 2, "Shapes": ["011,110"], "Weight": 12, "Size": 2 }
+      ],
+      "Rewards": { "Max": 600, "Level1": 0.3, "Level2": 0.6, "Level3": 1 }
+    }
+    """;
+
+    public const string Difficulty = """
+    {
+      "ScoreBlocks": {
+        "0-500": { "3x3": 0 },
+        "501": { "1x1": 5 }
+      },
+      "GameLevel": {
+        "NewUserGame": { "0-9999999": "EasyRandom" },
+        "EasyGame": { "0-9999999": "EasyRandom" }
+      }
+    }
+    """;
+
+    private static string? s_TableFolder;
+
+    public BoardFixture(int seed = 2026, bool useHolder = true)
+    {
+        Host = new TestHost();
+        Log.ToConsole = false;
+        StrategyRandom.Seed(seed);
+        Session = new BoardSession(Host, () =>
+        {
+            LoadConfig(Catalogue, Difficulty);
+            InitRegistry();
+        }, useHolder);
+    }
+
+    public TestHost Host { get; }
+
+    public BoardSession Session { get; }
+
+    public BaseGameView View => Session.View;
+
+    public UiDisplayManager Display => Session.Display;
+
+    public global::Board Board => Session.Board;
+
+    public GameData Game => Session.Game;
+
+    public static void LoadConfig(string catalogue, string difficulty)
+    {
+        var config = ConfigManager.Instance;
+        var blocks = ConfigJson.Read<BlockConfig>(catalogue, "Blocks");
+        config.Colors = blocks.Colors;
+        config.Blocks = blocks.Blocks;
+        config.m_BlockConfig = blocks;
+        config.m_BlockDifficultyConfig = ConfigJson.Read<BlockDifficultyConfig>(difficulty, "NormalDifficulty");
+        BlockInformations.PresetBlockData();
+    }
+
+    // The combined tables of the inline catalogue are computed once per test run into a folder of their own.
+    private static void InitRegistry()
+    {
+        s_TableFolder ??= Directory.CreateTempSubdirectory("tessera-board-tables-").FullName;
+        var root = Resources.Root;
+        Resources.Root = s_TableFolder;
+        try
+        {
+            StrategyScheduler.Instance.Init();
+            var configs = Path.Combine(s_TableFolder, "Configs");
+            if (!Directory.Exists(configs))
+            {
+                Directory.CreateDirectory(configs);
+                File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined2DataFile), CombinedTableJson.Write2(BaseStrategy.Combined2Shapes));
+                File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined3DataFile), CombinedTableJson.Write3(BaseStrategy.Combined3Shapes));
+            }
+        }
+        finally
+        {
+            Resources.Root = root;
+        }
+    }
+
+    /// <summary>A classic game started by the gameplay manager: board set up, slots bound, three shapes dealt.</summary>
+    public void StartGame(Action<GameData>? prepare = null) => Session.StartNewGame(prepare);
+
+    /// <summary>Puts a known shape into an offering slot (its record shared with the running game).</summary>
+    public void Offer(int index, string shape, string colour = "hong", int angle = 0, ItemType item = ItemType.Default)
+    {
+        var slot = SlotManager.Instance.Slots[index];
+        var save = slot.SlotSave!;
+        slot.Clear(true);
+        save.IsEmpty = false;
+        save.BlockData = new BlockData { Name = shape, Color = colour, Angle = angle, Item = item };
+        slot.Setup(save);
+        Host.Step(30);
+    }
+
+    /// <summary>Drags the slot's block so that its first piece lands on the tile at row x, column y, and releases.</summary>
+    public void DragTo(Slot slot, int x, int y) => Session.DragToTile(slot, x, y);
+
+    /// <summary>Fills tiles from eight text rows of '#' (filled) and '.' (empty), as a saved game would hold them.</summary>
+    public static TileData Tiles(string rows, string colour = "lan")
+    {
+        var lines = rows.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var data = new TileData { Emptys = new bool[64], Colors = new string?[64], States = new int[64] };
+        for (int i = 0; i < 64; i++)
+        {
+            bool filled = lines[i / 8][i % 8] == '#';
+            data.Emptys[i] = !filled;
+            data.Colors[i] = filled ? colour : null;
+        }
+        return data;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.ToConsole = true;
+    }
+}

@@ -1,0 +1,61 @@
+using Fenlo.Scripts.Managers;
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Board;
+
+/// <summary>A whole move on the headless host, through real pointer input: press on a slot, drag, release.</summary>
+public class ScriptedMoveTests
+{
+    [Fact]
+    public void Drop_fills_at_once_clears_after_three_hundredths_scores_and_deals_when_the_slots_are_empty()
+    {
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles("""
+            ........
+            ........
+            ........
+            ........
+            ........
+            ........
+            ........
+            ###..###
+            """));
+        Assert.Equal(6, f.Board.GetUsedCount());
+        Assert.Single(f.Game.OperationSequence);
+        f.Offer(0, "1x2");
+        f.Offer(1, "1x1");
+        f.Offer(2, "1x1");
+
+        var scores = new List<int>();
+        Messenger.AddListener<int>(GameConfig.EVENT.UPDATE_SCORE, scores.Add);
+        var slots = SlotManager.Instance.Slots;
+        f.DragTo(slots[0], 8, 4);
+
+        // The release frame fills the two tiles; the resolution waits 0.03 s.
+        Assert.Equal(8, f.Board.GetUsedCount());
+        Assert.Equal(0, f.Game.CurrentScore);
+        f.Host.StepSeconds(0.05f);
+        Assert.Equal(0, f.Board.GetUsedCount());
+        Assert.Equal(2 + 10, f.Game.CurrentScore);
+        Assert.Equal(new[] { 2 }, scores);
+        Assert.True(slots[0].IsEmpty);
+        Assert.Equal(1, f.Game.ComboTimes);
+
+        f.DragTo(slots[1], 1, 1);
+        f.Host.StepSeconds(0.05f);
+        Assert.Equal(13, f.Game.CurrentScore);
+        Assert.Single(f.Game.OperationSequence);
+
+        f.DragTo(slots[2], 5, 5);
+        f.Host.StepSeconds(0.05f);
+        Assert.Equal(14, f.Game.CurrentScore);
+
+        // All three slots emptied: the scheduler's strategy deals three new shapes.
+        Assert.Equal(2, f.Game.OperationSequence.Count);
+        Assert.Equal("EasyRandom", f.Game.OperationSequence[^1].StrategyName);
+        Assert.All(slots, s => Assert.False(s.IsEmpty));
+        Assert.All(slots, s => Assert.NotNull(s.Block));
+        Assert.Equal((1UL | (1UL << 36)).ToString(), f.Game.Board);
+        Assert.Equal(1UL | (1UL << 36), f.Board.GetCurrentBoard());
+    }
+}

@@ -1,0 +1,90 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using PMLClient;
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Flow
+{
+    public sealed class ReviveDecisionTests
+    {
+        [Theory]
+        [InlineData("600 points, first revive, 7th game", 600, 0, 0, 7, true, false, 0, false, true)]
+        [InlineData("only 6 games counted", 600, 0, 0, 6, true, false, 0, false, false)]
+        [InlineData("no ad loaded", 600, 0, 0, 7, false, false, 0, false, false)]
+        [InlineData("500 points is not above the show score", 500, 0, 0, 7, true, false, 0, false, false)]
+        [InlineData("revives used up", 600, 2, 0, 7, true, false, 0, false, false)]
+        [InlineData("90 points after the last revive", 990, 1, 900, 7, true, false, 0, false, false)]
+        [InlineData("101 points after the last revive", 1001, 1, 900, 7, true, false, 0, false, true)]
+        [InlineData("new best far above the cached best", 2600, 0, 0, 7, true, true, 2000, false, false)]
+        [InlineData("new best close to the cached best", 2400, 0, 0, 7, true, true, 2000, false, true)]
+        [InlineData("the near-best revive was used", 2400, 1, 1000, 7, true, true, 2000, true, false)]
+        [InlineData("new best without an earlier best", 2400, 0, 0, 7, true, true, 0, false, false)]
+        public void The_classic_revive_offer_follows_the_switches(string because, int score, int revives, int lastReviveScore,
+            int totalGames, bool adReady, bool isHighest, int cachedBest, bool usedHighestRevive, bool offered)
+        {
+            var game = new GameData
+            {
+                CurrentScore = score, RefreshRevive = revives, LastReviveScore = lastReviveScore, IsHighestScore = isHighest,
+                CacheHighestScore = cachedBest, UseHighestRevive = usedHighestRevive,
+            };
+            Assert.True(offered == GameplayManager.OffersClassicRevive(game, totalGames, adReady, new PMLSwitcherConfig()), because);
+        }
+    }
+
+    public sealed class PeriodBestTests : IDisposable
+    {
+        private readonly TestHost _host;
+
+        // 2024-06-10 is a Monday.
+        public PeriodBestTests()
+        {
+            _host = new TestHost(utcNow: new DateTime(2024, 6, 10, 9, 30, 0, DateTimeKind.Utc));
+            Singletons.ResetGameState();
+        }
+
+        public void Dispose() => _host.Dispose();
+
+        private static UserData Record(DateTime lastPlay) => new()
+        {
+            LastPlay = lastPlay, TodayScore = 300, WeekScore = 600, MonthScore = 700, YearScore = 800,
+        };
+
+        [Theory]
+        [InlineData("same day", 2024, 6, 10, 300, 600, 700, 800)]
+        [InlineData("Sunday before a Monday", 2024, 6, 9, 0, 0, 700, 800)]
+        [InlineData("last month", 2024, 5, 31, 0, 0, 0, 800)]
+        [InlineData("last year", 2023, 6, 10, 0, 0, 0, 0)]
+        [InlineData("never played", 1, 1, 1, 0, 0, 0, 0)]
+        public void Period_bests_roll_over_by_calendar(string because, int y, int m, int d, int today, int week, int month, int year)
+        {
+            var gm = GameManager.Instance;
+            gm.userData = Record(new DateTime(y, m, d));
+            gm.UpdateDateScore(0, null, null, null, null);
+            var u = gm.userData;
+            Assert.True((today, week, month, year) == (u.TodayScore, u.WeekScore, u.MonthScore, u.YearScore), because + $": {u.TodayScore} {u.WeekScore} {u.MonthScore} {u.YearScore}");
+            Assert.Equal(new DateTime(2024, 6, 10), u.LastPlay);
+        }
+
+        [Fact]
+        public void A_score_raises_only_the_bests_below_it_and_tells_each_the_old_value()
+        {
+            var gm = GameManager.Instance;
+            gm.userData = new UserData { LastPlay = new DateTime(2024, 6, 10), TodayScore = 300, WeekScore = 600, MonthScore = 700, YearScore = 700 };
+            var heard = new List<string>();
+            gm.UpdateDateScore(500, v => heard.Add("today " + v), v => heard.Add("week " + v), v => heard.Add("month " + v), v => heard.Add("year " + v));
+            Assert.Equal(new[] { "today 300" }, heard);
+            Assert.Equal(500, gm.userData.TodayScore);
+            Assert.Equal(600, gm.userData.WeekScore);
+        }
+
+        [Fact]
+        public void Raises_run_year_first_then_month_week_and_today()
+        {
+            var gm = GameManager.Instance;
+            gm.userData = new UserData { LastPlay = new DateTime(2024, 6, 10) };
+            var heard = new List<string>();
+            gm.UpdateDateScore(10, _ => heard.Add("today"), _ => heard.Add("week"), _ => heard.Add("month"), _ => heard.Add("year"));
+            Assert.Equal(new[] { "year", "month", "week", "today" }, heard);
+        }
+    }
+}

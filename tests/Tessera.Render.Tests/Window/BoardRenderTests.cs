@@ -1,0 +1,170 @@
+using System.Numerics;
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Tessera.AutoPlay;
+using Tessera.Engine;
+using Tessera.Engine.RaylibBackend;
+using Tessera.Game.Strategy;
+using WorkSpace;
+using Xunit.Abstractions;
+using Color = Tessera.Engine.Color;
+
+namespace Tessera.Render.Tests.Window;
+
+/// <summary>The game screen's board in the real window, with a block being dragged over a line it would clear.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class BoardRenderTests(WindowFixture window, ITestOutputHelper output)
+{
+    private const string Catalogue = """
+    {
+      "Colors": ["cheng", "zi", "hong", "lv", "lan", "qing", "huang"],
+      "Blocks": [
+        { "Name": "1x1", "Count": 1, "Rotate": 1, "Shapes": ["1"], "Weight": 10, "Easy": true, "Complete": true, "Size": 1 },
+        { "Name": "1x3", "Count": 3, "Rotate": 2, "Shapes": ["111"], "Weight": 20, "Easy": true, "Complete": true, "Size": 1 },
+        { "Name": "2x2", "Count": 4, "Rotate": 1, "Shapes": ["11,11"], "Weight": 20, "Easy": true, "Complete": true, "Size": 2 },
+        { "Name": "L31", "Count": 4, "Rotate": 4, "Shapes": ["10,10,11"], "Weight": 15, "Size": 2 }
+      ],
+      "Rewards": { "Max": 600, "Level1": 0.3, "Level2": 0.6, "Level3": 1 }
+    }
+    """;
+
+    private const string Difficulty = """
+    { "ScoreBlocks": { "0": { "1x1": 5 } }, "GameLevel": { "NewUserGame": { "0-9999999": "EasyRandom" }, "EasyGame": { "0-9999999": "EasyRandom" } } }
+    """;
+
+    private static void LoadConfig()
+    {
+        var config = ConfigManager.Instance;
+        var blocks = ConfigJson.Read<BlockConfig>(Catalogue, "Blocks");
+        config.Colors = blocks.Colors;
+        config.Blocks = blocks.Blocks;
+        config.m_BlockConfig = blocks;
+        config.m_BlockDifficultyConfig = ConfigJson.Read<BlockDifficultyConfig>(Difficulty, "NormalDifficulty");
+        BlockInformations.PresetBlockData();
+        var root = Resources.Root;
+        Resources.Root = Directory.CreateTempSubdirectory("tessera-render-tables-").FullName;
+        try { StrategyScheduler.Instance.Init(); }
+        finally { Resources.Root = root; }
+    }
+
+    /// <summary>The real window with the pointer and the frame time given by the test (Raylib cannot press its own mouse button).</summary>
+    private sealed class ScriptedPointer(RaylibBackend inner) : IBackend, IFrameDriver
+    {
+        private EngineHost? _host;
+        public Vector2 Pointer;
+        public bool Down;
+
+        public EngineHost Host => _host ??= new EngineHost(this);
+
+        public string Name => "raylib, scripted pointer";
+        public ITextMeasurer Text => inner.Text;
+        public IAudioOutput Audio => new SilentAudio();
+
+        public FrameInput BeginFrame() => inner.BeginFrame() with { DeltaTime = 1f / 60f, PointerPosition = Pointer, PointerDown = Down, Focused = true };
+        public void Render(DrawList drawList, Color clearColor) => inner.Render(drawList, clearColor);
+        public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
+        public string GetClipboard() => "";
+        public void SetClipboard(string text) { }
+        public void Dispose() { }
+
+        public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Host.RunFrame(); }
+        public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds * 60 - 1e-3f)));
+        public void MoveTo(Vector2 screen) => Pointer = screen;
+        public void Press(Vector2 screen) { Pointer = screen; Down = true; Step(); }
+        public void Release() { Down = false; Step(); }
+    }
+
+    private static (int R, int G, int B) Rgb8(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+
+    [Fact]
+    public void A_block_dragged_over_a_line_it_completes_shows_its_landing_and_the_line_in_its_colour() => window.Run(backend =>
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tessera-board-render-").FullName;
+        EngineRuntime.Reset(new ManualRealClock());
+        Application.DataPath = dataDir;
+        Log.ToConsole = false;
+        var driver = new ScriptedPointer(backend);
+        try
+        {
+            StrategyRandom.Seed(11);
+            var session = new BoardSession(driver, LoadConfig);
+            session.StartNewGame(prepare: g => g.TileDatas = Tiles("""
+                ........
+                ........
+                ........
+                ###..###
+                ........
+                ........
+                ##....##
+                ##....##
+                """));
+            var slot = SlotManager.Instance.Slots[0];
+            var save = slot.SlotSave!;
+            slot.Clear(true);
+            save.IsEmpty = false;
+            save.BlockData = new BlockData { Name = "L31", Color = "hong" };
+            slot.Setup(save);
+            driver.Step(40);
+
+            // Hold the L over row 4 (its foot completes the row): its first piece, the top of the L, on (2, 4).
+            var board = session.Board;
+            var first = slot.Block!.BlockPieces[0];
+            var target = BoardSession.Centre(board.FindTile(2, 4)!.Transform);
+            driver.Press(BoardSession.Centre(slot.Transform));
+            var pointer = BoardSession.PointerFor(slot, first, target);
+            for (int i = 1; i <= 10; i++)
+            {
+                driver.MoveTo(Vector2.Lerp(BoardSession.Centre(slot.Transform), pointer, i / 10f));
+                driver.Step();
+            }
+            driver.Step(20);
+            driver.MoveTo(pointer + new Vector2(0.5f, 0));
+            driver.Step();
+            driver.MoveTo(pointer);
+            driver.Step(3);
+
+            var path = Artifacts.PathFor("board-drag.png");
+            Assert.True(backend.SaveScreenshot(path), "the screenshot was not written");
+            output.WriteLine($"screenshot: {path}");
+            Assert.True(slot.GetComponent<DraggableSlot>()!.IsDragging, "the block should still be held");
+            Assert.Equal(8, FindTileMgr.Instance.TileSetsWillBeClear.Count);
+            var pic = Picture.Load(path);
+            (int R, int G, int B) At(Vector2 screen) => pic.At((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
+            Vector2 Tile(int x, int y) => BoardSession.Centre(board.FindTile(x, y)!.Transform);
+
+            // A filled tile away from the block keeps the skin's blue.
+            var blue = At(Tile(7, 1));
+            Assert.True(blue.B > blue.R + 60 && blue.B > blue.G + 20, $"tile (7,1) should be blue, got {blue}");
+            // The row the block completes shows the dragged block's red on its own pieces.
+            var preview = At(Tile(4, 1));
+            Assert.True(preview.R > preview.B + 60 && preview.R > preview.G + 60, $"tile (4,1) should preview red, got {preview}");
+            // An empty tile is the board's dark slate.
+            var empty = At(Tile(1, 8));
+            Assert.True(empty.R < 80 && empty.G < 90 && empty.B < 130 && empty.B > empty.R, $"tile (1,8) should be empty slate, got {empty}");
+            // The lifted block is drawn at full size over the board: its top piece over tile (2, 4).
+            var lifted = At(Tile(2, 4));
+            Assert.True(lifted.R > 150 && lifted.R > lifted.B + 60, $"the held block's top piece should be red over (2,4), got {lifted}");
+            driver.Release();
+        }
+        finally
+        {
+            driver.Host.Shutdown();
+            EngineRuntime.Reset();
+            Log.ToConsole = true;
+            Directory.Delete(dataDir, recursive: true);
+        }
+    });
+
+    private static TileData Tiles(string rows)
+    {
+        var lines = rows.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var data = new TileData { Emptys = new bool[64], Colors = new string?[64], States = new int[64] };
+        for (int i = 0; i < 64; i++)
+        {
+            bool filled = lines[i / 8][i % 8] == '#';
+            data.Emptys[i] = !filled;
+            data.Colors[i] = filled ? "lan" : null;
+        }
+        return data;
+    }
+}
