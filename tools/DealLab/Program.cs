@@ -42,6 +42,13 @@ try
     var board = StrategyWorkbench.ParseBoard(File.ReadAllText(boardFile));
     StrategyWorkbench.LoadBuiltInConfiguration();
     int usedSeed = seed ?? new RandomSource().Range(int.MinValue, int.MaxValue);
+    // One unmeasured run on the same board first, so the time shown is the deal's and not the
+    // start-up compilation's. The seed is set before both runs, so the deal is the seed's own
+    // (the test strategies keep the table order the first run left).
+    StrategyRandom.Seed(usedSeed);
+    var warmUp = new List<string>();
+    StrategyGameLink.Current = new StandaloneGameLink { Board = board, CurrentScore = score };
+    StrategyScheduler.Instance.FindSpecificFitInfos(StrategyWorkbench.Prepare(board, score), id, ref warmUp);
     StrategyRandom.Seed(usedSeed);
     StrategyGameLink.Current = new StandaloneGameLink { Board = board, CurrentScore = score };
     var context = StrategyWorkbench.Prepare(board, score);

@@ -68,10 +68,10 @@ public class EasyRandom : DetectionFitAllTurnStrategy
             var a = candidates[first.Draw()];
             int countA = a.Positions.Length;
             a.Positions.CopyTo(positionsA);
-            Placements.Shuffle(positionsA[..countA], random);
+            // Each level visits its positions in shuffled order, drawn as they are reached.
             for (int ia = 0; ia < countA; ia++)
             {
-                ulong board1 = board | Placements.Cells(a.Bits, positionsA[ia]);
+                ulong board1 = board | Placements.Cells(a.Bits, Placements.TakeRandom(positionsA[..countA], ia, random));
                 second.Fill();
                 while (second.Count > 0)
                 {
@@ -81,13 +81,13 @@ public class EasyRandom : DetectionFitAllTurnStrategy
                     int countB = Placements.Refit(b.Bits, b.Positions, board1, positionsB);
                     if (countB == 0)
                         continue;
-                    Placements.Shuffle(positionsB[..countB], random);
                     for (int ib = 0; ib < countB; ib++)
                     {
-                        ulong board2 = board1 | Placements.Cells(b.Bits, positionsB[ib]);
+                        ulong board2 = board1 | Placements.Cells(b.Bits, Placements.TakeRandom(positionsB[..countB], ib, random));
                         // Whether any third shape can clear here decides the outcome of the draws
                         // below, so a board where none can is passed over without drawing.
-                        if (LineRoom.Completable(board2, rowCells, columnCells) == 0 || !AnyThirdClears(candidates, a, b, board2))
+                        var reach = LineReach.Of(board2);
+                        if (reach.Lines(rowCells, columnCells) == 0 || !AnyThirdClears(candidates, a, b, board2, reach))
                             continue;
                         third.Fill();
                         while (third.Count > 0)
@@ -96,7 +96,7 @@ public class EasyRandom : DetectionFitAllTurnStrategy
                             if (c.Name == a.Name || c.Name == b.Name)
                                 continue;
                             int countC = Placements.Refit(c.Bits, c.Positions, board2, positionsC);
-                            if (countC == 0 || c.FirstClearing(positionsC[..countC], board2) < 0)
+                            if (countC == 0 || c.FirstClearing(positionsC[..countC], board2, reach.Lines(c)) < 0)
                                 continue;
                             Placements.Shuffle(positionsC[..countC], StrategyRandom.NewGenerator());
                             int pc = c.FirstClearing(positionsC[..countC], board2);
@@ -113,13 +113,13 @@ public class EasyRandom : DetectionFitAllTurnStrategy
         return false;
     }
 
-    private static bool AnyThirdClears(List<Candidate> candidates, Candidate a, Candidate b, ulong board2)
+    private static bool AnyThirdClears(List<Candidate> candidates, Candidate a, Candidate b, ulong board2, in LineReach reach)
     {
         foreach (var c in candidates)
         {
             if (c.Name == a.Name || c.Name == b.Name)
                 continue;
-            if (c.FirstClearing(c.Positions, board2) >= 0)
+            if (c.FirstClearing(c.Positions, board2, reach.Lines(c)) >= 0)
                 return true;
         }
         return false;

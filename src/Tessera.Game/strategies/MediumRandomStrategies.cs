@@ -62,14 +62,15 @@ public class MediumBlock : BaseStrategy
                     for (int ib = 0; ib < countB; ib++)
                     {
                         ulong boardB = boardA | Placements.Cells(b.Bits, positionsB[ib]);
-                        if (LineRoom.Completable(boardB, rowCells, columnCells) == 0)
+                        var reach = LineReach.Of(boardB);
+                        if (reach.Lines(rowCells, columnCells) == 0)
                             continue;
                         foreach (var c in thirds)
                         {
                             int countC = Placements.Refit(c.Bits, c.Positions, boardB, positionsC);
                             if (countC == 0)
                                 continue;
-                            int pc = c.FirstClearing(positionsC[..countC], boardB);
+                            int pc = c.FirstClearing(positionsC[..countC], boardB, reach.Lines(c));
                             if (pc < 0)
                                 continue;
                             result[0] = Info(a.Shape, Placements.Row(pa), Placements.Column(pa));

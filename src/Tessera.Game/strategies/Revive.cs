@@ -1,4 +1,6 @@
 using System.Drawing;
+using System.Numerics;
+using Tessera.Engine;
 using Tessera.Game.Strategy;
 using WorkSpace;
 using static BlockManager;
@@ -15,6 +17,13 @@ public class Revive : BaseStrategy
 
     public override FitsToBoardInfo?[]? Fallback(BoardContext context) => DeeplyFallback(context, Id);
 
+    /// <summary>
+    /// The search walks every pair of empty cells (row-major, first cell before second) and, for
+    /// each, every fitting shape in shuffled order; the first pair and shape that reach the largest
+    /// cleared count win. The same winner is found here from the shapes' placements: a placement
+    /// completes a line with the two cells exactly when that line's remaining empty cells are among
+    /// them, so each placement yields the counts it can reach and the first pair that reaches each.
+    /// </summary>
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
@@ -25,43 +34,114 @@ public class Revive : BaseStrategy
         result[0] = new FitsToBoardInfo { Shape = "1x1", Angle = 0, FitPlace = new Point(0, 0) };
         result[1] = new FitsToBoardInfo { Shape = "1x1", Angle = 0, FitPlace = new Point(0, 0) };
 
-        // The search takes the single-cell mask of the first catalogue shape.
-        var cell = ShapeBits.FromMask(ConfigManager.Instance.Blocks?.FirstOrDefault()?.GetPosition());
-        Span<int> cells = stackalloc int[Placements.MaxPerShape];
-        int count = Placements.Fill(cell, board, cells);
-        int rowCells = candidates.Max(c => c.RowCells), columnCells = candidates.Max(c => c.ColumnCells);
+        // The two cells are single cells: the first catalogue shape is expected to be one.
+        var first = ConfigManager.Instance.Blocks?.FirstOrDefault();
+        if (first != null && first.Count != 1)
+            E("the first catalogue shape '" + first.Name + "' is not a single cell; searching with single cells");
 
-        int best = -1;
-        Candidate? chosen = null;
-        for (int i = 0; i < count; i++)
-            for (int j = i + 1; j < count; j++)
+        ulong empty = ~board;
+        var winner = new Winner();
+        Span<ulong> lineEmpty = stackalloc ulong[10];
+        Span<int> lineKind = stackalloc int[10];
+        for (int index = 0; index < candidates.Count; index++)
+        {
+            var k = candidates[index];
+            foreach (var p in k.Positions)
             {
-                ulong board2 = board | Placements.Cells(cell, cells[i]) | Placements.Cells(cell, cells[j]);
-                // Only a strictly larger count replaces the best, and no candidate can clear more
-                // than the lines still within reach allow.
-                if (best >= 0 && UpperBound(board2, rowCells, columnCells) <= best)
+                ulong placed = Placements.Cells(k.Bits, p);
+                ulong after = board | placed;
+                ulong free = empty & ~placed;
+                if (BitOperations.PopCount(free) < 2)
                     continue;
-                foreach (var k in candidates)
+                int row = Placements.Row(p), column = Placements.Column(p);
+                int fullRows = 0, fullColumns = 0, open = 0;
+                // The lines the placement spans: full already, or short of at most two cells.
+                for (int r = row; r < row + k.Bits.Rows; r++)
                 {
-                    int m = k.MaxCleared(board2);
-                    if (m > best)
-                    {
-                        best = m;
-                        chosen = k;
-                    }
+                    ulong missing = ~after & (BoardBits.RowBits << (8 * r));
+                    int n = BitOperations.PopCount(missing);
+                    if (n == 0) fullRows++;
+                    else if (n <= 2) { lineEmpty[open] = missing; lineKind[open++] = 0; }
+                }
+                for (int c = column; c < column + k.Bits.Columns; c++)
+                {
+                    ulong missing = ~after & (BoardBits.ColumnBits << c);
+                    int n = BitOperations.PopCount(missing);
+                    if (n == 0) fullColumns++;
+                    else if (n <= 2) { lineEmpty[open] = missing; lineKind[open++] = 1; }
+                }
+                for (int subset = 0; subset < 1 << open; subset++)
+                {
+                    ulong needed = 0;
+                    int rows = fullRows, columns = fullColumns;
+                    for (int l = 0; l < open; l++)
+                        if ((subset & (1 << l)) != 0)
+                        {
+                            needed |= lineEmpty[l];
+                            if (lineKind[l] == 0) rows++; else columns++;
+                        }
+                    if (BitOperations.PopCount(needed) > 2)
+                        continue;
+                    int cleared = BoardBits.Size * (rows + columns) - rows * columns;
+                    if (cleared < 1 || cleared < winner.Cleared)
+                        continue;
+                    if (FirstPair(free, needed) is { } pair)
+                        winner.Offer(cleared, pair, index);
                 }
             }
-        if (best < 1 || chosen == null)
+            Placements.Tested += k.Positions.Length;
+        }
+        if (winner.Cleared < 1)
             return result;
-        result[2] = new FitsToBoardInfo { Shape = chosen.Shape.shapeName, Angle = chosen.Shape.angle, FitPlace = new Point(0, 0) };
+        var chosen = candidates[winner.Candidate].Shape;
+        result[2] = new FitsToBoardInfo { Shape = chosen.shapeName, Angle = chosen.angle, FitPlace = new Point(0, 0) };
         return result;
     }
 
-    /// <summary>The cleared count if every completable line were cleared at once.</summary>
-    private static int UpperBound(ulong board, int rowCells, int columnCells)
+    /// <summary>
+    /// The first pair, in the search's order, of empty cells outside the placement that contains
+    /// the needed cells (zero, one or two of them); null when there is none.
+    /// </summary>
+    private static (int First, int Second)? FirstPair(ulong free, ulong needed)
     {
-        int lines = LineRoom.Completable(board, rowCells, columnCells);
-        int rows = BoardBits.Count((ulong)(lines & 0xFF)), columns = BoardBits.Count((ulong)(lines >> 8));
-        return BoardBits.Size * (rows + columns) - rows * columns;
+        int count = BitOperations.PopCount(needed);
+        if (count == 2)
+        {
+            int a = BitOperations.TrailingZeroCount(needed);
+            int b = BitOperations.TrailingZeroCount(needed & (needed - 1));
+            return (a, b);
+        }
+        if (count == 1)
+        {
+            int x = BitOperations.TrailingZeroCount(needed);
+            ulong others = free & ~needed;
+            if (others == 0)
+                return null;
+            int y = BitOperations.TrailingZeroCount(others);
+            return y < x ? (y, x) : (x, y);
+        }
+        if (BitOperations.PopCount(free) < 2)
+            return null;
+        int i = BitOperations.TrailingZeroCount(free);
+        int j = BitOperations.TrailingZeroCount(free & (free - 1));
+        return (i, j);
+    }
+
+    /// <summary>The largest count, then the first pair reaching it, then the first shape at that pair.</summary>
+    private sealed class Winner
+    {
+        public int Cleared;
+        public (int First, int Second) Pair = (int.MaxValue, int.MaxValue);
+        public int Candidate = -1;
+
+        public void Offer(int cleared, (int First, int Second) pair, int candidate)
+        {
+            if (cleared > Cleared || (cleared == Cleared && (pair.CompareTo(Pair) < 0 || (pair == Pair && candidate < Candidate))))
+            {
+                Cleared = cleared;
+                Pair = pair;
+                Candidate = candidate;
+            }
+        }
     }
 }

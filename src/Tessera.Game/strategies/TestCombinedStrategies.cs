@@ -79,7 +79,13 @@ public class TestCombined2Strategy : BaseStrategy
         if (context.shapesFit.Count <= 2)
             return result;
         Combined2Shapes = StrategyRandom.Shuffle(Combined2Shapes);
+        ulong board = BoardBits.FromBoard(context.board);
         foreach (var (a, b, variants) in Combined2Shapes)
+        {
+            // A variant scores only where it fills its box exactly; without such a place every
+            // attempt of the entry ranks nothing.
+            if (!AnyBoxFilled(variants, board))
+                continue;
             for (int attempt = 0; attempt < variants.Count; attempt++)
             {
                 // Each attempt ranks the whole list again, so ties may come out differently.
@@ -104,6 +110,29 @@ public class TestCombined2Strategy : BaseStrategy
                     return result;
                 }
             }
+        }
         return result;
+    }
+
+    private static bool AnyBoxFilled(List<Shape> variants, ulong board)
+    {
+        foreach (var v in variants)
+        {
+            var bits = ShapeBits.FromMask(v.shapeData);
+            if (!bits.FitsBoard || v.blockCount <= 3)
+                continue;
+            Placements.Tested += (bits.MaxRow + 1) * (bits.MaxColumn + 1);
+            for (int r = 0; r <= bits.MaxRow; r++)
+                for (int c = 0; c <= bits.MaxColumn; c++)
+                {
+                    ulong cells = bits.At(r, c);
+                    if ((board & cells) != 0)
+                        continue;
+                    ulong box = BoardBits.Box(r, c, bits.Rows, bits.Columns);
+                    if (((board | cells) & box) == box)
+                        return true;
+                }
+        }
+        return false;
     }
 }

@@ -92,6 +92,11 @@ internal static class BoardBits
     }
 
     public static int Count(ulong bits) => BitOperations.PopCount(bits);
+
+    /// <summary>Every cell of the box of rows × columns at (row, column).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Box(int row, int column, int rows, int columns) =>
+        (RowSpan(row, rows) * RowBits) & (ColumnSpan(column, columns) * ColumnBits);
 }
 
 /// <summary>A shape mask at the board origin with its box size and line spans.</summary>

@@ -124,6 +124,18 @@ internal static class Placements
         return packed;
     }
 
+    /// <summary>
+    /// Brings a uniformly drawn remaining item to position <paramref name="at"/>: walking a list
+    /// this way visits it in a uniformly random order, drawing only for the items actually reached.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int TakeRandom(Span<int> items, int at, Random random)
+    {
+        int j = at + random.Next(items.Length - at);
+        (items[at], items[j]) = (items[j], items[at]);
+        return items[at];
+    }
+
     /// <summary>The same shuffle as the collection helper's (from the last index down, partner below k), in place.</summary>
     public static void Shuffle(Span<int> items, Random random)
     {
@@ -159,181 +171,6 @@ internal static class Placements
         int best = 0;
         for (int r = 0; r < shape.Rows; r++)
             best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.RowBits << (8 * r))));
-        for (int c = 0; c < shape.Columns; c++)
-            best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.ColumnBits << c)));
-        return best;
-    }
-}
-
-/// <summary>A candidate shape of a search with its mask and its placements on the snapshot.</summary>
-internal sealed class Candidate
-{
-    public readonly Shape Shape;
-    public readonly ShapeBits Bits;
-    /// <summary>Fit positions on the snapshot (packed, row-major).</summary>
-    public readonly int[] Positions;
-    public readonly int MaxInLine;
-    /// <summary>The most cells of the mask in one row / one column.</summary>
-    public readonly int RowCells;
-    public readonly int ColumnCells;
-
-    public Candidate(Shape shape, int[] positions)
-    {
-        Shape = shape;
-        Bits = ShapeBits.FromMask(shape.shapeData);
-        Positions = positions;
-        MaxInLine = Placements.MaxInLine(Bits);
-        RowCells = LineRoom.RowCells(Bits);
-        ColumnCells = LineRoom.ColumnCells(Bits);
-    }
-
-    public string? Name => Shape.shapeName;
-
-    /// <summary>
-    /// The first (in the given order) placement among the candidate positions that fits board and
-    /// clears there, or −1. Only positions spanning a line this shape could complete are scored.
-    /// </summary>
-    public int FirstClearing(ReadOnlySpan<int> positions, ulong board)
-    {
-        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
-        if (lines == 0)
-            return -1;
-        Placements.Tested += positions.Length;
-        foreach (var p in positions)
-        {
-            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
-                continue;
-            ulong cells = Placements.Cells(Bits, p);
-            if ((board & cells) != 0)
-                continue;
-            int at = p & 63;
-            int cleared = BoardBits.ClearCount(board | cells, Bits.RowSpan0 << (at & ~7), Bits.ColumnSpan0 << (at & 7));
-            if (cleared > 0)
-                return at | cleared << 8;
-        }
-        return -1;
-    }
-
-    /// <summary>The largest cleared count of a fitting candidate position on board (0 when none clears, −1 when none fits).</summary>
-    public int MaxCleared(ulong board)
-    {
-        int best = -1;
-        int lines = LineRoom.Completable(board, RowCells, ColumnCells);
-        Placements.Tested += Positions.Length;
-        foreach (var p in Positions)
-        {
-            ulong cells = Placements.Cells(Bits, p);
-            if ((board & cells) != 0)
-                continue;
-            if (best < 0)
-                best = 0;
-            if ((LineRoom.Spanned(Bits, p) & lines) == 0)
-                continue;
-            int at = p & 63;
-            int cleared = BoardBits.ClearCount(board | cells, Bits.RowSpan0 << (at & ~7), Bits.ColumnSpan0 << (at & 7));
-            if (cleared > best)
-                best = cleared;
-        }
-        return best;
-    }
-
-    /// <summary>Candidates with their snapshot positions from the prepared context (scanned when missing).</summary>
-    public static List<Candidate> From(IEnumerable<Shape> shapes, BlockManager.BoardContext context, ulong board)
-    {
-        var list = new List<Candidate>();
-        Span<int> buffer = stackalloc int[Placements.MaxPerShape];
-        foreach (var shape in shapes)
-        {
-            int[] positions;
-            if (context.firstShapePositions.TryGetValue(shape.shapeId, out var stored) && shape.shapeId != 0)
-                positions = Placements.FromPositions(stored);
-            else
-            {
-                var bits = ShapeBits.FromMask(shape.shapeData);
-                positions = buffer[..Placements.Fill(bits, board, buffer)].ToArray();
-            }
-            list.Add(new Candidate(shape, positions));
-        }
-        return list;
-    }
-}
-
-/// <summary>
-/// A weighted draw without replacement over candidate indices: the drawn item and its weight leave
-/// the bag, the rest keep their order. Arrays are made once per search and refilled per level.
-/// </summary>
-internal sealed class WeightedBag
-{
-    private readonly float[] _allWeights;
-    private readonly float[] _weights;
-    private readonly int[] _items;
-
-    public WeightedBag(float[] weights)
-    {
-        _allWeights = weights;
-        _weights = new float[weights.Length];
-        _items = new int[weights.Length];
-    }
-
-    public int Count { get; private set; }
-
-    public void Fill()
-    {
-        Count = _allWeights.Length;
-        for (int i = 0; i < Count; i++)
-        {
-            _items[i] = i;
-            _weights[i] = _allWeights[i];
-        }
-    }
-
-    public int Draw()
-    {
-        int at = StrategyScheduler.GetRandomWeightedIndex(new ReadOnlySpan<float>(_weights, 0, Count));
-        int item = _items[at];
-        Array.Copy(_items, at + 1, _items, at, Count - at - 1);
-        Array.Copy(_weights, at + 1, _weights, at, Count - at - 1);
-        Count--;
-        return item;
-    }
-}
-
-/// <summary>Which lines a third shape could still complete: the quick test that rules out every clear at once.</summary>
-internal static class LineRoom
-{
-    /// <summary>Rows (bits 0–7) whose empty cells are at most rowCells, columns (bits 8–15) at most columnCells.</summary>
-    public static int Completable(ulong board, int rowCells, int columnCells)
-    {
-        int lines = 0;
-        ulong empty = ~board;
-        for (int r = 0; r < BoardBits.Size; r++)
-            if (BoardBits.Count(empty & (BoardBits.RowBits << (8 * r))) <= rowCells)
-                lines |= 1 << r;
-        for (int c = 0; c < BoardBits.Size; c++)
-            if (BoardBits.Count(empty & (BoardBits.ColumnBits << c)) <= columnCells)
-                lines |= 1 << (8 + c);
-        return lines;
-    }
-
-    /// <summary>The lines a placement at packed position p spans (rows bits 0–7, columns bits 8–15).</summary>
-    public static int Spanned(in ShapeBits shape, int placement)
-    {
-        int at = placement & 63;
-        int row = at >> 3, column = at & 7;
-        return (((1 << shape.Rows) - 1) << row) | (((1 << shape.Columns) - 1) << column) << 8;
-    }
-
-    public static int RowCells(in ShapeBits shape)
-    {
-        int best = 0;
-        for (int r = 0; r < shape.Rows; r++)
-            best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.RowBits << (8 * r))));
-        return best;
-    }
-
-    public static int ColumnCells(in ShapeBits shape)
-    {
-        int best = 0;
         for (int c = 0; c < shape.Columns; c++)
             best = Math.Max(best, BoardBits.Count(shape.Bits & (BoardBits.ColumnBits << c)));
         return best;

@@ -29,9 +29,6 @@ public interface IStrategyGameLink
     /// <summary>Counts a strategy run over the time budget in the running game's record.</summary>
     void AddTimeExceed();
 
-    /// <summary>Finished classic games counted since install (the new-player rule).</summary>
-    int HistoryGameStartNumsNaturalDeath { get; }
-
     /// <summary>The game-level key of the current adventure level, or null.</summary>
     string? CurrentAdventureGameLevel { get; }
 
@@ -76,7 +73,6 @@ public sealed class StandaloneGameLink : IStrategyGameLink
     public StandalonePlayerRecord User { get; set; } = new();
     public IStrategyPlayerRecord CurrentUser => User;
     public int TimeExceed { get; private set; }
-    public int HistoryGameStartNumsNaturalDeath { get; set; } = 1;
     public string? CurrentAdventureGameLevel { get; set; }
     public Dictionary<string, Dictionary<string, string>> AdventureTables { get; set; } = new();
 

@@ -5,8 +5,8 @@ namespace Tessera.Game.Strategy;
 /// <summary>
 /// Every random draw of the strategy code goes through the engine's shared source, so one seed of
 /// <see cref="GameRandom"/> gives one deal; production seeds that source from the clock. Where the
-/// game makes a fresh generator for a shuffle or a search, it is seeded by a draw from the shared
-/// source instead of by the clock.
+/// game would make a fresh clock-seeded generator for a shuffle or a search, the generator here
+/// draws from the shared source instead.
 /// </summary>
 public static class StrategyRandom
 {
@@ -19,8 +19,30 @@ public static class StrategyRandom
     /// <summary>A float in [0, 1], both ends possible.</summary>
     public static float Value => GameRandom.Value;
 
-    /// <summary>A generator of its own for one shuffle or one search.</summary>
-    public static Random NewGenerator() => new(GameRandom.Range(int.MinValue, int.MaxValue));
+    /// <summary>
+    /// The generator for one shuffle or one search. Every draw comes from the shared source, so a
+    /// single instance serves them all and nothing is allocated per search.
+    /// </summary>
+    public static Random NewGenerator() => s_Generator;
+
+    private static readonly SourceGenerator s_Generator = new();
+
+    /// <summary>A <see cref="Random"/> whose draws are the engine source's draws.</summary>
+    private sealed class SourceGenerator : Random
+    {
+        public SourceGenerator() : base(0) { }
+        public override int Next() => GameRandom.Range(0, int.MaxValue);
+        public override int Next(int maxValue) => GameRandom.Range(0, maxValue);
+        public override int Next(int minValue, int maxValue) => GameRandom.Range(minValue, maxValue);
+        public override double NextDouble() => GameRandom.Source.NextDouble();
+        protected override double Sample() => GameRandom.Source.NextDouble();
+        public override void NextBytes(byte[] buffer) => NextBytes(buffer.AsSpan());
+        public override void NextBytes(Span<byte> buffer)
+        {
+            for (int i = 0; i < buffer.Length; i++)
+                buffer[i] = (byte)GameRandom.Range(0, 256);
+        }
+    }
 
     /// <summary>A shuffled copy (the collection helper's shuffle) with a generator of its own.</summary>
     public static List<T> Shuffle<T>(IEnumerable<T> sequence) => Extensions.Shuffle(sequence, NewGenerator());

@@ -34,7 +34,7 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
         string key;
         bool isNew = user.IsNewUser
             && remote.NewUserGameScore > 0 && user.HighestScore < remote.NewUserGameScore
-            && remote.NewUserGameCount > 0 && remote.NewUserGameCount >= Game.HistoryGameStartNumsNaturalDeath;
+            && remote.NewUserGameCount > 0 && remote.NewUserGameCount >= Fenlo.Scripts.Managers.CommonDataManager.Instance.HistoryGameStartNumsNaturalDeath;
         if (isNew)
             key = remote.NewUserDifficulty ?? "";
         else

@@ -66,6 +66,22 @@ public sealed class SchedulerTests : StrategyFixture
         Assert.Equal("", Next(-1));
     }
 
+    [Theory]
+    [InlineData("a new player below the score and game count", true, 100, 1, "NewUserGame")]
+    [InlineData("a player no longer new", false, 100, 1, "T")]
+    [InlineData("a new player past the score", true, 4000, 1, "T")]
+    [InlineData("a new player past the game count", true, 100, 6, "T")]
+    public void New_players_get_the_new_player_table(string why, bool isNew, int highest, int games, string table)
+    {
+        LoadConfig("{ \"ScoreBlocks\": { \"0\": { \"1x1\": 1 } }, \"GameLevel\": { \"T\": { \"0-1\": \"A\" }, \"NewUserGame\": { \"0-1\": \"B\" } } }");
+        Global.RemoteConfig = new PMLClient.PMLSwitcherConfig { GameLevelSeq = new[] { "T" } };
+        Fenlo.Scripts.Managers.CommonDataManager.Instance.HistoryGameStartNumsNaturalDeath = games;
+        Link.User.IsNewUser = isNew;
+        Link.User.HighestScore = highest;
+        S.AssembleScoreStrategiesConfig();
+        Assert.True(table == Link.User.CurrentDifficulty, why);
+    }
+
     [Fact]
     public void An_empty_band_or_an_empty_level_sequence_gives_the_empty_id()
     {

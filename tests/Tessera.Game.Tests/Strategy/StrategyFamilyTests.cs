@@ -101,6 +101,52 @@ public sealed class StrategyFamilyTests : StrategyFixture
         Assert.Equal(System.Drawing.Point.Empty, infos[2]!.FitPlace);
     }
 
+    /// <summary>The revive search as described: every pair of empty cells, every shape in shuffled order.</summary>
+    private static (string? Shape, int Angle) ReviveByPairs(BoardContext context)
+    {
+        var shuffled = StrategyRandom.Shuffle(context.shapesFit);
+        var cells = BaseStrategy.FindAllFitPositions(Make("1x1", "1").shapeData!, context.board);
+        int best = -1;
+        Shape? chosen = null;
+        for (int i = 0; i < cells.Count; i++)
+            for (int j = i + 1; j < cells.Count; j++)
+            {
+                var cell = Make("1x1", "1").shapeData!;
+                var board2 = BaseStrategy.PutBlockOnBoard(BaseStrategy.PutBlockOnBoard(context.board, cell, cells[i][0], cells[i][1]), cell, cells[j][0], cells[j][1]);
+                foreach (var k in shuffled)
+                {
+                    var positions = BaseStrategy.FindAllFitPositions(k, board2);
+                    if (positions.Count == 0)
+                        continue;
+                    int m = positions.Max(p => p[2]);
+                    if (m > best)
+                    {
+                        best = m;
+                        chosen = k;
+                    }
+                }
+            }
+        return best < 1 ? (null, 0) : (chosen!.shapeName, chosen.angle);
+    }
+
+    [Fact]
+    public void Revive_finds_the_same_winner_as_the_pair_by_pair_search()
+    {
+        int found = 0;
+        foreach (var board in SimulatedBoards(60, 41, 45).Where(b => b.Cast<bool>().Count(x => x) >= 20))
+        {
+            var context = Context(StrategyWorkbench.FormatBoard(board));
+            StrategyRandom.Seed(5);
+            var expected = ReviveByPairs(context);
+            StrategyRandom.Seed(5);
+            var infos = BaseStrategy.GetStrategy("Revive").RunStrategy(context);
+            Assert.Equal(expected, (infos![2]?.Shape, infos[2]?.Angle ?? 0));
+            if (expected.Shape != null)
+                found++;
+        }
+        Assert.True(found > 10, $"only {found} revive deals");
+    }
+
     [Fact]
     public void Medium_and_hard_deals_keep_their_placement_rules_over_a_corpus()
     {
@@ -138,6 +184,16 @@ public sealed class StrategyFamilyTests : StrategyFixture
             if (context.shapesFit.Count >= 3)
                 Assert.All(random!, i => Assert.Contains(Find(context, i!), context.shapesFit));
         }
+    }
+
+    [Fact]
+    public void HardRandom2_with_fewer_than_three_names_finds_nothing_instead_of_failing()
+    {
+        var full = Context(Empty);
+        var context = new BoardContext { board = full.board, shapesFit = full.shapesFit };
+        context.extendedShapes.AddRange(new[] { ShapeOf(full, "L31"), ShapeOf(full, "L31", 90), ShapeOf(full, "T31") });
+        Assert.Equal(new[] { "deeplyFallback(HardRandom2)" }, Run("HardRandom2", context, out var infos));
+        Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
     }
 
     [Fact]

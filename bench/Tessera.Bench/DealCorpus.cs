@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tessera.Engine;
+using Tessera.Game.Strategy;
+using WorkSpace;
+using static BlockManager;
+
+namespace Tessera.Bench;
+
+/// <summary>Runs every strategy and every full chain over the corpus and prints the figures per id.</summary>
+internal static class DealCorpus
+{
+    private sealed class Stats
+    {
+        public readonly List<double> Ms = new();
+        /// <summary>Per run: placements tested and milliseconds, for the cost of the heaviest searches.</summary>
+        public readonly List<(long Placements, double Ms)> Runs = new();
+        public long Placements;
+        public long Bytes;
+        public double TotalMs;
+    }
+
+    public static int Run(string[] args)
+    {
+        int boards = 20000, seed = 1;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--boards" && i + 1 < args.Length) boards = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else
+            {
+                Console.Error.WriteLine($"unknown argument '{args[i]}'");
+                return 2;
+            }
+        }
+        Log.ToConsole = false;
+        Log.Enabled = false;
+        Env.TestMode = true;
+        StrategyWorkbench.LoadBuiltInConfiguration();
+        StrategyRandom.Seed(seed);
+        var link = new StandaloneGameLink();
+        StrategyGameLink.Current = link;
+        link.User.IsNewUser = false;
+        StrategyScheduler.Instance.AssembleScoreStrategiesConfig();
+
+        var watch = Stopwatch.StartNew();
+        var corpus = Corpus.Build(boards, seed);
+        Console.WriteLine($"corpus: {corpus.Count} boards ({corpus.Count(b => b.Kind == "crafted")} crafted) in {watch.Elapsed.TotalSeconds:0.0} s");
+        var ids = BaseStrategy.Strategies.Keys.ToList();
+        Console.WriteLine("registered: " + string.Join(", ", ids));
+
+        // Warm-up: the first runs pay for compilation.
+        foreach (var (board, score, _) in corpus.Take(300))
+            RunAll(board, score, ids, link, null);
+
+        var stats = new SortedDictionary<string, Stats>(StringComparer.Ordinal);
+        foreach (var (board, score, _) in corpus)
+            RunAll(board, score, ids, link, stats);
+
+        double baseline = BareMaskLoop(corpus);
+        var (fill, refit) = ScanPrimitives(corpus);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "scan primitives: fit scan with cleared counts {0:0.000} ns per placement ({1:0.0}x bare), refit {2:0.000} ns ({3:0.0}x bare)",
+            fill, fill / baseline, refit, refit / baseline));
+        Print(stats, ids, baseline);
+        return 0;
+    }
+
+    private static void RunAll(bool[,] board, int score, List<string> ids, StandaloneGameLink link, SortedDictionary<string, Stats>? stats)
+    {
+        link.Board = board;
+        link.CurrentScore = score;
+        var context = Measure(stats, "(prepare)", () => StrategyWorkbench.Prepare(board, score));
+        context.LastStrategyFallbackInfo = new List<string>();
+        foreach (var id in ids)
+        {
+            var strategy = BaseStrategy.GetStrategy(id);
+            Measure(stats, id, () => strategy.RunStrategy(context));
+            Measure(stats, "chain:" + id, () =>
+            {
+                var chain = new List<string>();
+                return StrategyScheduler.Instance.FindSpecificFitInfos(context, id, ref chain);
+            });
+        }
+        Measure(stats, "chain:(scheduled)", () =>
+        {
+            var chain = new List<string>();
+            var id = StrategyScheduler.Instance.FindNextRefreshStrategy(context);
+            return StrategyScheduler.Instance.FindSpecificFitInfos(context, id, ref chain);
+        });
+    }
+
+    private static T Measure<T>(SortedDictionary<string, Stats>? stats, string key, Func<T> run)
+    {
+        long placements = Placements.Tested;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        var result = run();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (stats != null)
+        {
+            if (!stats.TryGetValue(key, out var s))
+                stats[key] = s = new Stats();
+            s.Ms.Add(ms);
+            s.TotalMs += ms;
+            s.Runs.Add((Placements.Tested - placements, ms));
+            s.Placements += Placements.Tested - placements;
+            s.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+        return result;
+    }
+
+    /// <summary>Nanoseconds per fit test of a bare AND-and-compare loop over the same boards and masks.</summary>
+    private static double BareMaskLoop(List<(bool[,] Board, int Score, string Kind)> corpus)
+    {
+        var masks = BlockInformations.GetExtendedShapes(0).Select(s => MaskOf(s.shapeData!)).ToArray();
+        var bits = corpus.Select(b => BoardBitsOf(b.Board)).ToArray();
+        long tests = 0, fits = 0;
+        long start = Stopwatch.GetTimestamp();
+        for (int round = 0; round < 5; round++)
+            foreach (var board in bits)
+                foreach (var (mask, rows, columns) in masks)
+                    for (int r = 0; r <= 8 - rows; r++)
+                        for (int c = 0; c <= 8 - columns; c++)
+                        {
+                            tests++;
+                            if ((board & (mask << (8 * r + c))) == 0)
+                                fits++;
+                        }
+        double ns = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / tests;
+        GC.KeepAlive(fits);
+        return ns;
+    }
+
+    /// <summary>The strategies' own scans over the same boards and masks: every position, and the refit of snapshot positions.</summary>
+    private static (double Fill, double Refit) ScanPrimitives(List<(bool[,] Board, int Score, string Kind)> corpus)
+    {
+        var shapes = BlockInformations.GetExtendedShapes(0).Select(s => ShapeBits.FromMask(s.shapeData)).ToArray();
+        var bits = corpus.Select(b => BoardBitsOf(b.Board)).ToArray();
+        var empty = new int[Placements.MaxPerShape];
+        var all = shapes.Select(s => empty[..Placements.Fill(s, 0, empty)]).ToArray();
+        var buffer = new int[Placements.MaxPerShape];
+        long before = Placements.Tested, sink = 0;
+        long start = Stopwatch.GetTimestamp();
+        for (int round = 0; round < 5; round++)
+            foreach (var board in bits)
+                foreach (var shape in shapes)
+                    sink += Placements.Fill(shape, board, buffer);
+        double fill = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / (Placements.Tested - before);
+        before = Placements.Tested;
+        start = Stopwatch.GetTimestamp();
+        for (int round = 0; round < 5; round++)
+            foreach (var board in bits)
+                for (int i = 0; i < shapes.Length; i++)
+                    sink += Placements.Refit(shapes[i], all[i], board, buffer);
+        double refit = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / (Placements.Tested - before);
+        GC.KeepAlive(sink);
+        return (fill, refit);
+    }
+
+    private static (ulong, int, int) MaskOf(bool[,] mask)
+    {
+        ulong bits = 0;
+        for (int i = 0; i < mask.GetLength(0); i++)
+            for (int j = 0; j < mask.GetLength(1); j++)
+                if (mask[i, j]) bits |= 1UL << (j + 8 * i);
+        return (bits, mask.GetLength(0), mask.GetLength(1));
+    }
+
+    private static ulong BoardBitsOf(bool[,] board)
+    {
+        ulong bits = 0;
+        for (int r = 0; r < 8; r++)
+            for (int c = 0; c < 8; c++)
+                if (board[r, c]) bits |= 1UL << (c + 8 * r);
+        return bits;
+    }
+
+    private static void Print(SortedDictionary<string, Stats> stats, List<string> ids, double baseline)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "bare mask AND-and-compare loop: {0:0.000} ns per placement", baseline));
+        Console.WriteLine("ns/plc: all time over all placements; heavy: the same over the 1% of runs testing the most placements");
+        Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9} {3,9} {4,9} {5,11} {6,9} {7,7} {8,9} {9,7} {10,10}",
+            "id", "runs", "p50 ms", "p99 ms", "max ms", "plc/run", "ns/plc", "x bare", "heavy ns", "x bare", "bytes/run"));
+        var order = new List<string> { "(prepare)" };
+        order.AddRange(ids);
+        order.AddRange(ids.Select(i => "chain:" + i));
+        order.Add("chain:(scheduled)");
+        var failures = new List<string>();
+        foreach (var key in order)
+        {
+            if (!stats.TryGetValue(key, out var s))
+                continue;
+            s.Ms.Sort();
+            double p50 = s.Ms[(int)(0.50 * (s.Ms.Count - 1))], p99 = s.Ms[(int)(0.99 * (s.Ms.Count - 1))], max = s.Ms[^1];
+            double perRun = (double)s.Placements / s.Ms.Count;
+            double nsPer = s.Placements == 0 ? double.NaN : s.TotalMs * 1e6 / s.Placements;
+            double ratio = nsPer / baseline;
+            var heavy = s.Runs.OrderByDescending(r => r.Placements).Take(Math.Max(1, s.Runs.Count / 100)).ToList();
+            long heavyPlacements = heavy.Sum(r => r.Placements);
+            double heavyNs = heavyPlacements == 0 ? double.NaN : heavy.Sum(r => r.Ms) * 1e6 / heavyPlacements;
+            Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9:0.0000} {3,9:0.0000} {4,9:0.000} {5,11:0.0} {6,9:0.00} {7,7:0.0} {8,9:0.00} {9,7:0.0} {10,10:0}",
+                key, s.Ms.Count, p50, p99, max, perRun, nsPer, ratio, heavyNs, heavyNs / baseline, (double)s.Bytes / s.Ms.Count));
+            if (key != "(prepare)" && (p99 >= 1 || max >= 20))
+                failures.Add($"{key}: p99 {p99:0.000} ms, max {max:0.000} ms");
+        }
+        Console.WriteLine(failures.Count == 0 ? "every id: p99 < 1 ms and max < 20 ms" : "over the time targets: " + string.Join("; ", failures));
+    }
+}
