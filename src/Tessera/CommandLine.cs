@@ -6,7 +6,7 @@ namespace Tessera;
 internal sealed record CommandLine
 {
     /// <summary>Frames a screenshot run waits by default: long enough for the start-up animations to settle.</summary>
-    public const int DefaultScreenshotFrames = 150;
+    public const int DefaultScreenshotFrames = 240;
 
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }

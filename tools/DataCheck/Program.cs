@@ -1,3 +1,15 @@
 using DataCheck;
+using Tessera.Engine;
 
-return Checker.Run(args.Length > 0 ? args[0] : null, Console.Out);
+// dotnet run --project tools/DataCheck [-- ASSETS]            checks the built-in files
+// dotnet run --project tools/DataCheck -- --encrypt [ASSETS]    rewrites NormalDifficulty_Encrypt from NormalDifficulty
+if (args.Length > 0 && args[0] == "--encrypt")
+{
+    if (args.Length > 1) Resources.Root = args[1];
+    var plain = Path.Combine(Resources.Root, GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG + ".json");
+    var target = Path.Combine(Resources.Root, GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT + ".txt");
+    var key = Settings.GetString(ConfigManager.ServiceBodyKeySetting, "");
+    AtomicFile.WriteAllText(target, ConfigManager.AESCipher.aesEncryptString(File.ReadAllText(plain), key));
+    Console.WriteLine($"wrote {target}");
+}
+return Checker.Run(args.Length > 0 && args[0] != "--encrypt" ? args[0] : args.Length > 1 ? args[1] : null, Console.Out);

@@ -1,6 +1,4 @@
-using Tessera.Engine;
-
-// Hand-overs to the adventure configuration and the replay upload, which are built elsewhere.
+// Hand-overs to the adventure configuration, which is built elsewhere.
 // Until then they do the least that lets the loader run.
 public partial class ConfigManager
 {
@@ -21,12 +19,6 @@ public partial class ConfigManager
     /// <summary>Selects the current collection set.</summary>
     public void UpdateCollectionConfig()
     {
-    }
-
-    /// <summary>Uploads a finished game's replay; queued entries stay queued until the upload exists.</summary>
-    public void UploadGameReplayData(string levelId, int level, string gameResult, int duration, string fileName, bool record)
-    {
-        Log.Info($"replay upload of {fileName} waits: no upload client yet");
     }
 
     /// <summary>The current adventure period record (only its index is read by the board).</summary>

@@ -420,7 +420,8 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
     {
         foreach (var entry in DataManager.Instance.UploadingReplayData)
         {
-            var parts = entry.Split('#');
+            // The file path, last, may itself hold "#".
+            var parts = entry.Split('#', 5);
             if (parts.Length != 5
                 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)
                 || !int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var duration))

@@ -167,6 +167,8 @@ namespace Fenlo.Scripts.Managers
         public void StartGuide(int fromSlotIndex)
         {
             SetGameplayState(GameplayState.Guide, false, true);
+            // The hand's end points are world positions: lay the freshly opened screen out first.
+            Tessera.Engine.UI.Canvas.ForceUpdateCanvases();
             var center = gameStrategy?.GetCenter(fromSlotIndex) ?? System.Numerics.Vector3.Zero;
             ShowNewUserGuide(GameManager.GuideStep, fromSlotIndex, center);
         }
@@ -180,6 +182,7 @@ namespace Fenlo.Scripts.Managers
                 case 2:
                     GameData.TileDatas = null;
                     gameStrategy = GameManager.GuideStep == 1 ? new Guide2Strategy() : new Guide3Strategy();
+                    FollowInGameManager();
                     GameManager.GuideStep++;
                     BoardClear();
                     SlotsClear();
@@ -199,11 +202,22 @@ namespace Fenlo.Scripts.Managers
         public void ClearGuideData()
         {
             gameStrategy = new GameNormalMode();
+            FollowInGameManager();
             var game = Provider.GetGameData();
             game.GameplayState = GameplayState.GameStart;
             game.CanUseHolder = true;
             StrategyScheduler.Instance.ResetState();
             RefreshHolderState();
+        }
+
+        /// <summary>
+        /// The drop code asks the game manager's mode object (target test, after-drop step): a tutorial board
+        /// or the classic game that replaces the running mode here must be the one it asks, or the second
+        /// board refuses every drop and the game after the tutorial is treated as a tutorial.
+        /// </summary>
+        private void FollowInGameManager()
+        {
+            if (GameManager.HasInstance) GameManager.Instance.GameStrategy = gameStrategy;
         }
 
         // ---- play time ---------------------------------------------------------------------------

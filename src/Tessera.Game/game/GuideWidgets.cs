@@ -51,6 +51,7 @@ public class HelpWidget : Component, IWidget
         UpdateDisplay();
 
         m_Holder = SlotManager.Instance.HolderSlot;
+        Canvas.ForceUpdateCanvases();
         if (m_Holder != null)
         {
             m_Holder.SetPause(true);

@@ -80,6 +80,7 @@ public class Launcher : Component
     {
         if (Input.GetKeyDown(Key.Space))
             ViewController.ShowView(GameConfig.UI.BEST_SCORE_FINISH_VIEW, false, new object[] { 300, 0.0f, 1.0f, "1" });
+        if (Input.GetKeyDown(Key.E)) UiDisplayManager.Instance?.gameView?.ShowTest();
     }
 
     protected override void OnApplicationPause(bool paused)

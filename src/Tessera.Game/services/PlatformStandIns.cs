@@ -43,12 +43,18 @@ public static class UrlOpener
     }
 }
 
-/// <summary>STAND-IN for the device-information facade: the desktop's own facts.</summary>
-public static class PMLDeviceCommonInfoFetcher
+/// <summary>
+/// STAND-IN members of the device-information facade the feedback mail reads (the desktop's own facts);
+/// shadowed as soon as the facade declares members of the same names.
+/// </summary>
+public static class DeviceInfoStandInMembers
 {
-    public static string DeviceModel => "Desktop";
+    extension(PMLDeviceInfo.PMLDeviceCommonInfoFetcher)
+    {
+        public static string DeviceModel => "Desktop";
 
-    public static string OSTypeVersion => Environment.OSVersion.VersionString;
+        public static string OSTypeVersion => Environment.OSVersion.VersionString;
+    }
 }
 
 /// <summary>STAND-IN for the store's in-app review prompt: there is no store here; the request is logged.</summary>

@@ -162,6 +162,32 @@ namespace Tessera.Game.Tests.Flow
                 _game.Screen<GameView>("GameView")!.currentScoreNormalMode!.Value);
         }
 
+        [Fact]
+        public void A_second_restart_during_the_start_animation_does_not_start_a_second_game()
+        {
+            SeasonedPlayer();
+            _game.LaunchToFirstScreen();
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()));
+            var player = new PointerPlayer(_game);
+            Assert.True(player.PlayOneMove());
+            var started = CommonDataManager.Instance.HistoryGameStartNums;
+
+            var gameplay = GameplayManager.Instance;
+            gameplay.RefreshNewGame(true);
+            Assert.True(gameplay.IsStarting);
+            var first = gameplay.GameData;
+            gameplay.RefreshNewGame(true);
+            gameplay.HandleGameOverAndReplay();
+            Assert.Same(first, gameplay.GameData);
+            Assert.True(_game.StepUntil(() => !gameplay.IsStarting, 120));
+            _game.Step(30);
+            Assert.Single(gameplay.GameData.OperationSequence);
+            Assert.Equal(started + 1, CommonDataManager.Instance.HistoryGameStartNums);
+            Assert.False(SlotManager.Instance.AreSlotsEmpty());
+            Assert.True(player.PlayOneMove());
+        }
+
         private static string LiveBoard()
         {
             var tiles = global::Board.Instance!.Tiles!;

@@ -33,10 +33,15 @@ namespace Tessera.Game.Tests.Flow
         /// from the top left when none) as the landing of its first cell; releases over the first that takes it.
         /// False (the block goes back) when no tile does.
         /// </summary>
-        public bool PlaySlot(int slotIndex, IEnumerable<(int Row, int Column)>? order = null) =>
-            Play(SlotManager.Instance.Slots[slotIndex], order);
+        public bool PlaySlot(int slotIndex, IEnumerable<(int Row, int Column)>? order = null, Func<Block, bool>? accept = null) =>
+            Play(SlotManager.Instance.Slots[slotIndex], order, accept);
 
-        public bool Play(Slot slot, IEnumerable<(int Row, int Column)>? order = null)
+        /// <summary>Releases only where every piece lands on one of the cells (index row × 8 + column).</summary>
+        public bool PlaySlotOnto(int slotIndex, params int[] cells) =>
+            PlaySlot(slotIndex, cells.Select(i => (i / 8, i % 8)), block => block.BlockPieces.All(p =>
+                p.CastedTile != null && cells.Contains((p.CastedTile.XCoordinate - 1) * 8 + p.CastedTile.YCoordinate - 1)));
+
+        public bool Play(Slot slot, IEnumerable<(int Row, int Column)>? order = null, Func<Block, bool>? accept = null)
         {
             var block = slot.Block;
             var drag = slot.Draggable;
@@ -66,7 +71,7 @@ namespace Tessera.Game.Tests.Flow
                     var raise = Screen.Height * BlockManager.DropRaise / GameManager.DesignSize.Y;
                     if (board.FindTile(new Vector2(first.X, first.Y + raise)) == tile) break;
                 }
-                if (BlockManager.Instance.IsBlockDroppable(block))
+                if (BlockManager.Instance.IsBlockDroppable(block) && (accept == null || accept(block)))
                 {
                     Host.Release();
                     return true;

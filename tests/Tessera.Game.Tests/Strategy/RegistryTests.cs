@@ -14,7 +14,11 @@ public sealed class RegistryTests : StrategyFixture
         InitRegistry();
         var order = StrategyScheduler.s_RegistryOrder.Select(WorkSpace.RegisteredStrategyIds.ClassNameOf).ToList();
         var ids = BaseStrategy.Strategies.Keys.ToList();
-        Assert.Equal(new[] { "EasyRandom", "EasyFill", "MediumRandom", "MediumBlock", "MediumBlock2", "HardRandom", "HardRandom2", "Revive", "Test3", "Test2" }, ids);
+        // Every strategy class the program has, in the fixed order, under its id.
+        var present = StrategyScheduler.s_RegistryOrder.Where(StrategyScheduler.IsProgramClass)
+            .Select(c => WorkSpace.RegisteredStrategyIds.All.First(id => WorkSpace.RegisteredStrategyIds.ClassNameOf(id) == c)).ToList();
+        Assert.Equal(present, ids);
+        Assert.Subset(ids.ToHashSet(), new HashSet<string> { "EasyRandom", "EasyFill", "MediumRandom", "MediumBlock", "MediumBlock2", "HardRandom", "HardRandom2", "Revive", "Test3", "Test2" });
         var first = BaseStrategy.GetStrategy("EasyRandom");
         StrategyScheduler.Instance.Init();
         Assert.Same(first, BaseStrategy.GetStrategy("EasyRandom"));

@@ -147,14 +147,18 @@ public sealed class SchedulerTests : StrategyFixture
     }
 
     [Theory]
-    [InlineData("MyHardMix", "HardRandom")]
-    [InlineData("hardmix", "EasyRandom")]
-    [InlineData("", "EasyRandom")]
-    public void Unknown_ids_are_substituted(string id, string ran)
+    [InlineData("MyHardMix", "Hard")]
+    [InlineData("hardmix", null)]
+    [InlineData("", null)]
+    public void Unknown_ids_are_substituted(string id, string? family)
     {
         InitRegistry();
+        // The first registered id of the family named in the unknown id, else the first registered id.
+        var ids = BaseStrategy.Strategies.Keys.ToList();
+        string ran = family == null ? ids[0] : ids.First(k => k.Contains(family, StringComparison.Ordinal));
         // Stand-ins under the two ids keep their registry places and tell which one ran.
-        var fakes = new[] { "EasyRandom", "HardRandom" }.ToDictionary(x => x, x => new FakeStrategy(x, (_, _) => FakeStrategy.Deal()));
+        var fakes = new[] { ids[0], ids.First(k => k.Contains("Hard", StringComparison.Ordinal)) }
+            .ToDictionary(x => x, x => new FakeStrategy(x, (_, _) => FakeStrategy.Deal()));
         Env.TestMode = true;
         using var log = Log.Capture();
         var chain = new List<string>();

@@ -18,16 +18,21 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
         return ((int)MathF.Round((design.X - Screen.DesignWidth / 2) * scale + width / 2f), (int)MathF.Round(design.Y * scale));
     }
 
+    /// <summary>Where the classic screen draws the centre of board tile (row, column), rows from the top, in design units.</summary>
+    private static Vector2 TileCentre(int row, int column) =>
+        new(Screen.DesignWidth / 2 + (column - 3.5f) * 126f, Screen.DesignHeight / 2 + 150f + (3.5f - row) * 126f);
+
     [Fact]
-    public void The_programs_screenshot_shows_the_demo_tiles_text_and_button()
+    public void The_programs_screenshot_shows_the_first_tutorial_board_for_a_new_player()
     {
-        var path = Artifacts.PathFor("demo.png");
+        var path = Artifacts.PathFor("program-first-start.png");
         File.Delete(path);
-        var dataDir = Directory.CreateTempSubdirectory("tessera-demo-").FullName;
+        var dataDir = Directory.CreateTempSubdirectory("tessera-program-").FullName;
         try
         {
             var (code, stdout, stderr) = ProgramProcess.Run(["--screenshot", path, "--data-dir", dataDir]);
             Assert.True(code == 0, $"Tessera exited with {code}:\n{stdout}\n{stderr}");
+            Assert.True(File.Exists(Path.Combine(dataDir, "prefs.json")), "the program saved no preferences in its data folder");
         }
         finally
         {
@@ -41,32 +46,12 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
             return pic.At(x, y);
         }
 
-        var blue = At(DemoScene.CellCentre(0, 0));
-        Assert.True(blue.B > blue.R + 80 && blue.B > blue.G + 20, $"the bottom-left tile should be blue, got {blue}");
-        var orange = At(DemoScene.CellCentre(4, 0));
-        Assert.True(orange.R > orange.G + 40 && orange.G > orange.B + 40, $"tile (4, 0) should be orange, got {orange}");
-        var slot = At(DemoScene.CellCentre(3, 0));
-        Assert.True(slot.R < 90 && slot.G < 90 && slot.B < 120 && slot.B > slot.R, $"cell (3, 0) should be an empty slate slot, got {slot}");
-        var green = At(DemoScene.ButtonCentre - new Vector2(300, 45));   // left of and below the label
-        Assert.True(green.G > green.R + 60 && green.G > green.B + 30, $"the button should be green, got {green}");
-
-        // Text: light pixels where each line is, none in the empty band between the card and the board.
-        int Light(Vector2 centre, Vector2 size)
-        {
-            var (x0, y0) = ToPixel(centre - size / 2, pic.Width, pic.Height);
-            var (x1, y1) = ToPixel(centre + size / 2, pic.Width, pic.Height);
-            var n = 0;
-            for (var y = y0; y < y1; y++)
-                for (var x = x0; x < x1; x++)
-                    if (pic.At(x, y) is var c && c.R > 180 && c.G > 180 && c.B > 180) n++;
-            return n;
-        }
-        var cardBottom = DemoScene.CardCentre - new Vector2(0, 125);
-        Assert.True(Light(DemoScene.TitleCentre, new Vector2(700, 180)) > 800, "the title is missing");
-        Assert.True(Light(cardBottom + new Vector2(0, 190), new Vector2(900, 50)) > 150, "the English line is missing");
-        Assert.True(Light(cardBottom + new Vector2(0, 125), new Vector2(900, 50)) > 150, "the Russian line is missing");
-        Assert.True(Light(cardBottom + new Vector2(0, 60), new Vector2(900, 50)) > 150, "the Japanese line is missing");
-        Assert.Equal(0, Light(new Vector2(562.5f, 1735), new Vector2(900, 16)));
+        var green = At(TileCentre(0, 3));
+        Assert.True(green.G > green.R + 40 && green.G > green.B + 40, $"tile (0, 3) should hold a green piece, got {green}");
+        var yellow = At(TileCentre(2, 4));
+        Assert.True(yellow.R > yellow.B + 80 && yellow.G > yellow.B + 60, $"tile (2, 4) should hold a yellow piece, got {yellow}");
+        var empty = At(TileCentre(0, 0));
+        Assert.True(empty.R < 90 && empty.G < 90 && empty.B < 130, $"tile (0, 0) should be empty, got {empty}");
     }
 
     [Fact]

@@ -232,8 +232,8 @@ public abstract class FinishViewTemplate : ITemplateBuilder
             var v = (WorkSpace.GameOverFinishView)view;
             TemplateWidgets.LabelKey(main, "ScoreTitle", "Score", new Vector2(0, 620), new Vector2(800, 90), 60, UiColors.TextDim);
             v.CurrentScore = TemplateWidgets.Label(main, "CurrentScore", "0", new Vector2(0, 470), new Vector2(1000, 200), 180, UiColors.Text);
-            TemplateWidgets.LabelKey(main, "BestTitle", "Best", new Vector2(-60, 300), new Vector2(300, 80), 56, UiColors.TextDim, TextAnchor.MiddleRight);
-            v.BestScore = TemplateWidgets.Label(main, "BestScore", "0", new Vector2(160, 300), new Vector2(400, 80), 64, UiColors.Gold, TextAnchor.MiddleLeft);
+            TemplateWidgets.LabelKey(main, "BestTitle", "Best", new Vector2(-140, 300), new Vector2(300, 80), 56, UiColors.TextDim, TextAnchor.MiddleRight);
+            v.BestScore = TemplateWidgets.Label(main, "BestScore", "0", new Vector2(240, 300), new Vector2(400, 80), 64, UiColors.Gold, TextAnchor.MiddleLeft);
         }
 
         var chest = TemplateBuild.Node(main, "Chest", new Vector2(0, -40), new Vector2(900, 360));

@@ -133,8 +133,8 @@ public class PauseView : View
     public static string FeedbackLink(string address)
     {
         var subject = MyEscapeURL("User feedback");
-        var body = MyEscapeURL("\n\nModel : " + PMLDeviceCommonInfoFetcher.DeviceModel + "\nOS Version : "
-                               + PMLDeviceCommonInfoFetcher.OSTypeVersion + "\nApp Version : " + Application.Version);
+        var body = MyEscapeURL("\n\nModel : " + PMLDeviceInfo.PMLDeviceCommonInfoFetcher.DeviceModel + "\nOS Version : "
+                               + PMLDeviceInfo.PMLDeviceCommonInfoFetcher.OSTypeVersion + "\nApp Version : " + Application.Version);
         return "mailto:" + address + "?subject=" + subject + "&body=" + body;
     }
 

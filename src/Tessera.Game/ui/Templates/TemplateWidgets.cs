@@ -9,6 +9,7 @@ public static class TemplateWidgets
     /// <summary>The white rounded panel every screen tints; nine-sliced so it stretches cleanly.</summary>
     public const string PanelSprite = "Sprites/Demo/panel";
     public const string ButtonSprite = "Sprites/Demo/button";
+    public const string DotSprite = "Sprites/Demo/particle";
 
     private static readonly Dictionary<string, Sprite?> Sliced = new(StringComparer.Ordinal);
 
@@ -52,6 +53,8 @@ public static class TemplateWidgets
         t.FontSize = fontSize;
         t.Color = color;
         t.Alignment = alignment;
+        // Big numbers may be taller than their box: they are drawn whole rather than cut.
+        t.VerticalOverflow = VerticalWrapMode.Overflow;
         t.RaycastTarget = false;
         return t;
     }

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tessera.Engine;
+
+namespace PMUserService
+{
+    /// <summary>
+    /// The store of the service clients' keys (user id, user record, remote configuration, archive copy)
+    /// and of the local user cache: texts and integers by key in one file, "service_prefs.json" in the data
+    /// folder, readable and writable by the owner only. Every change is written at once, atomically (a
+    /// temporary file with the same permissions, then a rename). A corrupt file is set aside and logged, and
+    /// the store starts empty.
+    /// </summary>
+    public static class ServicePrefs
+    {
+        public const string FileName = "service_prefs.json";
+
+        private static Dictionary<string, JsonNode>? _values;
+        private static string? _path;
+
+        static ServicePrefs()
+        {
+            // The data folder changes with the engine's reset (a test host's own folder).
+            EngineRuntime.OnReset(static () => { _values = null; _path = null; });
+        }
+
+        public static string FilePath => _path ??= Path.Combine(Application.DataPath, FileName);
+
+        private static Dictionary<string, JsonNode> Values => _values ??= Load(FilePath);
+
+        public static bool HasKey(string key) => Values.ContainsKey(key);
+
+        public static string GetString(string key, string defaultValue = "") =>
+            Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue<string>(out var s) ? s : defaultValue;
+
+        public static int GetInt(string key, int defaultValue = 0) =>
+            Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue<int>(out var i) ? i : defaultValue;
+
+        public static void SetString(string key, string value)
+        {
+            Values[key] = JsonValue.Create(value ?? "");
+            Save();
+        }
+
+        public static void SetInt(string key, int value)
+        {
+            Values[key] = JsonValue.Create(value);
+            Save();
+        }
+
+        public static void DeleteKey(string key)
+        {
+            if (Values.Remove(key)) Save();
+        }
+
+        private static void Save()
+        {
+            var root = new JsonObject();
+            foreach (var (key, value) in Values) root[key] = value.DeepClone();
+            try
+            {
+                WriteOwnerOnly(FilePath, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString()));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"service store: cannot write {FilePath}: {e.Message}");
+            }
+        }
+
+        /// <summary>Writes a file that only its owner may read or write, atomically.</summary>
+        public static void WriteOwnerOnly(string path, ReadOnlySpan<byte> bytes)
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            var tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            try
+            {
+                using (var stream = new FileStream(tmp, options))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, full, overwrite: true);
+            }
+            finally
+            {
+                if (File.Exists(tmp))
+                {
+                    try { File.Delete(tmp); } catch (IOException) { }
+                }
+            }
+        }
+
+        private static Dictionary<string, JsonNode> Load(string path)
+        {
+            var values = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+            if (!File.Exists(path)) return values;
+            try
+            {
+                var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                    ?? throw new JsonException("the file does not hold a JSON object");
+                foreach (var (key, value) in root)
+                {
+                    if (value is not JsonValue v || !(v.TryGetValue<string>(out _) || v.TryGetValue<int>(out _)))
+                        throw new JsonException($"entry \"{key}\" is neither a text nor an integer");
+                    values[key] = v.DeepClone();
+                }
+                return values;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
+            {
+                string moved;
+                try { moved = AtomicFile.SetAside(path); }
+                catch (IOException io) { moved = "(could not move: " + io.Message + ")"; }
+                Log.Error($"service store: {path} is corrupt ({e.Message}); set aside as {moved}, starting empty");
+                return new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+            }
+        }
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using WorkSpace;
+
+namespace Tessera.Game.Strategy;
+
+/// <summary>
+/// The clear-together answers of one search's shapes, kept in the strategy's own caches exactly as
+/// its CheckEliminated keeps them (the first order asked decides a pair's answer for both orders),
+/// but computed on position sets and read back from an array. Shapes are the search's indices.
+/// </summary>
+internal sealed class PairMemo
+{
+    private readonly DetectionEliminationStrategy _owner;
+    private readonly SearchShape[] _shapes;
+    private readonly ulong _board;
+    private readonly int _n;
+    // 0 not asked yet, 1 clears together, -1 does not.
+    private readonly sbyte[] _known;
+    // Each shape's placements on the snapshot, scanned (the strategy's own test ignores the context).
+    private readonly ulong[] _fit;
+    // Empty cells per line of the snapshot (rows 0–7, columns 8–15), and per shape the placements covering k of them.
+    private readonly int[] _lineEmpty = new int[16];
+    private readonly ulong[]?[] _cover;
+    private readonly sbyte[] _alone;
+
+    public PairMemo(DetectionEliminationStrategy owner, SearchShape[] shapes, ulong board)
+    {
+        for (int i = 0; i < BoardBits.Size; i++)
+        {
+            _lineEmpty[i] = BitOperations.PopCount(~board & (BoardBits.RowBits << (8 * i)));
+            _lineEmpty[8 + i] = BitOperations.PopCount(~board & (BoardBits.ColumnBits << i));
+        }
+        _cover = new ulong[shapes.Length][];
+        _alone = new sbyte[shapes.Length];
+        _owner = owner;
+        _shapes = shapes;
+        _board = board;
+        _n = shapes.Length;
+        _known = new sbyte[_n * _n];
+        _fit = new ulong[_n];
+        for (int i = 0; i < _n; i++)
+            _fit[i] = shapes[i].Set.FitsOn(board);
+    }
+
+    /// <summary>The strategy's CheckEliminated(a, b, board), asked in this order.</summary>
+    public bool Check(int a, int b)
+    {
+        sbyte known = _known[a * _n + b];
+        if (known != 0)
+            return known > 0;
+        Shape sa = _shapes[a].Shape, sb = _shapes[b].Shape;
+        bool answer;
+        if (_owner.CheckMatchedPairs(_owner.m_EliminatePairs, sa, sb))
+            answer = true;
+        else if (_owner.CheckMatchedPairs(_owner.m_CannotEliminatePairs, sa, sb))
+            answer = false;
+        else
+        {
+            answer = CanEliminate(a, b);
+            if (answer)
+                _owner.PutCanEliminatePair(sa, sb);
+            else
+                _owner.PutCannotEliminatePair(sa, sb);
+        }
+        _known[a * _n + b] = _known[b * _n + a] = answer ? (sbyte)1 : (sbyte)-1;
+        return answer;
+    }
+
+    /// <summary>Whether the pair is already known to clear (recorded or answered), without asking anything.</summary>
+    public bool KnownToClear(int a, int b) => _known[a * _n + b] > 0;
+
+    public void PutCanEliminate(int a, int b)
+    {
+        // A pair known to clear is in the strategy's clearing set already, both orders.
+        if (_known[a * _n + b] > 0)
+            return;
+        _owner.PutCanEliminatePair(_shapes[a].Shape, _shapes[b].Shape);
+        _known[a * _n + b] = _known[b * _n + a] = 1;
+    }
+
+    /// <summary>The strategy's CheckEliminated(a, b, c, board, ignoreCheck3), asked in this order.</summary>
+    public bool Check(int a, int b, int c, bool ignoreCheck3)
+    {
+        if (Check(a, b) || Check(a, c) || Check(b, c))
+            return true;
+        Shape sa = _shapes[a].Shape, sb = _shapes[b].Shape, sc = _shapes[c].Shape;
+        if (_owner.CheckMatchedPairs(_owner.m_Eliminate3Pairs, sa, sb, sc))
+            return true;
+        if (_owner.CheckMatchedPairs(_owner.m_CannotEliminate3Pairs, sa, sb, sc) || ignoreCheck3)
+            return false;
+        bool answer = CanEliminate(a, b, c);
+        if (answer)
+            _owner.PutCanEliminatePair(sa, sb, sc);
+        else
+            _owner.PutCannotEliminatePair(sa, sb, sc);
+        return answer;
+    }
+
+    /// <summary>
+    /// The strategy's pair test: some placement of a, then a placement of b near it (its box
+    /// overlapping a's rows, or a's columns, or starting just past them), completes a line.
+    /// </summary>
+    internal bool CanEliminate(int a, int b)
+    {
+        var sa = _shapes[a].Set;
+        var sb = _shapes[b].Set;
+        // A second shape that clears nowhere alone needs the first to take a cell of the line it completes.
+        int least = ClearsAlone(b) ? 0 : 1;
+        for (ulong positions = FirstPlacementsThatMayClear(a, sb.RowCells, sb.ColumnCells, least); positions != 0; positions &= positions - 1)
+        {
+            int pa = BitOperations.TrailingZeroCount(positions);
+            ulong cellsA = sa.CellsAt(pa);
+            ulong boardA = _board | cellsA;
+            // With no clear of its own, b completes only lines in which a took a cell.
+            int lines = least > 0
+                ? LinesWithin(boardA, cellsA, sb.RowCells, sb.ColumnCells)
+                : LineRoom.Completable(boardA, sb.RowCells, sb.ColumnCells);
+            if (lines == 0)
+                continue;
+            ulong fitB = _fit[b] & ~sb.Overlapping(cellsA) & Nearby(sa.Bits, sb.Bits, pa);
+            if (fitB != 0 && sb.ClearingOn(boardA, fitB, lines) != 0)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The strategy's three-shape test: a, b and c placed in turn, nothing cleared between, c completing a line.</summary>
+    internal bool CanEliminate(int a, int b, int c)
+    {
+        var sa = _shapes[a].Set;
+        var sb = _shapes[b].Set;
+        var sc = _shapes[c].Set;
+        int rowsBC = sb.RowCells + sc.RowCells, columnsBC = sb.ColumnCells + sc.ColumnCells;
+        for (ulong positionsA = FirstPlacementsThatMayClear(a, rowsBC, columnsBC, 0); positionsA != 0; positionsA &= positionsA - 1)
+        {
+            int pa = BitOperations.TrailingZeroCount(positionsA);
+            ulong cellsA = sa.CellsAt(pa);
+            ulong boardA = _board | cellsA;
+            // Lines that b and c together could still complete; b must help unless c completes one alone.
+            int lines = LineRoom.Completable(boardA, rowsBC, columnsBC);
+            if (lines == 0)
+                continue;
+            ulong fitB = _fit[b] & ~sb.Overlapping(cellsA);
+            if (LineRoom.Completable(boardA, sc.RowCells, sc.ColumnCells) == 0)
+                fitB &= sb.Overlapping(EmptyCells(boardA, lines));
+            ulong fitC = _fit[c] & ~sc.Overlapping(cellsA);
+            for (; fitB != 0; fitB &= fitB - 1)
+            {
+                ulong cellsB = sb.CellsAt(BitOperations.TrailingZeroCount(fitB));
+                ulong boardB = boardA | cellsB;
+                if (sc.Clearing(boardB, fitC & ~sc.Overlapping(cellsB)) != 0)
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The placements of a after which shapes that put at most rowCells cells in a row and
+    /// columnCells in a column could complete a line: a must cover all but that many of the line's
+    /// empty cells, and at least <paramref name="least"/> of them. Every placement when some line
+    /// needs nothing of a.
+    /// </summary>
+    private ulong FirstPlacementsThatMayClear(int a, int rowCells, int columnCells, int least)
+    {
+        var cover = CoverOf(a);
+        var set = _shapes[a].Set;
+        ulong result = 0;
+        for (int line = 0; line < 16; line++)
+        {
+            int need = Math.Max(least, _lineEmpty[line] - (line < 8 ? rowCells : columnCells));
+            if (need <= 0)
+                return _fit[a];
+            if (need <= (line < 8 ? set.RowCells : set.ColumnCells) && need <= MaxCover)
+                result |= cover[line * MaxCover + need - 1];
+        }
+        return result;
+    }
+
+    /// <summary>Whether the shape has a clearing placement on the snapshot.</summary>
+    private bool ClearsAlone(int i)
+    {
+        if (_alone[i] == 0)
+            _alone[i] = _shapes[i].Set.Clearing(_board, _fit[i]) != 0 ? (sbyte)1 : (sbyte)-1;
+        return _alone[i] > 0;
+    }
+
+    // Most cells of one line a catalogue mask covers (a 1 × 5 bar).
+    private const int MaxCover = 5;
+
+    /// <summary>For every line and k from 1 to 5: the placements of a on the snapshot covering at least k of the line's empty cells.</summary>
+    private ulong[] CoverOf(int a)
+    {
+        if (_cover[a] is { } known)
+            return known;
+        var cover = new ulong[16 * MaxCover];
+        var set = _shapes[a].Set;
+        ulong empty = ~_board;
+        for (int line = 0; line < 16; line++)
+        {
+            ulong cells = line < 8 ? empty & (BoardBits.RowBits << (8 * line)) : empty & (BoardBits.ColumnBits << (line - 8));
+            // Four-bit counters, one per placement, summed over the line's empty cells.
+            ulong c0 = 0, c1 = 0, c2 = 0, c3 = 0;
+            for (; cells != 0; cells &= cells - 1)
+            {
+                ulong m = set.Overlapping(cells & (0 - cells)) & _fit[a];
+                ulong t0 = c0 & m; c0 ^= m;
+                ulong t1 = c1 & t0; c1 ^= t0;
+                ulong t2 = c2 & t1; c2 ^= t1;
+                c3 |= t2;
+            }
+            int at = line * MaxCover;
+            cover[at] = c0 | c1 | c2 | c3;
+            cover[at + 1] = c1 | c2 | c3;
+            cover[at + 2] = (c1 & c0) | c2 | c3;
+            cover[at + 3] = c2 | c3;
+            cover[at + 4] = (c2 & (c0 | c1)) | c3;
+        }
+        return _cover[a] = cover;
+    }
+
+    /// <summary>The rows and columns holding a cell of cells whose empty cells on board are at most rowCells / columnCells.</summary>
+    private static int LinesWithin(ulong board, ulong cells, int rowCells, int columnCells)
+    {
+        ulong rowBits = cells | cells >> 4;
+        rowBits |= rowBits >> 2;
+        rowBits |= rowBits >> 1;
+        // One bit per row at 8 × r, gathered into the low byte.
+        int rows = (int)(((rowBits & BoardBits.ColumnBits) * 0x0102040810204080UL) >> 56);
+        ulong columnBits = cells | cells >> 32;
+        columnBits |= columnBits >> 16;
+        columnBits |= columnBits >> 8;
+        int columns = (int)(columnBits & 0xFF);
+        ulong empty = ~board;
+        int lines = 0;
+        for (; rows != 0; rows &= rows - 1)
+        {
+            int r = BitOperations.TrailingZeroCount(rows);
+            if (BitOperations.PopCount(empty & (BoardBits.RowBits << (8 * r))) <= rowCells)
+                lines |= 1 << r;
+        }
+        for (; columns != 0; columns &= columns - 1)
+        {
+            int c = BitOperations.TrailingZeroCount(columns);
+            if (BitOperations.PopCount(empty & (BoardBits.ColumnBits << c)) <= columnCells)
+                lines |= 1 << (8 + c);
+        }
+        return lines;
+    }
+
+    /// <summary>The empty cells of the given lines (rows as bits 0–7, columns as bits 8–15).</summary>
+    private static ulong EmptyCells(ulong board, int lines)
+    {
+        ulong cells = 0;
+        for (int r = 0; r < BoardBits.Size; r++)
+            if ((lines >> r & 1) != 0)
+                cells |= BoardBits.RowBits << (8 * r);
+        for (int c = 0; c < BoardBits.Size; c++)
+            if ((lines >> (8 + c) & 1) != 0)
+                cells |= BoardBits.ColumnBits << c;
+        return cells & ~board;
+    }
+
+    /// <summary>
+    /// Placements of b near a placement of a at p: top rows from a's top row − b's rows + 1 to a's
+    /// bottom row + 1 at any column, and in the other rows left columns in the same band of columns.
+    /// </summary>
+    private static ulong Nearby(in ShapeBits a, in ShapeBits b, int p)
+    {
+        int row = p >> 3, column = p & 7;
+        int rowStart = Math.Max(0, row - b.Rows + 1), rowEnd = Math.Min(row + a.Rows, b.MaxRow);
+        int colStart = Math.Max(0, column - b.Columns + 1), colEnd = Math.Min(column + a.Columns, b.MaxColumn);
+        ulong rows = rowEnd < rowStart ? 0 : (ulong.MaxValue >> (63 - 8 * rowEnd - 7)) & (ulong.MaxValue << (8 * rowStart));
+        ulong columnsByte = colEnd < colStart ? 0 : ((1UL << (colEnd + 1)) - 1) & ~((1UL << colStart) - 1);
+        return rows | columnsByte * BoardBits.ColumnBits;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Duskmere.Core.Store;
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Tessera.Engine;
+using Tessera.Engine.RaylibBackend;
+using Xunit.Abstractions;
+using Color = Tessera.Engine.Color;
+
+namespace Tessera.Render.Tests.Window;
+
+/// <summary>The game's own screens through the launcher in the real window: splash, home, a classic game, the revive dialog and the finish screen.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper output)
+{
+    /// <summary>The real window with a fixed frame time and a pointer set by the test.</summary>
+    private sealed class Driver(RaylibBackend inner) : IBackend
+    {
+        private EngineHost? _host;
+        public Vector2 Pointer;
+        public bool Down;
+
+        public EngineHost Host => _host ??= new EngineHost(this);
+        public string Name => "raylib, scripted";
+        public ITextMeasurer Text => inner.Text;
+        public IAudioOutput Audio => new SilentAudio();
+        public FrameInput BeginFrame() => inner.BeginFrame() with { DeltaTime = 1f / 60f, PointerPosition = Pointer, PointerDown = Down, Focused = true };
+        public void Render(DrawList drawList, Color clearColor) => inner.Render(drawList, clearColor);
+        public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
+        public string GetClipboard() => "";
+        public void SetClipboard(string text) { }
+        public void Dispose() { }
+
+        public void Step(int frames = 1)
+        {
+            for (int i = 0; i < frames; i++) Host.RunFrame();
+        }
+
+        public bool StepUntil(Func<bool> condition, int frames = 900)
+        {
+            for (int i = 0; i < frames && !condition(); i++) Host.RunFrame();
+            return condition();
+        }
+
+        /// <summary>A click at the centre of a rect, in screen pixels.</summary>
+        public void Click(Transform t)
+        {
+            var r = ((RectTransform)t).WorldRect;
+            Pointer = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            Down = true;
+            Step();
+            Down = false;
+            Step(2);
+        }
+    }
+
+    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+
+    private static (int X, int Y) Pixel(Transform t, Vector2? offset = null)
+    {
+        var r = ((RectTransform)t).WorldRect;
+        // Offsets are design units; the window shows the design size scaled.
+        var p = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2) + (offset ?? Vector2.Zero) * Screen.DesignScale;
+        return ((int)p.X, (int)p.Y);
+    }
+
+    /// <summary>Runs the launcher in a fresh world on the window; <paramref name="prepare"/> sets up the saved data first.</summary>
+    private void WithGame(string name, Action? prepare, Action<Driver> scenario) => window.Run(backend =>
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tessera-screen-").FullName;
+        EngineRuntime.Reset(new ManualRealClock());
+        Application.DataPath = dataDir;
+        Log.ToConsole = false;
+        Singletons.ResetGameState();
+        TemplateRegistry.RegisterAll();
+        var driver = new Driver(backend);
+        try
+        {
+            prepare?.Invoke();
+            new GameObject("Launcher").AddComponent<Launcher>();
+            scenario(driver);
+        }
+        finally
+        {
+            driver.Host.Shutdown();
+            EngineRuntime.Reset();
+            Singletons.ResetGameState();
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    });
+
+    private Picture Shot(Driver driver, string name)
+    {
+        var path = Artifacts.PathFor(name);
+        Assert.True(driver.SaveScreenshot(path), "the screenshot was not written");
+        output.WriteLine($"screenshot: {path}");
+        return Picture.Load(path);
+    }
+
+    private static void Near((int R, int G, int B) expected, (int R, int G, int B) actual, int tolerance, string what) =>
+        Assert.True(Picture.Distance(expected, actual) <= tolerance, $"{what}: expected about {expected}, got {actual}");
+
+    private static bool Greenish((int R, int G, int B) c) => c.G > c.R + 40 && c.G > c.B + 20;
+
+    private static void Seasoned()
+    {
+        DataManager.Instance.SetNewUserGuideShowing(true);
+        DataManager.Instance.SetClearGuideData(true);
+        CommonDataManager.Instance.TotalAllGameStartNums = 7;
+        CommonDataManager.Instance.HistoryGameStartNums = 7;
+        PlayerPrefsHelper.SetValue(GameManager.UserDataSaveKey, GameRecordJson.Write(new UserData
+        {
+            HighestScore = 4321, TodayScore = 120, WeekScore = 980, MonthScore = 2200, YearScore = 4321, LastPlay = Time.Now.Date,
+        }), "");
+    }
+
+    private static void ToHome(Driver driver) =>
+        Assert.True(driver.StepUntil(() => ViewController.GetView<HomeView>("HomeView") != null
+                                           && ViewController.GetTopView<View>("SplashView") == null), "the home screen never opened");
+
+    private static void ToGame(Driver driver)
+    {
+        ToHome(driver);
+        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+        Assert.True(driver.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+        driver.Step(90);
+    }
+
+    [Fact]
+    public void The_splash_screen_shows_the_title_over_the_loading_bar() => WithGame("splash", null, driver =>
+    {
+        driver.Step(20);
+        var splash = ViewController.GetTopView<SplashView>("SplashView")!;
+        Assert.NotNull(splash);
+        var pic = Shot(driver, "screen-splash.png");
+        Near(Rgb(UiColors.Background), pic.At(10, 10), 12, "the splash background");
+        var (tx, ty) = Pixel(splash.Transform.Find("Title")!);
+        Assert.True(pic.Ink(tx - 60, ty - 15, tx + 60, ty + 15, Rgb(UiColors.Background)).Count > 400, "the title is missing");
+        var (bx, by) = Pixel(splash.Transform.Find("LoadingSlider")!);
+        Assert.True(Picture.Distance(Rgb(UiColors.Background), pic.At(bx, by)) > 8, "the loading bar is missing");
+    });
+
+    [Fact]
+    public void The_home_screen_shows_the_best_scores_and_the_play_button() => WithGame("home", Seasoned, driver =>
+    {
+        ToHome(driver);
+        driver.Step(30);
+        var home = ViewController.GetView<HomeView>("HomeView")!;
+        Assert.Equal("4321", home.BestScore!.Value);
+        Assert.Equal("980", home.Week!.Value);
+        var pic = Shot(driver, "screen-home.png");
+        var (gx, gy) = Pixel(home.Transform.Find("Normal/Play")!, new Vector2(-220, 0));
+        Assert.True(Greenish(pic.At(gx, gy)), "the play button is not green: " + pic.At(gx, gy));
+        var (px, py) = Pixel(home.Transform.Find("BestPanel")!, new Vector2(-300, 0));
+        Near(Rgb(UiColors.Panel), pic.At(px, py), 40, "the best-score panel");
+        var (sx, sy) = Pixel(home.BestScore.Transform);
+        Assert.True(pic.Ink(sx - 50, sy - 15, sx + 50, sy + 15, Rgb(UiColors.Panel)).Count > 60, "the best score is not drawn");
+    });
+
+    [Fact]
+    public void A_classic_game_in_progress_shows_its_board_slots_and_score() => WithGame("game", Seasoned, driver =>
+    {
+        ToGame(driver);
+        var game = GameplayManager.Instance.GameData;
+        game.CurrentScore = 256;
+        Messenger.Broadcast(GameConfig.EVENT.UPDATE_SCORE, 256);
+        driver.Step(40);
+        var view = ViewController.GetView<GameView>("GameView")!;
+        Assert.Equal("256", view.currentScoreNormalMode!.Value);
+        var pic = Shot(driver, "screen-game.png");
+        var tiles = Board.Instance!.Tiles!;
+        var (ex, ey) = Pixel(tiles[0, 0].Transform);
+        Assert.True(Picture.Distance(Rgb(UiColors.Background), pic.At(ex, ey)) > 10, "the empty board tiles are not drawn");
+        var (sx, sy) = Pixel(view.currentScoreNormalMode.Transform);
+        Assert.True(pic.Ink(sx - 50, sy - 20, sx + 50, sy + 20, Rgb(UiColors.Background)).Count > 60, "the score is not drawn");
+        var dealt = SlotManager.Instance.Slots.First(s => !s.IsEmpty).Block!.BlockPieces[0];
+        var (bx, by) = Pixel(dealt.Transform);
+        Assert.True(Picture.Distance(Rgb(UiColors.Background), pic.At(bx, by)) > 60, "the dealt shape is not drawn");
+    });
+
+    [Fact]
+    public void The_revive_dialog_counts_down_over_the_game() => WithGame("revive", Seasoned, driver =>
+    {
+        ToGame(driver);
+        var heard = new List<bool>();
+        ViewController.ShowView(GameConfig.UI.CONTINUE_VIEW, false,
+            new object[] { (Action<bool>)heard.Add, CommonEnum.REWARDED_PLACE.normalRevive });
+        driver.Step(75);
+        var dialog = ViewController.GetView<WorkSpace.ContinueView>(GameConfig.UI.CONTINUE_VIEW)!;
+        Assert.Equal("4", dialog.TimeText!.Value);
+        var pic = Shot(driver, "screen-revive.png");
+        var button = dialog.Transform.Find("Root/Revive")!;
+        var (rx, ry) = Pixel(button, new Vector2(-200, 0));
+        Assert.True(Greenish(pic.At(rx, ry)), "the revive button is not green");
+        var (cx, cy) = Pixel(dialog.TimeText.Transform);
+        Assert.True(pic.Ink(cx - 25, cy - 30, cx + 25, cy + 30, Rgb(UiColors.Panel)).Count > 60, "the countdown number is not drawn");
+        Assert.Empty(heard);
+    });
+
+    [Fact]
+    public void The_finish_screen_shows_the_counted_score_the_chest_bar_and_its_buttons() => WithGame("finish", Seasoned, driver =>
+    {
+        ToGame(driver);
+        ViewController.ShowView(GameConfig.UI.GAME_OVER_FINISH_VIEW, false, new object?[] { 1234, 0.2f, 0.6f, "2" });
+        var finish = ViewController.GetView<WorkSpace.GameOverFinishView>(GameConfig.UI.GAME_OVER_FINISH_VIEW)!;
+        Assert.True(driver.StepUntil(() => finish.Btn!.ActiveSelf, 300), "the buttons never showed");
+        driver.Step(20);
+        Assert.Equal("1234", finish.CurrentScore!.Value);
+        Assert.Equal(0.6f, finish.m_img_ChestProgress!.FillAmount, 3);
+        var pic = Shot(driver, "screen-finish.png");
+        var newGame = finish.Transform.Find("Root/Btn/NewGame")!;
+        var (nx, ny) = Pixel(newGame, new Vector2(-310, -40));
+        Assert.True(Greenish(pic.At(nx, ny)), $"the new-game button is not green at {nx},{ny}: {pic.At(nx, ny)}");
+        var bar = (RectTransform)finish.m_img_ChestProgress.Transform;
+        var r = bar.WorldRect;
+        var filled = pic.At((int)(r.X + r.Width * 0.3f), (int)(r.Y + r.Height / 2));
+        var empty = pic.At((int)(r.X + r.Width * 0.9f), (int)(r.Y + r.Height / 2));
+        Near(Rgb(UiColors.Gold), filled, 60, "the filled part of the chest bar");
+        Assert.True(Picture.Distance(filled, empty) > 120, $"the chest bar is not filled to its progress ({filled} vs {empty})");
+    });
+}

@@ -1,0 +1,40 @@
+using Tessera.DevServer;
+
+// A development stand-in for the maker's user service, game API and storage, in memory, on loopback.
+//   dotnet run --project tools/DevServer [-- --urls http://127.0.0.1:5080] [--remote-config FILE] [--verbose]
+string? remoteConfig = null;
+bool verbose = false;
+var rest = new List<string>();
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--remote-config" && i + 1 < args.Length) remoteConfig = args[++i];
+    else if (args[i] == "--verbose") verbose = true;
+    else rest.Add(args[i]);
+}
+
+DevServerOptions options;
+try
+{
+    options = DevServerOptions.FromGameSettings(remoteConfig, verbose);
+    _ = new Protocol(options.BodyKey, options.RequestIdPrefix);
+}
+catch (Exception e) when (e is ArgumentException or IOException or System.Text.Json.JsonException)
+{
+    Console.Error.WriteLine("DevServer: " + e.Message);
+    return 2;
+}
+
+WebApplication app;
+try
+{
+    app = DevServerApp.Create(rest.ToArray(), options, new ServiceState());
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("DevServer: " + e.Message);
+    return 2;
+}
+await app.StartAsync();
+Console.WriteLine("DevServer listening on " + string.Join(", ", app.Urls) + " (Ctrl+C stops it)");
+await app.WaitForShutdownAsync();
+return 0;
