@@ -29,6 +29,8 @@ public sealed class BoardSession
         _ = ConfigManager.Instance;
         Host.Step();
         loadConfig();
+        // The preload's sound object: effects play through it.
+        if (SoundMgr.Instance == null) Templates.TryInstantiate(GameConfig.Prefab.SOUND);
         // The splash screen's first-run choice of layout: the remote default.
         Global.GameMode = Global.RemoteConfig.GameViewType;
         Global.RemoteConfig.UseHolder = useHolder;

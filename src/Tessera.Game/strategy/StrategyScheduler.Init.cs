@@ -11,17 +11,7 @@ public partial class StrategyScheduler
     /// not present in the program is skipped, so a new strategy family is one new file.
     /// </summary>
     public static readonly string[] s_RegistryOrder =
-    {
-        "EasyErase1", "EasyErase2", "EasyErase3", "EasyErase4", "EasyErase5", "EasyErase6", "EasyErase7",
-        "EasyErase8", "EasyErase8_ProtectTwoBlock", "EasyErase9", "EasyErase10", "EasyErase11",
-        "EasyFitBlock", "EasyFitBlock2", "EasyFitBlock3", "EasyFitBlock4", "EasyFitBlock5",
-        "EasyFitBlock5_ProtectTowBlock", "EasyFitBlock6", "EasyRandom", "EasyFill",
-        "MediumErase1", "MediumErase2", "MediumErase4", "MediumErase5", "MediumRandom", "MediumBlock", "MediumBlock2",
-        "HardErase1", "HardErase2", "HardErase3", "HardRandom", "HardRandom2", "HardNoCombo",
-        "GameDead1", "GameDead2", "GameDead3", "GameDead4", "Revive",
-        "EasyFitBlockCombined3", "EasyFitBlockCombined4", "EasyFitBlockCombined4_ProtectTwoBlock",
-        "TestCombined3Strategy", "TestCombined2Strategy",
-    };
+        WorkSpace.RegisteredStrategyIds.All.Select(WorkSpace.RegisteredStrategyIds.ClassNameOf).ToArray();
 
     /// <summary>Strategy parameters the configuration may set: the first row matching the class (or a base class) applies.</summary>
     private static readonly ParamRow[] s_ParamRows =

@@ -100,8 +100,19 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
 
     public DifficultyBand? ParseScoreDifficulty(string key, string value, string origin, string replace)
     {
-        if (key == null || value == null)
+        if (key == null || value == null || !TryParseBandKey(key, origin, replace, out int lower, out int upper))
             return null;
+        return new DifficultyBand(lower, upper, 0, ParseIds(value));
+    }
+
+    /// <summary>
+    /// The bounds of a table key: an optional "#" comment, the "$" variable <paramref name="origin"/>
+    /// replaced by <paramref name="replace"/>, bounds split at "-", and a side of one "+" summed (decimal
+    /// sides truncated). The configuration checker reads keys through this too.
+    /// </summary>
+    public static bool TryParseBandKey(string key, string origin, string replace, out int lower, out int upper)
+    {
+        lower = upper = 0;
         int comment = key.IndexOf('#');
         if (comment > 0)
             key = key[..comment];
@@ -119,13 +130,11 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
                 && double.TryParse(pieces[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double y))
                 parts[i] = ((long)Math.Truncate(x) + (long)Math.Truncate(y)).ToString(CultureInfo.InvariantCulture);
             else
-                return null;
+                return false;
         }
-        if (parts.Length < 2
-            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int lower)
-            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int upper))
-            return null;
-        return new DifficultyBand(lower, upper, 0, ParseIds(value));
+        return parts.Length >= 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out lower)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out upper);
     }
 
     /// <summary>Items separated by ","; "id:n" stands for n copies in a row. Blanks are kept as written.</summary>

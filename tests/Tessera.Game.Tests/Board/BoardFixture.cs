@@ -127,6 +127,18 @@ public class BoardFixture : IDisposable
         Host.Step(30);
     }
 
+    /// <summary>
+    /// Marks tiles filled or empty from eight text rows without pieces (the fit tests read only occupancy),
+    /// so a board on which nothing fits does not end the game first.
+    /// </summary>
+    public void SetOccupancy(string rows)
+    {
+        var lines = rows.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        for (int r = 0; r < 8; r++)
+            for (int c = 0; c < 8; c++)
+                Board.UpdateTileEmptyState(lines[r][c] != '#', Board.FindTile(r + 1, c + 1)!, 0);
+    }
+
     /// <summary>Drags the slot's block so that its first piece lands on the tile at row x, column y, and releases.</summary>
     public void DragTo(Slot slot, int x, int y) => Session.DragToTile(slot, x, y);
 

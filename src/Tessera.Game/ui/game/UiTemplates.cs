@@ -30,6 +30,9 @@ public static class UiTemplates
     public const string ClearBeamFolder = "Sprites/Effects/Clear/";
     public const string PraiseFolder = "Sprites/Effects/Praise/";
 
+    /// <summary>The warm white of the points a move earns.</summary>
+    public static readonly Color ScoreColour = new(1f, 0.95f, 0.62f);
+
     /// <summary>Bold face for the numbers of the pop-ups.</summary>
     public static readonly FontFace NumberFont = new("DejaVuSansBold",
         FontFace.FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"), FontFace.Default);
@@ -80,7 +83,7 @@ public static class UiTemplates
         item.Root = root.Transform;
         var body1 = Node("Body1", root.Transform, new Vector2(400, 120));
         item.Body1 = body1.Transform;
-        item.Score1 = AddText(body1, item.fontSize, Color.White);
+        item.Score1 = AddText(body1, item.fontSize, ScoreColour);
         var body2 = Node("Body2", root.Transform, new Vector2(400, 190));
         item.Body2 = body2.Transform;
         var icon = Node("Icon", body2.Transform, new Vector2(300, 100));
@@ -88,7 +91,7 @@ public static class UiTemplates
         item.Icon = AddImage(icon, null);
         var score2 = Node("Score2", body2.Transform, new Vector2(400, 100));
         score2.Transform.AnchoredPosition = new Vector2(0, -40);
-        item.Score2 = AddText(score2, item.fontSize, Color.White);
+        item.Score2 = AddText(score2, item.fontSize, ScoreColour);
         item.Icons = new[] { Art(PraiseFolder + "good"), Art(PraiseFolder + "great"), Art(PraiseFolder + "excellent"), Art(PraiseFolder + "amazing") };
         return go;
     }
