@@ -69,6 +69,9 @@ public class AdsPlayController
 
     public bool isBannerCreate => m_isBannerCreate;
 
+    /// <summary>The testers' skip option, which acts only in a build with the developer switch on.</summary>
+    private static bool SkipAds => Global.UseLogAndTest && DebugOptions.Current.SkipAdBoolean;
+
     private static string BannerUnit => GameSetup.appConfigBackup.MaxBottomBannerAdUnitId;
 
     public void Init()
@@ -134,7 +137,7 @@ public class AdsPlayController
     public void StartPlayRewarded(CommonEnum.REWARDED_PLACE place, Action<bool>? handler, Action? startAction = null)
     {
         currentPlayAwake = false;
-        if (DebugOptions.Current.SkipAdBoolean)
+        if (SkipAds)
         {
             handler?.Invoke(true);
             return;
@@ -224,7 +227,7 @@ public class AdsPlayController
 
     public void IntervalStartPlayInterstitial(CommonEnum.INTERSTITIAL_PLACE place, Action<bool>? handler, bool needShowNotReadyDialog, bool ignoreCheckInterval)
     {
-        if (DebugOptions.Current.SkipAdBoolean)
+        if (SkipAds)
         {
             handler?.Invoke(true);
             return;

@@ -78,6 +78,8 @@ public class Launcher : Component
 
     protected override void Update()
     {
+        // Developer keys: a player's Space bar must not open a finish screen.
+        if (!Global.UseLogAndTest) return;
         if (Input.GetKeyDown(Key.Space))
             ViewController.ShowView(GameConfig.UI.BEST_SCORE_FINISH_VIEW, false, new object[] { 300, 0.0f, 1.0f, "1" });
         if (Input.GetKeyDown(Key.E)) UiDisplayManager.Instance?.gameView?.ShowTest();

@@ -174,14 +174,21 @@ namespace Tessera.Game.Tests.Services
         }
 
         [Fact]
-        public void The_skip_option_answers_true_at_once_and_counts_nothing()
+        public void The_skip_option_acts_only_with_the_developer_switch()
         {
             DebugOptions.Current.SkipAdBoolean = true;
+            Ads.StartPlayInterstitial(CommonEnum.INTERSTITIAL_PLACE.gameover, _answers.Add);
+            Assert.Equal(new[] { false }, _answers);
+            _answers.Clear();
+            _host.Step(2);
+            var logged = EventLogger.Instance.Sent.Count;
+            Global.UseLogAndTest = true;
             Ads.StartPlayRewarded(CommonEnum.REWARDED_PLACE.normalRevive, _answers.Add);
             Ads.StartPlayInterstitial(CommonEnum.INTERSTITIAL_PLACE.gameover, _answers.Add);
             Assert.Equal(new[] { true, true }, _answers);
             Assert.Equal((0, 0, 0), (_record.video_times_life, _record.interstitial_times_life, DataManager.Instance.AdsPlayCount));
-            Assert.Empty(EventLogger.Instance.Sent);
+            _host.Step(2);
+            Assert.Equal(logged, EventLogger.Instance.Sent.Count);
         }
 
         [Fact]

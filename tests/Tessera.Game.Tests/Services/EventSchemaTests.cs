@@ -211,6 +211,24 @@ namespace Tessera.Game.Tests.Services
         }
 
         [Fact]
+        public void The_launchers_developer_keys_act_only_with_the_developer_switch()
+        {
+            _game.LaunchToFirstScreen();
+            void PressSpace()
+            {
+                _game.Host.Backend.HoldKey(Key.Space);
+                _game.Step();
+                _game.Host.Backend.ReleaseKey(Key.Space);
+                _game.Step();
+            }
+            PressSpace();
+            Assert.False(_game.IsOpen(GameConfig.UI.BEST_SCORE_FINISH_VIEW));
+            Global.UseLogAndTest = true;
+            PressSpace();
+            Assert.True(_game.IsOpen(GameConfig.UI.BEST_SCORE_FINISH_VIEW));
+        }
+
+        [Fact]
         public void Once_markers_survive_a_restart()
         {
             SeasonedPlayer();
