@@ -25,7 +25,7 @@ internal sealed record CommandLine
           --screenshot FILE  render, save the game screen as a PNG at FILE and exit; frames are
                              stepped at 1/60 s each, so the picture is the same on any machine
           --frames N         run N frames, then exit (with --screenshot: frames before the picture,
-                             default 150)
+                             default 240)
           --help             show this text
         """;
 
