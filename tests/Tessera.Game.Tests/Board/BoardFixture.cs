@@ -76,27 +76,7 @@ public class BoardFixture : IDisposable
     }
 
     // The combined tables of the inline catalogue are computed once per test run into a folder of their own.
-    private static void InitRegistry()
-    {
-        s_TableFolder ??= Directory.CreateTempSubdirectory("tessera-board-tables-").FullName;
-        var root = Resources.Root;
-        Resources.Root = s_TableFolder;
-        try
-        {
-            StrategyScheduler.Instance.Init();
-            var configs = Path.Combine(s_TableFolder, "Configs");
-            if (!Directory.Exists(configs))
-            {
-                Directory.CreateDirectory(configs);
-                File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined2DataFile), CombinedTableJson.Write2(BaseStrategy.Combined2Shapes));
-                File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined3DataFile), CombinedTableJson.Write3(BaseStrategy.Combined3Shapes));
-            }
-        }
-        finally
-        {
-            Resources.Root = root;
-        }
-    }
+    private static void InitRegistry() => TableFolderRegistry.Init(ref s_TableFolder, "tessera-board-tables-");
 
     /// <summary>A classic game started by the gameplay manager: board set up, slots bound, three shapes dealt.</summary>
     public void StartGame(Action<GameData>? prepare = null) => Session.StartNewGame(prepare);

@@ -61,35 +61,10 @@ public abstract class StrategyFixture : IDisposable
     /// Creates the registry. The combined tables of the inline catalogue are computed on the first
     /// call of the test run and kept in a folder of its own, which later calls read.
     /// </summary>
-    protected static void InitRegistry()
-    {
-        bool first = s_TableFolder == null;
-        s_TableFolder ??= Directory.CreateTempSubdirectory("tessera-tables-").FullName;
-        InitRegistryFrom(s_TableFolder);
-        if (!first)
-            return;
-        var configs = Directory.CreateDirectory(Path.Combine(s_TableFolder, "Configs")).FullName;
-        File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined2DataFile), CombinedTableJson.Write2(BaseStrategy.Combined2Shapes));
-        File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined3DataFile), CombinedTableJson.Write3(BaseStrategy.Combined3Shapes));
-        _ = configs;
-    }
+    protected static void InitRegistry() => TableFolderRegistry.Init(ref s_TableFolder, "tessera-tables-");
 
     /// <summary>Creates the registry with no table files at all, so both tables are computed.</summary>
-    protected static void InitRegistryWithoutTables() => InitRegistryFrom(Directory.CreateTempSubdirectory("tessera-no-tables-").FullName);
-
-    private static void InitRegistryFrom(string folder)
-    {
-        var root = Resources.Root;
-        Resources.Root = folder;
-        try
-        {
-            StrategyScheduler.Instance.Init();
-        }
-        finally
-        {
-            Resources.Root = root;
-        }
-    }
+    protected static void InitRegistryWithoutTables() => TableFolderRegistry.InitFrom(Directory.CreateTempSubdirectory("tessera-no-tables-").FullName);
 
     protected static bool[,] Board(string rows) => StrategyWorkbench.ParseBoard(rows);
 
