@@ -102,13 +102,8 @@ public class EasyFitBlock4 : BaseBestFitStrategy
         var board2 = PutBlockOnBoard(board1, s2.shapeData!, info2.FitPlace.X, info2.FitPlace.Y);
 
         var pool3 = StrategyRandom.Shuffle(FilterBySingleShapeIfNeeded(s2, pool2));
-        foreach (var ((info3, s3), _) in GetBestFit(board2, pool3, null))
-        {
-            if (s3.shapeName == s1.shapeName && s3.shapeName == s2.shapeName)
-                continue;
-            result[2] = info3;
-            break;
-        }
+        if (BestFitNotThirdOfName(board2, pool3, s1, s2) is { } third)
+            result[2] = third.info;
         return result;
     }
 }

@@ -132,14 +132,10 @@ public class EasyFitBlockCombined4 : BaseBestFitStrategy
         result[1] = new FitsToBoardInfo { Shape = second.shapeName, Angle = second.angle };
         var pool3 = FilterBySingleShapeIfNeeded(secondSingles, pool2);
         var board3 = PutBlockOnBoard(board2, second.shapeData!, secondInfo.FitPlace.X, secondInfo.FitPlace.Y);
-        foreach (var ((info, shape), _) in strategy.GetBestFit(board3, pool3, null))
-        {
-            if (shape.shapeName == second.shapeName && shape.shapeName == opening.Winner.shapeName)
-                continue;
-            result[2] = info;
-            return new[] { opening.Winner, second, shape };
-        }
-        return null;
+        if (strategy.BestFitNotThirdOfName(board3, pool3, opening.Winner, second) is not { } last)
+            return null;
+        result[2] = last.info;
+        return new[] { opening.Winner, second, last.shape };
     }
 }
 

@@ -255,6 +255,18 @@ public abstract partial class BaseStrategy
             .ToList();
     }
 
+    /// <summary>
+    /// The first entry of the best-fit ranking that would not make its name the third of the deal
+    /// (both earlier shapes carrying it); null when every entry would.
+    /// </summary>
+    internal (FitsToBoardInfo info, Shape shape)? BestFitNotThirdOfName(bool[,] board, List<Shape> pool, Shape first, Shape second)
+    {
+        foreach (var ((info, shape), _) in GetBestFit(board, pool, null))
+            if (!(shape.shapeName == first.shapeName && shape.shapeName == second.shapeName))
+                return (info, shape);
+        return null;
+    }
+
     public (Shape? shape, List<Shape>? components, FitsToBoardInfo? info) FindCombinedBestFit(bool[,] board, List<Shape>? singleShapes, bool combined3, bool combined2)
     {
         float best3 = 0, best2 = 0, bestS = 0;

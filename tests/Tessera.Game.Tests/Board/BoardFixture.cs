@@ -5,6 +5,7 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.AutoPlay;
 using Tessera.Game.Strategy;
+using Tessera.Game.Tests.Strategy;
 using WorkSpace;
 
 namespace Tessera.Game.Tests.Board;
@@ -16,25 +17,10 @@ namespace Tessera.Game.Tests.Board;
 /// </summary>
 public class BoardFixture : IDisposable
 {
-    public const string Catalogue = """
+    public const string Catalogue = $$"""
     {
       "Colors": ["cheng", "zi", "hong", "lv", "lan", "qing", "huang"],
-      "Blocks": [
-        { "Name": "1x1", "Count": 1, "Rotate": 1, "Shapes": ["1"], "Weight": 10, "Easy": true, "Complete": true, "Size": 1 },
-        { "Name": "1x2", "Count": 2, "Rotate": 2, "Shapes": ["11"], "Weight": 20, "Easy": true, "Complete": true, "Size": 1 },
-        { "Name": "1x3", "Count": 3, "Rotate": 2, "Shapes": ["111"], "Weight": 20, "Easy": true, "Complete": true, "Size": 1 },
-        { "Name": "1x4", "Count": 4, "Rotate": 2, "Shapes": ["1111"], "Weight": 15, "Complete": true, "Size": 2 },
-        { "Name": "1x5", "Count": 5, "Rotate": 2, "Shapes": ["11111"], "Weight": 10, "Complete": true, "Size": 3 },
-        { "Name": "2x2", "Count": 4, "Rotate": 1, "Shapes": ["11,11"], "Weight": 20, "Easy": true, "Complete": true, "Size": 2 },
-        { "Name": "2x3", "Count": 6, "Rotate": 2, "Shapes": ["111,111"], "Weight": 10, "Complete": true, "Size": 3 },
-        { "Name": "3x3", "Count": 9, "Rotate": 1, "Shapes": ["111,111,111"], "Weight": 6, "Complete": true, "Size": 3 },
-        { "Name": "L2x2", "Count": 3, "Rotate": 4, "Shapes": ["10,11"], "Weight": 20, "Easy": true, "Size": 1 },
-        { "Name": "L31", "Count": 4, "Rotate": 4, "Shapes": ["10,10,11"], "Weight": 15, "Size": 2 },
-        { "Name": "L13", "Count": 4, "Rotate": 4, "Shapes": ["01,01,11"], "Weight": 15, "Size": 2 },
-        { "Name": "T31", "Count": 4, "Rotate": 4, "Shapes": ["111,010"], "Weight": 15, "Size": 2 },
-        { "Name": "L22", "Count": 4, "Rotate": 2, "Shapes": ["110,011"], "Weight": 12, "Size": 2 },
-        { "Name": "R22", "Count": 4, "Rotate": 2, "Shapes": ["011,110"], "Weight": 12, "Size": 2 }
-      ],
+      "Blocks": {{TestCatalogue.Blocks}},
       "Rewards": { "Max": 600, "Level1": 0.3, "Level2": 0.6, "Level3": 1 }
     }
     """;
@@ -90,27 +76,7 @@ public class BoardFixture : IDisposable
     }
 
     // The combined tables of the inline catalogue are computed once per test run into a folder of their own.
-    private static void InitRegistry()
-    {
-        s_TableFolder ??= Directory.CreateTempSubdirectory("tessera-board-tables-").FullName;
-        var root = Resources.Root;
-        Resources.Root = s_TableFolder;
-        try
-        {
-            StrategyScheduler.Instance.Init();
-            var configs = Path.Combine(s_TableFolder, "Configs");
-            if (!Directory.Exists(configs))
-            {
-                Directory.CreateDirectory(configs);
-                File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined2DataFile), CombinedTableJson.Write2(BaseStrategy.Combined2Shapes));
-                File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined3DataFile), CombinedTableJson.Write3(BaseStrategy.Combined3Shapes));
-            }
-        }
-        finally
-        {
-            Resources.Root = root;
-        }
-    }
+    private static void InitRegistry() => TableFolderRegistry.Init(ref s_TableFolder, "tessera-board-tables-");
 
     /// <summary>A classic game started by the gameplay manager: board set up, slots bound, three shapes dealt.</summary>
     public void StartGame(Action<GameData>? prepare = null) => Session.StartNewGame(prepare);

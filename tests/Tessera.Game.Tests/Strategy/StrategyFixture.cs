@@ -13,25 +13,10 @@ public abstract class StrategyFixture : IDisposable
 {
     private readonly TestHost _host = new();
 
-    protected const string Catalogue = """
+    protected const string Catalogue = $$"""
     {
       "Colors": ["cheng", "zi", "hong"],
-      "Blocks": [
-        { "Name": "1x1", "Count": 1, "Rotate": 1, "Shapes": ["1"], "Weight": 10, "Easy": true, "Complete": true, "Size": 1 },
-        { "Name": "1x2", "Count": 2, "Rotate": 2, "Shapes": ["11"], "Weight": 20, "Easy": true, "Complete": true, "Size": 1 },
-        { "Name": "1x3", "Count": 3, "Rotate": 2, "Shapes": ["111"], "Weight": 20, "Easy": true, "Complete": true, "Size": 1 },
-        { "Name": "1x4", "Count": 4, "Rotate": 2, "Shapes": ["1111"], "Weight": 15, "Complete": true, "Size": 2 },
-        { "Name": "1x5", "Count": 5, "Rotate": 2, "Shapes": ["11111"], "Weight": 10, "Complete": true, "Size": 3 },
-        { "Name": "2x2", "Count": 4, "Rotate": 1, "Shapes": ["11,11"], "Weight": 20, "Easy": true, "Complete": true, "Size": 2 },
-        { "Name": "2x3", "Count": 6, "Rotate": 2, "Shapes": ["111,111"], "Weight": 10, "Complete": true, "Size": 3 },
-        { "Name": "3x3", "Count": 9, "Rotate": 1, "Shapes": ["111,111,111"], "Weight": 6, "Complete": true, "Size": 3 },
-        { "Name": "L2x2", "Count": 3, "Rotate": 4, "Shapes": ["10,11"], "Weight": 20, "Easy": true, "Size": 1 },
-        { "Name": "L31", "Count": 4, "Rotate": 4, "Shapes": ["10,10,11"], "Weight": 15, "Size": 2 },
-        { "Name": "L13", "Count": 4, "Rotate": 4, "Shapes": ["01,01,11"], "Weight": 15, "Size": 2 },
-        { "Name": "T31", "Count": 4, "Rotate": 4, "Shapes": ["111,010"], "Weight": 15, "Size": 2 },
-        { "Name": "L22", "Count": 4, "Rotate": 2, "Shapes": ["110,011"], "Weight": 12, "Size": 2 },
-        { "Name": "R22", "Count": 4, "Rotate": 2, "Shapes": ["011,110"], "Weight": 12, "Size": 2 }
-      ]
+      "Blocks": {{TestCatalogue.Blocks}}
     }
     """;
 
@@ -76,35 +61,10 @@ public abstract class StrategyFixture : IDisposable
     /// Creates the registry. The combined tables of the inline catalogue are computed on the first
     /// call of the test run and kept in a folder of its own, which later calls read.
     /// </summary>
-    protected static void InitRegistry()
-    {
-        bool first = s_TableFolder == null;
-        s_TableFolder ??= Directory.CreateTempSubdirectory("tessera-tables-").FullName;
-        InitRegistryFrom(s_TableFolder);
-        if (!first)
-            return;
-        var configs = Directory.CreateDirectory(Path.Combine(s_TableFolder, "Configs")).FullName;
-        File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined2DataFile), CombinedTableJson.Write2(BaseStrategy.Combined2Shapes));
-        File.WriteAllText(Path.Combine(s_TableFolder, BaseStrategy.c_Combined3DataFile), CombinedTableJson.Write3(BaseStrategy.Combined3Shapes));
-        _ = configs;
-    }
+    protected static void InitRegistry() => TableFolderRegistry.Init(ref s_TableFolder, "tessera-tables-");
 
     /// <summary>Creates the registry with no table files at all, so both tables are computed.</summary>
-    protected static void InitRegistryWithoutTables() => InitRegistryFrom(Directory.CreateTempSubdirectory("tessera-no-tables-").FullName);
-
-    private static void InitRegistryFrom(string folder)
-    {
-        var root = Resources.Root;
-        Resources.Root = folder;
-        try
-        {
-            StrategyScheduler.Instance.Init();
-        }
-        finally
-        {
-            Resources.Root = root;
-        }
-    }
+    protected static void InitRegistryWithoutTables() => TableFolderRegistry.InitFrom(Directory.CreateTempSubdirectory("tessera-no-tables-").FullName);
 
     protected static bool[,] Board(string rows) => StrategyWorkbench.ParseBoard(rows);
 

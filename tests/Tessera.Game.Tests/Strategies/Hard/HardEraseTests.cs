@@ -6,20 +6,11 @@ using static Tessera.Game.Tests.Strategies.Hard.BruteForce;
 
 namespace Tessera.Game.Tests.Strategies.Hard;
 
-public sealed class HardEraseTests : StrategyFixture
+public sealed class HardEraseTests : HardStrategyFixture
 {
     public HardEraseTests()
     {
         InitRegistry();
-    }
-
-    private List<BoardContext> Corpus(int count, int seed) =>
-        SimulatedBoards(count, seed).Select(b => Context(StrategyWorkbench.FormatBoard(b), 3000)).ToList();
-
-    private static FitsToBoardInfo[]? Deal(string id, BoardContext context)
-    {
-        var infos = BaseStrategy.GetStrategy(id).RunStrategy(context);
-        return BaseStrategy.CheckOutputInfosValidity(infos) ? infos!.Select(i => i!).ToArray() : null;
     }
 
     [Theory]

@@ -5,7 +5,7 @@ using static Tessera.Game.Tests.Strategies.Hard.BruteForce;
 
 namespace Tessera.Game.Tests.Strategies.Hard;
 
-public sealed class LethalSetTests : StrategyFixture
+public sealed class LethalSetTests : HardStrategyFixture
 {
     // 30 cells, with a GameDead2 deal.
     private const string Thirty = """
@@ -22,22 +22,6 @@ public sealed class LethalSetTests : StrategyFixture
     public LethalSetTests()
     {
         InitRegistry();
-    }
-
-    private List<BoardContext> Corpus(int count, int seed) =>
-        SimulatedBoards(count, seed).Select(b => Context(StrategyWorkbench.FormatBoard(b), 3000)).ToList();
-
-    private static FitsToBoardInfo[]? Deal(string id, BoardContext context)
-    {
-        var infos = BaseStrategy.GetStrategy(id).RunStrategy(context);
-        return BaseStrategy.CheckOutputInfosValidity(infos) ? infos!.Select(i => i!).ToArray() : null;
-    }
-
-    private static List<string> Chain(string id, BoardContext context)
-    {
-        var chain = new List<string>();
-        BaseStrategy.GetStrategy(id).RunStrategyAndAutoFallback(context, ref chain);
-        return chain;
     }
 
     [Theory]

@@ -7,27 +7,8 @@ using static Tessera.Game.Tests.Strategies.Hard.BruteForce;
 
 namespace Tessera.Game.Tests.Strategies.Hard;
 
-public sealed class MediumEraseTests : StrategyFixture
+public sealed class MediumEraseTests : HardStrategyFixture
 {
-    private List<BoardContext> Corpus(int count, int seed)
-    {
-        InitRegistry();
-        return SimulatedBoards(count, seed).Select(b => Context(StrategyWorkbench.FormatBoard(b), 3000)).ToList();
-    }
-
-    private static FitsToBoardInfo[]? Deal(string id, BoardContext context)
-    {
-        var infos = BaseStrategy.GetStrategy(id).RunStrategy(context);
-        return BaseStrategy.CheckOutputInfosValidity(infos) ? infos!.Select(i => i!).ToArray() : null;
-    }
-
-    private static List<string> Chain(string id, BoardContext context, out FitsToBoardInfo?[]? infos)
-    {
-        var chain = new List<string>();
-        infos = BaseStrategy.GetStrategy(id).RunStrategyAndAutoFallback(context, ref chain);
-        return chain;
-    }
-
     [Theory]
     [InlineData("five cells", 5, StrategyMode.Normal, 0, 10, 0, 0, false)]
     [InlineData("score 0 with the starting thresholds", 6, StrategyMode.Normal, 0, 0, 0, 0, false)]
@@ -62,6 +43,7 @@ public sealed class MediumEraseTests : StrategyFixture
     [Fact]
     public void MediumErase1_pairs_two_plain_shapes_whose_clear_takes_old_cells()
     {
+        InitRegistry();
         int found = 0;
         foreach (var context in Corpus(300, 41))
         {
@@ -96,6 +78,7 @@ public sealed class MediumEraseTests : StrategyFixture
     [Fact]
     public void MediumErase2_starts_from_a_clearing_shape_that_a_partner_then_clears_beside()
     {
+        InitRegistry();
         int found = 0;
         foreach (var context in Corpus(200, 42))
         {
@@ -122,6 +105,7 @@ public sealed class MediumEraseTests : StrategyFixture
     [Fact]
     public void MediumErase4_takes_only_single_line_clears()
     {
+        InitRegistry();
         int found = 0;
         foreach (var context in Corpus(600, 43))
         {
@@ -170,6 +154,7 @@ public sealed class MediumEraseTests : StrategyFixture
     [Fact]
     public void MediumErase5_deals_two_plain_shapes_as_listed_and_a_clearing_one()
     {
+        InitRegistry();
         int found = 0;
         foreach (var context in Corpus(100, 44))
         {
