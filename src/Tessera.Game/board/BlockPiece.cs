@@ -143,15 +143,22 @@ public partial class BlockPiece : Component
         Transform.MoveLocalTo(new Vector3(DisplayXCoordinateOfBlock * Size.BlockPieceWidth, DisplayYCoordinateOfBlock * Size.BlockPieceHeight, 0), 0.2f);
     }
 
-    /// <summary>One clear hit without the shrink; true when the hit empties (and destroys) the piece.</summary>
-    public bool DoDrop()
+    /// <summary>Counts one clear hit and shows its state; true when it empties the piece, whose drop then ends at once.
+    /// <paramref name="delayDestroy"/> tells whether the state shown wants the piece kept a moment longer.</summary>
+    private bool TakeClearHit(out bool delayDestroy)
     {
         bool empties = WillEmpty(true);
         TriggerTimes--;
-        bool delayDestroy = false;
+        delayDestroy = false;
         UpdateTriggerState(TriggerTimes, ref delayDestroy, true, false);
-        if (!empties) return false;
-        _dropTweenSequence?.Complete();
+        if (empties) _dropTweenSequence?.Complete();
+        return empties;
+    }
+
+    /// <summary>One clear hit without the shrink; true when the hit empties (and destroys) the piece.</summary>
+    public bool DoDrop()
+    {
+        if (!TakeClearHit(out var delayDestroy)) return false;
         if (delayDestroy) StartRoutine(Delay(1f, () => Destroy(GameObject)));
         else Destroy(GameObject);
         return true;
@@ -160,12 +167,7 @@ public partial class BlockPiece : Component
     /// <summary>One clear hit with the shrink; true when the hit empties the piece (destroyed after the shrink and 1 s).</summary>
     public bool DoDropWithAnim()
     {
-        bool empties = WillEmpty(true);
-        TriggerTimes--;
-        bool delayDestroy = false;
-        UpdateTriggerState(TriggerTimes, ref delayDestroy, true, false);
-        if (!empties) return false;
-        _dropTweenSequence?.Complete();
+        if (!TakeClearHit(out var delayDestroy)) return false;
         Transform.ScaleTo(delayDestroy ? 1f : 0f, 0.2f)
             .OnComplete(() =>
             {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
@@ -31,17 +30,7 @@ namespace WorkSpace
             UpdateTime();
         }
 
-        private void UpdateTime()
-        {
-            var shown = (int)MathF.Ceiling(m_CurrentTime);
-            if (TimeText != null) TimeText.Value = shown.ToString(CultureInfo.InvariantCulture);
-            if (Progress != null) Progress.FillAmount = (m_TotalTime - m_CurrentTime) / m_TotalTime;
-            if (shown != Num)
-            {
-                Num = shown;
-                SoundMgr.Instance?.PlaySound(GameConfig.Sound.TIMBER);
-            }
-        }
+        private void UpdateTime() => CountdownDisplay.Show(m_CurrentTime, m_TotalTime, TimeText, Progress, ref Num);
 
         protected override void Update()
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweens;
@@ -90,17 +89,7 @@ public class HelpWidget : Component, IWidget
             .SetTarget(hand);
     }
 
-    private void UpdateDisplay()
-    {
-        var shown = (int)MathF.Ceiling(m_CurrentTime);
-        if (TimeText != null) TimeText.Value = shown.ToString(CultureInfo.InvariantCulture);
-        if (Progress != null) Progress.FillAmount = (m_TotalTime - m_CurrentTime) / m_TotalTime;
-        if (shown != Num)
-        {
-            Num = shown;
-            SoundMgr.Instance?.PlaySound(GameConfig.Sound.TIMBER);
-        }
-    }
+    private void UpdateDisplay() => WorkSpace.CountdownDisplay.Show(m_CurrentTime, m_TotalTime, TimeText, Progress, ref Num);
 
     protected override void Update()
     {

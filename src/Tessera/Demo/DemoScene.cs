@@ -155,14 +155,22 @@ public static class DemoScene
         return text;
     }
 
-    private static ParticleSystem RowBurst(Component parent, Vector2 centre)
+    /// <summary>An emitter that waits to be played and then throws <paramref name="count"/> sparks at once.</summary>
+    private static ParticleSystem OneShotBurst(string name, Component parent, Vector2 centre, int count)
     {
-        var ps = Place("RowBurst", parent, centre, new Vector2(10, 10)).GameObject.AddComponent<ParticleSystem>();
+        var ps = Place(name, parent, centre, new Vector2(10, 10)).GameObject.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.Loop = false;
         ps.Duration = 0.2f;
         ps.RateOverTime = 0;
-        ps.Bursts.Add(new Burst(0, 90));
+        ps.Bursts.Add(new Burst(0, count));
+        ps.Sprite = Sprite("particle");
+        return ps;
+    }
+
+    private static ParticleSystem RowBurst(Component parent, Vector2 centre)
+    {
+        var ps = OneShotBurst("RowBurst", parent, centre, 90);
         ps.Shape = EmitterShape.Cone;
         ps.ShapeRadius = CellSize * 4;
         ps.ConeAngle = 35;
@@ -173,18 +181,12 @@ public static class DemoScene
         ps.ColorOverLifetime = new ColorGradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White with { A = 0 }));
         ps.Gravity = new Vector2(0, -1500);
         ps.Seed = 2436; // the same sparks every time: the screenshot is reproducible
-        ps.Sprite = Sprite("particle");
         return ps;
     }
 
     private static ParticleSystem ButtonBurst(Component parent, Vector2 centre)
     {
-        var ps = Place("ButtonBurst", parent, centre, new Vector2(10, 10)).GameObject.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.2f;
-        ps.RateOverTime = 0;
-        ps.Bursts.Add(new Burst(0, 60));
+        var ps = OneShotBurst("ButtonBurst", parent, centre, 60);
         ps.Shape = EmitterShape.Circle;
         ps.ShapeRadius = 90;
         ps.StartSpeed = new MinMax(450, 1000);
@@ -193,7 +195,6 @@ public static class DemoScene
         ps.StartColor = new MinMaxColor(new Color(0.45f, 0.85f, 1f), new Color(1f, 0.55f, 0.85f));
         ps.ColorOverLifetime = new ColorGradient((0f, Color.White), (1f, Color.White with { A = 0 }));
         ps.Gravity = new Vector2(0, -1400);
-        ps.Sprite = Sprite("particle");
         return ps;
     }
 }

@@ -47,35 +47,6 @@ public sealed class BoardRenderTests(WindowFixture window, ITestOutputHelper out
         finally { Resources.Root = root; }
     }
 
-    /// <summary>The real window with the pointer and the frame time given by the test (Raylib cannot press its own mouse button).</summary>
-    private sealed class ScriptedPointer(RaylibBackend inner) : IBackend, IFrameDriver
-    {
-        private EngineHost? _host;
-        public Vector2 Pointer;
-        public bool Down;
-
-        public EngineHost Host => _host ??= new EngineHost(this);
-
-        public string Name => "raylib, scripted pointer";
-        public ITextMeasurer Text => inner.Text;
-        public IAudioOutput Audio => new SilentAudio();
-
-        public FrameInput BeginFrame() => inner.BeginFrame() with { DeltaTime = 1f / 60f, PointerPosition = Pointer, PointerDown = Down, Focused = true };
-        public void Render(DrawList drawList, Color clearColor) => inner.Render(drawList, clearColor);
-        public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
-        public string GetClipboard() => "";
-        public void SetClipboard(string text) { }
-        public void Dispose() { }
-
-        public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Host.RunFrame(); }
-        public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds * 60 - 1e-3f)));
-        public void MoveTo(Vector2 screen) => Pointer = screen;
-        public void Press(Vector2 screen) { Pointer = screen; Down = true; Step(); }
-        public void Release() { Down = false; Step(); }
-    }
-
-    private static (int R, int G, int B) Rgb8(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
-
     [Fact]
     public void A_block_dragged_over_a_line_it_completes_shows_its_landing_and_the_line_in_its_colour() => window.Run(backend =>
     {
@@ -83,7 +54,7 @@ public sealed class BoardRenderTests(WindowFixture window, ITestOutputHelper out
         EngineRuntime.Reset(new ManualRealClock());
         Application.DataPath = dataDir;
         Log.ToConsole = false;
-        var driver = new ScriptedPointer(backend);
+        var driver = new ScriptedWindow(backend);
         try
         {
             StrategyRandom.Seed(11);

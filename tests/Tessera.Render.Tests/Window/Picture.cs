@@ -59,4 +59,8 @@ public sealed class Picture
 
     public static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    /// <summary>A colour as the 8-bit channels a sample is compared with.</summary>
+    public static (int R, int G, int B) Rgb(Tessera.Engine.Color c) =>
+        ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 }

@@ -13,49 +13,6 @@ namespace Tessera.Render.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper output)
 {
-    /// <summary>The real window with a fixed frame time and a pointer set by the test.</summary>
-    private sealed class Driver(RaylibBackend inner) : IBackend
-    {
-        private EngineHost? _host;
-        public Vector2 Pointer;
-        public bool Down;
-
-        public EngineHost Host => _host ??= new EngineHost(this);
-        public string Name => "raylib, scripted";
-        public ITextMeasurer Text => inner.Text;
-        public IAudioOutput Audio => new SilentAudio();
-        public FrameInput BeginFrame() => inner.BeginFrame() with { DeltaTime = 1f / 60f, PointerPosition = Pointer, PointerDown = Down, Focused = true };
-        public void Render(DrawList drawList, Color clearColor) => inner.Render(drawList, clearColor);
-        public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
-        public string GetClipboard() => "";
-        public void SetClipboard(string text) { }
-        public void Dispose() { }
-
-        public void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++) Host.RunFrame();
-        }
-
-        public bool StepUntil(Func<bool> condition, int frames = 900)
-        {
-            for (int i = 0; i < frames && !condition(); i++) Host.RunFrame();
-            return condition();
-        }
-
-        /// <summary>A click at the centre of a rect, in screen pixels.</summary>
-        public void Click(Transform t)
-        {
-            var r = ((RectTransform)t).WorldRect;
-            Pointer = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            Down = true;
-            Step();
-            Down = false;
-            Step(2);
-        }
-    }
-
-    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
-
     private static (int X, int Y) Pixel(Transform t, Vector2? offset = null)
     {
         var r = ((RectTransform)t).WorldRect;
@@ -65,7 +22,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
     }
 
     /// <summary>Runs the launcher in a fresh world on the window; <paramref name="prepare"/> sets up the saved data first.</summary>
-    private void WithGame(string name, Action? prepare, Action<Driver> scenario) => window.Run(backend =>
+    private void WithGame(string name, Action? prepare, Action<ScriptedWindow> scenario) => window.Run(backend =>
     {
         var dataDir = Directory.CreateTempSubdirectory("tessera-screen-").FullName;
         EngineRuntime.Reset(new ManualRealClock());
@@ -73,7 +30,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         Log.ToConsole = false;
         Singletons.ResetGameState();
         TemplateRegistry.RegisterAll();
-        var driver = new Driver(backend);
+        var driver = new ScriptedWindow(backend);
         try
         {
             prepare?.Invoke();
@@ -89,7 +46,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         }
     });
 
-    private Picture Shot(Driver driver, string name)
+    private Picture Shot(ScriptedWindow driver, string name)
     {
         var path = Artifacts.PathFor(name);
         Assert.True(driver.SaveScreenshot(path), "the screenshot was not written");
@@ -114,11 +71,11 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         }), "");
     }
 
-    private static void ToHome(Driver driver) =>
+    private static void ToHome(ScriptedWindow driver) =>
         Assert.True(driver.StepUntil(() => ViewController.GetView<HomeView>("HomeView") != null
                                            && ViewController.GetTopView<View>("SplashView") == null), "the home screen never opened");
 
-    private static void ToGame(Driver driver)
+    private static void ToGame(ScriptedWindow driver)
     {
         ToHome(driver);
         driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
@@ -133,11 +90,11 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         var splash = ViewController.GetTopView<SplashView>("SplashView")!;
         Assert.NotNull(splash);
         var pic = Shot(driver, "screen-splash.png");
-        Near(Rgb(UiColors.Background), pic.At(10, 10), 12, "the splash background");
+        Near(Picture.Rgb(UiColors.Background), pic.At(10, 10), 12, "the splash background");
         var (tx, ty) = Pixel(splash.Transform.Find("Title")!);
-        Assert.True(pic.Ink(tx - 60, ty - 15, tx + 60, ty + 15, Rgb(UiColors.Background)).Count > 400, "the title is missing");
+        Assert.True(pic.Ink(tx - 60, ty - 15, tx + 60, ty + 15, Picture.Rgb(UiColors.Background)).Count > 400, "the title is missing");
         var (bx, by) = Pixel(splash.Transform.Find("LoadingSlider")!);
-        Assert.True(Picture.Distance(Rgb(UiColors.Background), pic.At(bx, by)) > 8, "the loading bar is missing");
+        Assert.True(Picture.Distance(Picture.Rgb(UiColors.Background), pic.At(bx, by)) > 8, "the loading bar is missing");
     });
 
     [Fact]
@@ -152,9 +109,9 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         var (gx, gy) = Pixel(home.Transform.Find("Normal/Play")!, new Vector2(-220, 0));
         Assert.True(Greenish(pic.At(gx, gy)), "the play button is not green: " + pic.At(gx, gy));
         var (px, py) = Pixel(home.Transform.Find("BestPanel")!, new Vector2(-300, 0));
-        Near(Rgb(UiColors.Panel), pic.At(px, py), 40, "the best-score panel");
+        Near(Picture.Rgb(UiColors.Panel), pic.At(px, py), 40, "the best-score panel");
         var (sx, sy) = Pixel(home.BestScore.Transform);
-        Assert.True(pic.Ink(sx - 50, sy - 15, sx + 50, sy + 15, Rgb(UiColors.Panel)).Count > 60, "the best score is not drawn");
+        Assert.True(pic.Ink(sx - 50, sy - 15, sx + 50, sy + 15, Picture.Rgb(UiColors.Panel)).Count > 60, "the best score is not drawn");
     });
 
     [Fact]
@@ -170,12 +127,12 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         var pic = Shot(driver, "screen-game.png");
         var tiles = Board.Instance!.Tiles!;
         var (ex, ey) = Pixel(tiles[0, 0].Transform);
-        Assert.True(Picture.Distance(Rgb(UiColors.Background), pic.At(ex, ey)) > 10, "the empty board tiles are not drawn");
+        Assert.True(Picture.Distance(Picture.Rgb(UiColors.Background), pic.At(ex, ey)) > 10, "the empty board tiles are not drawn");
         var (sx, sy) = Pixel(view.currentScoreNormalMode.Transform);
-        Assert.True(pic.Ink(sx - 50, sy - 20, sx + 50, sy + 20, Rgb(UiColors.Background)).Count > 60, "the score is not drawn");
+        Assert.True(pic.Ink(sx - 50, sy - 20, sx + 50, sy + 20, Picture.Rgb(UiColors.Background)).Count > 60, "the score is not drawn");
         var dealt = SlotManager.Instance.Slots.First(s => !s.IsEmpty).Block!.BlockPieces[0];
         var (bx, by) = Pixel(dealt.Transform);
-        Assert.True(Picture.Distance(Rgb(UiColors.Background), pic.At(bx, by)) > 60, "the dealt shape is not drawn");
+        Assert.True(Picture.Distance(Picture.Rgb(UiColors.Background), pic.At(bx, by)) > 60, "the dealt shape is not drawn");
     });
 
     [Fact]
@@ -193,7 +150,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         var (rx, ry) = Pixel(button, new Vector2(-200, 0));
         Assert.True(Greenish(pic.At(rx, ry)), "the revive button is not green");
         var (cx, cy) = Pixel(dialog.TimeText.Transform);
-        Assert.True(pic.Ink(cx - 25, cy - 30, cx + 25, cy + 30, Rgb(UiColors.Panel)).Count > 60, "the countdown number is not drawn");
+        Assert.True(pic.Ink(cx - 25, cy - 30, cx + 25, cy + 30, Picture.Rgb(UiColors.Panel)).Count > 60, "the countdown number is not drawn");
         Assert.Empty(heard);
     });
 
@@ -215,7 +172,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         var r = bar.WorldRect;
         var filled = pic.At((int)(r.X + r.Width * 0.3f), (int)(r.Y + r.Height / 2));
         var empty = pic.At((int)(r.X + r.Width * 0.9f), (int)(r.Y + r.Height / 2));
-        Near(Rgb(UiColors.Gold), filled, 60, "the filled part of the chest bar");
+        Near(Picture.Rgb(UiColors.Gold), filled, 60, "the filled part of the chest bar");
         Assert.True(Picture.Distance(filled, empty) > 120, $"the chest bar is not filled to its progress ({filled} vs {empty})");
     });
 }

@@ -38,6 +38,29 @@ namespace PMCommon
             base.OnDestroy();
         }
 
+        // Lifting the pointer and dragging it off both end a press; only a press that began here has anything to undo.
+        public override void OnPointerUp(PointerEventData eventData)
+        {
+            base.OnPointerUp(eventData);
+            EndPress();
+        }
+
+        public override void OnPointerExit(PointerEventData eventData)
+        {
+            base.OnPointerExit(eventData);
+            EndPress();
+        }
+
+        private void EndPress()
+        {
+            if (!m_IsClick) return;
+            m_IsClick = false;
+            OnPressReleased();
+        }
+
+        /// <summary>Called once when a press that set <see cref="m_IsClick"/> ends.</summary>
+        protected virtual void OnPressReleased() { }
+
         public void SetOriScale(float factor) => m_OriLocalScale = Vector3.One * factor;
 
         protected void ScaleTo(Vector3 scale, float duration)
@@ -65,24 +88,7 @@ namespace PMCommon
             if (!m_ForceMuteSound) SoundMgr.Instance?.PlayButtonSound();
         }
 
-        public override void OnPointerUp(PointerEventData eventData)
-        {
-            base.OnPointerUp(eventData);
-            Release();
-        }
-
-        public override void OnPointerExit(PointerEventData eventData)
-        {
-            base.OnPointerExit(eventData);
-            Release();
-        }
-
-        private void Release()
-        {
-            if (!m_IsClick) return;
-            m_IsClick = false;
-            ScaleTo(m_OriLocalScale, m_UpSpeed);
-        }
+        protected override void OnPressReleased() => ScaleTo(m_OriLocalScale, m_UpSpeed);
 
         public override void OnPointerClick(PointerEventData eventData)
         {
@@ -119,22 +125,8 @@ namespace PMCommon
             SoundMgr.Instance?.PlayButtonSound();
         }
 
-        public override void OnPointerUp(PointerEventData eventData)
+        protected override void OnPressReleased()
         {
-            base.OnPointerUp(eventData);
-            Release();
-        }
-
-        public override void OnPointerExit(PointerEventData eventData)
-        {
-            base.OnPointerExit(eventData);
-            Release();
-        }
-
-        private void Release()
-        {
-            if (!m_IsClick) return;
-            m_IsClick = false;
             Transform.KillTweens();
             Transform.ScaleTo(m_OriLocalScale, PressTime).OnComplete(() =>
             {

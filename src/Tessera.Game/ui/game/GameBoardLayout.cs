@@ -106,6 +106,18 @@ public static class GameBoardLayout
         return mark;
     }
 
+    /// <summary>The white number printed on one of the holder's buttons; it lets taps through to the button.</summary>
+    private static Text ButtonNumber(GameObject go, float fontSize)
+    {
+        var text = go.AddComponent<Text>();
+        text.Font = UiTemplates.NumberFont;
+        text.FontSize = fontSize;
+        text.Color = Color.White;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        return text;
+    }
+
     private static HolderSlot BuildHolder(Transform parent, Vector2 at)
     {
         var size = new Vector2(250, 250);
@@ -117,24 +129,14 @@ public static class GameBoardLayout
         BoardTemplates.AddImage(video, Art(VideoButtonSprite), raycast: true);
         var videoButton = video.AddComponent<Button>();
         var time = Node("Time", video.Transform, new Vector2(150, 50), new Vector2(20, 0));
-        var timeText = time.AddComponent<Text>();
-        timeText.Font = UiTemplates.NumberFont;
-        timeText.FontSize = 34;
-        timeText.Color = Color.White;
-        timeText.Alignment = TextAnchor.MiddleCenter;
-        timeText.RaycastTarget = false;
+        var timeText = ButtonNumber(time, 34);
         video.SetActive(false);
 
         var unlock = Node("UnlockBtn", go.Transform, size, Vector2.Zero);
         BoardTemplates.AddImage(unlock, Art(UnlockButtonSprite), raycast: true);
         var unlockButton = unlock.AddComponent<Button>();
         var price = Node("Price", unlock.Transform, new Vector2(200, 50), new Vector2(0, -80));
-        var priceText = price.AddComponent<Text>();
-        priceText.Font = UiTemplates.NumberFont;
-        priceText.FontSize = 36;
-        priceText.Color = Color.White;
-        priceText.Alignment = TextAnchor.MiddleCenter;
-        priceText.RaycastTarget = false;
+        var priceText = ButtonNumber(price, 36);
         unlock.SetActive(false);
 
         // The fields are set before the component wakes: it reads them when it is created.
