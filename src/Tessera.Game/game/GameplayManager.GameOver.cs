@@ -134,7 +134,7 @@ namespace Fenlo.Scripts.Managers
             var game = user.GameData;
             var remote = Global.RemoteConfig;
             game.HasLogGameDead = false;
-            if (!adventure) Log.Error("reset log GameDead");
+            if (!adventure) Log.Info("reset log GameDead");
             user.TempScore = 0;
             game.ContinueTime++;
             game.RefreshRevive++;
