@@ -209,7 +209,7 @@ public class HolderSlot : Slot
             if (Global.GetGameMode() != 1) time = Global.RemoteConfig.HolderTime;
             GameManager.Instance.UserData.HolderTime = time;
             if (game != null) game.HasLogGameDead = false;
-            Log.Error("reset log GameDead");
+            Log.Info("reset log GameDead");
         }
         RefreshState();
     }
