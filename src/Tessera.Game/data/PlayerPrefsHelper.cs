@@ -45,8 +45,8 @@ namespace Duskmere.Core.Store
                 bool b => GetBooleanValue(tagged, b ? 1 : 0),
                 float f => GetFloatValue(tagged, f),
                 string s => GetStringValue(tagged, s),
-                double d => double.Parse(GetStringValue(tagged, d.ToString(CultureInfo.CurrentCulture)), CultureInfo.CurrentCulture),
-                long l => long.Parse(GetStringValue(tagged, l.ToString(CultureInfo.CurrentCulture)), CultureInfo.CurrentCulture),
+                double d => (double.TryParse(GetStringValue(tagged, d.ToString(CultureInfo.CurrentCulture)), NumberStyles.Float, CultureInfo.CurrentCulture, out var dv) ? dv : d),
+                long l => (long.TryParse(GetStringValue(tagged, l.ToString(CultureInfo.CurrentCulture)), NumberStyles.Integer, CultureInfo.CurrentCulture, out var lv) ? lv : l),
                 _ => null,
             };
             return result is T typed ? typed : default!;

@@ -121,15 +121,9 @@ public partial class ConfigManager
     {
         var text = DataManager.Instance.m_GlobalRef.GetString(KEY_UPLOADING_REPLAY_REFUSALS, "");
         if (string.IsNullOrEmpty(text)) return new JsonObject();
-        try
-        {
-            return JsonNode.Parse(text) as JsonObject ?? new JsonObject();
-        }
-        catch (JsonException)
-        {
-            Log.Error(KEY_UPLOADING_REPLAY_REFUSALS + " cannot be read; the counts start again");
-            return new JsonObject();
-        }
+        if (DataFile.TryParse(text, out var node, out var error) && node is JsonObject counts) return counts;
+        Log.Error(KEY_UPLOADING_REPLAY_REFUSALS + " cannot be read (" + (error.Length > 0 ? error : "not an object") + "); the counts start again");
+        return new JsonObject();
     }
 
     private static void WriteRefusals(JsonObject refusals)
@@ -220,12 +214,12 @@ public partial class ConfigManager
         address = "";
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject reply) return false;
+            if (DataFile.Parse(text) is not JsonObject reply) return false;
             var code = reply["code"] is JsonValue c
                 ? (c.TryGetValue<int>(out var n) ? n : int.TryParse(c.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n) ? n : -1)
                 : -1;
             if (code != 200 || reply["data"] is not JsonValue data || !data.TryGetValue<string>(out var encrypted)) return false;
-            var urls = JsonNode.Parse(AESCipher.aesDecryptString(encrypted, ServiceSettings.BodyKey))?["upload_urls"] as JsonArray;
+            var urls = DataFile.Parse(AESCipher.aesDecryptString(encrypted, ServiceSettings.BodyKey))?["upload_urls"] as JsonArray;
             if (urls == null || urls.Count == 0 || urls[0] is not JsonValue first || !first.TryGetValue<string>(out var url)) return false;
             address = url;
             return true;
@@ -320,9 +314,9 @@ public partial class ConfigManager
             string? data = null;
             try
             {
-                if (answer.Answered && JsonNode.Parse(answer.Text) is JsonObject reply && reply["code"] is JsonValue c)
+                if (answer.Answered && DataFile.Parse(answer.Text) is JsonObject reply && reply["code"] is JsonValue c)
                 {
-                    code = c.TryGetValue<int>(out var n) ? n : int.Parse(c.ToString(), CultureInfo.InvariantCulture);
+                    code = c.TryGetValue<int>(out var n) ? n : int.TryParse(c.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n) ? n : -1;
                     message = reply["message"]?.ToString();
                     if (answer.Status < 400 && code == 200 && reply["data"] is JsonValue d && d.TryGetValue<string>(out var enc))
                         data = AESCipher.aesDecryptString(enc, ServiceSettings.BodyKey);

@@ -125,6 +125,7 @@ namespace PMUserService
             reply = default;
             try
             {
+                Tessera.Engine.DataFile.Validate(text);
                 using var doc = JsonDocument.Parse(text);
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("code", out var codeElement)) return false;
