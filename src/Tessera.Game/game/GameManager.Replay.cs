@@ -31,8 +31,8 @@ namespace Fenlo.Scripts.Managers
             var gameResult = stage > 0 ? "success" : "failed";
             try
             {
-                Directory.CreateDirectory(ReplayFolder);
                 PackDataToFile(game.OperationSequence ?? new List<Operation>(), path);
+                KeepNewestReplays();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -40,7 +40,18 @@ namespace Fenlo.Scripts.Managers
                 Log.Error("replay file " + path + " not written: " + e.Message);
                 return;
             }
-            ConfigManager.Instance.UploadGameReplayData(levelId, number, gameResult, (int)game.UseTime, path, true);
+            ConfigManager.Instance.UploadGameReplayData(levelId, number, gameResult, (int)game.UseTime, ReplayFolderName + "/" + levelId, true);
+        }
+
+        /// <summary>Deletes the oldest replay files beyond <see cref="DataManager.KeptReplays"/> (their pending uploads drop with them).</summary>
+        public static void KeepNewestReplays()
+        {
+            if (!Directory.Exists(ReplayFolder)) return;
+            var files = new DirectoryInfo(ReplayFolder).GetFiles()
+                .Where(f => !f.Name.EndsWith(".tmp", StringComparison.Ordinal))
+                .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal)
+                .Skip(DataManager.KeptReplays);
+            foreach (var old in files) old.Delete();
         }
 
         /// <summary>Writes the recording file (replacing one of the same name) in one atomic step.</summary>

@@ -24,7 +24,10 @@ public partial class ConfigManager
     /// <summary>Global-preferences key of the refusal counts: entry text → refused starts so far.</summary>
     public const string KEY_UPLOADING_REPLAY_REFUSALS = "Key_UploadingReplayRefusals";
 
-    /// <summary>The pending entries, "{levelId}#{level}#{gameResult}#{duration}#{fileName}", oldest first.</summary>
+    /// <summary>
+    /// The pending entries, "{levelId}#{level}#{gameResult}#{duration}#{fileName}", oldest first; the file
+    /// name is relative to the data folder ("LevelDatas/…"), so the folder can move.
+    /// </summary>
     public List<string> UploadingReplayData
     {
         get => DataManager.Instance.UploadingReplayData;
@@ -32,12 +35,14 @@ public partial class ConfigManager
     }
 
     /// <summary>
-    /// Starts the upload of one replay. <paramref name="record"/> true adds the entry to the pending list
-    /// first (a game that just ended); false re-sends a listed entry (start-up).
+    /// Starts the upload of one replay. <paramref name="fileName"/> is relative to the data folder (a full
+    /// path inside it is taken too). <paramref name="record"/> true adds the entry to the pending list first
+    /// (a game that just ended); false re-sends a listed entry (start-up).
     /// </summary>
     public void UploadGameReplayData(string levelId, int level, string gameResult, int duration, string fileName, bool record)
     {
-        var entry = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}#{4}", levelId, level, gameResult, duration, fileName);
+        var stored = StoredReplayName(fileName) ?? fileName;
+        var entry = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}#{4}", levelId, level, gameResult, duration, stored);
         if (record)
         {
             var list = UploadingReplayData;
@@ -51,13 +56,13 @@ public partial class ConfigManager
             return;
         }
 
-        if (!IsReplayFile(fileName))
+        if (!TryReplayPath(stored, out var path))
         {
             Log.Warning($"replay {levelId}: its file is not in the data folder's {ReplayFolder}; dropped");
             DropPendingReplay(entry);
             return;
         }
-        if (!File.Exists(fileName))
+        if (!File.Exists(path))
         {
             Log.Warning($"replay {levelId}: its file is gone; dropped");
             DropPendingReplay(entry);
@@ -69,7 +74,7 @@ public partial class ConfigManager
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(fileName);
+                bytes = File.ReadAllBytes(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -90,12 +95,36 @@ public partial class ConfigManager
         });
     }
 
-    /// <summary>Only replay files of this install's "LevelDatas" folder are ever read and sent.</summary>
-    public static bool IsReplayFile(string fileName)
+    /// <summary>
+    /// The stored form of a replay's file name: relative to the data folder, "/" separated. A full path
+    /// inside this data folder's "LevelDatas" is made relative; a full path into a "LevelDatas" folder
+    /// elsewhere (written before the data folder moved) keeps its name under this folder's. Null when
+    /// the name cannot be a replay of this install.
+    /// </summary>
+    public static string? StoredReplayName(string? fileName)
     {
-        if (string.IsNullOrEmpty(fileName) || fileName.Contains('\0') || !Path.IsPathFullyQualified(fileName)) return false;
+        if (string.IsNullOrEmpty(fileName) || fileName.Contains('\0')) return null;
+        if (!Path.IsPathRooted(fileName))
+            return FileUtil.IsSafeRelativeName(fileName) && fileName.StartsWith(ReplayFolder + "/", StringComparison.Ordinal) ? fileName : null;
+        var full = Path.GetFullPath(fileName);
         var folder = Path.GetFullPath(Path.Combine(Application.DataPath, ReplayFolder)) + Path.DirectorySeparatorChar;
-        return Path.GetFullPath(fileName).StartsWith(folder, StringComparison.Ordinal);
+        if (full.StartsWith(folder, StringComparison.Ordinal))
+            return ReplayFolder + "/" + full[folder.Length..].Replace(Path.DirectorySeparatorChar, '/');
+        var parent = Path.GetFileName(Path.GetDirectoryName(full));
+        return parent == ReplayFolder ? ReplayFolder + "/" + Path.GetFileName(full) : null;
+    }
+
+    /// <summary>Only replay files of this install's "LevelDatas" folder are ever read and sent.</summary>
+    public static bool IsReplayFile(string fileName) => TryReplayPath(StoredReplayName(fileName), out _);
+
+    private static bool TryReplayPath(string? stored, out string path)
+    {
+        path = "";
+        if (stored == null || !FileUtil.TryJoinInside(Application.DataPath, stored, out var full)) return false;
+        var folder = Path.GetFullPath(Path.Combine(Application.DataPath, ReplayFolder)) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(folder, StringComparison.Ordinal)) return false;
+        path = full;
+        return true;
     }
 
     /// <summary>Takes the entry out of the pending list (its first copy) and forgets its refusals.</summary>
