@@ -78,7 +78,7 @@ public sealed class JsonLinesFile
         File.Move(FullPath, OldCopyPath, overwrite: true);
     }
 
-    /// <summary>Every line of the file as a JSON object, oldest first; a line that does not read is skipped.</summary>
+    /// <summary>Every line of the file as a JSON object, oldest first; a line that is not one (read strictly) is skipped.</summary>
     public IReadOnlyList<JsonElement> ReadAll()
     {
         var list = new List<JsonElement>();
@@ -93,8 +93,9 @@ public sealed class JsonLinesFile
             if (string.IsNullOrWhiteSpace(l)) continue;
             try
             {
+                DataFile.Validate(l);
                 using var doc = JsonDocument.Parse(l);
-                list.Add(doc.RootElement.Clone());
+                if (doc.RootElement.ValueKind == JsonValueKind.Object) list.Add(doc.RootElement.Clone());
             }
             catch (JsonException) { }
         }

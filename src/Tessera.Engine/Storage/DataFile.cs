@@ -39,21 +39,31 @@ public static class DataFile
     public static JsonNode? Parse(string text, JsonDocumentOptions options)
     {
         ArgumentNullException.ThrowIfNull(text);
+        Validate(text, options);
+        return JsonNode.Parse(text, documentOptions: Strictly(options));
+    }
+
+    private static JsonDocumentOptions Strictly(JsonDocumentOptions options)
+    {
         options.AllowDuplicateProperties = false;
         if (options.MaxDepth <= 0 || options.MaxDepth > MaxDepth) options.MaxDepth = MaxDepth;
-        using (var doc = JsonDocument.Parse(text, options)) Check(doc.RootElement, "$");
-        return JsonNode.Parse(text, documentOptions: options);
+        return options;
     }
 
     /// <summary>Checks text with the rules of <see cref="Parse(string)"/> without keeping the nodes.</summary>
     public static void Validate(string text, JsonDocumentOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var o = options ?? StrictOptions;
-        o.AllowDuplicateProperties = false;
-        if (o.MaxDepth <= 0 || o.MaxDepth > MaxDepth) o.MaxDepth = MaxDepth;
-        using var doc = JsonDocument.Parse(text, o);
-        Check(doc.RootElement, "$");
+        try
+        {
+            using var doc = JsonDocument.Parse(text, Strictly(options ?? StrictOptions));
+            Check(doc.RootElement, "$");
+        }
+        catch (InvalidOperationException e)
+        {
+            // The duplicate check decodes member names, so a lone surrogate in one surfaces here.
+            throw new JsonException("the text is not valid (" + e.Message + ")", e);
+        }
     }
 
     /// <summary>Parses like <see cref="Parse(string)"/>, answering false and the reason instead of throwing.</summary>

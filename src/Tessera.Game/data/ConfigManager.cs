@@ -437,7 +437,7 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
     /// The pending list with every entry's file as its stored name relative to the data folder; entries of
     /// older versions (full paths) are converted once and the list written back.
     /// </summary>
-    private static List<string> RelativeReplayEntries()
+    internal static List<string> RelativeReplayEntries()
     {
         var list = DataManager.Instance.UploadingReplayData;
         var changed = false;

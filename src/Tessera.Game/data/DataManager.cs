@@ -374,6 +374,9 @@ public class DataManager : Singleton<DataManager>, IProgress
         }
     }
 
+    /// <summary>Forgets the history read so far: the next read takes the stored text again.</summary>
+    internal void ReloadHistory() => m_HistoryPersistentDatas = null;
+
     /// <summary>The stored history; a day or a game that cannot be read (null, a number out of range) is dropped and logged.</summary>
     public List<HistoryPersistentData> GetHistory()
     {

@@ -136,7 +136,7 @@ public partial class ConfigManager
         if (refusals.Remove(entry)) WriteRefusals(refusals);
     }
 
-    private static int Refusals(string entry) =>
+    internal static int Refusals(string entry) =>
         ReadRefusals()[entry] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0;
 
     private static void CountRefusal(string entry)
@@ -238,7 +238,7 @@ public partial class ConfigManager
         }));
     }
 
-    private static bool TryReadUploadAddress(string text, out string address)
+    internal static bool TryReadUploadAddress(string text, out string address)
     {
         address = "";
         try

@@ -24,6 +24,9 @@ namespace PMUserService
             EngineRuntime.OnReset(static () => { _values = null; _path = null; });
         }
 
+        /// <summary>Forgets the in-memory store: the next read loads the file again.</summary>
+        internal static void Reload() => _values = null;
+
         public static string FilePath => _path ??= Path.Combine(Application.DataPath, FileName);
 
         private static Dictionary<string, JsonNode> Values => _values ??= Load(FilePath);
