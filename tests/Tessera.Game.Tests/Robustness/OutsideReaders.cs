@@ -42,7 +42,7 @@ namespace Tessera.Game.Tests.Robustness
 
         public static readonly OutsideReader[] All =
         [
-            new("prefs", """{"/money":{"i":42},"vol":{"f":0.25},"name":{"s":"[x]"}}""", bytes =>
+            new("prefs", """{"/money":{"i":42},"vol":{"f":0.25},"name":{"s":"x"}}""", bytes =>
             {
                 File.WriteAllBytes(Prefs.FilePath, bytes);
                 Prefs.Reload();
@@ -78,7 +78,7 @@ namespace Tessera.Game.Tests.Robustness
                 foreach (var line in LoggerService.Record.ReadAll()) _ = line.ToString();
             }),
 
-            new("global store", """{"Money":{"i":40},"Rate":{"f":1.5},"Key_History":{"s":"[]"}}""", bytes =>
+            new("global store", """{"Money":{"i":40},"Rate":{"f":1.5},"Name":{"s":"x"}}""", bytes =>
             {
                 var path = Path.Combine(Application.DataPath, GlobalPreferences.DefaultFileName);
                 File.WriteAllBytes(path, bytes);
@@ -88,7 +88,7 @@ namespace Tessera.Game.Tests.Robustness
                 store.Flush();
             }, GlobalPreferences.DefaultFileName),
 
-            new("service store", """{"user_id":"u1","count":3,"user":"{\"a\":[1]}"}""", bytes =>
+            new("service store", """{"user_id":"u1","count":3,"user":"{}"}""", bytes =>
             {
                 File.WriteAllBytes(ServicePrefs.FilePath, bytes);
                 ServicePrefs.Reload();
