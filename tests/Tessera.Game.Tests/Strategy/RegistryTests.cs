@@ -179,6 +179,26 @@ public sealed class CombinationTests : StrategyFixture
         Assert.NotNull(sub);
     }
 
+    [Fact]
+    public void A_sub_combination_checked_on_one_board_checks_again_when_it_deals_for_another()
+    {
+        InitRegistry();
+        // EasyFill is eligible only below 20 occupied cells.
+        var easy = Combination("""{ "Name": "EasyMix", "Fallback": "MediumRandom", "SubStrategies": { "EasyFill": 1 } }""");
+        // A zero weight is never drawn: MediumMix checks EasyMix and deals HardRandom.
+        var medium = Combination("""{ "Name": "MediumMix", "SubStrategies": { "EasyMix": 0, "HardRandom": 1 } }""");
+        var chain = new List<string>();
+        medium.RunStrategyAndAutoFallback(Context(Empty), ref chain);
+        Assert.Equal("HardRandom", chain[0]);
+
+        chain = new List<string>();
+        var dense = Context(string.Join("\n", Enumerable.Repeat("###.....", 8)));
+        var infos = easy.RunStrategyAndAutoFallback(dense, ref chain);
+        Assert.Equal("MediumRandom", chain[0]);
+        Assert.DoesNotContain("EasyFill", chain);
+        Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
+    }
+
     private sealed class CountingCondition(Action onCheck) : BaseStrategy
     {
         public override string Id => "Counted";
