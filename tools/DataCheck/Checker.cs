@@ -9,7 +9,7 @@ namespace DataCheck;
 /// Loads every built-in configuration file through the game's own reader and checks the rules the code
 /// relies on and the references between the files. Answers the process exit code: 0 when clean.
 /// </summary>
-public sealed class Checker
+public sealed partial class Checker
 {
     // Shape names the game code deals or tests by name.
     private static readonly string[] ShapesNamedInCode =
@@ -154,6 +154,8 @@ public sealed class Checker
 
         var language = Load<Global.Language>(GameConfig.Name.LANGUAGE_CONFIG);
         if (language != null) CheckLanguage(language, config);
+
+        CheckJourney(difficulty);
     }
 
     private HashSet<string> CheckBlocks(BlockConfig config)

@@ -40,6 +40,8 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             s_Generation++;
             StrategyInit = null;
             s_AdventureTimeFormat = "yyyy-MM-dd HH:mm";
+            ResetDownloadClient();
+            PlayerCountryCode = static () => PMLClient.PMLUserInfoCache.Instance.CurrentUser.country_code;
         });
     }
 
