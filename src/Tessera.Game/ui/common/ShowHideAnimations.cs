@@ -139,7 +139,8 @@ public class FlashWidget : Component
     private Sequence? _pulse;
     private Action? _onDone;
 
-    public bool IsPlaying => tweener is { IsPlaying: true };
+    /// <summary>The shine is moving (not in its pause between passes).</summary>
+    public bool IsPlaying => sequence is { IsPlaying: true } && sequence.ElapsedInLoop < m_MoveTime;
 
     protected override void Start()
     {
