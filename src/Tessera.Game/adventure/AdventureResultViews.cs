@@ -242,12 +242,12 @@ public abstract class AdventureResultTemplate : ITemplateBuilder
         TemplateWidgets.Dim(rootGo.Transform, 0.78f).RaycastTarget = true;
         AdventureResultView view = Won ? rootGo.AddComponent<AdventureSuccessView>() : rootGo.AddComponent<AdventureFailedView>();
         var root = TemplateBuild.Stretch(rootGo.Transform, "Root");
-        var panel = TemplateWidgets.Panel(root, "Panel", new Vector2(0, 80), new Vector2(960, 1300), UiColors.Panel).Transform;
-        TemplateWidgets.LabelKey(panel, "Title", TitleKey, new Vector2(0, 520), new Vector2(900, 130), 90, Won ? UiColors.Gold : UiColors.Red);
-        if (TagKey != null) TemplateWidgets.LabelKey(panel, "Tag", TagKey, new Vector2(0, 420), new Vector2(900, 80), 56, UiColors.Orange);
+        var panel = TemplateWidgets.Panel(root, "Panel", new Vector2(0, 120), new Vector2(960, 1100), UiColors.Panel).Transform;
+        TemplateWidgets.LabelKey(panel, "Title", TitleKey, new Vector2(0, 440), new Vector2(900, 130), 90, Won ? UiColors.Gold : UiColors.Red);
+        if (TagKey != null) TemplateWidgets.LabelKey(panel, "Tag", TagKey, new Vector2(0, 340), new Vector2(900, 80), 56, UiColors.Orange);
         if (Won)
         {
-            var logo = TemplateBuild.Node(root, "LogoAnim", new Vector2(0, 880), new Vector2(600, 300));
+            var logo = TemplateBuild.Node(root, "LogoAnim", new Vector2(0, 840), new Vector2(600, 300));
             var graphic = logo.GameObject.AddComponent<SkeletonGraphic>();
             graphic.SkeletonDataAsset = AdventureSkeletons.SuccessLogo;
             graphic.StartingAnimation = "animation";
@@ -263,9 +263,9 @@ public abstract class AdventureResultTemplate : ITemplateBuilder
         }
         view.m_trans_ScroeRoot = score;
         view.m_trans_CollectionRoot = AdventureParts.LayoutRoot(panel, "Collections", new Vector2(0, 100), new Vector2(800, 500));
-        TemplateWidgets.Button(root, "BtnPlayAgain", new Vector2(0, -380), new Vector2(700, 170), UiColors.Green,
+        TemplateWidgets.Button(root, "BtnPlayAgain", new Vector2(0, -260), new Vector2(700, 170), UiColors.Green,
             TemplateWidgets.Localized(PlayKey), Won ? ((AdventureSuccessView)view).OnBtnNextLevel : ((AdventureFailedView)view).OnBtnTryAgain, 72);
-        TemplateWidgets.Button(root, "BtnPlayBack", new Vector2(0, -590), new Vector2(520, 140), UiColors.PanelLight,
+        TemplateWidgets.Button(root, "BtnPlayBack", new Vector2(0, -560), new Vector2(520, 140), UiColors.PanelLight,
             TemplateWidgets.Localized("Back"), view.OnBtnBack, 60);
         rootGo.SetActive(true);
         return rootGo;

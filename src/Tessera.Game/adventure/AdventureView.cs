@@ -260,7 +260,7 @@ public partial class AdventureView : View
                 }
             }
             var label = level.ToString(CultureInfo.InvariantCulture);
-            Show("Base", !isSpecial, locked ? label : null, locked);
+            Show("Base", !isSpecial, label, locked);
             Show("Completed", !isSpecial && completed, label, true);
             Show("Current", !isSpecial && current, label, true);
             Show("Base_Special", isSpecial, label, true);
@@ -269,14 +269,14 @@ public partial class AdventureView : View
             Show("Current_Special", isSpecial && current, label, true);
         }
 
-        private void Show(string name, bool shown, string? label, bool textShown)
+        private void Show(string name, bool shown, string label, bool textShown)
         {
             var child = Transform.Find(name);
             if (child == null) return;
             child.GameObject.SetActive(shown);
             var text = child.GameObject.GetComponentInChildren<Text>(true);
             if (text == null) return;
-            if (label != null) text.Value = label;
+            text.Value = label;
             text.GameObject.SetActive(textShown);
         }
     }

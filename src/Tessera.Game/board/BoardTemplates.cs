@@ -94,6 +94,9 @@ public static class BoardTemplates
         collection.GameObject.SetActive(false);
         var lockNode = Node("Lock", go.Transform, size);
         var lockImage = AddImage(lockNode, null);
+        // Drawn only by the styles that give it a layer picture; the skeletal style shows the chains below.
+        lockImage.Enabled = false;
+        for (int n = 1; n <= LockChains; n++) BuildLockChain(lockNode.Transform, n, size);
         var mark = Node("Mark", lockNode.Transform, new Vector2(size.X * 0.6f, size.Y * 0.5f));
         mark.Transform.AnchoredPosition = new Vector2(size.X * 0.25f, -size.Y * 0.25f);
         var markText = mark.AddComponent<Text>();
@@ -113,6 +116,25 @@ public static class BoardTemplates
         piece.m_img_Lock = lockImage;
         piece.m_img_Mask = mask;
         return go;
+    }
+
+    /// <summary>The most hits a skeletal lock shows; one chain picture per hit left.</summary>
+    public const int LockChains = 3;
+
+    public const string LockSprite = "Sprites/Collections/lock";
+
+    // "Lock" + n: n padlocks on the cell, the one that pops when a hit takes it away.
+    private static void BuildLockChain(Transform lockNode, int n, Vector2 size)
+    {
+        var chain = Node("Lock" + n, lockNode, size);
+        for (int k = 0; k < n; k++)
+        {
+            var padlock = Node("Padlock", chain.Transform, size * 0.42f);
+            padlock.Transform.AnchoredPosition = new Vector2((k - (n - 1) / 2f) * size.X * 0.3f, -size.Y * 0.22f);
+            AddImage(padlock, Art(LockSprite));
+        }
+        chain.AddComponent<LockAnimation>().Image = chain.Transform.GetChild(0).GameObject.GetComponent<Image>();
+        chain.SetActive(false);
     }
 
     internal static GameObject BuildBlock(Transform? parent)

@@ -1,5 +1,7 @@
+using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
+using Tessera.Engine.UI;
 using Tessera.Game.Tests.Flow;
 
 namespace Tessera.Game.Tests.Adventure
@@ -47,20 +49,34 @@ namespace Tessera.Game.Tests.Adventure
             return view!;
         }
 
-        /// <summary>Plays moves until a screen over the board opens or the game is over.</summary>
+        /// <summary>Plays moves while the level is in play (a screen over the board may open mid-move), then waits for <paramref name="done"/>.</summary>
         private void PlayUntil(Func<bool> done, int maxMoves = 300)
         {
             var player = new PointerPlayer(_game);
-            for (int moves = 0; moves < maxMoves && !done(); moves++)
+            static bool InPlay() => GameplayManager.Instance.gameplayState == GameplayState.GameStart && Level.GameplayState == GameplayState.GameStart;
+            for (int moves = 0; moves < maxMoves && InPlay() && !done(); moves++)
             {
                 if (!player.PlayOneMove())
                 {
                     _game.Host.StepSeconds(1f);
-                    if (!done()) Assert.Fail("stuck: " + Tessera.AutoPlay.PointerPlayer.Describe());
+                    if (InPlay() && !done()) Assert.Fail("stuck: " + Views() + " " + Tessera.AutoPlay.PointerPlayer.Describe());
                 }
             }
-            Assert.True(_game.StepUntil(done, 600), "the level did not end: " + Tessera.AutoPlay.PointerPlayer.Describe());
+            Assert.True(_game.StepUntil(done, 900), "the level did not end: " + Views());
         }
+
+        /// <summary>Steps frames while real time passes for the loopback answers.</summary>
+        private bool Pump(Func<bool> condition, int maxFrames = 400)
+        {
+            for (int i = 0; i < maxFrames && !condition(); i++)
+            {
+                _game.Step();
+                Thread.Sleep(3);
+            }
+            return condition();
+        }
+
+        private static string Views() => string.Join(",", ViewController.viewPools.Where(v => v != null).Select(v => v.GameObject.Name));
 
         // Start-up's own complaints (remote files, sound clips) belong to other parts of the game.
         private void AssertNoAdventureErrors()
@@ -98,5 +114,162 @@ namespace Tessera.Game.Tests.Adventure
             Assert.NotNull(GameManager.Instance.AdventerUserData.GameData.TargetCollections);
             AssertNoAdventureErrors();
         }
-    }
+    
+        private static bool FailedOpen() => ViewController.viewPools.Any(v => v != null && v.GameObject.Name.StartsWith(GameConfig.UI.ADVENTURE_FAILED_VIEW, StringComparison.Ordinal));
+
+        private static GameData Level => GameManager.Instance.AdventerUserData.GameData;
+
+        /// <summary>Past the first start's one-time reset; the player stands at <paramref name="level"/> of the first destination.</summary>
+        private static void Traveller(int level, int unlocked, bool acknowledged = false)
+        {
+            DataManager.Instance.HasCheckDataValidForNewBlock = true;
+            DataManager.Instance.AdventureLevel = level;
+            var items = AdventureView.LandmarkLevels.Select((l, i) => new ConfigManager.AdventurePersistentData.Item
+            {
+                Level = l, Pic = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HasCollectedReward = l <= unlocked, Title = "L" + i,
+            }).ToList();
+            DataManager.Instance.AdventurePersistenceData = ConfigManager.SerializePeriods(new[]
+            {
+                new ConfigManager.AdventurePersistentData { UnlockLevels = unlocked, TotalLevels = 100, ResRoot = "Paris", Items = items, HasCollectedReward = acknowledged },
+            });
+        }
+
+        [Fact]
+        public void A_collection_level_flies_its_items_to_the_targets_and_ends_on_a_result_screen()
+        {
+            Traveller(2, 1);
+            Home();
+            var view = PlayFromMap(OpenMap());
+            var total = Level.TotalTargetCount;
+            Assert.True(total > 0);
+            Assert.NotEmpty(view.m_TargetItems);
+            Assert.All(view.m_TargetItems.Values, t => Assert.True(t.GameObject.ActiveSelf, "the intro's flights have landed"));
+            PlayUntil(() => view.m_trans_ResultRoot!.GameObject.ActiveSelf || FailedOpen());
+            // Won or lost, items flew from the board and counted their targets down.
+            int shown = view.m_TargetItems.Values.Sum(t => t.Find("Completed")!.GameObject.ActiveSelf ? 0
+                : int.Parse(t.GameObject.GetComponentInChildren<Text>(true)!.Value, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(shown < total, $"no item reached its target ({shown} of {total} still shown)");
+            if (FailedOpen()) return;
+            // Every target counted down to its tick by the flights that landed.
+            Assert.All(view.m_TargetItems.Values, t => Assert.True(t.Find("Completed")!.GameObject.ActiveSelf));
+            Assert.Equal(3, DataManager.Instance.AdventureLevel);
+            Assert.Equal(1, DataManager.Instance.HasPassCollectionLevel);
+            AssertNoAdventureErrors();
+        }
+
+        [Fact]
+        public void A_lost_level_opens_the_level_lost_screen_and_try_again_restarts_the_same_level()
+        {
+            Traveller(59, 58);
+            Home();
+            var view = PlayFromMap(OpenMap());
+            for (int levels = 0; levels < 6 && !FailedOpen(); levels++)
+            {
+                PlayUntil(() => view.m_trans_ResultRoot!.GameObject.ActiveSelf || FailedOpen() || ViewController.GetView<View>(GameConfig.UI.CONTINUE_VIEW) != null);
+                if (ViewController.GetView<View>(GameConfig.UI.CONTINUE_VIEW) != null)
+                {
+                    // The revive offer: let its countdown run out.
+                    Assert.True(_game.StepUntil(FailedOpen, 1200), "the revive offer did not end the level");
+                    break;
+                }
+                if (FailedOpen()) break;
+                _game.Host.StepSeconds(1f);
+                Tap(view, "ResultRoot/Continue");
+                _game.Host.StepSeconds(2f);
+                Tap(ViewController.viewPools.OfType<AdventureSuccessView>().Single(), "Root/BtnPlayAgain");
+                Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()));
+                _game.Host.StepSeconds(2f);
+            }
+            Assert.True(FailedOpen(), "no level was lost");
+            var lost = DataManager.Instance.AdventureLevel;
+            Assert.Equal(1, GameManager.Instance.AdventerUserData.RestartTimesNatureDeath);
+            _game.Host.StepSeconds(1.5f);
+            var failed = ViewController.viewPools.OfType<AdventureFailedView>().Single();
+            Tap(failed, "Root/BtnPlayAgain");
+            Assert.False(FailedOpen());
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()));
+            Assert.Equal(lost, DataManager.Instance.AdventureLevel);
+            Assert.Equal(0, Level.CurrentScore);
+            Assert.Equal(GameplayState.GameStart, Level.GameplayState);
+            AssertNoAdventureErrors();
+        }
+
+        [Fact]
+        public void Leaving_mid_level_saves_it_and_play_continues_it()
+        {
+            Traveller(3, 2);
+            Home();
+            var view = PlayFromMap(OpenMap());
+            var player = new PointerPlayer(_game);
+            Assert.True(player.PlayOneMove());
+            var score = Level.CurrentScore;
+            Assert.True(score > 0);
+            Tap(view, "TopBar/Back");
+            var map = _game.Screen<AdventureView>(GameConfig.UI.ADVENTURE_VIEW);
+            Assert.NotNull(map);
+            Assert.False(_game.IsOpen(GameConfig.UI.GAME_VIEW_ADVENTURE));
+            Assert.True(GameManager.Instance.HasAdventureGameRecord());
+            PlayFromMap(map!);
+            Assert.Equal(score, Level.CurrentScore);
+            Assert.True(_game.Screen<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE)!.lastScore <= score);
+        }
+
+        [Fact]
+        public void The_last_level_of_a_period_opens_the_overlay_once_and_the_next_period_comes_from_the_content_server()
+        {
+            using var server = new Tessera.Game.Tests.Data.ContentServer();
+            var content = Path.GetFullPath(Path.Combine(Resources.Root, "..", "content"));
+            var levels = ConfigManager.JourneyLevelsRelativePath(1);
+            server.Serve(Tessera.Game.Tests.Data.ContentServer.Folder + levels, File.ReadAllBytes(Path.Combine(content, "Android", levels)));
+            foreach (var pic in Directory.GetFiles(Path.Combine(content, "AdventureRes", "Rome")))
+                server.Serve("/resources/Zentara/AdventureRes/Rome/" + Path.GetFileName(pic), File.ReadAllBytes(pic));
+            Settings.Set(Global.ContentServerSetting, server.Address);
+            // The content address is taken when the world starts.
+            Singletons.ResetGameState();
+            try
+            {
+                Traveller(101, 100);
+                Home();
+                Tap(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!, "Adventure/BtnAdventure");
+                // Every picture of the current destination is built in: the map opens at once, then the overlay.
+                Assert.True(_game.StepUntil(() => _game.IsOpen(GameConfig.UI.ADVENTURE_COLLECTION_VIEW)), "the overlay never opened");
+                var overlay = ViewController.GetTopView<AdventureCollectionView>(GameConfig.UI.ADVENTURE_COLLECTION_VIEW)!;
+                Assert.Equal("You\u2019ve completed your journey in Paris. Get ready for the next destination: Rome!", overlay.m_txt_Content!.Value);
+                var config = ConfigManager.Instance;
+                Assert.Equal(1, config.AdventurePersistent!.PeriodIndex);
+                Assert.True(Pump(() => config.m_AdventureConfig.Levels![0].Id == 101), "the next period's levels never arrived");
+                Assert.True(Pump(() => config.CheckNeedDownloadRes(config.AdventurePersistent).Count == 0), "Rome's pictures never arrived");
+
+                _game.Host.StepSeconds(0.5f);
+                Tap(overlay, "Root/Close");
+                var map = _game.Screen<AdventureView>(GameConfig.UI.ADVENTURE_VIEW)!;
+                Assert.Equal("Rome", map.m_txt_Title!.Value);
+                Assert.Equal("Level   1", map.m_txt_Level!.Value);
+                Assert.True(map.m_btn_Play!.GameObject.ActiveSelf);
+                Assert.Equal(2, config.AdventurePersistentDatas.Count);
+                Assert.True(config.AdventurePersistentDatas[0].HasCollectedReward);
+                // Level 101 of the journey is the first level of the new period's file.
+                var view = PlayFromMap(map);
+                Assert.Equal(101, config.GetAdventureLevelData(-1).Id);
+                Assert.NotNull(view);
+                AssertNoAdventureErrors();
+            }
+            finally
+            {
+                Settings.Set(Global.ContentServerSetting, "");
+            }
+        }
+
+        [Theory]
+        [InlineData(6, 0, 0)]
+        [InlineData(7, 0, 1)]
+        [InlineData(7, 1, 0)]
+        public void Level_ends_ask_for_an_interstitial_every_second_time_past_the_first_games(int games, int counter, int after)
+        {
+            CommonDataManager.Instance.TotalAllGameStartNums = games;
+            CommonDataManager.Instance.AdventureLevelAdTempTimes = counter;
+            AdventureResultView.InterstitialRule();
+            Assert.Equal(after, CommonDataManager.Instance.AdventureLevelAdTempTimes);
+        }
+}
 }
