@@ -105,8 +105,8 @@ internal sealed class Candidate
             if (!known.TryGetValue(shape, out var candidate))
             {
                 int[] positions;
-                if (shape.shapeId != 0 && context.firstShapePositions.TryGetValue(shape.shapeId, out var stored))
-                    positions = Placements.FromPositions(stored);
+                if (shape.shapeId != 0 && context.firstShapePositions.ContainsKey(shape.shapeId))
+                    positions = context.firstShapePositions.Packed(shape.shapeId);
                 else
                 {
                     var bits = ShapeBits.FromMask(shape.shapeData);
