@@ -17,11 +17,13 @@ internal static class FrameBench
     public static int Run(string[] args)
     {
         int games = 3, warm = 1, seed = 1;
+        bool types = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--games" && i + 1 < args.Length) games = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--warm" && i + 1 < args.Length) warm = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--types") types = true;
             else
             {
                 Console.Error.WriteLine($"unknown argument '{args[i]}'");
@@ -41,10 +43,12 @@ internal static class FrameBench
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "warm-up: {0} game(s), {1} frames, slowest {2:0.0} ms", warm, driver.Frames.Count, driver.Frames.Max(f => f.Ms)));
         }
         driver.Frames.Clear();
+        using var sampler = types ? new AllocationSampler() : null;
         int[] collections = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var report = player.Play(games);
         for (int g = 0; g < 3; g++) collections[g] = GC.CollectionCount(g) - collections[g];
         Print(driver.Frames, report, collections, host.Backend.FrameTime);
+        sampler?.Print(20);
         return 0;
     }
 
@@ -96,6 +100,44 @@ internal static class FrameBench
         {
             host.Backend.PointerDown = false;
             Step();
+        }
+    }
+
+    /// <summary>The runtime's allocation samples (one about every 100 KB) by type: where the bytes go.</summary>
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, long> _bytes = new();
+        private bool _on = true;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null)
+                return;
+            int name = e.PayloadNames!.IndexOf("TypeName"), amount = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (name < 0 || amount < 0)
+                return;
+            var type = e.Payload[name] as string ?? "?";
+            long bytes = Convert.ToInt64(e.Payload[amount], CultureInfo.InvariantCulture);
+            lock (_bytes)
+                _bytes[type] = _bytes.GetValueOrDefault(type) + bytes;
+        }
+
+        public void Print(int top)
+        {
+            _on = false;
+            lock (_bytes)
+            {
+                long total = _bytes.Values.Sum();
+                Console.WriteLine("allocation samples by type:");
+                foreach (var (type, bytes) in _bytes.OrderByDescending(p => p.Value).Take(top))
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,6:0.0} %  {1}", 100.0 * bytes / total, type));
+            }
         }
     }
 }

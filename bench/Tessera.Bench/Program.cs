@@ -8,9 +8,10 @@ usage: Tessera.Bench deals [--boards N] [--seed S]
            registered strategy (its own search), every full chain (with fallbacks, as the scheduler runs
            it) and a whole scheduled deal (snapshot + chain) on each: time, placements tested, bytes
            allocated per run and a digest of the deals per id (equal digests: equal deals)
-       Tessera.Bench frames [--games N] [--warm W] [--seed S]
+       Tessera.Bench frames [--games N] [--warm W] [--seed S] [--types]
            the game screen on the headless host played by the auto-player (W warm-up games, default 1,
-           then N measured games, default 3): time and bytes per frame, collections during play
+           then N measured games, default 3): time and bytes per frame, collections during play;
+           --types adds the runtime's allocation samples by type
        Tessera.Bench micro [BenchmarkDotNet options]
            micro-benchmarks of the fit scan, the clear count and the best-fit search
 """;
