@@ -480,5 +480,23 @@ public sealed class Checker
                     Fault(file, $"Text[\"{id}\"][\"{lang}\"]", "no text in this language");
         }
         _summary.Add($"Language: {language.Text!.Count} texts in {Languages.Length} languages");
+        CheckShownTexts(language);
+    }
+
+    /// <summary>The ids the game code names and the templates look up, each in every language; no template shows a text of its own.</summary>
+    private void CheckShownTexts(Global.Language language)
+    {
+        const string file = "Language";
+        var uses = new List<TextCheck.Use>();
+        var source = TextCheck.FindGameSource(Resources.Root);
+        if (source != null) uses.AddRange(TextCheck.IdsInSource(source));
+        else _summary.Add("Language: no game source found; the ids named in code are not checked");
+        var (templateIds, foreign, broken) = TextCheck.ScanTemplates(language);
+        uses.AddRange(templateIds);
+        foreach (var fault in TextCheck.MissingTexts(language, uses)) _faults.Add(file + ": " + fault);
+        foreach (var shown in foreign)
+            Fault(file, $"template {shown.Template}", $"\"{shown.Node}\" shows \"{shown.Value}\", which is no text of Language: show it by key (TemplateWidgets.LabelKey or Localized) and add the key in all eight languages");
+        _faults.AddRange(broken);
+        _summary.Add($"Language: {uses.Select(u => u.Id).Distinct().Count()} text ids used by the code and {TemplateRegistry.BuilderTypes.Count} templates");
     }
 }

@@ -189,7 +189,7 @@ public class HolderSlot : Slot
                 }
                 return;
             }
-            message = "not enough gems";
+            message = TemplateWidgets.Localized("not enough gems");
         }
         PMCommon.UIExtension.OpenDialog(new PMCommon.DialogParams { Mode = 1, Message = message, OnClickCancel = _ => { }, OnClickConfirm = _ => { } });
     }
@@ -209,7 +209,7 @@ public class HolderSlot : Slot
             if (Global.GetGameMode() != 1) time = Global.RemoteConfig.HolderTime;
             GameManager.Instance.UserData.HolderTime = time;
             if (game != null) game.HasLogGameDead = false;
-            Log.Error("reset log GameDead");
+            Log.Info("reset log GameDead");
         }
         RefreshState();
     }

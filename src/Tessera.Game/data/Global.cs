@@ -245,8 +245,12 @@ public static class Global
         m_Lang = ConfigJson.Read<Language>(data, GameConfig.Name.LANGUAGE_CONFIG);
     }
 
+    /// <summary>Told every text id looked up; the data checker uses it to list the ids the screens ask for.</summary>
+    public static event Action<string>? TextLookedUp;
+
     public static string? GetLocalizationText(string id)
     {
+        TextLookedUp?.Invoke(id);
         if (m_Lang == null)
         {
             try

@@ -124,7 +124,7 @@ namespace Fenlo.Scripts.Managers
             var game = user.GameData;
             var remote = Global.RemoteConfig;
             game.HasLogGameDead = false;
-            Log.Error("reset log GameDead");
+            Log.Info("reset log GameDead");
             user.TempScore = 0;
             game.ContinueTime++;
             game.RefreshRevive++;
