@@ -17,19 +17,22 @@ internal static class FrameBench
     public static int Run(string[] args)
     {
         int games = 3, warm = 1, seed = 1;
-        bool types = false;
+        bool types = false, full = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--games" && i + 1 < args.Length) games = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--warm" && i + 1 < args.Length) warm = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--types") types = true;
+            else if (args[i] == "--full") full = true;
             else
             {
                 Console.Error.WriteLine($"unknown argument '{args[i]}'");
                 return 2;
             }
         }
+        if (full)
+            return FullFrames.Run(games, seed);
         using var host = new TestHost();
         Log.ToConsole = false;
         StrategyRandom.Seed(seed);
