@@ -58,4 +58,46 @@ public class ScriptedMoveTests
         Assert.Equal((1UL | (1UL << 36)).ToString(), f.Game.Board);
         Assert.Equal(1UL | (1UL << 36), f.Board.GetCurrentBoard());
     }
+
+    [Fact]
+    public void A_combo_shake_returns_the_board_to_where_the_layout_rests_it()
+    {
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles("""
+            ........
+            ........
+            ........
+            ........
+            ........
+            ........
+            #######.
+            #######.
+            """));
+        f.Offer(0, "1x1");
+        f.Offer(1, "1x1");
+        f.Offer(2, "1x1");
+        var content = f.Display.Root!;
+        var rest = content.LocalPosition;
+        Assert.NotEqual(System.Numerics.Vector3.Zero, rest);
+        var tile = f.Board.FindTile(1, 1)!.Transform;
+        var before = tile.Position;
+
+        // Two clears in a row: the second is a combo and shakes the board; a third cuts that shake short.
+        var slots = SlotManager.Instance.Slots;
+        f.DragTo(slots[0], 7, 8);
+        f.Host.StepSeconds(0.1f);
+        f.DragTo(slots[1], 8, 8);
+        f.Host.StepSeconds(0.25f);
+        Assert.Equal(2, f.Game.ComboTimes);
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(rest, content.LocalPosition);
+        Assert.Equal(before, tile.Position);
+
+        UiDisplayManager.Instance!.Shake(5);
+        f.Host.StepSeconds(0.1f);
+        UiDisplayManager.Instance.Shake(5);
+        f.Host.StepSeconds(0.1f);
+        UiDisplayManager.Instance.ClearScoreItems();
+        Assert.Equal(rest, content.LocalPosition);
+    }
 }
