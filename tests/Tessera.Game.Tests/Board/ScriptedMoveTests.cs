@@ -100,4 +100,22 @@ public class ScriptedMoveTests
         UiDisplayManager.Instance.ClearScoreItems();
         Assert.Equal(rest, content.LocalPosition);
     }
+
+    [Fact]
+    public void The_holder_video_button_stays_hidden_while_its_unlock_screen_is_not_in_the_build()
+    {
+        using var log = Log.Capture();
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g => g.CanUseHolder = false);
+        var holder = SlotManager.Instance.HolderSlot!;
+        Assert.True(holder.IsNeedPlayAd());
+        Assert.False(holder.videoBtn!.GameObject.ActiveInHierarchy);
+
+        // A shape dragged onto the closed holder goes back to its slot; nothing is reported missing.
+        f.Session.DragToHolder(SlotManager.Instance.Slots[0]);
+        f.Host.StepSeconds(1);
+        Assert.True(holder.IsEmpty);
+        Assert.False(SlotManager.Instance.Slots[0].IsEmpty);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("View Is Null", StringComparison.Ordinal));
+    }
 }
