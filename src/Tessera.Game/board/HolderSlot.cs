@@ -196,7 +196,7 @@ public class HolderSlot : Slot
                 }
                 return;
             }
-            message = "not enough gems";
+            message = TemplateWidgets.Localized("not enough gems");
         }
         PMCommon.UIExtension.OpenDialog(new PMCommon.DialogParams { Mode = 1, Message = message, OnClickCancel = _ => { }, OnClickConfirm = _ => { } });
     }
