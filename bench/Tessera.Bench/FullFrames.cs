@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tessera.AutoPlay;
+using Tessera.AutoPlay.Full;
 
 namespace Tessera.Bench;
 
