@@ -178,18 +178,18 @@ public class HolderSlot : Slot
                     finish?.Invoke();
                     if (WorkSpace.Global.OnDropFinish.Count == 0)
                     {
-                        Log.Error("guide finish continue");
+                        Log.Info("guide finish continue");
                         RewardWidget.Instance?.ResetState();
                     }
                     else
                     {
-                        Log.Error("guide dequeue");
+                        Log.Info("guide dequeue");
                         WorkSpace.Global.OnDropFinish.Dequeue()();
                     }
                 }
                 return;
             }
-            message = "not enough gems";
+            message = TemplateWidgets.Localized(UseItem.NotEnoughGems);
         }
         PMCommon.UIExtension.OpenDialog(new PMCommon.DialogParams { Mode = 1, Message = message, OnClickCancel = _ => { }, OnClickConfirm = _ => { } });
     }
@@ -209,7 +209,7 @@ public class HolderSlot : Slot
             if (Global.GetGameMode() != 1) time = Global.RemoteConfig.HolderTime;
             GameManager.Instance.UserData.HolderTime = time;
             if (game != null) game.HasLogGameDead = false;
-            Log.Error("reset log GameDead");
+            Log.Info("reset log GameDead");
         }
         RefreshState();
     }
