@@ -126,7 +126,7 @@ public class GameView2 : GameView
             default:
                 OnUseItemSucess = OnUseItemFail = null;
                 m_CancelItemBtn = null;
-                Log.Warning("unknown prop \"" + ItemName + "\"");
+                Log.Error("unknown prop \"" + ItemName + "\"");
                 OnFail?.Invoke();
                 break;
         }

@@ -27,7 +27,7 @@ public class ItemsWidget : Component, IWidget
         var names = (order ?? "").Split(',').Select(n => n.Trim()).ToArray();
         bool fits = names.Length >= buttons && names.Take(buttons).All(UseItem.IsProp) && names.Take(buttons).Distinct().Count() == buttons;
         if (fits) return names;
-        Log.Warning("ItemsOrder \"" + order + "\" does not name a known prop for each of the " + buttons.ToString(CultureInfo.InvariantCulture) + " buttons; the default order is used");
+        Log.Error("ItemsOrder \"" + order + "\" does not name a known prop for each of the " + buttons.ToString(CultureInfo.InvariantCulture) + " buttons; the default order is used");
         return DefaultOrder.Split(',');
     }
 
@@ -216,7 +216,7 @@ public class UseItem : Component
             // A price that is not positive or a prop this bar does not know would open a buy screen that divides by it.
             if (m_Cost <= 0 || !IsProp(ItemName))
             {
-                Log.Warning("prop \"" + ItemName + "\" has no valid price (" + m_Cost.ToString(CultureInfo.InvariantCulture) + "); the buy screen is not opened");
+                Log.Error("prop \"" + ItemName + "\" has no valid price (" + m_Cost.ToString(CultureInfo.InvariantCulture) + "); the buy screen is not opened");
                 return;
             }
             if (WorkSpace.Global.NextMoney < m_Cost)

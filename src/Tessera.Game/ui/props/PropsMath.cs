@@ -23,13 +23,13 @@ public static class PropsMath
             int cut = item.LastIndexOf('_');
             if (cut <= 0 || !int.TryParse(item[(cut + 1)..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 0)
             {
-                Log.Warning("reward item \"" + item + "\" of \"" + reward + "\" is not name_count; skipped");
+                Log.Error("reward item \"" + item + "\" of \"" + reward + "\" is not name_count; skipped");
                 continue;
             }
             var name = item[..cut];
             if (!UseItem.IsRewardItem(name))
             {
-                Log.Warning("reward item \"" + item + "\" of \"" + reward + "\" names no gem or prop; skipped");
+                Log.Error("reward item \"" + item + "\" of \"" + reward + "\" names no gem or prop; skipped");
                 continue;
             }
             items.Add((name, n));

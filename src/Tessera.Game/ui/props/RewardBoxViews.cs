@@ -163,7 +163,7 @@ public class RewardView : RewardBoxView
             var go = template?.Instantiate(ItemsRoot);
             if (go == null)
             {
-                Log.Warning("reward item template " + GameConfig.PATH.REWARDS + name + " is missing");
+                Log.Error("reward item template " + GameConfig.PATH.REWARDS + name + " is missing");
                 continue;
             }
             var label = go.GetComponentInChildren<Text>(true);

@@ -109,7 +109,7 @@ public class RewardWidget : Component, IWidget
         var key = CycleKey(rewardTimes, contents?.Count ?? 0);
         if (key == null || contents == null || !contents.TryGetValue(key, out var list) || list == null)
         {
-            if (contents is { Count: > 0 }) Log.Warning("reward bar: no boxes under cycle key \"" + key + "\"");
+            if (contents is { Count: > 0 }) Log.Error("reward bar: no boxes under cycle key \"" + key + "\"");
             return ("", "", "");
         }
         string At(int i) => i < list.Count ? list[i] ?? "" : "";
