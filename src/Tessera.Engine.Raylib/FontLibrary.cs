@@ -75,6 +75,20 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         return Assign(chain, text).Select(a => chain[a.Font]?.File);
     }
 
+    /// <summary>The characters of <paramref name="text"/> that no font of the chain has (they draw as '?').</summary>
+    public IEnumerable<int> MissingCodepoints(FontFace font, string text)
+    {
+        var chain = ChainOf(font);
+        foreach (var cp in TextRuns.Codepoints(text))
+        {
+            if (cp is '\n' or '\r' or '\t') continue;
+            var has = false;
+            foreach (var f in chain)
+                if (f is not null ? f.Info.HasGlyph(cp) : BuiltInHas(cp)) { has = true; break; }
+            if (!has) yield return cp;
+        }
+    }
+
     private float Advance(LoadedFont? font, int cp, float size)
     {
         if (font is not null) return font.Info.AdvanceEm(cp) * size;

@@ -90,21 +90,13 @@ public sealed class AutoPlayer
     }
 
     /// <summary>
-    /// Declines a revive offer and waits until the end of the game has been counted (the board's closing
+    /// Lets a revive offer run out and waits until the end of the game has been counted (the board's closing
     /// animation runs first), then closes the screens the end opened, so the next game starts clean.
     /// </summary>
     private void FinishGame(GameData game)
     {
-        for (int i = 0; i < 600 && !game.HasLogFinishGame; i++)
-        {
-            var revive = ViewController.GetView<View>(GameConfig.UI.CONTINUE_VIEW);
-            if (revive != null)
-            {
-                ViewController.CloseView(revive.GameObject, 0);
-                GameplayManager.Instance.OnReviveAnswer(false);
-            }
-            _session.Host.Step();
-        }
+        // A revive offer is declined as a player declines it: its countdown runs out.
+        for (int i = 0; i < 1200 && !game.HasLogFinishGame; i++) _session.Host.Step();
         if (!game.HasLogFinishGame) throw new AutoPlayException("the end of the game was never counted: " + Describe());
         foreach (var view in ViewController.viewPools.ToArray()) ViewController.CloseView(view.GameObject, 0);
         _session.Host.Step(2);
@@ -204,7 +196,7 @@ public sealed class AutoPlayer
             return;
         }
         // The first piece is the first cell of the mask at its angle, in reading order.
-        var (i0, j0) = FirstCell(pick.Mask);
+        var (i0, j0) = MoveModel.FirstCell(pick.Mask);
         int scoreBefore = _session.Game.CurrentScore;
         _session.DragToTile(pick.Slot, pick.Row + i0 + 1, pick.Column + j0 + 1);
         Settle();
@@ -214,28 +206,7 @@ public sealed class AutoPlayer
             throw new AutoPlayException($"the move of {data.Name} at ({pick.Row},{pick.Column}) scored {actual}, the rules give {gained}; " + Describe());
     }
 
-    private static (int, int) FirstCell(bool[,] mask)
-    {
-        for (int i = 0; i < mask.GetLength(0); i++)
-            for (int j = 0; j < mask.GetLength(1); j++)
-                if (mask[i, j]) return (i, j);
-        return (0, 0);
-    }
-
-    private void Settle()
-    {
-        _session.Host.StepSeconds(SettleSeconds);
-        // The session has no best-score screen: the player would see it and close it, which runs what the
-        // move left waiting for it (the end-of-moves test).
-        if (WorkSpace.Global.WillShowView)
-        {
-            WorkSpace.Global.WillShowView = false;
-            var after = WorkSpace.Global.OnFinishHighScore;
-            WorkSpace.Global.OnFinishHighScore = null;
-            after?.Invoke();
-            _session.Host.StepSeconds(SettleSeconds);
-        }
-    }
+    private void Settle() => _session.Host.StepSeconds(SettleSeconds);
 
     /// <summary>Saves the records and checks the save, the mask, the score and the board on screen against each other and the model.</summary>
     public void Verify(string when, bool board = true)

@@ -22,6 +22,15 @@ public sealed class MoveModel
         Miss = miss;
     }
 
+    /// <summary>The first filled cell of a mask in reading order: where a shape's first piece sits.</summary>
+    public static (int Row, int Column) FirstCell(bool[,] mask)
+    {
+        for (int i = 0; i < mask.GetLength(0); i++)
+            for (int j = 0; j < mask.GetLength(1); j++)
+                if (mask[i, j]) return (i, j);
+        return (0, 0);
+    }
+
     public static int LineScore(int lines) => lines switch { < 1 => 0, 1 => 10, 2 => 20, 3 => 60, _ => 120 };
 
     /// <summary>Whether a mask fits with its top-left cell at (row, column).</summary>

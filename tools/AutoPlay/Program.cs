@@ -1,11 +1,15 @@
 using System.Globalization;
 using Tessera.AutoPlay;
+using Tessera.AutoPlay.Full;
 using Tessera.Engine;
 using Tessera.Game.Strategy;
 
 // Plays classic games headless through real pointer input and checks every move.
-//   dotnet run --project tools/AutoPlay -- --games N --seed S
+//   dotnet run --project tools/AutoPlay -- --games N --seed S                    the board alone
+//   dotnet run --project tools/AutoPlay -- --full [--data-dir DIR] --games N --seed S   the whole program
 int games = 3, seed = 1;
+bool full = false;
+string? dataDir = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -18,13 +22,40 @@ for (int i = 0; i < args.Length; i++)
             seed = s;
             i++;
             break;
+        case "--full":
+            full = true;
+            break;
+        case "--data-dir" when i + 1 < args.Length && args[i + 1].Length > 0:
+            dataDir = args[i + 1];
+            i++;
+            break;
         case "--help" or "-h":
-            Console.WriteLine("usage: AutoPlay [--games N] [--seed S]   plays N classic games (default 3) with seed S (default 1)");
+            Console.WriteLine("""
+                usage: AutoPlay [--games N] [--seed S]
+                         plays N classic games (default 3) on the board alone with seed S (default 1)
+                       AutoPlay --full [--data-dir DIR] [--games N] [--seed S]
+                         runs the whole program headless from the launcher: tutorial or home, N games to
+                         game over, the revive offer, the finish screen and back; every file the game writes
+                         goes to DIR (default: a temporary folder, removed afterwards). Prints one line per
+                         game and "N games, M moves, K errors logged"; exits 1 on a failed check or any
+                         error in the log
+                """);
             return 0;
         default:
             Console.Error.WriteLine($"AutoPlay: unknown or incomplete argument \"{args[i]}\" (try --help)");
             return 64;
     }
+}
+if (dataDir != null && !full)
+{
+    Console.Error.WriteLine("AutoPlay: --data-dir needs --full");
+    return 64;
+}
+
+if (full)
+{
+    using var run = new FullRun(new FullOptions(games, seed, dataDir), Console.Out);
+    return run.Run();
 }
 
 using var host = new TestHost();

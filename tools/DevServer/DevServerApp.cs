@@ -37,6 +37,9 @@ public static class DevServerApp
         return app;
     }
 
+    /// <summary>The path under which the game asks the content server for its files.</summary>
+    public const string ContentPrefix = "/resources/Zentara/";
+
     private static bool IsLoopback(string url)
     {
         // "*" and "+" (every address) do not parse as hosts and are refused with the rest.
@@ -288,6 +291,19 @@ public static class DevServerApp
                 ? Results.Text(Encoding.UTF8.GetString(bytes), "text/plain", Encoding.UTF8, 200)
                 : Results.Text("NoSuchKey", "text/plain", Encoding.UTF8, 404));
 
+        if (options.ContentFolder is { } folder)
+        {
+            var root = folder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            app.MapGet(ContentPrefix + "{**path}", (string path) =>
+            {
+                // Only files inside the content folder are served; "..", rooted and hidden parts are not.
+                var full = Path.GetFullPath(Path.Combine(root, path));
+                if (!full.StartsWith(root, StringComparison.Ordinal) || path.Split('/').Any(p => p.StartsWith('.')) || !File.Exists(full))
+                    return Results.Text("not found", "text/plain", Encoding.UTF8, 404);
+                var type = Path.GetExtension(full) switch { ".json" => "application/json", ".jpg" => "image/jpeg", _ => "application/octet-stream" };
+                return Results.Bytes(File.ReadAllBytes(full), type);
+            });
+        }
         app.MapFallback((HttpContext c) => Results.Text("no such endpoint: " + c.Request.Method + " " + c.Request.Path, "text/plain", Encoding.UTF8, 404));
     }
 }

@@ -21,6 +21,8 @@ public sealed class TestHost : IDisposable
         Backend = new HeadlessBackend(frameTime: frameTime);
         Host = new EngineHost(Backend);
         Log.ToConsole = false;
+        // The game's debug switch is process-wide: a fresh world starts with it on, whatever the last run left.
+        Log.Enabled = true;
         // Tests record the links the game opens; no desktop program is started.
         Platform.UrlOpener.Launcher = null;
     }

@@ -236,7 +236,7 @@ public partial class DraggableSlot
             WorkSpace.Global.WillShowGuide = IsWillShowAbilityGuide(DataManager.Instance.Money);
             if (WorkSpace.Global.WillShowGuide)
             {
-                WorkSpace.Global.OnFinishAbilityGuide = () => Log.Error("show guide");
+                WorkSpace.Global.OnFinishAbilityGuide = () => Log.Info("show guide");
                 DataManager.Instance.SetUnlockHolderGuideShowing(true);
             }
         }
@@ -342,24 +342,25 @@ public partial class DraggableSlot
         }
     }
 
+    // The traces below mark which pop-up the game-over check waits for; they are normal play, not errors.
     public void ShowGuideOrView(Action? detectGameOver)
     {
         bool view = WorkSpace.Global.WillShowView, guide = WorkSpace.Global.WillShowGuide;
         if (view && guide)
         {
-            Log.Error("show HighScoreView and guide");
+            Log.Info("show HighScoreView and guide");
             var gameView = UiDisplayManager.Instance?.gameView;
             WorkSpace.Global.OnFinishHighScore = () => gameView?.ShowAbillityGuide();
             WorkSpace.Global.OnFinishAbilityGuide = detectGameOver;
         }
         else if (view)
         {
-            Log.Error("show HighScoreView");
+            Log.Info("show HighScoreView");
             WorkSpace.Global.OnFinishHighScore = detectGameOver;
         }
         else if (guide)
         {
-            Log.Error("show Guide");
+            Log.Info("show Guide");
             WorkSpace.Global.OnFinishAbilityGuide = detectGameOver;
         }
         else

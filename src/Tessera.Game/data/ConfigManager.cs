@@ -40,6 +40,8 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             s_Generation++;
             StrategyInit = null;
             s_AdventureTimeFormat = "yyyy-MM-dd HH:mm";
+            ResetDownloadClient();
+            PlayerCountryCode = static () => PMLClient.PMLUserInfoCache.Instance.CurrentUser.country_code;
         });
     }
 
@@ -127,7 +129,11 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             FetchLocalConfig();
             return;
         }
+        LoadingPass(FetchAndFill);
+    }
 
+    private void FetchAndFill()
+    {
         LoadLocalData<BlockConfig>("BlockSkins", config => AssembleSkinsData(config.BlockSkins!));
         LoadLocalData<BlockConfig>("Blocks", TakeBlocks);
         LoadConfig<AdventureConfig>(RemoteFile("Journey.json"), "", "Journey", TakeJourney, "", false);
@@ -140,7 +146,9 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
     }
 
     /// <summary>Everything from the built-in files.</summary>
-    public void FetchLocalConfig()
+    public void FetchLocalConfig() => LoadingPass(FillFromBuiltIns);
+
+    private void FillFromBuiltIns()
     {
         LoadLocalData<string>(GameConfig.Name.LANGUAGE_CONFIG, Global.LoadRemoteLocalization);
         LoadDifficulty();
@@ -152,12 +160,30 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
         LoadLocalData<BlockConfig>(GameConfig.Name.GAME_CONFIG, TakeGameConfig);
     }
 
+    /// <summary>
+    /// The built-in difficulty configuration: the enciphered copy when asked for, else (or when it
+    /// cannot be read) the plain copy, else the code's defaults, which deal from the first strategy.
+    /// </summary>
     private void LoadDifficulty()
     {
-        var file = Global.UseLocalEncryptData
-            ? GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT
-            : GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG;
-        LoadLocalData<BlockDifficultyConfig>(file, config => m_BlockDifficultyConfig = config);
+        var files = Global.UseLocalEncryptData
+            ? new[] { GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT, GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG }
+            : new[] { GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG };
+        foreach (var file in files)
+        {
+            if (!LoadLocalData<BlockDifficultyConfig>(file, config => m_BlockDifficultyConfig = config))
+                continue;
+            if (file == files[0])
+                Log.Info("difficulty configuration: built-in " + file);
+            else
+                Log.Warning("difficulty configuration: built-in " + file + " (" + files[0] + " cannot be read)");
+            return;
+        }
+        m_BlockDifficultyConfig = new BlockDifficultyConfig
+        {
+            ScoreBlocks = new(), Strategies = Array.Empty<WorkSpace.Strategy>(), Difficulty = new(), GameLevel = new(), TravelGameLevel = new(),
+        };
+        Log.Error("difficulty configuration: no built-in file can be read; using the code's defaults");
     }
 
     private void TakeBlocks(BlockConfig config)
@@ -293,6 +319,11 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
         {
             bool enciphered = Global.UseLocalEncryptData && fileName == GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT;
             record = ReadBuiltIn<T>(fileName, enciphered);
+        }
+        catch (FileNotFoundException) when (IsOptionalBuiltIn(fileName))
+        {
+            NoteAbsentOptional(fileName);
+            return false;
         }
         catch (Exception e) when (e is ConfigException or FileNotFoundException)
         {

@@ -381,7 +381,7 @@ public class AdsPlayController
         UIExtension.OpenDialogTop(new DialogParams
         {
             Mode = 1,
-            Message = DescDefine.videoNotAvailable,
+            Message = TemplateWidgets.Localized(DescDefine.videoNotAvailable),
             OnClickCancel = No,
             OnClickConfirm = No,
             OnClickClose = No,

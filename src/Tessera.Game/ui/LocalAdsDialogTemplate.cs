@@ -16,9 +16,9 @@ public sealed class LocalAdsDialogTemplate : ITemplateBuilder
         var t = root.Transform;
         TemplateWidgets.Dim(t, 0.92f);
         TemplateWidgets.Panel(t, "Card", new Vector2(0, 100), new Vector2(900, 1200), UiColors.Panel);
-        TemplateWidgets.Label(t, "Title", "TESSERA", new Vector2(0, 420), new Vector2(860, 180), 130, UiColors.Gold);
-        TemplateWidgets.Label(t, "Subtitle", "Another puzzle from the makers", new Vector2(0, 260), new Vector2(860, 90), 50, UiColors.TextDim);
-        dialog.jumpBtn = TemplateWidgets.Button(t, "JumpBtn", new Vector2(0, -300), new Vector2(600, 160), UiColors.Green, "Play now", null, 64);
+        TemplateWidgets.LabelKey(t, "Title", "TESSERA", new Vector2(0, 420), new Vector2(860, 180), 130, UiColors.Gold);
+        TemplateWidgets.LabelKey(t, "Subtitle", "Another puzzle from the makers", new Vector2(0, 260), new Vector2(860, 90), 50, UiColors.TextDim);
+        dialog.jumpBtn = TemplateWidgets.Button(t, "JumpBtn", new Vector2(0, -300), new Vector2(600, 160), UiColors.Green, TemplateWidgets.Localized("Play now"), null, 64);
         var closeNode = TemplateBuild.Node(t, "Close", new Vector2(-90, -90), new Vector2(130, 130), new Vector2(1, 1));
         closeNode.Image(UiColors.PanelLight);
         dialog.close = closeNode.GameObject.AddComponent<Tessera.Engine.UI.Button>();

@@ -52,6 +52,9 @@ public static class ViewController
         return ResManager.Load<TemplateAsset>(UI_ROOT_PATH + viewName + ".prefab");
     }
 
+    /// <summary>Whether a screen of that name can be opened (its template is in this build).</summary>
+    public static bool Exists(string viewName) => loadRes(viewName) != null;
+
     public static GameObject? ShowView(string ViewName, bool hideLast, object?[]? data)
     {
         Init();

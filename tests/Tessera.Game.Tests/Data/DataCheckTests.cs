@@ -45,6 +45,22 @@ namespace Tessera.Game.Tests.Data
             var (code, output) = Run(_shipped);
             Assert.True(code == 0, output);
             Assert.Contains("OK: no faults", output);
+            Assert.DoesNotContain("WARN ", output);
+        }
+
+        [Fact]
+        public void A_lethal_set_reachable_in_an_opening_band_is_a_warning_not_a_fault()
+        {
+            Edit("NormalDifficulty.json", root =>
+            {
+                var entry = root["Strategies"]!.AsArray().First(s => (string?)s!["Name"] == "GameDead2")!;
+                entry["Params"]!["CurScore"] = 500;
+            });
+            var (_, output) = Run(_copy);
+            // Only EasyGame opens with a band reaching past 500.
+            Assert.Equal(new[] { "WARN NormalDifficulty: Strategy \"GameDead2\".Params[\"CurScore\"]: 500 is below the end of the opening band [0, 1000) of GameLevel[\"EasyGame\"]: a player in that band can be dealt this lethal set" },
+                output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("WARN ")));
+            Assert.DoesNotContain("FAULT NormalDifficulty: Strategy", output);
         }
 
         public static TheoryData<string, string, string> Breakages => new()
@@ -64,6 +80,8 @@ namespace Tessera.Game.Tests.Data
             { "Config.json", "ability level", "Config: Ability \"Bomb\".Level[2]" },
             { "BlockSkins.json", "default skin", "BlockSkins: BlockSkins: no skin \"15\"" },
             { "Language.json", "missing text", "Language: Text[\"holder锁定\"][\"Japanese\"]" },
+            { "Language.json", "text named in code", "Language: Text[\"Play\"][\"Russian\"]: no Russian text; used at src/Tessera.Game/ui/Screens/HomeView.cs:" },
+            { "Language.json", "key a template looks up", "Language: Text[\"This Week\"]: no such key; add it with a text in each of English, German, French, Portuguese, Spanish, Italian, Japanese, Russian; used at template Prefabs/UI/View/HomeView.prefab" },
         };
 
         [Theory]
@@ -89,12 +107,38 @@ namespace Tessera.Game.Tests.Data
                     case "ability level": root["Abilities"]!.AsArray().First(a => (string?)a!["ID"] == "Bomb")!["Level"]![2] = "LV2/0.11"; break;
                     case "default skin": root["BlockSkins"]!.AsArray().RemoveAt(0); break;
                     case "missing text": root["Text"]!["holder锁定"]!.AsObject().Remove("Japanese"); break;
+                    case "text named in code": root["Text"]!["Play"]!["Russian"] = " "; break;
+                    case "key a template looks up": root["Text"]!.AsObject().Remove("This Week"); break;
                 }
             });
             var (code, output) = Run(_copy);
             Assert.NotEqual(0, code);
             Assert.Contains(expected, output);
         }
+
+        [Fact]
+        public void The_text_ids_named_in_code_are_found_with_their_line()
+        {
+            var src = Path.Combine(_copy, "src", "Tessera.Game");
+            Directory.CreateDirectory(src);
+            File.WriteAllText(Path.Combine(src, "Screen.cs"),
+                "var a = TemplateWidgets.Localized(\"Pause\");\n" +
+                "TemplateWidgets.LabelKey(root.Find(\"A\"), \"Title\", \"Line \\\"two\\\"\", new Vector2(0, 1), size, 40, c);\n" +
+                "var b = Global.GetLocalizationText(GameConfig.Name.HOLDER_HINT) ?? x;\n" +
+                "var c = Localized(variable);\n");
+            var uses = DataCheck.TextCheck.IdsInSource(src);
+            Assert.Equal(new[] { ("Pause", "src/Tessera.Game/Screen.cs:1"), (GameConfig.Name.HOLDER_HINT, "src/Tessera.Game/Screen.cs:3"), ("Line \"two\"", "src/Tessera.Game/Screen.cs:2") },
+                uses.Select(u => (u.Id, u.Where)));
+        }
+
+        [Theory]
+        [InlineData("4321", true)]
+        [InlineData("\u25B6 Revive", true)]
+        [InlineData("Revive me", false)]
+        [InlineData("New Game", true)]
+        [InlineData("Game", false)]
+        public void A_shown_text_counts_as_from_the_language_table_only_when_its_words_are_texts_of_it(string value, bool expected) =>
+            Assert.Equal(expected, DataCheck.TextCheck.MadeOfTexts(value, new[] { "New Game", "Revive" }));
 
         [Fact]
         public void A_wrong_body_key_is_reported_without_showing_the_key()

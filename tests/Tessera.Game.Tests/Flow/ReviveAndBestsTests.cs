@@ -88,3 +88,36 @@ namespace Tessera.Game.Tests.Flow
         }
     }
 }
+
+namespace Tessera.Game.Tests.Flow
+{
+    public sealed class BeatingTheBestTests : IDisposable
+    {
+        private readonly GameHost _game = new();
+
+        public void Dispose() => _game.Dispose();
+
+        [Fact]
+        public void Beating_a_positive_best_without_its_screen_leaves_nothing_pending_and_the_game_plays_on_to_game_over()
+        {
+            DataManager.Instance.SetNewUserGuideShowing(true);
+            DataManager.Instance.SetClearGuideData(true);
+            Duskmere.Core.Store.PlayerPrefsHelper.SetValue(GameManager.UserDataSaveKey, GameRecordJson.Write(new UserData { HighestScore = 100 }), "");
+            // The screen is due from the first move past the best, whatever the score.
+            Global.remoteConfig = new PMLClient.PMLSwitcherConfig { MinShowScoreView = 0 };
+            using var log = Log.Capture();
+            _game.LaunchToFirstScreen();
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+
+            var player = new PointerPlayer(_game);
+            for (int moves = 0; moves < 500 && GameplayManager.Instance.gameplayState == GameplayState.GameStart; moves++)
+                Assert.True(player.PlayOneMove(), $"stuck at {GameplayManager.Instance.GameData.CurrentScore} points: " + PointerPlayer.Describe());
+            Assert.Equal(GameplayState.GameOver, GameplayManager.Instance.gameplayState);
+            Assert.True(GameplayManager.Instance.GameData.CurrentScore > 100, "the game ended before the best was beaten");
+            Assert.True(GameplayManager.Instance.GameData.IsHighestScore);
+            Assert.DoesNotContain(log.Errors, e => e.Contains("HighScoreView", StringComparison.Ordinal));
+            Assert.False(WorkSpace.Global.WillShowView);
+        }
+    }
+}

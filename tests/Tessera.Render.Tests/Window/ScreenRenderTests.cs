@@ -4,6 +4,7 @@ using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
 using Tessera.Engine.RaylibBackend;
+using Tessera.Engine.UI;
 using Xunit.Abstractions;
 using Color = Tessera.Engine.Color;
 
@@ -153,6 +154,72 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         Assert.True(pic.Ink(cx - 25, cy - 30, cx + 25, cy + 30, Picture.Rgb(UiColors.Panel)).Count > 60, "the countdown number is not drawn");
         Assert.Empty(heard);
     });
+
+    private static void NoMissingGlyph(ScriptedWindow driver, string screen)
+    {
+        var missing = driver.MissingGlyphs().ToList();
+        Assert.True(missing.Count == 0, $"{screen}: characters no font has: " + string.Join("; ", missing.Select(m => $"\"{m.Text}\" lacks \"{m.Missing}\"")));
+    }
+
+    private static void ShowsItsText(Picture pic, Transform label, string expected, Color background)
+    {
+        var text = label.GameObject.GetComponent<Text>()!;
+        Assert.Equal(expected, text.Value);
+        var r = ((RectTransform)label).WorldRect;
+        var (_, y) = Pixel(label);
+        Assert.True(pic.Ink((int)r.X, y - 12, (int)(r.X + r.Width), y + 12, Picture.Rgb(background)).Count > 40, $"\"{expected}\" is not drawn");
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Japanese, "ja")]
+    [InlineData(SystemLanguage.Russian, "ru")]
+    public void Home_pause_and_the_finish_screen_speak_the_players_language_with_every_glyph(SystemLanguage language, string suffix)
+    {
+        var before = Application.SystemLanguage;
+        try
+        {
+            WithGame("language-" + suffix, () => { Seasoned(); Application.SystemLanguage = language; }, driver =>
+            {
+                string Tr(string key) => Global.GetLocalizationText(key)!;
+                ToHome(driver);
+                driver.Step(30);
+                Assert.Equal(language, Global.TextLanguage);
+                var home = ViewController.GetView<HomeView>("HomeView")!;
+                var pic = Shot(driver, $"screen-home-{suffix}.png");
+                NoMissingGlyph(driver, "home");
+                ShowsItsText(pic, home.Transform.Find("Normal/Play/Text")!, Tr("Play"), UiColors.Green);
+                ShowsItsText(pic, home.Transform.Find("Periods/WeekTitle")!, Tr("This Week"), UiColors.Panel);
+
+                driver.Click(home.Transform.Find("Normal/Play")!);
+                Assert.True(driver.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+                driver.Step(90);
+                var game = ViewController.GetView<GameView>("GameView")!;
+                driver.Click(game.Transform.Find("TopBar/Pause")!);
+                Assert.True(driver.StepUntil(() => ViewController.GetView<PauseView>(GameConfig.UI.PAUSE_VIEW) != null, 120), "the pause screen never opened");
+                driver.Step(40);
+                var pause = ViewController.GetView<PauseView>(GameConfig.UI.PAUSE_VIEW)!;
+                pic = Shot(driver, $"screen-pause-{suffix}.png");
+                NoMissingGlyph(driver, "pause");
+                ShowsItsText(pic, pause.Transform.Find("Root/Restart/Text")!, Tr("Restart"), UiColors.Orange);
+                ShowsItsText(pic, pause.Transform.Find("Root/m_btn_MusicLabel")!, Tr("Music"), UiColors.Panel);
+                driver.Click(pause.Transform.Find("Root/Close")!);
+                driver.Step(40);
+
+                ViewController.ShowView(GameConfig.UI.GAME_OVER_FINISH_VIEW, false, new object?[] { 1234, 0.2f, 0.6f, "2" });
+                var finish = ViewController.GetView<WorkSpace.GameOverFinishView>(GameConfig.UI.GAME_OVER_FINISH_VIEW)!;
+                Assert.True(driver.StepUntil(() => finish.Btn!.ActiveSelf, 300), "the buttons never showed");
+                driver.Step(20);
+                pic = Shot(driver, $"screen-finish-{suffix}.png");
+                NoMissingGlyph(driver, "finish");
+                ShowsItsText(pic, finish.Transform.Find("Root/Btn/NewGame/Text")!, Tr("New Game"), UiColors.Green);
+                Assert.Equal(Tr("Game Over"), finish.Transform.Find("Root/Title")!.GameObject.GetComponent<Text>()!.Value);
+            });
+        }
+        finally
+        {
+            Application.SystemLanguage = before;
+        }
+    }
 
     [Fact]
     public void The_finish_screen_shows_the_counted_score_the_chest_bar_and_its_buttons() => WithGame("finish", Seasoned, driver =>

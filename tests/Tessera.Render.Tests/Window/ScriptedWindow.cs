@@ -20,7 +20,20 @@ internal sealed class ScriptedWindow(RaylibBackend inner) : IBackend, IFrameDriv
     public IAudioOutput Audio => new SilentAudio();
 
     public FrameInput BeginFrame() => inner.BeginFrame() with { DeltaTime = 1f / 60f, PointerPosition = Pointer, PointerDown = Down, Focused = true };
-    public void Render(DrawList drawList, Color clearColor) => inner.Render(drawList, clearColor);
+    /// <summary>What the last frame drew.</summary>
+    public DrawList? LastFrame { get; private set; }
+
+    public void Render(DrawList drawList, Color clearColor)
+    {
+        LastFrame = drawList.Copy();
+        inner.Render(drawList, clearColor);
+    }
+
+    /// <summary>Each text of the last frame with the characters that no font of its chain has.</summary>
+    public IEnumerable<(string Text, string Missing)> MissingGlyphs() =>
+        (LastFrame?.Items ?? []).Where(i => i.Kind == DrawKind.Text && !string.IsNullOrEmpty(i.Text))
+            .Select(i => (i.Text!, string.Concat(inner.Fonts.MissingCodepoints(i.Font ?? FontFace.Default, i.Text!).Select(char.ConvertFromUtf32))))
+            .Where(m => m.Item2.Length > 0);
     public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
     public string GetClipboard() => "";
     public void SetClipboard(string text) { }

@@ -179,14 +179,14 @@ public partial class ConfigManager
         string encrypted;
         try
         {
-            encrypted = AESCipher.aesEncryptString(record.ToJsonString(), ServiceSettings.BodyKey);
+            encrypted = AESCipher.aesEncryptString(PMUserService.WireJson.Write(record), ServiceSettings.BodyKey);
         }
         catch (ArgumentException)
         {
             Log.Error($"replay {levelId}: the body cannot be encrypted: {ServiceBodyKeySetting} must be 16 ASCII characters");
             return;
         }
-        var body = Encoding.UTF8.GetBytes(new JsonObject { ["data"] = encrypted }.ToJsonString());
+        var body = Encoding.UTF8.GetBytes(PMUserService.WireJson.Write(new JsonObject { ["data"] = encrypted }));
         var timeOut = TimeSpan.FromSeconds(Math.Max(0.1f, m_TimeOut));
         var exchange = ServiceHttp.SendAsync(endpoint, "POST", GetHeaders("POST", encrypted), body, timeOut, timeOut);
         StartRoutine(ServiceHttp.Await(exchange, answer =>

@@ -72,7 +72,7 @@ namespace PMUserService
         {
             try
             {
-                return ConfigManager.AESCipher.aesEncryptString(payload.ToJsonString(), ServiceSettings.BodyKey);
+                return ConfigManager.AESCipher.aesEncryptString(WireJson.Write(payload), ServiceSettings.BodyKey);
             }
             catch (Exception e) when (e is ArgumentException or CryptographicException)
             {
@@ -82,7 +82,7 @@ namespace PMUserService
         }
 
         /// <summary>The request body of the service API: {"data": encrypted payload}.</summary>
-        internal static string WrapBody(string encrypted) => new JsonObject { ["data"] = encrypted }.ToJsonString();
+        internal static string WrapBody(string encrypted) => WireJson.Write(new JsonObject { ["data"] = encrypted });
 
         /// <summary>The signed headers, in the order the service reads them.</summary>
         public static OrderedDictionary<string, string> GetHeaders(string method, string? encryptBody)

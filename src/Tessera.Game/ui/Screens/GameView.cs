@@ -121,7 +121,16 @@ public class GameView : BaseGameView
         if (ViewController.GetView<View>(GameConfig.UI.HIGH_SCORE_VIEW) == null)
         {
             var data = new object[] { stage, score.ToString(CultureInfo.InvariantCulture) };
-            void Open() => ViewController.ShowView(GameConfig.UI.HIGH_SCORE_VIEW, false, data);
+            void Open()
+            {
+                if (ViewController.Exists(GameConfig.UI.HIGH_SCORE_VIEW))
+                {
+                    ViewController.ShowView(GameConfig.UI.HIGH_SCORE_VIEW, false, data);
+                    return;
+                }
+                Log.Warning("HighScoreView is not in this build: the best score of " + data[1] + " is not shown");
+                SkipHighScoreView();
+            }
             if (Global.GetGameMode() == 1)
             {
                 Open();
@@ -134,6 +143,21 @@ public class GameView : BaseGameView
             }
         }
         DraggableSlotManager.Instance.InDragSlot?.ForceCancelDrag();
+    }
+
+    /// <summary>
+    /// What closing the best-score screen does, for when it cannot open: nothing may stay waiting for it —
+    /// the pending flag, the action parked for its close (the game-over check) and, on the screen with
+    /// props, the first queued follow-up of the drop.
+    /// </summary>
+    public static void SkipHighScoreView()
+    {
+        WorkSpace.Global.WillShowView = false;
+        var after = WorkSpace.Global.OnFinishHighScore;
+        WorkSpace.Global.OnFinishHighScore = null;
+        after?.Invoke();
+        if (Global.GetGameMode() != 1 && WorkSpace.Global.OnDropFinish.Count > 0) WorkSpace.Global.OnDropFinish.Dequeue()();
+        WorkSpace.Global.IsShowHighScore = false;
     }
 
     public override void RefreshCombo(int comboTimes, int missComboTimes, int noComboTimes)

@@ -32,7 +32,10 @@ public sealed class GameViewTemplate : ITemplateBuilder
         view.m_trans_BoardAnim = flash;
 
         var top = TemplateBuild.Node(t, "TopBar", new Vector2(0, -170), new Vector2(1125, 300), anchor: TemplateBuild.Top);
-        TemplateWidgets.Button(top, "Pause", new Vector2(-440, 40), new Vector2(150, 150), UiColors.PanelLight, "II", view.OnBtnPause, 64);
+        var pause = TemplateWidgets.Button(top, "Pause", new Vector2(-440, 40), new Vector2(150, 150), UiColors.PanelLight, null, view.OnBtnPause);
+        // The pause sign: two upright bars.
+        foreach (var x in new[] { -18f, 18f })
+            TemplateBuild.Node(pause.Transform, x < 0 ? "BarLeft" : "BarRight", new Vector2(x, 4), new Vector2(22, 66)).Image(UiColors.Text);
         TemplateWidgets.Label(top, "Crown", "\u265B", new Vector2(-60, 110), new Vector2(80, 80), 64, UiColors.Gold);
         view.highestScore = TemplateWidgets.Label(top, "HighestScore", "0", new Vector2(0, 110), new Vector2(34, 80), 60, UiColors.Gold, TextAnchor.MiddleLeft);
         view.highestScore.Transform.Pivot = new Vector2(0, 0.5f);

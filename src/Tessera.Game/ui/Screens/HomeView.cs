@@ -161,7 +161,7 @@ public sealed class HomeViewTemplate : ITemplateBuilder
         root.Transform.Image(UiColors.Background);
         var view = root.AddComponent<HomeView>();
         var t = root.Transform;
-        TemplateWidgets.Label(t, "Title", "TESSERA", new Vector2(0, 860), new Vector2(1000, 180), 140, UiColors.Gold);
+        TemplateWidgets.LabelKey(t, "Title", "TESSERA", new Vector2(0, 860), new Vector2(1000, 180), 140, UiColors.Gold);
 
         var best = TemplateWidgets.Panel(t, "BestPanel", new Vector2(0, 480), new Vector2(860, 380), UiColors.Panel).Transform;
         TemplateWidgets.LabelKey(best, "BestTitle", "Best Score", new Vector2(0, 110), new Vector2(800, 80), 56, UiColors.TextDim);

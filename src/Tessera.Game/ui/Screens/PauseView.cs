@@ -96,9 +96,21 @@ public class PauseView : View
 
     private void Restart()
     {
-        // Classic only: the adventure restart comes with the adventure mode.
-        HomeView.LogBoth("Replay");
-        GameplayManager.Instance.RefreshNewGame(true);
+        var gameplay = GameplayManager.Instance;
+        if (gameplay.GameStrategy?.StrategyMode() == StrategyMode.Adventure)
+        {
+            int level = ConfigManager.Instance.GetAccumulativeAdventureLevel();
+            EventLogger.Instance.LogEvent("ReplayAdv", "level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            EventLogger.Instance.LogPmEvent("ReplayAdv", "level", level);
+            GameManager.Instance.UserData.RestartTimes++;
+            CommonDataManager.Instance.TotalAllGameStartNums++;
+            gameplay.RestartAdventure();
+        }
+        else
+        {
+            HomeView.LogBoth("Replay");
+            gameplay.RefreshNewGame(true);
+        }
         ViewController.CloseView(GameObject, 0);
     }
 
@@ -230,15 +242,15 @@ internal static class SmallScreens
     }
 
     public static void CloseButton(Transform panel, float height, Action onClick) =>
-        TemplateWidgets.Button(panel, "Close", new Vector2(390, height / 2 - 70), new Vector2(110, 110), UiColors.PanelLight, "X", onClick, 56);
+        TemplateWidgets.Button(panel, "Close", new Vector2(390, height / 2 - 70), new Vector2(110, 110), UiColors.PanelLight, "\u00D7", onClick, 72);
 
     /// <summary>A settings switch: two children, "On" shown while on, "Off" while off.</summary>
     public static NormalClickButton Switch(Transform panel, string name, string label, float y, Action onClick)
     {
         TemplateWidgets.LabelKey(panel, name + "Label", label, new Vector2(-170, y), new Vector2(460, 100), 60, UiColors.Text, TextAnchor.MiddleLeft);
         var button = TemplateWidgets.Button(panel, name, new Vector2(250, y), new Vector2(240, 110), UiColors.Track, null, onClick);
-        TemplateWidgets.Label(button.Transform, "On", "ON", Vector2.Zero, new Vector2(240, 110), 52, UiColors.Green);
-        TemplateWidgets.Label(button.Transform, "Off", "OFF", Vector2.Zero, new Vector2(240, 110), 52, UiColors.Red);
+        TemplateWidgets.LabelKey(button.Transform, "On", "ON", Vector2.Zero, new Vector2(240, 110), 52, UiColors.Green);
+        TemplateWidgets.LabelKey(button.Transform, "Off", "OFF", Vector2.Zero, new Vector2(240, 110), 52, UiColors.Red);
         return button;
     }
 }
@@ -322,12 +334,8 @@ public sealed class ScoringRulesViewTemplate : ITemplateBuilder
 {
     public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.SCORINGRULESVIEW + ".prefab";
 
-    public const string Rules =
-        "Drag a shape from the three slots onto the board.\n\n" +
-        "Every cell placed scores 1 point.\n\n" +
-        "A full row or column clears: 1, 2, 3 or 4 lines at once score 10, 20, 60 or 120, times the running combo.\n\n" +
-        "Clearing again within three moves keeps the combo going.\n\n" +
-        "The game ends when no offered shape fits.";
+    /// <summary>The text id of the rules; its English text is the rules as the game scores.</summary>
+    public const string RulesKey = "Scoring Rules Text";
 
     public GameObject Build(Transform? parent)
     {
@@ -336,7 +344,7 @@ public sealed class ScoringRulesViewTemplate : ITemplateBuilder
         var view = root.AddComponent<ScoringRulesView>();
         var panel = SmallScreens.Frame(root, "Scoring Rules", h);
         SmallScreens.CloseButton(panel, h, view.OnBtnClose);
-        TemplateWidgets.Label(panel, "Text", Rules, new Vector2(0, -80), new Vector2(800, 1150), 46, UiColors.Text, TextAnchor.UpperLeft);
+        TemplateWidgets.LabelKey(panel, "Text", RulesKey, new Vector2(0, -80), new Vector2(800, 1150), 46, UiColors.Text, TextAnchor.UpperLeft);
         return root;
     }
 }

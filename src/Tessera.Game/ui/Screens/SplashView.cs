@@ -75,8 +75,8 @@ public sealed class SplashViewTemplate : ITemplateBuilder
         var view = root.AddComponent<SplashView>();
         view.ViewGroup = root.AddComponent<CanvasGroup>();
         var t = root.Transform;
-        TemplateWidgets.Label(t, "Title", "TESSERA", new Vector2(0, 260), new Vector2(1000, 200), 150, UiColors.Gold);
-        TemplateWidgets.Label(t, "Subtitle", "block puzzle", new Vector2(0, 120), new Vector2(1000, 100), 60, UiColors.TextDim);
+        TemplateWidgets.LabelKey(t, "Title", "TESSERA", new Vector2(0, 260), new Vector2(1000, 200), 150, UiColors.Gold);
+        TemplateWidgets.LabelKey(t, "Subtitle", "block puzzle", new Vector2(0, 120), new Vector2(1000, 100), 60, UiColors.TextDim);
         var bar = TemplateBuild.Node(t, "LoadingSlider", new Vector2(0, -500), new Vector2(760, 44));
         bar.Image(UiColors.Track, TemplateWidgets.PanelSprite, sliced: true);
         var fillArea = TemplateBuild.Stretch(bar, "Fill Area", 6);

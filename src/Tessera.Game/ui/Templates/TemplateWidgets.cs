@@ -59,12 +59,25 @@ public static class TemplateWidgets
         return t;
     }
 
-    /// <summary>A named text showing the localised text of <paramref name="key"/> (the key itself when it has none).</summary>
+    /// <summary>
+    /// A named text showing the text of <paramref name="key"/> in the player's language (the key itself when
+    /// "Language" has none); it shrinks to fit its box, since a translation may be longer than the English.
+    /// </summary>
     public static Text LabelKey(Transform parent, string name, string key, Vector2 position, Vector2 size, float fontSize,
         Color color, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null) =>
-        Label(parent, name, Localized(key), position, size, fontSize, color, alignment, anchor);
+        FitToBox(Label(parent, name, Localized(key), position, size, fontSize, color, alignment, anchor));
 
+    /// <summary>The text of <paramref name="key"/> in the player's language, from "Language"; the key itself when it has none.</summary>
     public static string Localized(string key) => Global.GetLocalizationText(key) ?? key;
+
+    /// <summary>Draws the text at its font size when it fits its box, else at the largest size down to half that does.</summary>
+    private static Text FitToBox(Text t)
+    {
+        t.ResizeTextMaxSize = t.FontSize;
+        t.ResizeTextMinSize = MathF.Floor(t.FontSize / 2);
+        t.ResizeTextForBestFit = true;
+        return t;
+    }
 
     /// <summary>
     /// A named button (<see cref="NormalClickButton"/>) with a tinted face and an optional centred label; the
@@ -78,7 +91,7 @@ public static class TemplateWidgets
         var button = rt.GameObject.AddComponent<NormalClickButton>();
         button.TargetGraphic = image;
         if (label != null)
-            Label(rt, "Text", label, Vector2.Zero, size, fontSize, labelColor ?? Color.White);
+            FitToBox(Label(rt, "Text", label, Vector2.Zero, size, fontSize, labelColor ?? Color.White));
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }

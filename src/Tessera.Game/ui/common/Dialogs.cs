@@ -126,9 +126,9 @@ namespace PMCommon
             // An empty or unreadable colour leaves the confirm images as the template made them.
             if (Color.TryParseHtml(p.ConfirmBgColor, out var colour))
                 foreach (var image in m_ConfirmImages) image.Color = colour;
-            foreach (var t in m_ConfirmTexts) t.Value = string.IsNullOrEmpty(p.ConfirmText) ? "OK" : p.ConfirmText;
+            foreach (var t in m_ConfirmTexts) t.Value = string.IsNullOrEmpty(p.ConfirmText) ? TemplateWidgets.Localized("OK") : p.ConfirmText;
             m_OnConfirm = p.OnClickConfirm;
-            foreach (var t in m_CancelTexts) t.Value = string.IsNullOrEmpty(p.CancelText) ? "Cancel" : p.CancelText;
+            foreach (var t in m_CancelTexts) t.Value = string.IsNullOrEmpty(p.CancelText) ? TemplateWidgets.Localized("Cancel") : p.CancelText;
             m_OnCancel = p.OnClickCancel;
             m_OnClose = p.OnClickClose;
             m_AutoClose = p.AutoClose;
@@ -169,9 +169,9 @@ namespace PMCommon
             if (m_Message != null) m_Message.Value = "";
             PauseGame = false;
             UserData = null;
-            foreach (var t in m_ConfirmTexts) t.Value = "OK";
+            foreach (var t in m_ConfirmTexts) t.Value = TemplateWidgets.Localized("OK");
             m_OnConfirm = null;
-            foreach (var t in m_CancelTexts) t.Value = "Cancel";
+            foreach (var t in m_CancelTexts) t.Value = TemplateWidgets.Localized("Cancel");
             m_OnCancel = null;
         }
     }
@@ -257,13 +257,13 @@ public sealed class DialogFormTemplate : ITemplateBuilder
         var message = TemplateWidgets.Label(panel, "Message", "", new Vector2(0, 40), new Vector2(800, 320), 52, UiColors.Text);
         var form = root.AddComponent<PMCommon.DialogForm>();
         var layout1 = TemplateBuild.Stretch(panel, "Layout1");
-        var ok1 = TemplateWidgets.Button(layout1, "Confirm", new Vector2(0, -260), new Vector2(420, 140), UiColors.Green, "OK", form.OnConfirmButtonClick);
+        var ok1 = TemplateWidgets.Button(layout1, "Confirm", new Vector2(0, -260), new Vector2(420, 140), UiColors.Green, TemplateWidgets.Localized("OK"), form.OnConfirmButtonClick);
         var layout2 = TemplateBuild.Stretch(panel, "Layout2");
-        var cancel2 = TemplateWidgets.Button(layout2, "Cancel", new Vector2(-200, -260), new Vector2(360, 140), UiColors.PanelLight, "Cancel", form.OnCancelButtonClick);
-        var ok2 = TemplateWidgets.Button(layout2, "Confirm", new Vector2(200, -260), new Vector2(360, 140), UiColors.Green, "OK", form.OnConfirmButtonClick);
+        var cancel2 = TemplateWidgets.Button(layout2, "Cancel", new Vector2(-200, -260), new Vector2(360, 140), UiColors.PanelLight, TemplateWidgets.Localized("Cancel"), form.OnCancelButtonClick);
+        var ok2 = TemplateWidgets.Button(layout2, "Confirm", new Vector2(200, -260), new Vector2(360, 140), UiColors.Green, TemplateWidgets.Localized("OK"), form.OnConfirmButtonClick);
         var layout3 = TemplateBuild.Stretch(panel, "Layout3");
-        var ok3 = TemplateWidgets.Button(layout3, "Confirm", new Vector2(0, -260), new Vector2(420, 140), UiColors.Blue, "OK", form.OnConfirmButtonClick);
-        TemplateWidgets.Button(panel, "Close", new Vector2(390, 330), new Vector2(100, 100), UiColors.PanelLight, "X", form.OnCloseButtonClick, 50);
+        var ok3 = TemplateWidgets.Button(layout3, "Confirm", new Vector2(0, -260), new Vector2(420, 140), UiColors.Blue, TemplateWidgets.Localized("OK"), form.OnConfirmButtonClick);
+        TemplateWidgets.Button(panel, "Close", new Vector2(390, 330), new Vector2(100, 100), UiColors.PanelLight, "\u00D7", form.OnCloseButtonClick, 66);
         Text LabelOf(PMCommon.NormalClickButton b) => b.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
         bound.Widgets.AddRange(new Component?[]
         {
