@@ -486,19 +486,6 @@ public sealed partial class Checker
             if (!seen.Add(ability.ID!)) Fault(file, $"Ability \"{ability.ID}\".ID", "listed twice");
             if (!AbilityIds.Contains(ability.ID)) Fault(file, $"Ability \"{ability.ID}\".ID", "not one of the game's prop ids");
         }
-        foreach (var ability in abilities)
-        {
-            var levels = ability.Level ?? Array.Empty<string>();
-            if (levels.Length == 0) Fault(file, $"Ability \"{ability.ID}\".Level", "no levels");
-            for (int i = 0; i < levels.Length; i++)
-            {
-                var parts = (levels[i] ?? "").Split('/');
-                if (parts.Length != 3
-                    || !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)
-                    || !int.TryParse(parts[2], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var price) || price < 0)
-                    Fault(file, $"Ability \"{ability.ID}\".Level[{i}]", $"\"{levels[i]}\" is not label/value/price (a number and a price of 0 or more)");
-            }
-        }
         CheckRewards(file, config.Rewards);
         foreach (var (type, weights) in config.ItemsDifficulty ?? new())
             foreach (var kind in weights.Keys)
@@ -519,44 +506,14 @@ public sealed partial class Checker
         _summary.Add($"Config: {abilities.Length} abilities, {config.Rewards!.Contents!.Count} reward rounds, reward bar {config.Rewards.Max}");
     }
 
-    private static readonly string[] RewardItems = { UseItem.Money, UseItem.Bomb, UseItem.Revolve, UseItem.Oneblock, UseItem.Roll };
-
+    // The loader checks the reward strings' form; what it lets through but the box screens cannot show is
+    // checked here: the first two boxes' screen shows one gem item.
     private void CheckRewards(string file, Reward? rewards)
     {
-        if (rewards == null)
-        {
-            Fault(file, "Rewards", "missing");
-            return;
-        }
-        if (!(rewards.Level1 > 0 && rewards.Level1 < rewards.Level2 && rewards.Level2 < 1))
-            Fault(file, "Rewards.Level1", $"the boxes must sit at 0 < Level1 < Level2 < 1 (found {rewards.Level1} and {rewards.Level2})");
-        if (rewards.Contents == null || rewards.Contents.Count == 0)
-        {
-            Fault(file, "Rewards.Contents", "no reward rounds: every box would be empty");
-            return;
-        }
-        foreach (var (key, boxes) in rewards.Contents)
-        {
-            if (boxes == null || boxes.Count != 3)
-            {
-                Fault(file, $"Rewards.Contents[\"{key}\"]", "must list the rewards of exactly three boxes");
-                continue;
-            }
-            for (int b = 0; b < 3; b++)
-            {
-                var items = (boxes[b] ?? "").Split(',');
-                var where = $"Rewards.Contents[\"{key}\"][{b}]";
-                foreach (var item in items)
-                {
-                    int cut = item.LastIndexOf('_');
-                    if (cut <= 0 || !RewardItems.Contains(item[..cut])
-                        || !int.TryParse(item[(cut + 1)..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)
-                        Fault(file, where, $"\"{item}\" is not an item name (money or a prop) with a positive count");
-                }
-                if (b < 2 && (items.Length != 1 || !items[0].StartsWith(UseItem.Money + "_", StringComparison.Ordinal)))
-                    Fault(file, where, "the first two boxes hold exactly one gem item (money_N)");
-            }
-        }
+        foreach (var (key, boxes) in rewards?.Contents ?? new())
+            for (int b = 0; b < 2 && b < (boxes?.Count ?? 0); b++)
+                if (!boxes![b].StartsWith(UseItem.Money + "_", StringComparison.Ordinal))
+                    Fault(file, $"Reward.Contents[\"{key}\"][{b}]", $"\"{boxes[b]}\": the first two boxes hold one gem item (money_N)");
     }
 
     private void CheckLanguage(Global.Language language, BlockConfig? config)

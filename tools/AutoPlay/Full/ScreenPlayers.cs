@@ -155,11 +155,13 @@ public sealed class ClassicGamePlayer : IScreenPlayer
     public const int MaxMovesPerGame = 3000;
 
     private int _stuckFrames;
+    private readonly PropsPlanner _props = new();
 
     public bool Recognises(FullRun run)
     {
         var top = ViewController.viewPools.LastOrDefault(v => v != null);
-        return top != null && top.GameObject.Name == GameConfig.UI.GAME_VIEW && global::Board.Instance?.Tiles != null;
+        return top != null && (top.GameObject.Name == GameConfig.UI.GAME_VIEW || top.GameObject.Name == GameConfig.UI.GAME_VIEW_2)
+               && global::Board.Instance?.Tiles != null;
     }
 
     public bool Act(FullRun run)
@@ -169,6 +171,7 @@ public sealed class ClassicGamePlayer : IScreenPlayer
         var slots = SlotManager.Instance;
         if (slots.AreSlotsEmpty() && (slots.HolderSlot == null || slots.HolderSlot.IsEmpty)) return false;
         var game = run.BeginGame(GameManager.IsInGuide);
+        if (!GameManager.IsInGuide && UiDisplayManager.Instance?.gameView is GameView2 props && _props.Act(run, props)) return true;
         if (MovePlanner.Play(run.Pointer, run.Random))
         {
             _stuckFrames = 0;
@@ -202,7 +205,7 @@ public sealed class HomePlayer : IScreenPlayer
         var play = PopupPlayer.FindActive(home.Transform, "Play");
         if (play == null) return false;
         run.Tap(play);
-        if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameConfig.UI.GAME_VIEW) != null, 120))
+        if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameManager.GameViewName) != null, 120))
             throw new AutoPlayException("the play button did not open the game: " + FullRun.Describe());
         return true;
     }

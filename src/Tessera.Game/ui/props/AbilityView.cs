@@ -146,7 +146,7 @@ public class AbilityItem : Component
         {
             if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var rate)) return;
             DataManager.Instance.SaveCurrentItemRate(id, rate);
-            if (CurrentRate != null) CurrentRate.Value = rate.ToString("P1", CultureInfo.InvariantCulture);
+            if (CurrentRate != null) CurrentRate.Value = rate.ToString("P1", Global.CultureInfo);
         });
     }
 
@@ -203,8 +203,8 @@ public class AbilityItem : Component
         float b = Number(current), c = Number(next);
         if (PercentIds.Contains(Id))
         {
-            Set(CurrentRate, b.ToString("P1", CultureInfo.InvariantCulture));
-            Set(NextRate, c.ToString("P1", CultureInfo.InvariantCulture));
+            Set(CurrentRate, b.ToString("P1", Global.CultureInfo));
+            Set(NextRate, c.ToString("P1", Global.CultureInfo));
         }
         else
         {
@@ -223,7 +223,7 @@ public class AbilityItem : Component
             }
         }
         Set(Cost, string.Format(CultureInfo.InvariantCulture, "x{0}", m_Cost));
-        if (ShowsDebugEditor) Set(CurrentRate, DataManager.Instance.GetCurrentItemRate(Id).ToString("P1", CultureInfo.InvariantCulture));
+        if (ShowsDebugEditor) Set(CurrentRate, DataManager.Instance.GetCurrentItemRate(Id).ToString("P1", Global.CultureInfo));
     }
 
     private static void Set(Text? text, string value)

@@ -178,7 +178,7 @@ public abstract class RewardItemTemplate : ITemplateBuilder
         root.Transform.SizeDelta = new Vector2(200, 230);
         var sprite = ItemName == UseItem.Money ? PropsTemplates.GemSprite : GameConfig.PATH.ITEMS + ItemName;
         PropsTemplates.Picture(root.Transform, "Icon", sprite, new Vector2(0, 25), new Vector2(150, 150)).RaycastTarget = false;
-        TemplateWidgets.Label(root.Transform, "Count", "x1", new Vector2(0, -85), new Vector2(200, 60), 52, UiColors.Text);
+        TemplateWidgets.Label(root.Transform, "Count", "", new Vector2(0, -85), new Vector2(200, 60), 52, UiColors.Text);
         return root;
     }
 }
@@ -204,7 +204,7 @@ public sealed class RewardMoneyViewTemplate : ITemplateBuilder
         PropsTemplates.Picture(box, "Look1", "Sprites/Rewards/box1_open", Vector2.Zero, new Vector2(420, 420)).RaycastTarget = false;
         PropsTemplates.Picture(box, "Look2", "Sprites/Rewards/box2_open", Vector2.Zero, new Vector2(420, 420)).RaycastTarget = false;
         view.Money = PropsTemplates.Picture(box, "Money", PropsTemplates.GemSprite, new Vector2(0, 90), new Vector2(130, 130)).Transform;
-        TemplateWidgets.Label(box, "Count", "x0", new Vector2(0, -230), new Vector2(400, 90), 80, UiColors.Gold);
+        TemplateWidgets.Label(box, "Count", "", new Vector2(0, -230), new Vector2(400, 90), 80, UiColors.Gold);
         view.boxContainer = box;
         return rootGo;
     }
@@ -237,7 +237,7 @@ public sealed class RewardViewTemplate : ITemplateBuilder
         var ad = TemplateWidgets.Button(t, "BtnAd", new Vector2(0, -420), new Vector2(640, 180), UiColors.Orange, null, view.OnBtnAd, 64);
         TemplateWidgets.Label(ad.Transform, "Play", "\u25B6", new Vector2(-200, 0), new Vector2(100, 120), 70, Color.White);
         TemplateWidgets.LabelKey(ad.Transform, "Text", "Claim", new Vector2(20, 0), new Vector2(300, 120), 64, Color.White);
-        view.Ad = TemplateWidgets.Label(ad.Transform, "Rate", "x2", new Vector2(220, 0), new Vector2(140, 120), 64, UiColors.Gold);
+        view.Ad = TemplateWidgets.Label(ad.Transform, "Rate", "", new Vector2(220, 0), new Vector2(140, 120), 64, UiColors.Gold);
         view.BtnAd = ad.GameObject;
         view.BtnContinue = TemplateWidgets.Button(t, "BtnContinue", new Vector2(0, -640), new Vector2(480, 130), UiColors.PanelLight,
             TemplateWidgets.Localized("Continue"), view.OnBtnClose, 56).GameObject;
@@ -417,7 +417,7 @@ public sealed class AbilityRowTemplate : ITemplateBuilder
         var nameRoot = TemplateBuild.Node(root, "NameRoot", new Vector2(-80, 70), new Vector2(460, 70));
         item.NameRoot = nameRoot;
         item.Name = TemplateWidgets.Label(nameRoot, "Name", "", Vector2.Zero, new Vector2(460, 70), 54, UiColors.Text, TextAnchor.MiddleLeft);
-        item.Level = TemplateWidgets.Label(root, "Level", "LV .0", new Vector2(300, 70), new Vector2(200, 60), 44, UiColors.Gold);
+        item.Level = TemplateWidgets.Label(root, "Level", "", new Vector2(300, 70), new Vector2(200, 60), 44, UiColors.Gold);
         item.Introduction = TemplateWidgets.Label(root, "Introduction", "", new Vector2(-80, 5), new Vector2(460, 60), 34, UiColors.TextDim, TextAnchor.MiddleLeft);
         var rate = TemplateBuild.Node(root, "Rate", new Vector2(-80, -70), new Vector2(460, 70));
         item.Rate = rate;
@@ -432,7 +432,7 @@ public sealed class AbilityRowTemplate : ITemplateBuilder
         button.TargetGraphic = face;
         button.OnClick.AddListener(item.OnBtnUpdate);
         PropsTemplates.Picture(buy, "Gem", PropsTemplates.GemSprite, new Vector2(-70, 0), new Vector2(64, 64)).RaycastTarget = false;
-        item.Cost = TemplateWidgets.Label(buy, "Cost", "x0", new Vector2(30, 0), new Vector2(160, 90), 50, Color.White);
+        item.Cost = TemplateWidgets.Label(buy, "Cost", "", new Vector2(30, 0), new Vector2(160, 90), 50, Color.White);
         item.BtnBuy = buy.GameObject;
         var max = TemplateWidgets.LabelKey(root, "Max", "MAX", new Vector2(330, -45), new Vector2(250, 110), 64, UiColors.Gold);
         max.GameObject.SetActive(false);
