@@ -36,7 +36,15 @@ catch (ArgumentException e)
     Console.Error.WriteLine("DevServer: " + e.Message);
     return 2;
 }
-await app.StartAsync();
+try
+{
+    await DevServerApp.StartLoopbackAsync(app);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine("DevServer: " + e.Message);
+    return 2;
+}
 Console.WriteLine("DevServer listening on " + string.Join(", ", app.Urls) + " (Ctrl+C stops it)");
 await app.WaitForShutdownAsync();
 return 0;

@@ -449,7 +449,7 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
 
     private void ResendQueuedReplayUploads()
     {
-        foreach (var entry in DataManager.Instance.UploadingReplayData)
+        foreach (var entry in RelativeReplayEntries())
         {
             // The file path, last, may itself hold "#".
             var parts = entry.Split('#', 5);
@@ -462,6 +462,26 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             }
             UploadGameReplayData(parts[0], level, parts[2], duration, parts[4], false);
         }
+    }
+
+    /// <summary>
+    /// The pending list with every entry's file as its stored name relative to the data folder; entries of
+    /// older versions (full paths) are converted once and the list written back.
+    /// </summary>
+    internal static List<string> RelativeReplayEntries()
+    {
+        var list = DataManager.Instance.UploadingReplayData;
+        var changed = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var parts = list[i].Split('#', 5);
+            if (parts.Length != 5 || !Path.IsPathRooted(parts[4]) || StoredReplayName(parts[4]) is not { } stored) continue;
+            parts[4] = stored;
+            list[i] = string.Join('#', parts);
+            changed = true;
+        }
+        if (changed) DataManager.Instance.UploadingReplayData = list;
+        return list;
     }
 
     /// <summary>AES-128 in ECB mode with PKCS7 padding under the ASCII bytes of a 16-character key.</summary>

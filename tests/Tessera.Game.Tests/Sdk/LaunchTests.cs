@@ -145,7 +145,8 @@ namespace Tessera.Game.Tests.Sdk
             Assert.Equal(["failed SDKInternalError"], _outcomes);
             Assert.Equal(money, Global.RemoteConfig.Money);
             Assert.NotEqual("", ServiceFixture.Sdk.GetUserId());
-            Assert.Equal(pending, DataManager.Instance.UploadingReplayData);
+            // Kept, its file now named relative to the data folder.
+            Assert.Equal(["1_1#1#failed#1#LevelDatas/1_1"], DataManager.Instance.UploadingReplayData);
         }
 
         [Fact]

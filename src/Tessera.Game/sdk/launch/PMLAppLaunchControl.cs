@@ -118,9 +118,9 @@ namespace PMLClient
         {
             try
             {
-                return JsonSerializer.Deserialize<LoginAPOutput>(text, WorkSpace.ConfigJson.Options);
+                return WorkSpace.ConfigJson.Read<LoginAPOutput>(text, "login response");
             }
-            catch (Exception e) when (e is JsonException or NotSupportedException)
+            catch (WorkSpace.ConfigException e)
             {
                 Log.Error("login response is not readable: " + e.Message);
                 return null;

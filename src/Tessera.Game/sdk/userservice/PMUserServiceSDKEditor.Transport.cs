@@ -117,14 +117,15 @@ namespace PMUserService
             ServiceHttp.SendAsync(request.endpoint, request.method, request.headers,
                 request.body == null ? null : Encoding.UTF8.GetBytes(request.body), ServiceTimeouts.Connect, overall);
 
-        private readonly record struct ServiceReply(int Code, string? Message, string? Data);
+        internal readonly record struct ServiceReply(int Code, string? Message, string? Data);
 
         /// <summary>Reads {"code", "message", "data"}; "code" may be a number or numeric text.</summary>
-        private static bool TryReadReply(string text, out ServiceReply reply)
+        internal static bool TryReadReply(string text, out ServiceReply reply)
         {
             reply = default;
             try
             {
+                Tessera.Engine.DataFile.Validate(text);
                 using var doc = JsonDocument.Parse(text);
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("code", out var codeElement)) return false;
