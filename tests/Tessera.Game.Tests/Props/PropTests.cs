@@ -248,5 +248,44 @@ namespace Tessera.Game.Tests.Props
                 Log.RemoveSink(Sink);
             }
         }
+    
+        [Fact]
+        public void A_price_of_0_opens_no_buy_screen_and_no_dialog()
+        {
+            PropsSession.Prepare(gems: 100);
+            var errors = new List<string>();
+            void Sink(LogLevel level, string message)
+            {
+                if (level == LogLevel.Error) errors.Add(message);
+            }
+            Log.AddSink(Sink);
+            try
+            {
+                _s.StartGame(() => Global.remoteConfig = new PMLSwitcherConfig { BombCost = 0 });
+                _s.Press("bomb");
+                Assert.False(_s.Game.IsOpen(GameConfig.UI.BUY_ITEMS_VIEW));
+                Assert.False(_s.Game.IsOpen(PMCommon.DialogForm.ViewName));
+                Assert.Contains(errors, e => e.Contains("no valid price", StringComparison.Ordinal));
+            }
+            finally
+            {
+                Log.RemoveSink(Sink);
+            }
+        }
+
+        [Theory]
+        [InlineData(25, false)]
+        [InlineData(24, true)]
+        public void Unlocking_the_holder_with_gems_shows_a_dialog_only_when_short(int gems, bool dialog)
+        {
+            PropsSession.Prepare(gems: gems);
+            _s.StartGame();
+            var holder = SlotManager.Instance.HolderSlot!;
+            holder.OnBtnUnlock();
+            _s.Game.Step(5);
+            Assert.Equal(dialog, _s.Game.IsOpen(PMCommon.DialogForm.ViewName));
+            Assert.Equal(dialog ? 24 : 0, DataManager.Instance.Money);
+            Assert.Equal(!dialog, DataManager.Instance.HasUnlockHolder());
+        }
     }
 }
