@@ -22,18 +22,7 @@ namespace Tessera.Game.Tests.Props
 
         private static bool Waiting(GameView2 view) => view.IsUsingItem;
 
-        /// <summary>Drops the item slot's one-cell block next to a filled tile, or on the first empty one.</summary>
-        private bool PlayItemSlot(GameView2 view)
-        {
-            var tiles = global::Board.Instance!.Tiles!;
-            var order = Enumerable.Range(0, 64).Select(i => (i / 8, i % 8))
-                .OrderByDescending(p => Enumerable.Range(-1, 3).Sum(dr => Enumerable.Range(-1, 3).Count(dc =>
-                {
-                    int r = p.Item1 + dr, c = p.Item2 + dc;
-                    return r is >= 0 and < 8 && c is >= 0 and < 8 && !tiles[r, c].IsEmpty;
-                })));
-            return _s.Player.Play(view.ItemSlot!, order);
-        }
+        private bool PlayItemSlot(GameView2 view) => _s.PlayItemSlot(view);
 
         private void Tap(Slot slot)
         {
@@ -226,51 +215,26 @@ namespace Tessera.Game.Tests.Props
         public void The_buttons_follow_the_remote_order_or_fall_back_to_the_default(string order, string expected, bool warned)
         {
             PropsSession.Prepare(props: new() { ["roll"] = 2 });
-            var log = new List<string>();
-            void Sink(LogLevel level, string message)
-            {
-                if (level == LogLevel.Error && message.Contains("ItemsOrder", StringComparison.Ordinal)) log.Add(message);
-            }
-            Log.AddSink(Sink);
-            try
-            {
-                var view = _s.StartGame(() => Global.remoteConfig = new PMLSwitcherConfig { ItemsOrder = order, RollCost = 45 });
-                var items = view.ItemsWidget!.Items;
-                Assert.Equal(expected, string.Join(",", items.Select(i => i.ItemName)));
-                var roll = _s.Button("roll");
-                Assert.Equal(45, roll.m_Cost);
-                Assert.Equal(2, roll.m_Count);
-                Assert.Equal(view.ItemsWidget.GetItemPos("roll"), roll.Icon!.Transform.Position);
-                Assert.Equal(warned, log.Count > 0);
-            }
-            finally
-            {
-                Log.RemoveSink(Sink);
-            }
+            GameView2? view = null;
+            var errors = PropsSession.Errors(() => view = _s.StartGame(() => Global.remoteConfig = new PMLSwitcherConfig { ItemsOrder = order, RollCost = 45 }));
+            var items = view!.ItemsWidget!.Items;
+            Assert.Equal(expected, string.Join(",", items.Select(i => i.ItemName)));
+            var roll = _s.Button("roll");
+            Assert.Equal(45, roll.m_Cost);
+            Assert.Equal(2, roll.m_Count);
+            Assert.Equal(view.ItemsWidget.GetItemPos("roll"), roll.Icon!.Transform.Position);
+            Assert.Equal(warned, errors.Any(e => e.Contains("ItemsOrder", StringComparison.Ordinal)));
         }
-    
+
         [Fact]
         public void A_price_of_0_opens_no_buy_screen_and_no_dialog()
         {
             PropsSession.Prepare(gems: 100);
-            var errors = new List<string>();
-            void Sink(LogLevel level, string message)
-            {
-                if (level == LogLevel.Error) errors.Add(message);
-            }
-            Log.AddSink(Sink);
-            try
-            {
-                _s.StartGame(() => Global.remoteConfig = new PMLSwitcherConfig { BombCost = 0 });
-                _s.Press("bomb");
-                Assert.False(_s.Game.IsOpen(GameConfig.UI.BUY_ITEMS_VIEW));
-                Assert.False(_s.Game.IsOpen(PMCommon.DialogForm.ViewName));
-                Assert.Contains(errors, e => e.Contains("no valid price", StringComparison.Ordinal));
-            }
-            finally
-            {
-                Log.RemoveSink(Sink);
-            }
+            _s.StartGame(() => Global.remoteConfig = new PMLSwitcherConfig { BombCost = 0 });
+            var errors = PropsSession.Errors(() => _s.Press("bomb"));
+            Assert.False(_s.Game.IsOpen(GameConfig.UI.BUY_ITEMS_VIEW));
+            Assert.False(_s.Game.IsOpen(PMCommon.DialogForm.ViewName));
+            Assert.Contains(errors, e => e.Contains("no valid price", StringComparison.Ordinal));
         }
 
         [Theory]

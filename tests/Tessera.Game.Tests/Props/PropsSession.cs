@@ -60,6 +60,36 @@ namespace Tessera.Game.Tests.Props
             Game.Step(15);
         }
 
+        /// <summary>Drops the item slot's one-cell block on the empty tile with the most filled neighbours (a bomb clears them).</summary>
+        public bool PlayItemSlot(GameView2 view)
+        {
+            var tiles = global::Board.Instance!.Tiles!;
+            int Filled(int r, int c) => r is >= 0 and < 8 && c is >= 0 and < 8 && !tiles[r, c].IsEmpty ? 1 : 0;
+            var order = Enumerable.Range(0, 64).Select(i => (i / 8, i % 8))
+                .OrderByDescending(p => Enumerable.Range(-1, 3).Sum(dr => Enumerable.Range(-1, 3).Sum(dc => Filled(p.Item1 + dr, p.Item2 + dc))));
+            return Player.Play(view.ItemSlot!, order);
+        }
+
+        /// <summary>The error lines logged while <paramref name="act"/> runs.</summary>
+        public static List<string> Errors(Action act)
+        {
+            var errors = new List<string>();
+            void Sink(LogLevel level, string message)
+            {
+                if (level == LogLevel.Error) errors.Add(message);
+            }
+            Log.AddSink(Sink);
+            try
+            {
+                act();
+            }
+            finally
+            {
+                Log.RemoveSink(Sink);
+            }
+            return errors;
+        }
+
         /// <summary>Closes the program through the window and starts it again on the same data folder.</summary>
         public void Relaunch()
         {

@@ -22,11 +22,7 @@ namespace Tessera.Game.Tests.Props
 
         private void DropItemNextToFilled(GameView2 view)
         {
-            var tiles = global::Board.Instance!.Tiles!;
-            var order = Enumerable.Range(0, 64).Select(i => (i / 8, i % 8))
-                .OrderByDescending(p => Enumerable.Range(-1, 3).Sum(dr => Enumerable.Range(-1, 3).Count(dc =>
-                    p.Item1 + dr is >= 0 and < 8 && p.Item2 + dc is >= 0 and < 8 && !tiles[p.Item1 + dr, p.Item2 + dc].IsEmpty)));
-            Assert.True(_s.Player.Play(view.ItemSlot!, order), "the prop's block could not be dropped: " + Flow.PointerPlayer.Describe());
+            Assert.True(_s.PlayItemSlot(view), "the prop's block could not be dropped: " + Flow.PointerPlayer.Describe());
             _s.Game.Host.StepSeconds(1.5f);
         }
 

@@ -25,6 +25,16 @@ public static class PropsTemplates
 
     public static Sprite? Sprite(string path) => Resources.TryLoadSprite(path);
 
+    /// <summary>A dialog screen: the screen component, a dimmed background and a centred panel named "Root".</summary>
+    public static (GameObject Root, T View, RectTransform Panel) Popup<T>(string name, Transform? parent, Vector2 size) where T : View, new()
+    {
+        var rootGo = TemplateBuild.Root(name, parent);
+        var view = rootGo.AddComponent<T>();
+        TemplateWidgets.Dim(rootGo.Transform);
+        var panel = TemplateWidgets.Panel(rootGo.Transform, "Root", Vector2.Zero, size, UiColors.Panel).Transform;
+        return (rootGo, view, panel);
+    }
+
     public static Image Picture(Transform parent, string name, string sprite, Vector2 position, Vector2 size)
     {
         var image = TemplateBuild.Node(parent, name, position, size).Image(Color.White, sprite);
@@ -280,10 +290,7 @@ public sealed class BuyItemsViewTemplate : ITemplateBuilder
 
     public GameObject Build(Transform? parent)
     {
-        var rootGo = TemplateBuild.Root(GameConfig.UI.BUY_ITEMS_VIEW, parent);
-        var view = rootGo.AddComponent<BuyItemsView>();
-        TemplateWidgets.Dim(rootGo.Transform);
-        var panel = TemplateWidgets.Panel(rootGo.Transform, "Root", Vector2.Zero, new Vector2(900, 1150), UiColors.Panel).Transform;
+        var (rootGo, view, panel) = PropsTemplates.Popup<BuyItemsView>(GameConfig.UI.BUY_ITEMS_VIEW, parent, new Vector2(900, 1150));
         view.Title = TemplateWidgets.Label(panel, "Title", "", new Vector2(0, 460), new Vector2(800, 120), 84, UiColors.Gold);
         view.Icon = PropsTemplates.Picture(panel, "Icon", GameConfig.PATH.ITEMS + UseItem.Bomb, new Vector2(0, 250), new Vector2(220, 220));
         view.Info = TemplateWidgets.Label(panel, "Info", "", new Vector2(0, 80), new Vector2(800, 100), 52, UiColors.TextDim);
@@ -318,10 +325,7 @@ public sealed class UnlockHolderViewTemplate : ITemplateBuilder
 
     public GameObject Build(Transform? parent)
     {
-        var rootGo = TemplateBuild.Root(GameConfig.UI.UNLOCK_HOLDER_VIEW, parent);
-        var view = rootGo.AddComponent<UnlockHolderView>();
-        TemplateWidgets.Dim(rootGo.Transform);
-        var panel = TemplateWidgets.Panel(rootGo.Transform, "Root", Vector2.Zero, new Vector2(900, 900), UiColors.Panel).Transform;
+        var (rootGo, view, panel) = PropsTemplates.Popup<UnlockHolderView>(GameConfig.UI.UNLOCK_HOLDER_VIEW, parent, new Vector2(900, 900));
         TemplateWidgets.LabelKey(panel, "Title", "Use the holder again", new Vector2(0, 330), new Vector2(820, 120), 66, UiColors.Gold);
         PropsTemplates.Picture(panel, "Holder", "Sprites/Board/holder_frame", new Vector2(0, 140), new Vector2(200, 200));
         TemplateWidgets.LabelKey(panel, "TimesTitle", "Uses left", new Vector2(-120, -40), new Vector2(420, 90), 52, UiColors.TextDim, TextAnchor.MiddleRight);
