@@ -133,8 +133,10 @@ namespace Tessera.Game.Tests.Props
                 run.Play();
                 Assert.Equal(2, run.Finished.Count);
                 Assert.True(run.Props.Boxes > 0 && PropTally.Used > 0 && PropTally.Bought == 1, output.ToString());
-                // Missing sound clips belong to the sound set; anything else logged as an error is a fault here.
-                Assert.DoesNotContain(run.Errors, e => !e.StartsWith("---- no found clip", StringComparison.Ordinal));
+                // Missing sound clips and the home screen's best-score trace lines are not this layout's; anything
+                // else logged as an error is a fault here.
+                string[] foreign = { "---- no found clip", "突破", "没突破" };
+                Assert.DoesNotContain(run.Errors, e => !foreign.Any(f => e.StartsWith(f, StringComparison.Ordinal)));
             }
             finally
             {

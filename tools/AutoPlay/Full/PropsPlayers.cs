@@ -99,6 +99,7 @@ public sealed class PropsPlanner
     public bool Act(FullRun run, GameView2 view)
     {
         if (WorkSpace.Global.WillShowGuide || WorkSpace.Global.WillShowView || WorkSpace.Global.WillShowReward) return false;
+        if (view.help != null && view.help.GameObject.ActiveInHierarchy) return false;
         if (view.IsUsingItem)
         {
             if (_turned) return false;

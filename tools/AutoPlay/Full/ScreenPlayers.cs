@@ -171,7 +171,14 @@ public sealed class ClassicGamePlayer : IScreenPlayer
         var slots = SlotManager.Instance;
         if (slots.AreSlotsEmpty() && (slots.HolderSlot == null || slots.HolderSlot.IsEmpty)) return false;
         var game = run.BeginGame(GameManager.IsInGuide);
-        if (!GameManager.IsInGuide && UiDisplayManager.Instance?.gameView is GameView2 props && _props.Act(run, props)) return true;
+        if (UiDisplayManager.Instance?.gameView is GameView2 props)
+        {
+            // The reward bar is still filling after the last move: a box may open over the board at any frame.
+            if (props.RewardWidget?.Slider is { } bar && Tessera.Engine.Tweens.Tween.IsTweening(bar)) return false;
+            // A box, guide or new-record screen is due: the slots take no press until it has been shown.
+            if (WorkSpace.Global.WillShowReward || WorkSpace.Global.WillShowView || WorkSpace.Global.WillShowGuide) return false;
+            if (!GameManager.IsInGuide && _props.Act(run, props)) return true;
+        }
         if (MovePlanner.Play(run.Pointer, run.Random))
         {
             _stuckFrames = 0;

@@ -200,6 +200,8 @@ public class UseItem : Component
     {
         if (GameManager.IsInGuide || WorkSpace.Global.WillShowGuide || WorkSpace.Global.WillShowView || WorkSpace.Global.WillShowReward) return;
         if (GameplayManager.Instance.gameplayState == GameplayState.GameOver) return;
+        // The holder hint counts down to the game's end: a prop that changed the slots now would be ended by it.
+        if (onCancel == null && UiDisplayManager.Instance?.gameView?.help is { } help && help.GameObject.ActiveInHierarchy) return;
         if (onCancel != null)
         {
             onCancel();

@@ -418,12 +418,12 @@ public sealed class AbilityRowTemplate : ITemplateBuilder
         item.Body.Type = ImageType.Sliced;
         item.Body.Sprite = item.Bgs[0];
         item.Icon = PropsTemplates.Picture(root, "Icon", "Sprites/Ability/Bomb", new Vector2(-400, 0), new Vector2(150, 150));
-        var nameRoot = TemplateBuild.Node(root, "NameRoot", new Vector2(-80, 70), new Vector2(460, 70));
+        var nameRoot = TemplateBuild.Node(root, "NameRoot", new Vector2(-80, 82), new Vector2(460, 64));
         item.NameRoot = nameRoot;
-        item.Name = TemplateWidgets.Label(nameRoot, "Name", "", Vector2.Zero, new Vector2(460, 70), 54, UiColors.Text, TextAnchor.MiddleLeft);
+        item.Name = TemplateWidgets.Label(nameRoot, "Name", "", Vector2.Zero, new Vector2(460, 64), 50, UiColors.Text, TextAnchor.MiddleLeft);
         item.Level = TemplateWidgets.Label(root, "Level", "", new Vector2(300, 70), new Vector2(200, 60), 44, UiColors.Gold);
-        item.Introduction = TemplateWidgets.Label(root, "Introduction", "", new Vector2(-80, 5), new Vector2(460, 60), 34, UiColors.TextDim, TextAnchor.MiddleLeft);
-        var rate = TemplateBuild.Node(root, "Rate", new Vector2(-80, -70), new Vector2(460, 70));
+        item.Introduction = TemplateWidgets.Label(root, "Introduction", "", new Vector2(-80, 8), new Vector2(460, 80), 30, UiColors.TextDim, TextAnchor.UpperLeft);
+        var rate = TemplateBuild.Node(root, "Rate", new Vector2(-80, -80), new Vector2(460, 64));
         item.Rate = rate;
         item.CurrentRate = TemplateWidgets.Label(rate, "CurrentRate", "", new Vector2(-140, 0), new Vector2(180, 70), 46, UiColors.Text);
         item.Arrow = TemplateWidgets.Label(rate, "Arrow", "\u2192", new Vector2(0, 0), new Vector2(80, 70), 46, UiColors.TextDim).GameObject;
