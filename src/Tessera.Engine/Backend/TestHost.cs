@@ -74,6 +74,14 @@ public sealed class TestHost : IDisposable
         Step(frames);
     }
 
+    /// <summary>A press and its release within one frame, as a quick click or a touchpad tap.</summary>
+    public void Tap(Vector2 design)
+    {
+        MoveTo(design);
+        Backend.PointerTapped = true;
+        Step();
+    }
+
     /// <summary>Press, one frame, release, one frame.</summary>
     public void Click(Vector2 design)
     {

@@ -118,6 +118,18 @@ namespace Tessera.Game.Tests.Flow
         }
 
         [Fact]
+        public void A_touchpad_tap_on_play_starts_the_game()
+        {
+            SeasonedPlayer();
+            _game.LaunchToFirstScreen();
+            var play = (RectTransform)_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!;
+            var r = play.WorldRect;
+            _game.Host.Tap(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+            _game.Step();
+            Assert.True(_game.IsOpen("GameView"), "a press and release within one frame did not press the button");
+        }
+
+        [Fact]
         public void Closing_the_program_on_the_finish_screen_does_not_count_the_game_twice()
         {
             SeasonedPlayer();
