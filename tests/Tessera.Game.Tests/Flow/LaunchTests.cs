@@ -117,6 +117,26 @@ namespace Tessera.Game.Tests.Flow
             Assert.True(File.Exists(Path.Combine(_dataDir, Tessera.Engine.Platform.LoggerService.RecordFileName)));
         }
 
+        [Theory]
+        [InlineData(2, 1)]
+        [InlineData(1, 2)]
+        [InlineData(2, 2)]
+        public void A_remote_layout_whose_screens_are_not_built_falls_back_to_the_classic_screens(int homeViewType, int gameViewType)
+        {
+            SeasonedPlayer();
+            Global.remoteConfig = new PMLClient.PMLSwitcherConfig { HomeViewType = homeViewType, GameViewType = gameViewType };
+            using var log = Tessera.Engine.Log.Capture();
+            _game.LaunchToFirstScreen();
+            Assert.True(_game.IsOpen("HomeView"), "no home screen");
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            Assert.True(_game.IsOpen("GameView"), "no game screen");
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+            Assert.Equal(1, Global.GetGameMode());
+            Assert.DoesNotContain(log.Errors, e => e.StartsWith("View Is Null", StringComparison.Ordinal));
+            // The layout is not chosen for the install while its screen is missing.
+            Assert.Equal(gameViewType == 1 ? 1 : -1, DataManager.Instance.GetDefaultGameMode());
+        }
+
         [Fact]
         public void A_touchpad_tap_on_play_starts_the_game()
         {
