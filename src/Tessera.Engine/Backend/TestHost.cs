@@ -116,6 +116,7 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         if (!Killed) Host.Shutdown();
+        Log.Enabled = true;
         if (_ownsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

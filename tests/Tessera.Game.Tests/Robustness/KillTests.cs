@@ -1,3 +1,4 @@
+using Tessera.AutoPlay.Full;
 using Duskmere.Core.Store;
 using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
@@ -33,7 +34,7 @@ namespace Tessera.Game.Tests.Robustness
 
         private void Play()
         {
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
         }
 
