@@ -7,7 +7,7 @@ using Tessera.Game.Strategy;
 // Plays classic games headless through real pointer input and checks every move.
 //   dotnet run --project tools/AutoPlay -- --games N --seed S                    the board alone
 //   dotnet run --project tools/AutoPlay -- --full [--data-dir DIR] --games N --seed S   the whole program
-int games = 3, seed = 1, gameMode = 1;
+int games = 3, seed = 1, gameMode = 1, adventure = 0;
 bool full = false;
 string? dataDir = null;
 for (int i = 0; i < args.Length; i++)
@@ -24,6 +24,10 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--game-mode" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) && m is 1 or 2:
             gameMode = m;
+            i++;
+            break;
+        case "--adventure" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var a) && a > 0:
+            adventure = a;
             i++;
             break;
         case "--full":
@@ -45,7 +49,10 @@ for (int i = 0; i < args.Length; i++)
                          error in the log. --game-mode 2 starts the install on the layout with props
                          ("GameView2"): the boxes it earns are opened (the third with its ad), each prop is
                          used when owned, one is bought, the holder's video watched; the summary adds
-                         "B boxes opened, U props used, P bought, H holder videos"
+                         "B boxes opened, U props used, P bought, H holder videos". --adventure N then enters the
+                         journey from home and plays N adventure levels (score and collection levels; a lost
+                         level is tried again); one line per level, and the summary adds "W adventure levels
+                         won, L lost"
                 """);
             return 0;
         default:
@@ -53,15 +60,15 @@ for (int i = 0; i < args.Length; i++)
             return 64;
     }
 }
-if ((dataDir != null || gameMode != 1) && !full)
+if ((dataDir != null || gameMode != 1 || adventure > 0) && !full)
 {
-    Console.Error.WriteLine("AutoPlay: --data-dir and --game-mode need --full");
+    Console.Error.WriteLine("AutoPlay: --data-dir, --game-mode and --adventure need --full");
     return 64;
 }
 
 if (full)
 {
-    using var run = new FullRun(new FullOptions(games, seed, dataDir, gameMode), Console.Out);
+    using var run = new FullRun(new FullOptions(games, seed, dataDir, gameMode, adventure), Console.Out);
     return run.Run();
 }
 

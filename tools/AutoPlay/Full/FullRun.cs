@@ -9,7 +9,7 @@ namespace Tessera.AutoPlay.Full;
 
 /// <summary>What a whole-program run is asked to do.</summary>
 /// <param name="GameMode">The stored game mode the install starts with: 1 the classic layout, 2 the layout with props.</param>
-public sealed record FullOptions(int Games, int Seed, string? DataDir, int GameMode = 1);
+public sealed record FullOptions(int Games, int Seed, string? DataDir, int GameMode = 1, int AdventureLevels = 0);
 
 /// <summary>
 /// Runs the whole program on the headless host — the launcher, the start-up gate, the tutorial or home, classic
@@ -50,7 +50,8 @@ public sealed class FullRun : IDisposable
         _players = new List<IScreenPlayer>
         {
             new AdPlayer(), new PopupPlayer(), new UnlockHolderPlayer(), new RewardBoxPlayer(), new BuyItemsPlayer(), new RevivePlayer(),
-            new FinishPlayer(), new ClassicGamePlayer(), new HomePlayer(),
+            new FinishPlayer(), new ClassicGamePlayer(),
+            new AdventureOverlayPlayer(), new AdventureResultPlayer(), new AdventureGamePlayer(), new AdventureMapPlayer(), new HomePlayer(),
         };
     }
 
@@ -69,6 +70,19 @@ public sealed class FullRun : IDisposable
     public int Moves => Finished.Sum(g => g.Moves) + (Current?.Moves ?? 0);
     public IReadOnlyList<string> Errors { get { lock (_errors) return _errors.ToArray(); } }
 
+    /// <summary>The adventure levels played so far (with --adventure).</summary>
+    public AdventureTally Adventure { get; } = new();
+
+    /// <summary>Whether home should lead into the journey: the classic games are done, adventure levels remain.</summary>
+    public bool WantsAdventure => Finished.Count >= Options.Games && Adventure.Played < Options.AdventureLevels;
+
+    /// <summary>Writes one line of the run's report.</summary>
+    public void Line(string text)
+    {
+        _out.WriteLine(text);
+        _out.Flush();
+    }
+
     /// <summary>Plays until the asked number of games have been finished; throws <see cref="AutoPlayException"/> on a failed check.</summary>
     public void Play()
     {
@@ -77,7 +91,7 @@ public sealed class FullRun : IDisposable
         var launcher = new GameObject("Launcher");
         launcher.AddComponent<Launcher>();
         float idle = 0;
-        while (Finished.Count < Options.Games)
+        while (Finished.Count < Options.Games || Adventure.Played < Options.AdventureLevels)
         {
             var player = _players.FirstOrDefault(p => p.Recognises(this));
             if (player != null && player.Act(this))
@@ -110,7 +124,8 @@ public sealed class FullRun : IDisposable
         if (errors.Count > 20) _out.WriteLine($"... and {errors.Count - 20} more errors");
         var props = Options.GameMode == 1 ? "" : string.Format(CultureInfo.InvariantCulture, ", {0} boxes opened, {1} props used, {2} bought, {3} holder videos",
             Props.Boxes, PropTally.Used, PropTally.Bought, Props.HolderVideos);
-        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} games, {1} moves{2}, {3} errors logged", Finished.Count, Moves, props, errors.Count));
+        var adventure = Options.AdventureLevels == 0 ? "" : string.Format(CultureInfo.InvariantCulture, ", {0} adventure levels won, {1} lost", Adventure.Won, Adventure.Lost);
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} games, {1} moves{2}{3}, {4} errors logged", Finished.Count, Moves, props, adventure, errors.Count));
         return code != 0 || errors.Count > 0 ? 1 : 0;
     }
 

@@ -196,6 +196,15 @@ public sealed class HomePlayer : IScreenPlayer
     public bool Act(FullRun run)
     {
         var home = ViewController.GetView<View>(GameConfig.UI.HOME_VIEW)!;
+        if (run.WantsAdventure)
+        {
+            var entry = Controls.FindActive(home.Transform, "BtnAdventure") ?? throw new AutoPlayException("the home screen shows no adventure button: " + FullRun.Describe());
+            if (entry.GameObject.GetComponent<Tessera.Engine.UI.Button>() is { Interactable: false }) return false;
+            run.Tap(entry);
+            if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameConfig.UI.ADVENTURE_VIEW) != null, 600))
+                throw new AutoPlayException("the adventure button did not open the journey map: " + FullRun.Describe());
+            return true;
+        }
         var play = Controls.FindActive(home.Transform, "Play");
         if (play == null) return false;
         run.Tap(play);
