@@ -41,7 +41,7 @@ namespace Tessera.Game.Tests.Props
         {
             Game.LaunchToFirstScreen();
             beforePlay?.Invoke();
-            Game.ClickOn(Game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            Game.ClickOn(Tessera.AutoPlay.Full.Controls.ActivePlay(Game.Screen<HomeView>("HomeView")!.Transform));
             Assert.True(Game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
             Game.Step(60);
             return View;
