@@ -126,9 +126,21 @@ namespace Tessera.Game.Tests.Flow
         {
             SeasonedPlayer();
             Global.remoteConfig = new PMLClient.PMLSwitcherConfig { HomeViewType = homeViewType, GameViewType = gameViewType };
-            // As in a build without those screens (the next test's host registers every template again).
-            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab");
-            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab");
+            // As in a build without those screens; the templates are registered once per process, so they are put back after.
+            var absent = new[] { GameConfig.UI.HOME_VIEW_2, GameConfig.UI.GAME_VIEW_2 }.Select(v => ViewController.UI_ROOT_PATH + v + ".prefab").ToArray();
+            foreach (var path in absent) Tessera.Engine.Templates.Unregister(path);
+            try
+            {
+                PlaysOnTheClassicScreens(gameViewType);
+            }
+            finally
+            {
+                foreach (var path in absent) TemplateRegistry.Restore(path);
+            }
+        }
+
+        private void PlaysOnTheClassicScreens(int gameViewType)
+        {
             using var log = Tessera.Engine.Log.Capture();
             _game.LaunchToFirstScreen();
             Assert.True(_game.IsOpen("HomeView"), "no home screen");
