@@ -27,12 +27,12 @@ public sealed class GameViewTemplate : ITemplateBuilder
         flash.SetSiblingIndex(0);
         view.m_trans_BoardAnim = flash;
 
-        var top = TemplateBuild.Node(t, "TopBar", new Vector2(0, -170), new Vector2(1125, 300), anchor: TemplateBuild.Top);
+        var top = TemplateBuild.Node(TemplateLayout.SafeArea(t), "TopBar", new Vector2(0, -170), new Vector2(1125, 300), anchor: TemplateBuild.Top);
         var pause = TemplateWidgets.Button(top, "Pause", new Vector2(-440, 40), new Vector2(150, 150), UiColors.PanelLight, null, view.OnBtnPause);
         // The pause sign: two upright bars.
         foreach (var x in new[] { -18f, 18f })
             TemplateBuild.Node(pause.Transform, x < 0 ? "BarLeft" : "BarRight", new Vector2(x, 4), new Vector2(22, 66)).Image(UiColors.Text);
-        TemplateWidgets.Label(top, "Crown", "\u265B", new Vector2(-60, 110), new Vector2(80, 80), 64, UiColors.Gold);
+        TemplateWidgets.Label(top, "Crown", "\u265B", new Vector2(-60, 110), new Vector2(80, 80), 64, UiColors.Gold).Transform.With<YoyoAnimation>();
         view.highestScore = TemplateWidgets.Label(top, "HighestScore", "0", new Vector2(0, 110), new Vector2(34, 80), 60, UiColors.Gold, TextAnchor.MiddleLeft);
         view.highestScore.Transform.Pivot = new Vector2(0, 0.5f);
         view.highestScore.HorizontalOverflow = HorizontalWrapMode.Overflow;
@@ -45,6 +45,10 @@ public sealed class GameViewTemplate : ITemplateBuilder
         view.newUserGuideWidget = BuildGuideHand(t);
         view.rotateGudieWidget = Hidden<RotateGudieWidget>(t, "RotateGudieWidget");
         view.guide = Hidden<AbilityGuideWidget>(t, "AbilityGuideWidget");
+        // The hint's dim catches every touch but those over the holder it points at.
+        help.GameObject.AddComponent<GuidanceEventPenetrate>().mTagrget =
+            Templates.Node<RectTransform>(t, "OriSlotRoot/SlotsGroup/SlotsHasHolder/HolderSlot");
+        TemplateLayout.AdaptToAspect((RectTransform)boardRoot, phone: 0.94f, tablet: 0.86f, wide: 0.8f);
         rootGo.SetActive(true);
         return rootGo;
     }
