@@ -19,7 +19,7 @@ namespace Tessera.Game.Tests.Flow
         }
 
         /// <summary>A player who has seen the tutorial and has played enough games to be offered a revive.</summary>
-        private static void SeasonedPlayer()
+        internal static void SeasonedPlayer()
         {
             DataManager.Instance.SetNewUserGuideShowing(true);
             DataManager.Instance.SetClearGuideData(true);

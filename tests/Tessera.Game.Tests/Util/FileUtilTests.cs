@@ -12,6 +12,9 @@ public sealed class FileUtilTests : IDisposable
     {
         Directory.CreateDirectory(_root);
         Log.ToConsole = false;
+        // The debug switch is process-wide and these tests start no fresh world: a game set-up run by an
+        // earlier test may have turned it off, and the info lines below are asserted.
+        Log.Enabled = true;
     }
 
     public void Dispose() => Directory.Delete(_root, true);
