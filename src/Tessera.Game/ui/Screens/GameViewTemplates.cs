@@ -13,7 +13,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
     public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW + ".prefab";
 
     public GameObject Build(Transform? parent) => BuildScreen<GameView>(GameConfig.UI.GAME_VIEW, parent, view =>
-        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("TopBar")!, new Vector2(360, 110), abilityButton: true));
+        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("SafeArea/TopBar")!, new Vector2(360, 110), abilityButton: true));
 
     /// <summary>A classic game screen named <paramref name="name"/> with a screen component of type <typeparamref name="T"/>; <paramref name="extra"/> adds its own parts before it wakes.</summary>
     public static GameObject BuildScreen<T>(string name, Transform? parent, Action<T>? extra) where T : GameView, new()
