@@ -48,19 +48,6 @@ public static class TemplateRegistry
         }
     }
 
-    /// <summary>Registers again the builder of a path that was taken out (a test's build without some screens).</summary>
-    public static void Restore(string path)
-    {
-        var key = Normalize(path);
-        foreach (var type in BuilderTypes)
-        {
-            var builder = (ITemplateBuilder)Activator.CreateInstance(type)!;
-            if (Normalize(builder.Path) != key) continue;
-            Templates.Register(builder.Path, builder.Build);
-            return;
-        }
-    }
-
     private static string Normalize(string path)
     {
         var p = path.Replace('\\', '/');
