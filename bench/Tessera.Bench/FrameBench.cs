@@ -17,7 +17,7 @@ internal static class FrameBench
     public static int Run(string[] args)
     {
         int games = 3, warm = 1, seed = 1;
-        bool types = false, full = false;
+        bool types = false, full = false, jit = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--games" && i + 1 < args.Length) games = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -25,6 +25,7 @@ internal static class FrameBench
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--types") types = true;
             else if (args[i] == "--full") full = true;
+            else if (args[i] == "--jit") jit = true;
             else
             {
                 Console.Error.WriteLine($"unknown argument '{args[i]}'");
@@ -32,7 +33,7 @@ internal static class FrameBench
             }
         }
         if (full)
-            return FullFrames.Run(games, seed);
+            return FullFrames.Run(games, seed, jit);
         using var host = new TestHost();
         Log.ToConsole = false;
         StrategyRandom.Seed(seed);

@@ -12,9 +12,10 @@ usage: Tessera.Bench deals [--boards N] [--seed S]
            the game screen on the headless host played by the auto-player (W warm-up games, default 1,
            then N measured games, default 3): time and bytes per frame, collections during play;
            --types adds the runtime's allocation samples by type
-       Tessera.Bench frames --full [--games N] [--seed S]
+       Tessera.Bench frames --full [--games N] [--seed S] [--jit]
            the whole program headless from the launcher (the auto-player's full run): time and bytes per
-           frame, and every frame over 33 ms with the screens open then (entering a game, for one)
+           frame, and every frame over 33 ms with the screens open then (entering a game, for one);
+           --jit adds how many methods each of those frames compiled
        Tessera.Bench micro [BenchmarkDotNet options]
            micro-benchmarks of the fit scan, the clear count and the best-fit search
 """;
