@@ -279,7 +279,7 @@ public abstract partial class BaseStrategy
         top = default;
         if (n == 0)
             return false;
-        ShuffleDraws(entries.AsSpan(0, n));
+        StrategyRandom.ShuffleInPlace(entries.AsSpan(0, n));
         int best = 0;
         for (int i = 1; i < n; i++)
             if (RanksBefore(entries[i], entries[best]))
@@ -293,7 +293,7 @@ public abstract partial class BaseStrategy
         var entries = ScoredBestFits(board, shapes, oriBoard, out n);
         if (n == 0)
             return entries;
-        ShuffleDraws(entries.AsSpan(0, n));
+        StrategyRandom.ShuffleInPlace(entries.AsSpan(0, n));
         // A stable insertion sort: the lists are short, and equal keys keep their shuffled order.
         for (int i = 1; i < n; i++)
         {
@@ -310,18 +310,6 @@ public abstract partial class BaseStrategy
     {
         int byScore = a.Score.CompareTo(b.Score);
         return byScore != 0 ? byScore > 0 : a.Shape.blockCount > b.Shape.blockCount;
-    }
-
-    /// <summary>The collection helper's shuffle (from the last index down, partner below k), in place: the same draws.</summary>
-    private static void ShuffleDraws(Span<FitEntry> entries)
-    {
-        var random = StrategyRandom.NewGenerator();
-        for (int k = entries.Length; k > 1; k--)
-        {
-            int j = random.Next(k);
-            if (j != k - 1)
-                (entries[k - 1], entries[j]) = (entries[j], entries[k - 1]);
-        }
     }
 
     private FitEntry[] ScoredBestFits(bool[,] board, List<Shape> shapes, bool[,]? oriBoard, out int n)
