@@ -102,19 +102,10 @@ public sealed class AdventureGamePlayer : IScreenPlayer
         if (view.m_trans_TaskRoot != null && view.m_trans_TaskRoot.GameObject.ActiveSelf) return false;
         var slots = SlotManager.Instance;
         if (slots.AreSlotsEmpty() && (slots.HolderSlot == null || slots.HolderSlot.IsEmpty)) return false;
-        if (MovePlanner.Play(run.Pointer, run.Random))
-        {
-            _stuckFrames = 0;
-            tally.Moves++;
-            run.Host.StepSeconds(1.5f);
-            if (tally.Moves > MaxMovesPerLevel) throw new AutoPlayException($"adventure level {tally.Level} runs past {MaxMovesPerLevel} moves");
-            return true;
-        }
-        if (MovePlanner.AnyFits())
-            throw new AutoPlayException($"adventure level {tally.Level}: a shape fits but could not be played through the pointer: " + FullRun.Describe());
-        if (++_stuckFrames > 60 * 30)
-            throw new AutoPlayException($"adventure level {tally.Level}: nothing fits and the level does not end: " + FullRun.Describe());
-        return false;
+        if (!MovePlanner.MoveOrWait(run, ref _stuckFrames, $"adventure level {tally.Level}")) return false;
+        tally.Moves++;
+        if (tally.Moves > MaxMovesPerLevel) throw new AutoPlayException($"adventure level {tally.Level} runs past {MaxMovesPerLevel} moves");
+        return true;
     }
 }
 

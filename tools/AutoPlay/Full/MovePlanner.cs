@@ -22,6 +22,27 @@ public static class MovePlanner
         return holder != null && !holder.IsEmpty && holder.Block != null && holder.CanFitToBoard;
     }
 
+    /// <summary>
+    /// One move of a board player, with the checks every board shares: true when a shape was played (the drop
+    /// has settled), false while nothing fits and the game-over check is due; a shape that fits but cannot be
+    /// played, or a board that takes nothing for 30 s, fails the run. <paramref name="what"/> names the game.
+    /// </summary>
+    public static bool MoveOrWait(FullRun run, ref int stuckFrames, string what)
+    {
+        if (Play(run.Pointer, run.Random))
+        {
+            stuckFrames = 0;
+            run.Host.StepSeconds(1.5f);
+            return true;
+        }
+        if (AnyFits())
+            throw new AutoPlayException($"{what}: a shape fits the board but could not be played through the pointer: " + FullRun.Describe());
+        // Nothing fits: the game-over check (or the holder help's countdown) is due.
+        if (++stuckFrames > 60 * 30)
+            throw new AutoPlayException($"{what}: nothing fits and no game over came: " + FullRun.Describe());
+        return false;
+    }
+
     /// <summary>One move; false when no shape could be placed (the caller decides whether that is the game's end).</summary>
     public static bool Play(PointerPlayer pointer, Random random)
     {

@@ -166,21 +166,11 @@ public sealed class ClassicGamePlayer : IScreenPlayer
             if (WorkSpace.Global.WillShowReward || WorkSpace.Global.WillShowView || WorkSpace.Global.WillShowGuide) return false;
             if (!GameManager.IsInGuide && _props.Act(run, props)) return true;
         }
-        if (MovePlanner.Play(run.Pointer, run.Random))
-        {
-            _stuckFrames = 0;
-            game.Moves++;
-            run.Host.StepSeconds(1.5f);
-            game.Score = GameplayManager.Instance.GameData.CurrentScore;
-            if (game.Moves > MaxMovesPerGame) throw new AutoPlayException($"game {game.Number} runs past {MaxMovesPerGame} moves");
-            return true;
-        }
-        if (MovePlanner.AnyFits())
-            throw new AutoPlayException($"game {game.Number}: a shape fits the board but could not be played through the pointer: " + FullRun.Describe());
-        // Nothing fits: the game-over check (or the holder help's countdown) is due.
-        if (++_stuckFrames > 60 * 30)
-            throw new AutoPlayException($"game {game.Number}: nothing fits and no game over came: " + FullRun.Describe());
-        return false;
+        if (!MovePlanner.MoveOrWait(run, ref _stuckFrames, $"game {game.Number}")) return false;
+        game.Moves++;
+        game.Score = GameplayManager.Instance.GameData.CurrentScore;
+        if (game.Moves > MaxMovesPerGame) throw new AutoPlayException($"game {game.Number} runs past {MaxMovesPerGame} moves");
+        return true;
     }
 }
 
