@@ -126,19 +126,27 @@ namespace Tessera.Game.Tests.Flow
         {
             SeasonedPlayer();
             Global.remoteConfig = new PMLClient.PMLSwitcherConfig { HomeViewType = homeViewType, GameViewType = gameViewType };
-            // As in a build without those screens (the next test's host registers every template again).
+            // As in a build without those screens; templates are registered for the whole run, so they are put back.
             Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab");
             Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab");
-            using var log = Tessera.Engine.Log.Capture();
-            _game.LaunchToFirstScreen();
-            Assert.True(_game.IsOpen("HomeView"), "no home screen");
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
-            Assert.True(_game.IsOpen("GameView"), "no game screen");
-            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
-            Assert.Equal(1, Global.GetGameMode());
-            Assert.DoesNotContain(log.Errors, e => e.StartsWith("View Is Null", StringComparison.Ordinal));
-            // The layout is not chosen for the install while its screen is missing.
-            Assert.Equal(gameViewType == 1 ? 1 : -1, DataManager.Instance.GetDefaultGameMode());
+            try
+            {
+                using var log = Tessera.Engine.Log.Capture();
+                _game.LaunchToFirstScreen();
+                Assert.True(_game.IsOpen("HomeView"), "no home screen");
+                _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
+                Assert.True(_game.IsOpen("GameView"), "no game screen");
+                Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+                Assert.Equal(1, Global.GetGameMode());
+                Assert.DoesNotContain(log.Errors, e => e.StartsWith("View Is Null", StringComparison.Ordinal));
+                // The layout is not chosen for the install while its screen is missing.
+                Assert.Equal(gameViewType == 1 ? 1 : -1, DataManager.Instance.GetDefaultGameMode());
+            }
+            finally
+            {
+                TemplateRegistry.Restore(ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab");
+                TemplateRegistry.Restore(ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab");
+            }
         }
 
         [Fact]
