@@ -84,7 +84,10 @@ public class HomeView : View
 
     public void OnBtnContinue() => GameManager.Instance.PlayGame();
 
-    public void OnBtnNewGame()
+    public void OnBtnNewGame() => NewGame();
+
+    /// <summary>New Game of both home screens: the unfinished game counts for the best-score streak and is dropped.</summary>
+    public static void NewGame()
     {
         var gm = GameManager.Instance;
         if (gm.HasGameRecord())
@@ -148,8 +151,8 @@ public class HomeView : View
 
 /// <summary>
 /// The home screen: title, the best score under a crown, the four period bests, and the play buttons. The
-/// "Adventure" layout adds the way into the journey; the history, skin and ability screens have no buttons
-/// until those screens exist.
+/// "Adventure" layout adds the way into the journey; history, settings and skins sit along the bottom (the
+/// ability screen has no button until it exists).
 /// </summary>
 public sealed class HomeViewTemplate : ITemplateBuilder
 {
@@ -194,8 +197,12 @@ public sealed class HomeViewTemplate : ITemplateBuilder
             mark.GameObject.SetActive(false);
             view.m_trans_AdventureRedPoint = mark;
         }
-        TemplateWidgets.Button(t, "Setting", new Vector2(0, -900), new Vector2(420, 120), UiColors.PanelLight,
+        TemplateWidgets.Button(t, "History", new Vector2(-350, -900), new Vector2(320, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("History"), view.OnBtnHistory, 50);
+        TemplateWidgets.Button(t, "Setting", new Vector2(0, -900), new Vector2(320, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 50);
+        TemplateWidgets.Button(t, "Skin", new Vector2(350, -900), new Vector2(320, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("Skins"), view.OnBtnSkin, 50);
         var test = TemplateBuild.Stretch(t, "Test");
         test.GameObject.SetActive(false);
         return root;
