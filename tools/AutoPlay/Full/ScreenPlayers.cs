@@ -50,7 +50,7 @@ public sealed class PopupPlayer : IScreenPlayer
     public bool Act(FullRun run)
     {
         var (view, button) = Find()!.Value;
-        var control = FindActive(view.Transform, button);
+        var control = Controls.FindActive(view.Transform, button);
         if (control == null) return false;
         run.Tap(control);
         return true;
@@ -66,19 +66,6 @@ public sealed class PopupPlayer : IScreenPlayer
         return null;
     }
 
-    /// <summary>The first active descendant of that name, depth first.</summary>
-    public static Transform? FindActive(Transform root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i);
-            if (!child.GameObject.ActiveInHierarchy) continue;
-            if (child.GameObject.Name == name) return child;
-            var found = FindActive(child, name);
-            if (found != null) return found;
-        }
-        return null;
-    }
 }
 
 /// <summary>The revive offer: a seeded choice between watching the video (the revive button) and letting the countdown run out.</summary>
@@ -100,7 +87,7 @@ public sealed class RevivePlayer : IScreenPlayer
             return false;
         }
         game?.Revives.Add("watched");
-        var button = PopupPlayer.FindActive(view.Transform, "Revive") ?? throw new AutoPlayException("the revive offer has no revive button: " + FullRun.Describe());
+        var button = Controls.FindActive(view.Transform, "Revive") ?? throw new AutoPlayException("the revive offer has no revive button: " + FullRun.Describe());
         run.Tap(button);
         return true;
     }
@@ -130,7 +117,7 @@ public sealed class FinishPlayer : IScreenPlayer
         if (score != game.Score)
             throw new AutoPlayException($"the finish screen of game {game.Number} ends at {score}, the board showed {game.Score}");
         bool again = run.Random.Next(3) == 0;
-        var button = PopupPlayer.FindActive(view.Transform, again ? "NewGame" : "Home")
+        var button = Controls.FindActive(view.Transform, again ? "NewGame" : "Home")
                      ?? throw new AutoPlayException($"{name} has no {(again ? "new game" : "home")} button: " + FullRun.Describe());
         run.Tap(button);
         if (!again)
@@ -158,11 +145,13 @@ public sealed class ClassicGamePlayer : IScreenPlayer
     public const int MaxMovesPerGame = 3000;
 
     private int _stuckFrames;
+    private readonly PropsPlanner _props = new();
 
     public bool Recognises(FullRun run)
     {
         var top = ViewController.viewPools.LastOrDefault(v => v != null);
-        return top != null && top.GameObject.Name == GameConfig.UI.GAME_VIEW && global::Board.Instance?.Tiles != null;
+        return top != null && (top.GameObject.Name == GameConfig.UI.GAME_VIEW || top.GameObject.Name == GameConfig.UI.GAME_VIEW_2)
+               && global::Board.Instance?.Tiles != null;
     }
 
     public bool Act(FullRun run)
@@ -172,6 +161,14 @@ public sealed class ClassicGamePlayer : IScreenPlayer
         var slots = SlotManager.Instance;
         if (slots.AreSlotsEmpty() && (slots.HolderSlot == null || slots.HolderSlot.IsEmpty)) return false;
         var game = run.BeginGame(GameManager.IsInGuide);
+        if (UiDisplayManager.Instance?.gameView is GameView2 props)
+        {
+            // The reward bar is still filling after the last move: a box may open over the board at any frame.
+            if (props.RewardWidget?.Slider is { } bar && Tessera.Engine.Tweens.Tween.IsTweening(bar)) return false;
+            // A box, guide or new-record screen is due: the slots take no press until it has been shown.
+            if (WorkSpace.Global.WillShowReward || WorkSpace.Global.WillShowView || WorkSpace.Global.WillShowGuide) return false;
+            if (!GameManager.IsInGuide && _props.Act(run, props)) return true;
+        }
         if (MovePlanner.Play(run.Pointer, run.Random))
         {
             _stuckFrames = 0;
@@ -202,11 +199,33 @@ public sealed class HomePlayer : IScreenPlayer
     public bool Act(FullRun run)
     {
         var home = ViewController.GetView<View>(GameManager.HomeViewName)!;
-        var play = PopupPlayer.FindActive(home.Transform, "Play");
+        var play = Controls.FindActive(home.Transform, "Play");
         if (play == null) return false;
         run.Tap(play);
-        if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameConfig.UI.GAME_VIEW) != null, 120))
+        if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameManager.GameViewName) != null, 120))
             throw new AutoPlayException("the play button did not open the game: " + FullRun.Describe());
         return true;
     }
+}
+
+/// <summary>Finding what a player can press: controls on screen, not their hidden twins.</summary>
+public static class Controls
+{
+    /// <summary>The first active descendant of that name, depth first.</summary>
+    public static Transform? FindActive(Transform root, string name)
+    {
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (!child.GameObject.ActiveInHierarchy) continue;
+            if (child.GameObject.Name == name) return child;
+            var found = FindActive(child, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The play button of the home layout on screen (classic, or with the adventure entry).</summary>
+    public static Transform ActivePlay(this Transform home) =>
+        FindActive(home, "Play") ?? throw new AutoPlayException("the home screen shows no play button");
 }

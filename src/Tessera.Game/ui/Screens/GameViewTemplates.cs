@@ -12,13 +12,17 @@ public sealed class GameViewTemplate : ITemplateBuilder
 {
     public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW + ".prefab";
 
-    public GameObject Build(Transform? parent)
+    public GameObject Build(Transform? parent) => BuildScreen<GameView>(GameConfig.UI.GAME_VIEW, parent, view =>
+        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("TopBar")!, new Vector2(360, 110), abilityButton: true));
+
+    /// <summary>A classic game screen named <paramref name="name"/> with a screen component of type <typeparamref name="T"/>; <paramref name="extra"/> adds its own parts before it wakes.</summary>
+    public static GameObject BuildScreen<T>(string name, Transform? parent, Action<T>? extra) where T : GameView, new()
     {
-        var rootGo = TemplateBuild.Root(GameConfig.UI.GAME_VIEW, parent);
+        var rootGo = TemplateBuild.Root(name, parent);
         // Built inactive: the screen and its board wake once every part is wired.
         rootGo.SetActive(false);
         rootGo.Transform.Image(UiColors.Background);
-        var view = rootGo.AddComponent<GameView>();
+        var view = rootGo.AddComponent<T>();
         GameBoardLayout.Build(view);
         var t = rootGo.Transform;
         var boardRoot = t.Find("Root")!;
@@ -47,6 +51,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
         view.newUserGuideWidget = BuildGuideHand(t);
         view.rotateGudieWidget = Hidden<RotateGudieWidget>(t, "RotateGudieWidget");
         view.guide = Hidden<AbilityGuideWidget>(t, "AbilityGuideWidget");
+        extra?.Invoke(view);
         rootGo.SetActive(true);
         return rootGo;
     }
@@ -75,7 +80,8 @@ public sealed class GameViewTemplate : ITemplateBuilder
         help.Content = TemplateWidgets.Label(node, "Content", "", new Vector2(0, 820), new Vector2(1000, 180), 56, UiColors.Text);
         // The countdown belongs to the holder: it sits just under it, clear of the board and the offering slots.
         var holderAt = new Vector2(GameBoardLayout.HolderX, GameBoardLayout.SlotsY);
-        var timeRoot = TemplateBuild.Node(node, "TimeRoot", holderAt + new Vector2(0, -GameBoardLayout.HolderSize / 2 - 95), new Vector2(170, 170));
+        var byHolder = TemplateWidgets.BannerFollower("ByHolder", node).Transform;
+        var timeRoot = TemplateBuild.Node(byHolder, "TimeRoot", holderAt + new Vector2(0, -GameBoardLayout.HolderSize / 2 - 95), new Vector2(170, 170));
         timeRoot.Image(UiColors.Panel, TemplateWidgets.DotSprite);
         help.Progress = TemplateWidgets.CountdownRing(timeRoot);
         help.TimeText = TemplateWidgets.Label(timeRoot, "TimeText", "5", Vector2.Zero, new Vector2(170, 170), 80, UiColors.Text);

@@ -151,8 +151,13 @@ public class HomeView : View
 
 /// <summary>
 /// The home screen: title, the best score under a crown, the four period bests, and the play buttons. The
+<<<<<<< HEAD
 /// "Adventure" layout adds the way into the journey; history, settings and skins sit along the bottom (the
 /// ability screen has no button until it exists).
+=======
+/// "Adventure" layout adds the way into the journey; the history and skin screens have no buttons until
+/// those screens exist.
+>>>>>>> main
 /// </summary>
 public sealed class HomeViewTemplate : ITemplateBuilder
 {
@@ -183,7 +188,7 @@ public sealed class HomeViewTemplate : ITemplateBuilder
 
         foreach (var layout in new[] { "Normal", "Adventure" })
         {
-            var group = TemplateBuild.Stretch(t, layout);
+            var group = TemplateWidgets.BannerFollower(layout, t).Transform;
             bool adventure = layout == "Adventure";
             TemplateWidgets.Button(group, "Play", new Vector2(0, adventure ? -380 : -420), new Vector2(700, 190), UiColors.Green,
                 TemplateWidgets.Localized("Play"), view.OnBtnPlay, 80);
@@ -201,8 +206,13 @@ public sealed class HomeViewTemplate : ITemplateBuilder
             TemplateWidgets.Localized("History"), view.OnBtnHistory, 50);
         TemplateWidgets.Button(t, "Setting", new Vector2(0, -900), new Vector2(320, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 50);
+<<<<<<< HEAD
         TemplateWidgets.Button(t, "Skin", new Vector2(350, -900), new Vector2(320, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Skins"), view.OnBtnSkin, 50);
+=======
+        TemplateWidgets.Button(t, "Ability", new Vector2(390, -900), new Vector2(260, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("Abilities"), view.OnBtnAbility, 46);
+>>>>>>> main
         var test = TemplateBuild.Stretch(t, "Test");
         test.GameObject.SetActive(false);
         return root;

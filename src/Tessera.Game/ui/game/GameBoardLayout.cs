@@ -46,7 +46,7 @@ public static class GameBoardLayout
         var config = GameManager.m_Config;
         float boardSide = config.TileRaycasterSize * WorkSpace.Global.BlockCount;
 
-        var root = Node("Root", screen, new Vector2(Screen.DesignWidth, Screen.DesignHeight), Vector2.Zero);
+        var root = TemplateWidgets.BannerFollower("Root", screen);
         var content = Node("BoardContent", root.Transform, new Vector2(boardSide + 48, boardSide + 48), new Vector2(0, BoardCentreY));
         var frame = BoardTemplates.AddImage(Node("Frame", content.Transform, new Vector2(boardSide + 48, boardSide + 48), Vector2.Zero), Art(BoardFrameSprite));
         frame.Type = ImageType.Sliced;
@@ -57,7 +57,7 @@ public static class GameBoardLayout
         var dropping = Node("DroppingBlockPanel", root.Transform, new Vector2(10, 10), Vector2.Zero);
         var bombMask = Node("BombMask", root.Transform, new Vector2(10, 10), Vector2.Zero);
 
-        var oriSlotRoot = Node("OriSlotRoot", screen, new Vector2(10, 10), Vector2.Zero);
+        var oriSlotRoot = TemplateWidgets.BannerFollower("OriSlotRoot", screen);
         var slotsGroup = Node("SlotsGroup", oriSlotRoot.Transform, new Vector2(Screen.DesignWidth, 360), new Vector2(0, SlotsY));
         var plain = Node("Slots", slotsGroup.Transform, new Vector2(Screen.DesignWidth, 360), Vector2.Zero);
         plain.AddComponent<CanvasGroup>();
@@ -71,7 +71,7 @@ public static class GameBoardLayout
         for (int k = 0; k < 3; k++) view.slots_hasHolder.Add(BuildSlot(withHolder.Transform, "Slot" + (k + 1), new Vector2(-125f + k * 265f, 0), new Vector2(255, 300)));
         view.SlotsGroup = slotsGroup.Transform;
         view.OriSlotRoot = oriSlotRoot.Transform;
-        view.TempSlotRoot = Node("TempSlotRoot", screen, new Vector2(10, 10), Vector2.Zero).Transform;
+        view.TempSlotRoot = TemplateWidgets.BannerFollower("TempSlotRoot", screen).Transform;
         view.bombMask = bombMask.Transform;
 
         var floating = Node("FloatingPanel", screen, new Vector2(10, 10), Vector2.Zero);
@@ -89,6 +89,9 @@ public static class GameBoardLayout
         return display;
     }
 
+    /// <summary>A slot of its own (the props screen's item slot) centred in <paramref name="parent"/>.</summary>
+    public static Slot BuildItemSlot(Transform parent, string name, Vector2 size) => BuildSlot(parent, name, Vector2.Zero, size);
+
     private static Slot BuildSlot(Transform parent, string name, Vector2 at, Vector2 size)
     {
         var go = Node(name, parent, size, at);
@@ -103,7 +106,9 @@ public static class GameBoardLayout
     private static GameObject BuildRotateMark(Transform parent, Vector2 slotSize)
     {
         var mark = Node("RotateMark", parent, new Vector2(64, 64), new Vector2(slotSize.X * 0.36f, slotSize.Y * 0.36f));
-        BoardTemplates.AddImage(mark, Art(RotateMarkSprite));
+        BoardTemplates.AddImage(mark, Art(RotateMarkSprite), raycast: true);
+        // A tap on the mark turns the slot's shape; the button takes the press, so no drag starts.
+        mark.AddComponent<Button>().OnClick.AddListener(() => RotateMgr.Instance.TapSlotInRotateMode(parent.GameObject.GetComponent<Slot>()));
         var anim = mark.AddComponent<TweenAnimation>();
         anim.Build = a => a.Transform.RotateLocalTo(-360f, 1.6f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         mark.SetActive(false);
