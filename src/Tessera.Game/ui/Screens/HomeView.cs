@@ -151,13 +151,7 @@ public class HomeView : View
 
 /// <summary>
 /// The home screen: title, the best score under a crown, the four period bests, and the play buttons. The
-<<<<<<< HEAD
-/// "Adventure" layout adds the way into the journey; history, settings and skins sit along the bottom (the
-/// ability screen has no button until it exists).
-=======
-/// "Adventure" layout adds the way into the journey; the history and skin screens have no buttons until
-/// those screens exist.
->>>>>>> main
+/// "Adventure" layout adds the way into the journey; history, settings, skins and abilities sit along the bottom.
 /// </summary>
 public sealed class HomeViewTemplate : ITemplateBuilder
 {
@@ -202,17 +196,14 @@ public sealed class HomeViewTemplate : ITemplateBuilder
             mark.GameObject.SetActive(false);
             view.m_trans_AdventureRedPoint = mark;
         }
-        TemplateWidgets.Button(t, "History", new Vector2(-350, -900), new Vector2(320, 120), UiColors.PanelLight,
-            TemplateWidgets.Localized("History"), view.OnBtnHistory, 50);
-        TemplateWidgets.Button(t, "Setting", new Vector2(0, -900), new Vector2(320, 120), UiColors.PanelLight,
-            TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 50);
-<<<<<<< HEAD
-        TemplateWidgets.Button(t, "Skin", new Vector2(350, -900), new Vector2(320, 120), UiColors.PanelLight,
-            TemplateWidgets.Localized("Skins"), view.OnBtnSkin, 50);
-=======
-        TemplateWidgets.Button(t, "Ability", new Vector2(390, -900), new Vector2(260, 120), UiColors.PanelLight,
+        TemplateWidgets.Button(t, "History", new Vector2(-405, -900), new Vector2(250, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("History"), view.OnBtnHistory, 46);
+        TemplateWidgets.Button(t, "Setting", new Vector2(-135, -900), new Vector2(250, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 46);
+        TemplateWidgets.Button(t, "Skin", new Vector2(135, -900), new Vector2(250, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("Skins"), view.OnBtnSkin, 46);
+        TemplateWidgets.Button(t, "Ability", new Vector2(405, -900), new Vector2(250, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Abilities"), view.OnBtnAbility, 46);
->>>>>>> main
         var test = TemplateBuild.Stretch(t, "Test");
         test.GameObject.SetActive(false);
         return root;

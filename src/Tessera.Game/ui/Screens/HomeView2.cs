@@ -267,7 +267,7 @@ public sealed class HomeView2Template : ITemplateBuilder
         TemplateWidgets.Button(t, "Setting", new Vector2(-185, -900), new Vector2(330, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 50);
         TemplateWidgets.Button(t, "Ability", new Vector2(185, -900), new Vector2(330, 120), UiColors.PanelLight,
-            TemplateWidgets.Localized("Ability"), view.OnBtnAbility, 50);
+            TemplateWidgets.Localized("Abilities"), view.OnBtnAbility, 50);
         return root;
     }
 }
