@@ -126,9 +126,21 @@ namespace Tessera.Game.Tests.Flow
         {
             SeasonedPlayer();
             Global.remoteConfig = new PMLClient.PMLSwitcherConfig { HomeViewType = homeViewType, GameViewType = gameViewType };
-            // As in a build without those screens (the next test's host registers every template again).
-            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab");
-            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab");
+            // As in a build without those screens; the templates are registered once per process, so they come back after.
+            ITemplateBuilder[] absent = { new HomeView2Template(), new GameView2Template() };
+            foreach (var t in absent) Tessera.Engine.Templates.Unregister(t.Path);
+            try
+            {
+                LaunchWithoutTheAlternativeScreens(gameViewType);
+            }
+            finally
+            {
+                foreach (var t in absent) Tessera.Engine.Templates.Register(t.Path, t.Build);
+            }
+        }
+
+        private void LaunchWithoutTheAlternativeScreens(int gameViewType)
+        {
             using var log = Tessera.Engine.Log.Capture();
             _game.LaunchToFirstScreen();
             Assert.True(_game.IsOpen("HomeView"), "no home screen");

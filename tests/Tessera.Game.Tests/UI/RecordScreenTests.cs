@@ -217,3 +217,231 @@ namespace Tessera.Game.Tests.UI
         }
     }
 }
+
+namespace Tessera.Game.Tests.UI
+{
+    using Tessera.Engine.Platform;
+    using SkinRecord = WorkSpace.Skin;
+
+    public sealed class SkinOrderTests
+    {
+        private static SkinRecord S(string id) => new() { Id = id, UnlockType = "free" };
+
+        [Fact]
+        public void The_default_comes_first_then_unlisted_skins_in_configuration_order_then_the_list()
+        {
+            var skins = new[] { S("3"), S("15"), S("99"), S("7"), S("42"), S("2") };
+            var order = SkinView.Ordered(skins, "15", "7, 2,3");
+            Assert.Equal(new[] { "15", "99", "42", "7", "2", "3" }, order.Select(s => s.Id));
+        }
+    }
+
+    /// <summary>The skin screen on a launched game, its rewarded ads answered through the real ad overlay.</summary>
+    public sealed class SkinScreenTests : IDisposable
+    {
+        private readonly GameHost _game = new();
+
+        public void Dispose() => _game.Dispose();
+
+        private void Launch()
+        {
+            AdMediationSdk.Options = new AdMediationOptions { LoadDelaySeconds = 0.2f, RewardedVideoSeconds = 1f, InterstitialCloseDelaySeconds = 0.5f };
+            DataManager.Instance.SetNewUserGuideShowing(true);
+            DataManager.Instance.SetClearGuideData(true);
+            _game.LaunchToFirstScreen();
+        }
+
+        private SkinView OpenFromHome()
+        {
+            _game.ClickOn(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!.Transform.Find("Skin")!);
+            _game.Step();
+            return _game.Screen<SkinView>(GameConfig.UI.SKIN_VIEW)!;
+        }
+
+        private static string Panel(SkinView.SkinItem tile) =>
+            new[] { "m_trans_Normal", "m_trans_Ad", "m_trans_Selected", "m_trans_Locked" }.Single(n => tile.Transform.Find(n)!.GameObject.ActiveSelf);
+
+        private void WatchAd(Transform button)
+        {
+            Assert.True(_game.StepUntil(() => AdsPlayController.Instance.IsRewardedReady(), 600), "no rewarded ad loaded");
+            _game.ClickOn(button);
+            Assert.True(_game.StepUntil(() => AdMediationSdk.CurrentOverlay is { CanClose: true, RewardGranted: true }, 600), "the ad never granted");
+            _game.ClickOn(AdMediationSdk.CurrentOverlay!.CloseButton!.Transform);
+            Assert.True(_game.StepUntil(() => AdMediationSdk.CurrentOverlay == null, 120));
+            _game.Step(5);
+        }
+
+        [Fact]
+        public void An_ad_skin_counts_its_ads_unlocks_on_the_last_and_takes_one_more_click_to_choose()
+        {
+            Launch();
+            var view = OpenFromHome();
+            var first = view.m_Items.Values.First();
+            Assert.Equal(Global.RemoteConfig.DefaultSkin, first.m_SkinData!.Id);
+            Assert.Equal("m_trans_Selected", Panel(first));
+            var ad = view.m_Items.Values.First(t => t.m_SkinData!.UnlockType == "ad");
+            var id = ad.m_SkinData!.Id!;
+            var progress = ad.Transform.Find("m_trans_Ad/Button/Progress")!.GameObject.GetComponent<Text>()!;
+            for (int watched = 0; watched < ad.m_SkinData.UnlockCount; watched++)
+            {
+                Assert.Equal("m_trans_Ad", Panel(ad));
+                Assert.Equal($"{watched}/{ad.m_SkinData.UnlockCount}", progress.Value);
+                WatchAd(ad.Transform.Find("m_trans_Ad/Button")!);
+            }
+            Assert.Equal("m_trans_Normal", Panel(ad));
+            Assert.True(DataManager.Instance.HasUnlockSkin(id));
+            Assert.Equal(Global.RemoteConfig.DefaultSkin, DataManager.Instance.CurSkin);
+
+            _game.ClickOn(ad.Transform.Find("m_trans_Normal/Button")!);
+            Assert.Equal(id, DataManager.Instance.CurSkin);
+            Assert.Equal("m_trans_Selected", Panel(ad));
+            Assert.Equal("m_trans_Normal", Panel(first));
+            var change = Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "ChangeTheme");
+            Assert.Equal((Global.RemoteConfig.DefaultSkin, id), (change.Parameters!["from"], change.Parameters["to"]));
+
+            // The chosen tile ignores clicks.
+            _game.ClickOn(ad.Transform.Find("m_trans_Selected")!);
+            Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "ChangeTheme");
+        }
+
+        [Theory]
+        [InlineData("FREE", "m_trans_Normal")]
+        [InlineData("Ad", "m_trans_Ad")]
+        [InlineData("score", "m_trans_Locked")]
+        public void Unlock_kinds_match_in_any_case(string kind, string panel)
+        {
+            Launch();
+            var skin = ConfigManager.Instance.Skins["7"];
+            skin.UnlockType = kind;
+            skin.UnlockCount = 2;
+            var view = OpenFromHome();
+            Assert.Equal(panel, Panel(view.m_Items["7"]));
+        }
+
+        [Fact]
+        public void A_stored_choice_that_is_no_skin_still_lets_a_new_one_be_chosen_and_every_block_follows_it()
+        {
+            Launch();
+            DataManager.Instance.CurSkin = "no-such-skin";
+            _game.ClickOn(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!.Transform.Find("Normal/Play")!);
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+            new PointerPlayer(_game).PlayOneMove();
+            var game = _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!;
+            _game.ClickOn(game.Transform.Find("TopBar/Skin")!);
+            _game.Step();
+            var view = _game.Screen<SkinView>(GameConfig.UI.SKIN_VIEW)!;
+            Assert.DoesNotContain(view.m_Items.Values, t => t.m_Selected);
+            _game.ClickOn(view.m_Items["7"].Transform.Find("m_trans_Normal/Button")!);
+            Assert.Equal("7", DataManager.Instance.CurSkin);
+            var pieces = game.Transform.GetComponentsInChildren<BlockPiece>().Where(p => p.Body != null && p.BlockDataColor != null).ToList();
+            Assert.NotEmpty(pieces);
+            Assert.All(pieces, p => Assert.Same(WorkSpace.BlockInformations.GetColorSprite(p.BlockDataColor!, true), p.Body!.Sprite));
+        }
+    }
+
+    public sealed class HighScorePopupTests : IDisposable
+    {
+        private readonly GameHost _game = new();
+
+        public void Dispose() => _game.Dispose();
+
+        [Fact]
+        public void BreakNewHigh_sends_the_score_cut_to_a_step_of_500_as_text_and_the_exact_score_typed()
+        {
+            _game.LaunchToFirstScreen();
+            HighScoreView.LogBreakNewHigh(3, 12, 1249);
+            var text = Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "BreakNewHigh");
+            Assert.Equal(("3", "12", "1000"), (text.Parameters!["count"], text.Parameters["gameCount"], text.Parameters["score"]));
+            Assert.Contains(EventLogger.Instance.SentOn("pm"), e => e.Name == "BreakNewHigh" && e.Parameters!["score"] == "1249");
+        }
+
+        [Fact]
+        public void With_an_interstitial_due_a_second_tap_during_it_closes_nothing_twice()
+        {
+            AdMediationSdk.Options = new AdMediationOptions { LoadDelaySeconds = 0.2f, InterstitialCloseDelaySeconds = 0.5f };
+            _game.LaunchToFirstScreen();
+            Global.RemoteConfig.NewHighAdRatio = 1.1;
+            Assert.True(_game.StepUntil(() => AdsPlayController.Instance.IsInterstitialReady(), 600), "no interstitial loaded");
+            var finished = 0;
+            WorkSpace.Global.OnFinishHighScore = () => finished++;
+            ViewController.ShowView(GameConfig.UI.HIGH_SCORE_VIEW, false, new object[] { 4, "1200" });
+            _game.Step(60);
+            var view = _game.Screen<HighScoreView>(GameConfig.UI.HIGH_SCORE_VIEW)!;
+            view.TapToContinue();
+            view.TapToContinue();
+            _game.StepUntil(() => AdMediationSdk.CurrentOverlay is { CanClose: true } || !_game.IsOpen(GameConfig.UI.HIGH_SCORE_VIEW), 600);
+            if (AdMediationSdk.CurrentOverlay != null) _game.ClickOn(AdMediationSdk.CurrentOverlay.CloseButton!.Transform);
+            _game.Step(10);
+            Assert.False(_game.IsOpen(GameConfig.UI.HIGH_SCORE_VIEW));
+            Assert.Equal(1, finished);
+            Assert.False(WorkSpace.Global.IsShowHighScore);
+            // The ad policy may still skip the interstitial (and say so once); the pop-up itself asked for it.
+            Assert.True(EventLogger.Instance.SentOn("all").Count(e => e.Name == "SkipWatchVideo") <= 1);
+        }
+    }
+
+    /// <summary>The two record components, each in its own template.</summary>
+    public sealed class RecordComponentTests : IDisposable
+    {
+        private readonly GameHost _game = new();
+
+        public void Dispose() => _game.Dispose();
+
+        [Fact]
+        public void The_overlay_writes_the_score_in_crown_digits_and_ignores_taps_until_its_entrance_ends()
+        {
+            _game.LaunchToFirstScreen();
+            ScoreManager.Instance.CurrentScore = 120;
+            var closed = 0;
+            var go = Templates.Instantiate(NewRecordViewTemplate.TemplatePath, ViewController.PopRoot);
+            var view = go.GetComponent<NewRecordView>()!;
+            view.OnClose.AddListener(() => closed++);
+            _game.Step();
+            Assert.Equal("<sprite name=\"crown_1\"><sprite name=\"crown_2\"><sprite name=\"crown_0\">", view.newScore!.Value);
+            Assert.All(view.Renderers, r => Assert.Equal(NewRecordView.ParticleScale, r.Scale));
+            Assert.Equal(2, view.Renderers.Count);
+            _game.ClickOn(view.Transform);
+            _game.Step(30);
+            Assert.False(go.IsDestroyed);
+            _game.Host.StepSeconds(2.2f);
+            Assert.True(view.canDismiss);
+            _game.ClickOn(view.Transform);
+            Assert.False(view.canDismiss);
+            _game.ClickOn(view.Transform);
+            _game.Host.StepSeconds(0.6f);
+            Assert.True(go.IsDestroyed);
+            Assert.Equal(1, closed);
+        }
+
+        [Fact]
+        public void The_dialog_shows_its_continue_button_after_the_entrance_and_closes_once()
+        {
+            _game.LaunchToFirstScreen();
+            var closed = 0;
+            var go = Templates.Instantiate(ReachNewRecordDialogTemplate.TemplatePath, ViewController.PopRoot);
+            var dialog = go.GetComponent<ReachNewRecordDialog>()!;
+            dialog.OnClose = () => closed++;
+            _game.Step(2);
+            Assert.False(dialog.continueBtn!.GameObject.ActiveSelf);
+            Assert.True(dialog.newBestContent!.GameObject.ActiveSelf);
+            Assert.False(dialog.todayBestContent!.GameObject.ActiveSelf);
+            var turned = dialog.haloImg!.LocalEulerAngles.Z;
+            _game.Host.StepSeconds(0.6f);
+            Assert.True(dialog.canClose);
+            Assert.True(dialog.continueBtn.GameObject.ActiveSelf);
+            Assert.NotEqual(turned, dialog.haloImg.LocalEulerAngles.Z);
+            _game.Host.Click(Center(dialog.continueBtn.Transform));
+            _game.Step();
+            _game.Host.Click(Center(dialog.continueBtn.Transform));
+            _game.Step(30);
+            Assert.True(go.IsDestroyed);
+            Assert.Equal(1, closed);
+        }
+
+        private static System.Numerics.Vector2 Center(Transform t)
+        {
+            var r = ((RectTransform)t).WorldRect;
+            return new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        }
+    }
+}

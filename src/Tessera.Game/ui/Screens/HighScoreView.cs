@@ -183,7 +183,7 @@ public sealed class HighScoreViewTemplate : ITemplateBuilder
         view.m_img_Stage.RaycastTarget = false;
         view.m_txt_Score = TemplateWidgets.LabelKey(t, "m_txt_Score", "New Best Score!", new Vector2(0, 80), new Vector2(1000, 200), 120, UiColors.Gold);
         var hint = TemplateBuild.Node(t, "m_img_Continue", new Vector2(0, -640), new Vector2(700, 120));
-        view.m_img_Continue = hint.Image(new Color(1, 1, 1, 0.15f), TemplateWidgets.PanelSprite, sliced: true);
+        view.m_img_Continue = hint.Image(UiColors.Orange, TemplateWidgets.PanelSprite, sliced: true);
         view.m_img_Continue.RaycastTarget = false;
         TemplateWidgets.LabelKey(hint, "Text", "Tap to continue", Vector2.Zero, new Vector2(660, 100), 60, UiColors.Text);
         return root;
