@@ -1,3 +1,4 @@
+using Tessera.AutoPlay.Full;
 using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
@@ -323,11 +324,11 @@ namespace Tessera.Game.Tests.UI
         {
             Launch();
             DataManager.Instance.CurSkin = "no-such-skin";
-            _game.ClickOn(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!.Transform.ActivePlay());
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
             new PointerPlayer(_game).PlayOneMove();
             var game = _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!;
-            _game.ClickOn(game.Transform.Find("TopBar/Skin")!);
+            _game.ClickOn(Controls.FindActive(game.Transform, "Skin")!);
             _game.Step();
             var view = _game.Screen<SkinView>(GameConfig.UI.SKIN_VIEW)!;
             Assert.DoesNotContain(view.m_Items.Values, t => t.m_Selected);
