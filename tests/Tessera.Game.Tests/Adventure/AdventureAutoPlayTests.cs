@@ -9,6 +9,8 @@ namespace Tessera.Game.Tests.Adventure
 
         public void Dispose()
         {
+            // The run seeds the process-wide draw source; later tests get an unseeded one, as in a fresh process.
+            Tessera.Engine.GameRandom.Source = new Tessera.Engine.RandomSource();
             try { Directory.Delete(_dataDir, true); } catch (IOException) { }
         }
 
