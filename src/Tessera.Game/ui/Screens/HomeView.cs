@@ -22,12 +22,14 @@ public class HomeView : View
     public override void Init(object?[] data)
     {
         base.Init(data);
+        // The banner goes first: both layouts follow it down while they are still active, so the one hidden
+        // next does not keep the raised place of the game's banner.
+        AdsPlayController.Instance.TryCreateBanner();
+        AdsPlayController.Instance.HideBanner();
+
         var available = DataManager.Instance.GetAdventureEnable() && Global.RemoteConfig.AdventureModeEnable;
         Transform.Find("Adventure")?.GameObject.SetActive(available);
         Transform.Find("Normal")?.GameObject.SetActive(!available);
-
-        AdsPlayController.Instance.TryCreateBanner();
-        AdsPlayController.Instance.HideBanner();
 
         var gm = GameManager.Instance;
         if (GameManager.IsFirstEnter)
