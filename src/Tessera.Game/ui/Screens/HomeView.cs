@@ -101,12 +101,12 @@ public class HomeView : View
                 if (game.CurrentScore > game.CacheHighestScore)
                 {
                     user.UnBreakHighScoreTimes = 0;
-                    Log.Error("突破");
+                    Log.Info("突破");
                 }
                 else
                 {
                     user.UnBreakHighScoreTimes++;
-                    Log.Error("没突破" + user.UnBreakHighScoreTimes);
+                    Log.Info("没突破" + user.UnBreakHighScoreTimes);
                 }
             }
             WorkSpace.BlockInformations.CheckNextLevelDifficult();
