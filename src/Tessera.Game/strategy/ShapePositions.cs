@@ -19,6 +19,8 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
         /// <summary>The shape the set is of; null for positions given as lists.</summary>
         public Shape? Shape;
         public List<int[]>? List;
+        /// <summary>The search candidate made from these positions, once asked for.</summary>
+        public Candidate? Candidate;
     }
 
     private Entry[] _entries;
@@ -73,6 +75,23 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
             if (entries[i].Id == id)
                 return i;
         return -1;
+    }
+
+    /// <summary>The candidate kept for this very shape object (by its id), or null.</summary>
+    internal Candidate? KeptCandidate(Shape shape)
+    {
+        int at = IndexOf(shape.shapeId);
+        return at >= 0 && _entries[at].Candidate is { } kept && ReferenceEquals(kept.Shape, shape) ? kept : null;
+    }
+
+    /// <summary>Keeps a candidate beside its shape's positions; false when there are none or another shape's is kept.</summary>
+    internal bool Keep(Candidate candidate)
+    {
+        int at = IndexOf(candidate.Shape.shapeId);
+        if (at < 0 || _entries[at].Candidate != null)
+            return false;
+        _entries[at].Candidate = candidate;
+        return true;
     }
 
     /// <summary>The shape's positions as a set; false when the snapshot has none for it.</summary>
