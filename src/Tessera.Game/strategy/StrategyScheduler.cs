@@ -181,18 +181,14 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
 
     public string FindNextRefreshStrategy(BoardContext context)
     {
-        int all = context.extendedShapes.Count(s => s.blockCount > 2);
-        int fit = context.shapesFit.Count(s => s.blockCount > 2);
-        int erase = context.shapesToFitErase.Count(s => s.blockCount > 2);
+        int all = CountAboveTwoCells(context.extendedShapes);
+        int fit = CountAboveTwoCells(context.shapesFit);
+        int erase = CountAboveTwoCells(context.shapesToFitErase);
         float fitShare = all == 0 ? float.NaN : (float)fit / all;
         float eraseShare = fit == 0 ? float.NaN : (float)erase / fit;
-        var inv = CultureInfo.InvariantCulture;
-        Log.Info("Check Dead "
-            + string.Format(inv, "{0}>={1};", context.boardFillCount, m_DeadParam_BoardFillCount)
-            + string.Format(inv, "{0}<{1};", fitShare, m_DeadParam_CoefficientShapesFitAndAll)
-            + string.Format(inv, "{0}>{1};", eraseShare, m_DeadParam_CoefficientShapesFitEraseAndFit)
-            + string.Format(inv, "{0}>{1};", context.currentScore, m_DeadParam_CurScore)
-            + string.Format(inv, "{0}>{1};", context.StrategyRefreshTimesFromLastRevive, m_DeadParam_StrategyRefreshTimesFromLastRevive));
+        // Every deal logs this line: built in one go, without a string per figure.
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Check Dead {context.boardFillCount}>={m_DeadParam_BoardFillCount};{fitShare}<{m_DeadParam_CoefficientShapesFitAndAll};{eraseShare}>{m_DeadParam_CoefficientShapesFitEraseAndFit};{context.currentScore}>{m_DeadParam_CurScore};{context.StrategyRefreshTimesFromLastRevive}>{m_DeadParam_StrategyRefreshTimesFromLastRevive};"));
         // A share with no denominator fails its test (NaN compares false).
         bool armed = context.boardFillCount >= m_DeadParam_BoardFillCount
             && fitShare < m_DeadParam_CoefficientShapesFitAndAll
@@ -206,6 +202,15 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
                 return "GameDead";
         }
         return DistributeWithWeightConfig(context);
+    }
+
+    private static int CountAboveTwoCells(List<WorkSpace.Shape> shapes)
+    {
+        int count = 0;
+        foreach (var shape in shapes)
+            if (shape.blockCount > 2)
+                count++;
+        return count;
     }
 
     public void DynamicScoreDifficultyAfterRevive(int score)
