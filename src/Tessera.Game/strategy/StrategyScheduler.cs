@@ -186,9 +186,10 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
         int erase = CountAboveTwoCells(context.shapesToFitErase);
         float fitShare = all == 0 ? float.NaN : (float)fit / all;
         float eraseShare = fit == 0 ? float.NaN : (float)erase / fit;
-        // Every deal logs this line: built in one go, without a string per figure.
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Check Dead {context.boardFillCount}>={m_DeadParam_BoardFillCount};{fitShare}<{m_DeadParam_CoefficientShapesFitAndAll};{eraseShare}>{m_DeadParam_CoefficientShapesFitEraseAndFit};{context.currentScore}>{m_DeadParam_CurScore};{context.StrategyRefreshTimesFromLastRevive}>{m_DeadParam_StrategyRefreshTimesFromLastRevive};"));
+        // Every deal logs this line (when the log is on): built in one go, without a string per figure.
+        if (Log.Enabled)
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Check Dead {context.boardFillCount}>={m_DeadParam_BoardFillCount};{fitShare}<{m_DeadParam_CoefficientShapesFitAndAll};{eraseShare}>{m_DeadParam_CoefficientShapesFitEraseAndFit};{context.currentScore}>{m_DeadParam_CurScore};{context.StrategyRefreshTimesFromLastRevive}>{m_DeadParam_StrategyRefreshTimesFromLastRevive};"));
         // A share with no denominator fails its test (NaN compares false).
         bool armed = context.boardFillCount >= m_DeadParam_BoardFillCount
             && fitShare < m_DeadParam_CoefficientShapesFitAndAll
@@ -271,22 +272,24 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
         double started = Time.RealClock.Seconds;
         var infos = strategy.RunStrategyAndAutoFallback(context, ref fallbackInfo);
         double ms = (Time.RealClock.Seconds - started) * 1000;
-        var message = string.Format(CultureInfo.InvariantCulture, "run strategy[{0}] use time : {1}", id, ms);
         if (ms > 100)
         {
-            Log.Error(message);
+            Log.Error(TimeMessage(id, ms));
             if (ms > 200)
             {
                 Game.AddTimeExceed();
                 EventLogger.Instance.LogEvent("TimeExceed", "strategy", string.Join("->", fallbackInfo));
             }
         }
-        else
-            Log.Info(message);
+        else if (Log.Enabled)
+            Log.Info(TimeMessage(id, ms));
         if (!Env.TestMode && infos is { Length: 3 })
             ReorderBySlotPreference(infos, Game.CurrentUser);
         return infos;
     }
+
+    private static string TimeMessage(string id, double ms) =>
+        string.Create(CultureInfo.InvariantCulture, $"run strategy[{id}] use time : {ms}");
 
     /// <summary>The registered strategy, or the substitute for an unknown id; null only with an empty registry.</summary>
     private static BaseStrategy? Resolve(string? id)
