@@ -69,7 +69,6 @@ internal static class DealCorpus
             "scan primitives: fit scan with cleared counts {0:0.000} ns per placement ({1:0.0}x bare), refit {2:0.000} ns ({3:0.0}x bare)",
             fill, fill / baseline, refit, refit / baseline));
         Print(stats, ids, baseline);
-        TmpPrint();
         if (types)
         {
             // Whole scheduled deals once more, with the runtime's allocation samples on.
@@ -88,16 +87,6 @@ internal static class DealCorpus
         return 0;
     }
 
-    internal static string TmpLastId = "";
-    internal static Dictionary<string, List<long>> TmpBy = new();
-    internal static void TmpPrint()
-    {
-        foreach (var (k, l) in TmpBy.OrderByDescending(p => p.Value.Sum()))
-        {
-            l.Sort();
-            Console.WriteLine($"{k,-40} n={l.Count,5} mean={l.Average(),8:0} p99={l[(int)(l.Count*0.99)],8} max={l[^1],8} total={l.Sum()}");
-        }
-    }
     private static void RunAll(bool[,] board, int score, List<string> ids, StandaloneGameLink link, SortedDictionary<string, Stats>? stats)
     {
         link.Board = board;
@@ -131,15 +120,8 @@ internal static class DealCorpus
             var fresh = StrategyWorkbench.Prepare(board, score);
             var chain = new List<string>();
             var id = StrategyScheduler.Instance.FindNextRefreshStrategy(fresh);
-            TmpLastId = id;
             return StrategyScheduler.Instance.FindSpecificFitInfos(fresh, id, ref chain);
         });
-        if (stats != null && stats.TryGetValue("deal:(snapshot+scheduled)", out var ds))
-        {
-            var k = "sched:" + TmpLastId;
-            if (!TmpBy.TryGetValue(k, out var l)) TmpBy[k] = l = new List<long>();
-            l.Add(ds.RunBytes[^1]);
-        }
     }
 
     private static FitsToBoardInfo?[]? Measure(SortedDictionary<string, Stats>? stats, string key, Func<FitsToBoardInfo?[]?> run)

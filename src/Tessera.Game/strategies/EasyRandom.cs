@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Drawing;
+using System.Runtime.InteropServices;
 using Tessera.Game.Strategy;
 using WorkSpace;
 using static BlockManager;
