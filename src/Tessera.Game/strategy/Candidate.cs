@@ -125,8 +125,8 @@ internal sealed class Candidate
         if (shape.shapeId != 0 && context.firstShapePositions.ContainsKey(shape.shapeId))
             return new Candidate(shape, context.firstShapePositions.Packed(shape.shapeId));
         var bits = ShapeBits.FromMask(shape.shapeData);
-        var buffer = new int[Placements.MaxPerShape];
-        return new Candidate(shape, buffer[..Placements.Fill(bits, board, buffer)]);
+        Span<int> buffer = stackalloc int[Placements.MaxPerShape];
+        return new Candidate(shape, buffer[..Placements.Fill(bits, board, buffer)].ToArray());
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BlockManager.BoardContext, Dictionary<Shape, Candidate>> s_ByContext = new();

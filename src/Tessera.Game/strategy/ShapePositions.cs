@@ -19,12 +19,12 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
         /// <summary>The shape the set is of; null for positions given as lists.</summary>
         public Shape? Shape;
         public List<int[]>? List;
-        /// <summary>The search candidate made from these positions, once asked for.</summary>
-        public Candidate? Candidate;
     }
 
     private Entry[] _entries;
     private int _count;
+    /// <summary>The search candidates made from the entries' positions, by entry; made on the first one kept.</summary>
+    private Candidate?[]? _candidates;
     private readonly ulong _board;
 
     public ShapePositions()
@@ -66,6 +66,8 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
             at = _count++;
         }
         _entries[at] = entry;
+        if (_candidates != null && at < _candidates.Length)
+            _candidates[at] = null;
     }
 
     private int IndexOf(int id)
@@ -80,17 +82,22 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
     /// <summary>The candidate kept for this very shape object (by its id), or null.</summary>
     internal Candidate? KeptCandidate(Shape shape)
     {
-        int at = IndexOf(shape.shapeId);
-        return at >= 0 && _entries[at].Candidate is { } kept && ReferenceEquals(kept.Shape, shape) ? kept : null;
+        int at = _candidates == null ? -1 : IndexOf(shape.shapeId);
+        return at >= 0 && _candidates![at] is { } kept && ReferenceEquals(kept.Shape, shape) ? kept : null;
     }
 
     /// <summary>Keeps a candidate beside its shape's positions; false when there are none or another shape's is kept.</summary>
     internal bool Keep(Candidate candidate)
     {
         int at = IndexOf(candidate.Shape.shapeId);
-        if (at < 0 || _entries[at].Candidate != null)
+        if (at < 0)
             return false;
-        _entries[at].Candidate = candidate;
+        _candidates ??= new Candidate?[_entries.Length];
+        if (at >= _candidates.Length)
+            Array.Resize(ref _candidates, _entries.Length);
+        if (_candidates[at] != null)
+            return false;
+        _candidates[at] = candidate;
         return true;
     }
 
