@@ -38,7 +38,7 @@ internal static class BlockedThirdSearch
         ulong board = BoardBits.FromBoard(context.board);
         // One index space (the non-clearing list) for the pair answers and the order-check answers.
         var all = SearchShape.From(plain, context, board);
-        IEnumerable<SearchShape> chosen = all.Where(s => context.firstShapePositions.TryGetValue(s.Id, out var p) && p.Count > 1);
+        IEnumerable<SearchShape> chosen = all.Where(s => context.firstShapePositions.ListCountOf(s.Id) > 1);
         if (largestFirst)
             chosen = chosen.OrderByDescending(s => s.BlockCount);
         var candidates = chosen.ToArray();

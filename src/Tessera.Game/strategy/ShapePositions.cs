@@ -116,6 +116,13 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
         return at < 0 ? 0 : BitOperations.PopCount(_entries[at].Fits);
     }
 
+    /// <summary>How many entries the shape's list form has (0 when none are known), without making the list.</summary>
+    internal int ListCountOf(int id)
+    {
+        int at = IndexOf(id);
+        return at < 0 ? 0 : _entries[at].List?.Count ?? BitOperations.PopCount(_entries[at].Fits);
+    }
+
     /// <summary>The shape's positions packed as the placement scans pack them (cleared counts on the snapshot).</summary>
     internal int[] Packed(int id)
     {
