@@ -44,7 +44,10 @@ namespace Tessera.Game.Tests.Props
             {
                 Assert.True(player.PlayOneMove(), "play did not go on: " + Tessera.Game.Tests.Flow.PointerPlayer.Describe());
                 Assert.False(_s.Game.IsOpen(GameConfig.UI.HIGH_SCORE_VIEW));
+                // A scoring move can fill the short bar more than once: its next box opens after the bar has moved on.
                 _s.OpenBoxes();
+                for (int more = 0; more < 5 && _s.Game.StepUntil(() => PropsSession.AnyRewardScreen(_s.Game), 120); more++)
+                    _s.OpenBoxes();
             }
             Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "BreakNewHigh");
         }
