@@ -353,4 +353,22 @@ namespace Tessera.Game.Tests.Flow
             Assert.Equal(1f, button.m_OriLocalScale.X);
         }
     }
+
+    public sealed class ChestRewardCardTests : IDisposable
+    {
+        private readonly TestHost _host = new();
+
+        public void Dispose() => _host.Dispose();
+
+        [Theory]
+        [InlineData("the card is the tilted group", false, 0f)]
+        [InlineData("the card sits in the tilted group", true, -15f)]
+        public void The_card_turns_to_stand_upright_whatever_the_group_tilt(string because, bool child, float expected)
+        {
+            var group = new GameObject("RewardGroup").Transform;
+            var card = child ? new GameObject("Reward", group).Transform : group;
+            group.LocalRotation = 15;
+            Assert.True(Math.Abs(expected - BoxRewardView.UprightIn(group, card)) < 1e-4f, because);
+        }
+    }
 }
