@@ -260,6 +260,11 @@ public sealed class RaylibBackend : IBackend
 
     private void DrawQuad(in DrawItem q)
     {
+        if (q.Reveal is { } reveal)
+        {
+            DrawRevealQuad(q, reveal);
+            return;
+        }
         uint texture;
         if (q.Texture is null) texture = Rlgl.GetTextureIdDefault();
         else if ((texture = _textures.Get(q.Texture)) == 0) return;
@@ -285,6 +290,60 @@ public sealed class RaylibBackend : IBackend
         Rlgl.SetTexture(0);
 
         static Vector2 Flip(Vector2 uv) => new(uv.X, 1f - uv.Y);
+    }
+
+    // The circular reveal: the quad's pixels inside the circle are dropped, with a one-pixel soft edge.
+    // gl_FragCoord counts from the target's bottom row, as the game's screen pixels do.
+    private const string RevealFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 revealCenter;
+        uniform float revealRadius;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float d = distance(gl_FragCoord.xy, revealCenter);
+            c.a *= clamp(d - revealRadius + 0.5, 0.0, 1.0);
+            if (c.a <= 0.0) discard;
+            finalColor = c;
+        }
+        """;
+
+    private Shader _reveal;
+    private bool _revealLoaded;
+    private int _revealCenter = -1, _revealRadius = -1;
+
+    private void DrawRevealQuad(in DrawItem q, RevealCircle reveal)
+    {
+        if (!_revealLoaded)
+        {
+            _revealLoaded = true;
+            _reveal = Raylib.LoadShaderFromMemory(null, RevealFragment);
+            if (!Raylib.IsShaderValid(_reveal))
+                Log.Warning("Raylib: the circular-reveal shader did not compile; reveal masks draw whole");
+            else
+            {
+                _revealCenter = Raylib.GetShaderLocation(_reveal, "revealCenter");
+                _revealRadius = Raylib.GetShaderLocation(_reveal, "revealRadius");
+            }
+        }
+        var plain = q with { Reveal = null };
+        if (!Raylib.IsShaderValid(_reveal))
+        {
+            DrawQuad(plain);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_reveal);
+        Raylib.SetShaderValue(_reveal, _revealCenter, reveal.Center, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_reveal, _revealRadius, reveal.Radius, ShaderUniformDataType.Float);
+        DrawQuad(plain);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
     }
 
     private static RlColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -351,6 +410,7 @@ public sealed class RaylibBackend : IBackend
         _fonts.Dispose();
         _textures.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        if (_revealLoaded && Raylib.IsShaderValid(_reveal)) Raylib.UnloadShader(_reveal);
         Raylib.CloseWindow();
         Interlocked.Exchange(ref _open, 0);
     }

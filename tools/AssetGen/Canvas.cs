@@ -48,7 +48,7 @@ public sealed class Canvas
         return bytes;
     }
 
-    public void Save(string path) => Png.Write(path, Width, Height, ToRgba8());
+    public void Save(string path) => PngEncoder.Write(path, Width, Height, ToRgba8());
 
     /// <summary>Signed distance from (x, y) to a rounded rectangle: negative inside.</summary>
     public static float RoundedRectDistance(float x, float y, float left, float top, float width, float height, float radius)

@@ -9,7 +9,7 @@ namespace DataCheck;
 /// Loads every built-in configuration file through the game's own reader and checks the rules the code
 /// relies on and the references between the files. Answers the process exit code: 0 when clean.
 /// </summary>
-public sealed class Checker
+public sealed partial class Checker
 {
     // Shape names the game code deals or tests by name.
     private static readonly string[] ShapesNamedInCode =
@@ -72,8 +72,16 @@ public sealed class Checker
     private readonly List<string> _faults = new();
     private readonly List<string> _summary = new();
 
+    private readonly List<string> _warnings = new();
+
     private void Fault(string file, string where, string problem) =>
         _faults.Add($"{file}: {where}: {problem}");
+
+    /// <summary>Data that loads and deals, but likely not as its designer meant: reported, not failed.</summary>
+    private void Warn(string file, string where, string problem) =>
+        _warnings.Add($"{file}: {where}: {problem}");
+
+    public IReadOnlyList<string> Warnings => _warnings;
 
     public IReadOnlyList<string> Faults => _faults;
 
@@ -94,6 +102,7 @@ public sealed class Checker
         checker.CheckAll();
         output.WriteLine("DataCheck of " + Resources.Root);
         foreach (var line in checker._summary) output.WriteLine("  " + line);
+        foreach (var warning in checker._warnings) output.WriteLine("WARN " + warning);
         if (checker._faults.Count == 0)
         {
             output.WriteLine("OK: no faults");
@@ -146,6 +155,8 @@ public sealed class Checker
         var language = Load<Global.Language>(GameConfig.Name.LANGUAGE_CONFIG);
         if (language != null) CheckLanguage(language, config);
         CheckClips();
+
+        CheckJourney(difficulty);
     }
 
     private void CheckClips()
@@ -283,6 +294,7 @@ public sealed class Checker
             if (!config.GameLevel!.ContainsKey(key)) Fault(file, "GameLevel", $"no table \"{key}\", which the remote switch defaults name");
         foreach (var (name, table) in config.GameLevel!)
             CheckTable(file, $"GameLevel[\"{name}\"]", table, known, (0, 1_000_000));
+        CheckLethalThresholds(config, file);
 
         foreach (var key in defaults.JourneyGameLevelSeq)
             if (config.TravelGameLevel == null || !config.TravelGameLevel.ContainsKey(key))
@@ -295,6 +307,40 @@ public sealed class Checker
         }
         _summary.Add($"NormalDifficulty: {config.ScoreBlocks!.Count} score bands, {config.GameLevel!.Count} classic and " +
                      $"{config.TravelGameLevel?.Count ?? 0} adventure tables, {combinations.Count} combinations");
+    }
+
+    /// <summary>The score a lethal set needs in a classic game when its entry does not set one.</summary>
+    private const int LethalScoreDefault = 2000;
+
+    /// <summary>
+    /// Warns when a lethal set's score threshold lies below the end of a classic table's opening band:
+    /// a player still in that band, a new one above all, could be dealt the set.
+    /// </summary>
+    private void CheckLethalThresholds(BlockDifficultyConfig config, string file)
+    {
+        foreach (var id in new[] { "GameDead1", "GameDead2", "GameDead3", "GameDead4" })
+        {
+            var entry = config.Strategies?.FirstOrDefault(s => s.Name == id);
+            int threshold = LethalScoreDefault;
+            // The two settings apply only together; with one missing the defaults stay.
+            if (entry?.Params is { } p && p.TryGetValue("CurScore", out var score) && p.ContainsKey("ConditionFillAmount")
+                && score.ValueKind == JsonValueKind.Number && score.TryGetInt32(out var set))
+                threshold = set;
+            foreach (var (name, table) in config.GameLevel!)
+            {
+                // The opening band with the lowest best score the variables stand for.
+                foreach (var (key, _) in table)
+                {
+                    if (!TableKey.TryParse(key, "HighScoreR", "2000", out var lower, out var upper)
+                        && !TableKey.TryParse(key, "HighScore", "2000", out lower, out upper))
+                        continue;
+                    if (lower == 0 && threshold < upper)
+                        Warn(file, $"Strategy \"{id}\".Params[\"CurScore\"]",
+                            $"{threshold} is below the end of the opening band [0, {upper}) of GameLevel[\"{name}\"]: a player in that band can be dealt this lethal set");
+                    break;
+                }
+            }
+        }
     }
 
     /// <summary>Checks the strategy entries; answers the combination names in configuration order.</summary>

@@ -37,6 +37,30 @@ public static class DevServerApp
         return app;
     }
 
+    // A member written twice is refused while parsing, not later in a handler.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// Starts the server and checks the addresses it actually listens on: a Kestrel endpoint given on the
+    /// command line or in the environment can bind more than "--urls" says. On any address that is not
+    /// loopback the server is stopped again and <see cref="InvalidOperationException"/> names it.
+    /// </summary>
+    public static async Task StartLoopbackAsync(WebApplication app)
+    {
+        await app.StartAsync();
+        var bound = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+            .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+        var open = bound.Where(a => !IsLoopback(a)).ToList();
+        if (bound.Count > 0 && open.Count == 0) return;
+        await app.StopAsync();
+        throw new InvalidOperationException(open.Count > 0
+            ? "the development server listens on loopback only, but it was bound to " + string.Join(", ", open) + "; stopped"
+            : "the development server cannot tell the addresses it listens on; stopped");
+    }
+
+    /// <summary>The path under which the game asks the content server for its files.</summary>
+    public const string ContentPrefix = "/resources/Zentara/";
+
     private static bool IsLoopback(string url)
     {
         // "*" and "+" (every address) do not parse as hosts and are refused with the rest.
@@ -67,9 +91,9 @@ public static class DevServerApp
             var text = await reader.ReadToEndAsync(context.RequestAborted);
             try
             {
-                encrypted = (JsonNode.Parse(text) as JsonObject)?["data"]?.GetValue<string>();
+                encrypted = (JsonNode.Parse(text, documentOptions: Strict) as JsonObject)?["data"]?.GetValue<string>();
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
             {
                 encrypted = null;
             }
@@ -95,7 +119,7 @@ public static class DevServerApp
         {
             try
             {
-                context.Items[typeof(Body)] = new Body { Payload = JsonNode.Parse(clear) as JsonObject };
+                context.Items[typeof(Body)] = new Body { Payload = JsonNode.Parse(clear, documentOptions: Strict) as JsonObject };
             }
             catch (JsonException)
             {
@@ -288,6 +312,19 @@ public static class DevServerApp
                 ? Results.Text(Encoding.UTF8.GetString(bytes), "text/plain", Encoding.UTF8, 200)
                 : Results.Text("NoSuchKey", "text/plain", Encoding.UTF8, 404));
 
+        if (options.ContentFolder is { } folder)
+        {
+            var root = folder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            app.MapGet(ContentPrefix + "{**path}", (string path) =>
+            {
+                // Only files inside the content folder are served; "..", rooted and hidden parts are not.
+                var full = Path.GetFullPath(Path.Combine(root, path));
+                if (!full.StartsWith(root, StringComparison.Ordinal) || path.Split('/').Any(p => p.StartsWith('.')) || !File.Exists(full))
+                    return Results.Text("not found", "text/plain", Encoding.UTF8, 404);
+                var type = Path.GetExtension(full) switch { ".json" => "application/json", ".jpg" => "image/jpeg", _ => "application/octet-stream" };
+                return Results.Bytes(File.ReadAllBytes(full), type);
+            });
+        }
         app.MapFallback((HttpContext c) => Results.Text("no such endpoint: " + c.Request.Method + " " + c.Request.Path, "text/plain", Encoding.UTF8, 404));
     }
 }

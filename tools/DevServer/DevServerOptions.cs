@@ -22,11 +22,14 @@ public sealed class DevServerOptions
     /// <summary>Writes request lines to the console.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>A folder served read-only as the content server ("/resources/Zentara/" + its relative paths); none when null.</summary>
+    public string? ContentFolder { get; init; }
+
     /// <summary>
     /// The game's own settings: assets/settings.json found above the program or the working folder,
     /// overlaid by TESSERA_&lt;key&gt; environment variables, as the game reads them.
     /// </summary>
-    public static DevServerOptions FromGameSettings(string? remoteConfigFile, bool verbose)
+    public static DevServerOptions FromGameSettings(string? remoteConfigFile, bool verbose, string? contentFolder = null)
     {
         var settings = ReadSettings();
         string Get(string key) => Environment.GetEnvironmentVariable("TESSERA_" + key)
@@ -37,7 +40,12 @@ public sealed class DevServerOptions
             remote = JsonNode.Parse(File.ReadAllText(remoteConfigFile)) as JsonObject
                 ?? throw new JsonException($"{remoteConfigFile} does not hold a JSON object");
         }
-        return new DevServerOptions { BodyKey = Get("ServiceBodyKey"), RequestIdPrefix = Get("RequestIdPrefix"), RemoteConfig = remote, Verbose = verbose };
+        if (contentFolder != null && !Directory.Exists(contentFolder)) throw new ArgumentException($"no content folder at {contentFolder}");
+        return new DevServerOptions
+        {
+            BodyKey = Get("ServiceBodyKey"), RequestIdPrefix = Get("RequestIdPrefix"), RemoteConfig = remote, Verbose = verbose,
+            ContentFolder = contentFolder == null ? null : Path.GetFullPath(contentFolder),
+        };
     }
 
     private static JsonObject ReadSettings()

@@ -1,13 +1,15 @@
 using Tessera.DevServer;
 
 // A development stand-in for the maker's user service, game API and storage, in memory, on loopback.
-//   dotnet run --project tools/DevServer [-- --urls http://127.0.0.1:5080] [--remote-config FILE] [--verbose]
+//   dotnet run --project tools/DevServer [-- --urls http://127.0.0.1:5080] [--remote-config FILE] [--content DIR] [--verbose]
 string? remoteConfig = null;
+string? content = null;
 bool verbose = false;
 var rest = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--remote-config" && i + 1 < args.Length) remoteConfig = args[++i];
+    else if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
     else if (args[i] == "--verbose") verbose = true;
     else rest.Add(args[i]);
 }
@@ -15,7 +17,7 @@ for (int i = 0; i < args.Length; i++)
 DevServerOptions options;
 try
 {
-    options = DevServerOptions.FromGameSettings(remoteConfig, verbose);
+    options = DevServerOptions.FromGameSettings(remoteConfig, verbose, content);
     _ = new Protocol(options.BodyKey, options.RequestIdPrefix);
 }
 catch (Exception e) when (e is ArgumentException or IOException or System.Text.Json.JsonException)
@@ -34,7 +36,15 @@ catch (ArgumentException e)
     Console.Error.WriteLine("DevServer: " + e.Message);
     return 2;
 }
-await app.StartAsync();
+try
+{
+    await DevServerApp.StartLoopbackAsync(app);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine("DevServer: " + e.Message);
+    return 2;
+}
 Console.WriteLine("DevServer listening on " + string.Join(", ", app.Urls) + " (Ctrl+C stops it)");
 await app.WaitForShutdownAsync();
 return 0;

@@ -31,7 +31,12 @@ public struct DrawItem
     public Rect Clip;
     /// <summary>The object that emitted the item (for tests and the pointer raycaster).</summary>
     public object? Source;
+    /// <summary>A quad drawn with the circular-reveal shader: nothing of it shows inside this circle.</summary>
+    public RevealCircle? Reveal;
 }
+
+/// <summary>The hole of a circular-reveal quad, in screen pixels (origin bottom-left, y up).</summary>
+public readonly record struct RevealCircle(Vector2 Center, float Radius);
 
 /// <summary>Texture coordinates of a quad's four corners: bottom-left, top-left, top-right, bottom-right.</summary>
 public readonly record struct QuadUv(Vector2 Bl, Vector2 Tl, Vector2 Tr, Vector2 Br)

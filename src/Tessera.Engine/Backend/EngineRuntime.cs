@@ -23,6 +23,7 @@ public static class EngineRuntime
         Tweens.TweenRunner.Reset();
         UI.PointerDispatcher.Reset();
         Time.Reset(realClock, wallClock);
+        Screen.SetSize((int)Screen.DesignWidth, (int)Screen.DesignHeight);
         Action[] hooks;
         lock (ResetHooks) hooks = ResetHooks.ToArray();
         foreach (var hook in hooks) hook();

@@ -97,9 +97,17 @@ public sealed class TestHost : IDisposable
     public IEnumerable<string> DrawnTexts() =>
         LastFrame.Items.Where(i => i.Kind == DrawKind.Text && i.Text is not null).Select(i => i.Text!);
 
+    /// <summary>
+    /// Ends the run the way a kill -9 does: no quit events, nothing more is saved; only what already reached
+    /// the disk is there for the next host on the same data folder.
+    /// </summary>
+    public void Kill() => Killed = true;
+
+    public bool Killed { get; private set; }
+
     public void Dispose()
     {
-        Host.Shutdown();
+        if (!Killed) Host.Shutdown();
         if (_ownsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

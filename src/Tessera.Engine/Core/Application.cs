@@ -36,7 +36,8 @@ public static class Application
 
     /// <summary>
     /// The data folder: the command line's --data-dir, else $TESSERA_DATA_DIR, else $XDG_DATA_HOME/tessera,
-    /// else ~/.local/share/tessera. Created on first use.
+    /// else ~/.local/share/tessera. Created on first use, private to its owner; stale temporary files
+    /// in it are removed then (<see cref="DataFolder"/>).
     /// </summary>
     public static string DataPath
     {
@@ -48,7 +49,7 @@ public static class Application
         set
         {
             var full = System.IO.Path.GetFullPath(value);
-            Directory.CreateDirectory(full);
+            DataFolder.Prepare(full);
             _dataPath = full;
         }
     }

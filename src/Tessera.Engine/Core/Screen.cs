@@ -15,8 +15,11 @@ public static class Screen
     public static int Width { get; internal set; } = (int)DesignWidth;
     public static int Height { get; internal set; } = (int)DesignHeight;
 
-    /// <summary>The safe area; on a desktop window it is the whole screen.</summary>
+    /// <summary>The safe area in screen pixels; on a desktop window it is the whole screen.</summary>
     public static Rect SafeArea => new(0, 0, Width, Height);
+
+    /// <summary>The display's resolution the game renders at; on the desktop the screen itself.</summary>
+    public static (int Width, int Height) CurrentResolution => (Width, Height);
 
     public static float Dpi { get; internal set; } = 96f;
 
@@ -26,9 +29,14 @@ public static class Screen
     public static Vector2 DesignToScreen(Vector2 design) => design * DesignScale;
     public static Vector2 ScreenToDesign(Vector2 screen) => DesignScale == 0 ? screen : screen / DesignScale;
 
+    /// <summary>
+    /// Takes the backend's size for this frame. A minimised window reports no size: the last real size stays,
+    /// so nothing divides by zero and anchors keep their places.
+    /// </summary>
     internal static void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        if (width <= 0 || height <= 0) return;
+        Width = width;
+        Height = height;
     }
 }

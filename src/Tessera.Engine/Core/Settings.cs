@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tessera.Engine;
 
@@ -52,41 +53,35 @@ public static class Settings
     private static Dictionary<string, string> Load()
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        Merge(values, Resources.TryLoadText("settings"), "assets/settings.json");
-        var local = System.IO.Path.Combine(Application.DataPath, "settings.json");
-        if (File.Exists(local))
+        var builtIn = Resources.TryLoadText("settings");
+        if (!string.IsNullOrWhiteSpace(builtIn))
         {
-            try { Merge(values, File.ReadAllText(local), local); }
-            catch (IOException ex) { Log.Error($"settings: cannot read {local}: {ex.Message}"); }
+            try { Merge(values, builtIn); }
+            catch (JsonException ex) { Log.Error($"settings: assets/settings.json is not valid JSON ({ex.Message}); ignored"); }
         }
+        // The data folder's file is the player's: a damaged one is set aside like any data file.
+        var local = System.IO.Path.Combine(Application.DataPath, "settings.json");
+        var overlay = DataFile.Read(local, "settings", static text =>
+        {
+            var read = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (!string.IsNullOrWhiteSpace(text)) Merge(read, text);
+            return read;
+        }, static () => new Dictionary<string, string>(StringComparer.Ordinal));
+        foreach (var (key, value) in overlay) values[key] = value;
         return values;
     }
 
-    private static void Merge(Dictionary<string, string> into, string? json, string source)
+    private static void Merge(Dictionary<string, string> into, string json)
     {
-        if (string.IsNullOrWhiteSpace(json)) return;
-        try
+        if (DataFile.Parse(json, DataFile.Lenient) is not JsonObject root) throw new JsonException("not a JSON object");
+        foreach (var (name, value) in root)
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            into[name] = value switch
             {
-                Log.Error($"settings: {source} is not a JSON object; ignored");
-                return;
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                into[p.Name] = p.Value.ValueKind switch
-                {
-                    JsonValueKind.String => p.Value.GetString() ?? "",
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => p.Value.GetRawText(),
-                };
-            }
-        }
-        catch (JsonException ex)
-        {
-            Log.Error($"settings: {source} is not valid JSON ({ex.Message}); ignored");
+                null => "null",
+                JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
+                _ => value.ToJsonString(),
+            };
         }
     }
 }

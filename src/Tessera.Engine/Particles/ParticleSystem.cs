@@ -37,6 +37,7 @@ public sealed partial class ParticleSystem : Graphic
     private bool _cycleFresh;
     private float _duration = 5f;
     private int _maxParticles = 1000;
+    private uint _lastId;
 
     private enum State { Stopped, Playing, Stopping }
 
@@ -386,6 +387,7 @@ public sealed partial class ParticleSystem : Graphic
             StartSize = StartSize.Draw(random),
             StartColor = StartColor.Draw(random),
             Rotation = StartRotation.Draw(random),
+            Id = ++_lastId,
         };
     }
 

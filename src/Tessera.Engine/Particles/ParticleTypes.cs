@@ -106,6 +106,9 @@ public struct Particle
     /// <summary>Degrees, counter-clockwise.</summary>
     public float Rotation;
 
+    /// <summary>A number no other particle of its system had before it, given at birth (per-particle state is keyed by it).</summary>
+    public uint Id;
+
     /// <summary>0 when born, 1 when its life is over.</summary>
     public readonly float NormalizedAge => StartLifetime <= 0f ? 1f : Math.Clamp(1f - RemainingLifetime / StartLifetime, 0f, 1f);
 }

@@ -8,8 +8,9 @@ namespace Tessera.Engine.Platform;
 
 /// <summary>
 /// One service's record in the data folder: one JSON object per line, appended as it happens, each with the
-/// UTC time it was written ("time"). A service that cannot write (a full disk, a read-only folder) warns once
-/// and goes on: analytics must never take the game down.
+/// UTC time it was written ("time"). A file that reaches <see cref="MaxBytes"/> becomes the one old copy
+/// and a new file starts. A service that cannot write (a full disk, a read-only folder) warns once and goes
+/// on: analytics must never take the game down.
 /// </summary>
 public sealed class JsonLinesFile
 {
@@ -49,9 +50,9 @@ public sealed class JsonLinesFile
         {
             try
             {
-                Directory.CreateDirectory(Application.DataPath);
-                using var fs = new FileStream(FullPath, FileMode.Append, FileAccess.Write, FileShare.Read);
                 var bytes = Encoding.UTF8.GetBytes(line + "\n");
+                RotateIfFull(bytes.Length);
+                using var fs = new FileStream(FullPath, AtomicFile.OwnerOnly(FileMode.Append));
                 fs.Write(bytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -62,7 +63,22 @@ public sealed class JsonLinesFile
         }
     }
 
-    /// <summary>Every line of the file as a JSON object, oldest first; a line that does not read is skipped.</summary>
+    /// <summary>Setting: the size in bytes at which a record file is moved to its one old copy ("name.1").</summary>
+    public const string MaxBytesSetting = "Storage.RecordFileBytes";
+
+    public static long MaxBytes => Math.Max(4096, Settings.GetInt(MaxBytesSetting, 1024 * 1024));
+
+    /// <summary>The one old copy kept when the file reached <see cref="MaxBytes"/>.</summary>
+    public string OldCopyPath => FullPath + ".1";
+
+    private void RotateIfFull(int adding)
+    {
+        var info = new FileInfo(FullPath);
+        if (!info.Exists || info.Length + adding <= MaxBytes) return;
+        File.Move(FullPath, OldCopyPath, overwrite: true);
+    }
+
+    /// <summary>Every line of the file as a JSON object, oldest first; a line that is not one (read strictly) is skipped.</summary>
     public IReadOnlyList<JsonElement> ReadAll()
     {
         var list = new List<JsonElement>();
@@ -77,8 +93,9 @@ public sealed class JsonLinesFile
             if (string.IsNullOrWhiteSpace(l)) continue;
             try
             {
+                DataFile.Validate(l);
                 using var doc = JsonDocument.Parse(l);
-                list.Add(doc.RootElement.Clone());
+                if (doc.RootElement.ValueKind == JsonValueKind.Object) list.Add(doc.RootElement.Clone());
             }
             catch (JsonException) { }
         }

@@ -59,20 +59,25 @@ public static class LocalNotifications
         var state = StateFile.Read(FileName);
         var list = new List<ScheduledNotification>();
         if (state["scheduled"] is not JsonArray items) return list;
+        var dropped = false;
         foreach (var node in items)
         {
-            if (node is not JsonObject o) continue;
-            try
+            if (node is not JsonObject o)
             {
-                var id = o["id"]!.GetValue<int>();
-                var at = DateTime.Parse(o["fireAtUtc"]!.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+                dropped = true;
+                continue;
+            }
+            if (DataFile.TryInt(o["id"], out var id) && DataFile.TryString(o["fireAtUtc"], out var when)
+                && DateTime.TryParse(when, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
+            {
                 list.Add(new ScheduledNotification(id, at, Str(o, "title"), Str(o, "message"), Str(o, "channel")));
+                continue;
             }
-            catch (Exception ex) when (ex is InvalidOperationException or FormatException or NullReferenceException)
-            {
-                Log.Error($"{FileName}: an entry cannot be read and is dropped ({ex.Message})");
-            }
+            Log.Error($"{FileName}: an entry without a whole id and a time cannot be read and is dropped");
+            dropped = true;
         }
+        // The file keeps only what reads, so the next start does not meet the same entry again.
+        if (dropped) Save(list);
         return list;
     }
 

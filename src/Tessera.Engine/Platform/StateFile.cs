@@ -15,27 +15,8 @@ internal static class StateFile
 
     public static string PathOf(string fileName) => System.IO.Path.Combine(Application.DataPath, fileName);
 
-    public static JsonObject Read(string fileName)
-    {
-        var path = PathOf(fileName);
-        if (!File.Exists(path)) return new JsonObject();
-        try
-        {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject o) return o;
-            throw new JsonException("not a JSON object");
-        }
-        catch (JsonException ex)
-        {
-            var aside = AtomicFile.SetAside(path);
-            Log.Error($"{fileName} could not be read ({ex.Message}); set aside as {System.IO.Path.GetFileName(aside)}, starting afresh");
-            return new JsonObject();
-        }
-        catch (IOException ex)
-        {
-            Log.Error($"{fileName} could not be read ({ex.Message}); starting afresh");
-            return new JsonObject();
-        }
-    }
+    public static JsonObject Read(string fileName) =>
+        DataFile.ReadObject(PathOf(fileName), fileName, static o => o, static () => new JsonObject());
 
     public static void Write(string fileName, JsonObject state)
     {

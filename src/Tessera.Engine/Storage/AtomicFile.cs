@@ -5,7 +5,7 @@ namespace Tessera.Engine;
 /// <summary>
 /// Writes a file so that a crash at any moment leaves either the old content or the new, never a mix:
 /// the bytes go to a temporary file beside the target, are flushed to disk, and the temporary file is
-/// renamed over the target.
+/// renamed over the target. Files are created readable and writable by their owner only.
 /// </summary>
 public static class AtomicFile
 {
@@ -18,11 +18,11 @@ public static class AtomicFile
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
+        if (!Directory.Exists(dir)) DataFolder.Create(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmp, OwnerOnly(FileMode.CreateNew)))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -37,6 +37,14 @@ public static class AtomicFile
                 try { File.Delete(tmp); } catch (IOException) { }
             }
         }
+    }
+
+    /// <summary>Options for a new file only its owner may read or write (the data folder holds device ids).</summary>
+    public static FileStreamOptions OwnerOnly(FileMode mode)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = mode == FileMode.Append ? FileShare.Read : FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
     }
 
     /// <summary>

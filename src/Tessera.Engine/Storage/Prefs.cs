@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Tessera.Engine;
 
 /// <summary>
@@ -13,9 +10,7 @@ public static class Prefs
 {
     public const string FileName = "prefs.json";
 
-    private enum Kind { Int, Float, String }
-
-    private static Dictionary<string, (Kind Kind, object Value)>? _values;
+    private static Dictionary<string, (StoredKind Kind, object Value)>? _values;
     private static string? _path;
     private static bool _dirty;
 
@@ -28,20 +23,20 @@ public static class Prefs
 
     public static bool IsDirty => _dirty;
 
-    private static Dictionary<string, (Kind Kind, object Value)> Values => _values ??= Load(FilePath);
+    private static Dictionary<string, (StoredKind Kind, object Value)> Values => _values ??= Load(FilePath);
 
     public static int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Value : defaultValue;
+        Values.TryGetValue(key, out var e) && e.Kind == StoredKind.Int ? (int)e.Value : defaultValue;
 
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Value : defaultValue;
+        Values.TryGetValue(key, out var e) && e.Kind == StoredKind.Float ? (float)e.Value : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var e) && e.Kind == Kind.String ? (string)e.Value : defaultValue;
+        Values.TryGetValue(key, out var e) && e.Kind == StoredKind.String ? (string)e.Value : defaultValue;
 
-    public static void SetInt(string key, int value) => Set(key, Kind.Int, value);
-    public static void SetFloat(string key, float value) => Set(key, Kind.Float, value);
-    public static void SetString(string key, string value) => Set(key, Kind.String, value ?? "");
+    public static void SetInt(string key, int value) => Set(key, StoredKind.Int, value);
+    public static void SetFloat(string key, float value) => Set(key, StoredKind.Float, value);
+    public static void SetString(string key, string value) => Set(key, StoredKind.String, value ?? "");
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -58,7 +53,7 @@ public static class Prefs
 
     public static IEnumerable<string> Keys => Values.Keys;
 
-    private static void Set(string key, Kind kind, object value)
+    private static void Set(string key, StoredKind kind, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         Values[key] = (kind, value);
@@ -68,20 +63,10 @@ public static class Prefs
     /// <summary>Writes the store to its file now (atomically). Failures are logged, never thrown.</summary>
     public static void Save()
     {
-        var values = Values;
-        var root = new JsonObject();
-        foreach (var (key, (kind, value)) in values)
-        {
-            root[key] = kind switch
-            {
-                Kind.Int => new JsonObject { ["i"] = (int)value },
-                Kind.Float => new JsonObject { ["f"] = (float)value },
-                _ => new JsonObject { ["s"] = (string)value },
-            };
-        }
+        var text = TypedValueFile.Write(Values, indented: true);
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(FilePath, text);
             _dirty = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -105,35 +90,5 @@ public static class Prefs
         _dirty = false;
     }
 
-    private static Dictionary<string, (Kind, object)> Load(string path)
-    {
-        var values = new Dictionary<string, (Kind, object)>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return values;
-        try
-        {
-            var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new JsonException("the file does not hold a JSON object");
-            foreach (var (key, entry) in node)
-            {
-                if (entry is not JsonObject o || o.Count != 1) throw new JsonException($"entry \"{key}\" is not a typed value");
-                var (tag, v) = o.First();
-                values[key] = tag switch
-                {
-                    "i" => (Kind.Int, v!.GetValue<int>()),
-                    "f" => (Kind.Float, v!.GetValue<float>()),
-                    "s" => (Kind.String, v!.GetValue<string>()),
-                    _ => throw new JsonException($"entry \"{key}\" has the unknown type \"{tag}\""),
-                };
-            }
-            return values;
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NullReferenceException)
-        {
-            string moved;
-            try { moved = AtomicFile.SetAside(path); }
-            catch (IOException io) { moved = "(could not move: " + io.Message + ")"; }
-            Log.Error($"Prefs: {path} is corrupt ({ex.Message}); set aside as {moved}, starting empty");
-            return new Dictionary<string, (Kind, object)>(StringComparer.Ordinal);
-        }
-    }
+    private static Dictionary<string, (StoredKind Kind, object Value)> Load(string path) => TypedValueFile.Read(path, "Prefs");
 }

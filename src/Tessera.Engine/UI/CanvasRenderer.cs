@@ -42,10 +42,11 @@ internal static partial class CanvasRenderer
 
     private static void Emit(DrawList list, Graphic g, Matrix3x2 m, float alpha, Rect? clip)
     {
-        var tint = g.RendererColor;
+        var tint = g.RendererColor * g.RendererTint;
         var yAxis = new Vector2(m.M21, m.M22);
         var scale = yAxis.Length();
         var rotation = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
+        var reveal = RevealOf(g.Material, m, scale);
         foreach (var local in Mesh.Items)
         {
             var item = local;
@@ -61,6 +62,7 @@ internal static partial class CanvasRenderer
                 item.P2 = Vector2.Transform(item.P2, m);
                 item.P3 = Vector2.Transform(item.P3, m);
                 if (clip is { } c && !c.Overlaps(Bounds(item))) continue;
+                item.Reveal = reveal;
             }
             else if (item.Kind == DrawKind.Text)
             {
@@ -70,6 +72,16 @@ internal static partial class CanvasRenderer
             }
             list.Add(item);
         }
+    }
+
+    /// <summary>The hole a circular-reveal material cuts, moved from the graphic's local units to screen pixels.</summary>
+    private static RevealCircle? RevealOf(Material? material, Matrix3x2 m, float scale)
+    {
+        if (material is null || material.Shader != Material.CircularRevealShader) return null;
+        var center = material.GetVector(Material.CenterProperty);
+        var radius = material.GetFloat(Material.SliderProperty);
+        if (!float.IsFinite(radius)) radius = 0;
+        return new RevealCircle(Vector2.Transform(new Vector2(center.X, center.Y), m), MathF.Max(0, radius) * scale);
     }
 
     private static Rect Bounds(in DrawItem q) => Rect.MinMax(

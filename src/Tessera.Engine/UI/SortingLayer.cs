@@ -31,8 +31,8 @@ public static class SortingLayer
     /// <summary>The layer's place from the bottom, or -1 when there is no such layer.</summary>
     public static int IndexOf(string name) => Names.IndexOf(name);
 
-    /// <summary>The place of a layer a canvas names; an unknown name sorts as "Default", with one warning.</summary>
-    internal static int Resolve(string name, Canvas owner)
+    /// <summary>The place of a layer a canvas, renderer or sorting group names; an unknown name sorts as "Default", with one warning.</summary>
+    internal static int Resolve(string name, Component owner)
     {
         var i = Names.IndexOf(name);
         if (i >= 0) return i;

@@ -10,6 +10,13 @@ namespace Tessera.Engine.UI;
 /// with override sorting — sorted by sorting layer, then sorting order, then hierarchy order, and lists every
 /// drawn graphic in painter's order with the alpha of its canvas groups, its clip rect (the intersection of
 /// the masks above it, in screen pixels) and whether the pointer can hit it.
+/// <para>
+/// A <see cref="SortingGroup"/> or an enabled <see cref="Renderer"/> also starts a unit, sorted among the
+/// canvases by its own layer and order (a renderer inside a group by the group's, then by its own). Every
+/// graphic under a mask is told the mask's rect (<see cref="Graphic.SetClipRect"/>, <see cref="Graphic.Cull"/>)
+/// and told again when it leaves the mask; a graphic whose clip was set from outside its mask's tree (a clip
+/// proxy serving it) is clipped by that rect too.
+/// </para>
 /// </summary>
 internal static class UiFrame
 {
@@ -32,12 +39,13 @@ internal static class UiFrame
     }
 
     /// <summary>What a node inherits: groups, raycaster switch, clip, and its parent's world matrix and local rect.</summary>
-    private readonly record struct Context(GroupState Groups, bool RaycasterOn, Rect? Clip, Matrix3x2 ParentWorld, Rect ParentRect, bool HasParent);
+    private readonly record struct Context(GroupState Groups, bool RaycasterOn, Rect? Clip, Matrix3x2 ParentWorld, Rect ParentRect, bool HasParent,
+        SortingGroup? Group = null);
 
     private sealed class Unit
     {
-        public required Canvas Canvas;
-        public int Layer, Order, Sequence;
+        public required Transform Root;
+        public int Layer, Order, SubOrder, Sequence;
         public readonly List<Entry> Entries = new();
     }
 
@@ -57,7 +65,8 @@ internal static class UiFrame
         foreach (var c in Roots) Walk(c.Transform, NewUnit(c), new Context(GroupState.None, true, null, Matrix3x2.Identity, Rect.Zero, false));
 
         Units.Sort(static (a, b) =>
-            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+            : a.SubOrder != b.SubOrder ? a.SubOrder.CompareTo(b.SubOrder) : a.Sequence.CompareTo(b.Sequence));
         foreach (var u in Units) Entries.AddRange(u.Entries);
         return Entries;
     }
@@ -89,11 +98,34 @@ internal static class UiFrame
         rt.Position = new Vector3(Screen.Width / 2f, Screen.Height / 2f, rt.Position.Z);
     }
 
-    private static Unit NewUnit(Canvas c)
+    private static Unit NewUnit(Canvas c) => NewUnit(c.Transform, SortingLayer.Resolve(c.SortingLayerName, c), c.SortingOrder, 0);
+
+    private static Unit NewUnit(Transform root, int layer, int order, int subOrder)
     {
-        var u = new Unit { Canvas = c, Layer = SortingLayer.Resolve(c.SortingLayerName, c), Order = c.SortingOrder, Sequence = Units.Count };
+        var u = new Unit { Root = root, Layer = layer, Order = order, SubOrder = subOrder, Sequence = Units.Count };
         Units.Add(u);
         return u;
+    }
+
+    /// <summary>The unit a sorting group or renderer on a node starts, or null when the node draws in its parent's unit.</summary>
+    private static Unit? SortingUnit(IReadOnlyList<Component> components, ref Context ctx)
+    {
+        foreach (var c in components)
+        {
+            if (c is SortingGroup g && g.IsActiveAndEnabled)
+            {
+                ctx = ctx with { Group = g };
+                return NewUnit(g.Transform, SortingLayer.Resolve(g.SortingLayerName, g), g.SortingOrder, 0);
+            }
+        }
+        foreach (var c in components)
+        {
+            if (c is not Renderer r || !r.IsActiveAndEnabled) continue;
+            return ctx.Group is { } group
+                ? NewUnit(r.Transform, SortingLayer.Resolve(group.SortingLayerName, group), group.SortingOrder, r.SortingOrder)
+                : NewUnit(r.Transform, SortingLayer.Resolve(r.SortingLayerName, r), r.SortingOrder, 0);
+        }
+        return null;
     }
 
     private static void Walk(Transform t, Unit unit, Context ctx)
@@ -102,7 +134,7 @@ internal static class UiFrame
         if (!go.ActiveInHierarchy) return;
         var components = go.Components;
 
-        if (!ReferenceEquals(t, unit.Canvas.Transform))
+        if (!ReferenceEquals(t, unit.Root))
         {
             foreach (var c in components)
             {
@@ -114,6 +146,12 @@ internal static class UiFrame
                     return;
                 }
                 break;
+            }
+            var sorted = SortingUnit(components, ref ctx);
+            if (sorted is not null)
+            {
+                Walk(t, sorted, ctx);
+                return;
             }
         }
 
@@ -171,9 +209,15 @@ internal static class UiFrame
         if (graphic is not null)
         {
             var drawn = mask is null || mask.ShowMaskGraphic;
-            unit.Entries.Add(new Entry(graphic, world, groups.Alpha, clip, graphic.RaycastTarget && groups.BlocksRaycasts && raycasterOn, drawn, unit.Layer, unit.Order));
+            graphic.TellTreeClip(clip);
+            var own = clip;
+            if (graphic.ClipRect is { } set) own = own is { } outer ? outer.Intersect(set) : set;
+            // A culled graphic (wholly outside the clip it was told) is neither drawn nor hit.
+            var culled = graphic.CullRect is { } cull && !cull.Overlaps(Bounds(rect, world));
+            unit.Entries.Add(new Entry(graphic, world, groups.Alpha, own,
+                !culled && graphic.RaycastTarget && groups.BlocksRaycasts && raycasterOn, drawn && !culled, unit.Layer, unit.Order));
         }
-        var inner = new Context(groups, raycasterOn, clip, world, rect, true);
+        var inner = new Context(groups, raycasterOn, clip, world, rect, true, ctx.Group);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], unit, inner);
     }

@@ -67,7 +67,10 @@ public partial class DraggableSlot
         ToggleOffRotateMode();
         if (slot != null) SlotManager.Instance.ClearSlot(slot);
         GameManager.Instance.Drop(UiDisplayManager.DropPlace.Board);
-        if (next) AfterBlockDrop();
+        if (!next) yield break;
+        AfterBlockDrop();
+        // Every move is saved (within the store's one write a second): a killed program loses at most the last.
+        GameManager.Instance.SaveGameData();
     }
 
     /// <summary>A replayed move: the block's top-left corner at a recorded 0-based board coordinate; no deal or check follows.</summary>

@@ -213,7 +213,7 @@ public partial class DraggableSlot
         var user = GameManager.Instance.UserData;
         int level = config.GetAccumulativeAdventureLevel();
         string levelStrategy = config.GetGameLevel() ?? "";
-        int round = config.AdventurePersistent.PeriodIndex + 1;
+        int round = (config.AdventurePersistent?.PeriodIndex ?? 0) + 1;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         EventLogger.Instance.LogPmEvent("FinishGameAdv", new Dictionary<string, object>
         {

@@ -272,35 +272,49 @@ public class SlotManager : SingletonClass<SlotManager>
     }
 
     /// <summary>
-    /// Whether an id is one of the hard family, whose fallback deal is the hard pick. The test ignores
-    /// case: the configured ids are written "HardErase1", "HardRandom" and so on.
+    /// Whether the fallback deal of an id is the hard pick: the id contains "hard" in lower case, so
+    /// "HardErase1" and "HardRandom" take the random pick.
     /// </summary>
-    public static bool IsHardId(string? id) => id != null && id.Contains("hard", StringComparison.OrdinalIgnoreCase);
+    public static bool IsHardId(string? id) => id != null && id.Contains("hard", StringComparison.Ordinal);
 
     /// <summary>
-    /// The deal as three entries: a slot the fallback deal left without a shape gets a weighted shape of
-    /// the band without a suggested position (the dealer has no rule of its own for a missing entry).
+    /// The deal as three entries. This is the one place a deal is completed: when the strategy chain
+    /// and the fallback deal have both ended without three entries (a board with room for almost
+    /// nothing, a band with too few shapes), each missing slot gets a weighted shape of the band
+    /// without a suggested position, never a third copy of a shape while another is there.
     /// </summary>
     private static FitsToBoardInfo[] CompleteDeal(FitsToBoardInfo?[]? infos, List<string> names, List<float> weights)
     {
-        var result = new FitsToBoardInfo[3];
+        var result = new FitsToBoardInfo?[3];
+        for (int k = 0; k < 3; k++)
+            result[k] = infos != null && k < infos.Length && infos[k]?.Shape != null ? infos[k] : null;
         for (int k = 0; k < 3; k++)
         {
-            var info = infos != null && k < infos.Length ? infos[k] : null;
-            if (info?.Shape == null)
+            if (result[k] != null)
+                continue;
+            string shape = BlockInformations.BaseShape;
+            if (names.Count > 0)
             {
-                string shape = BlockInformations.BaseShape;
-                if (names.Count > 0)
+                var pool = new List<string>();
+                var poolWeights = new List<float>();
+                for (int i = 0; i < names.Count; i++)
+                    if (result.Count(r => r?.Shape == names[i]) < 2)
+                    {
+                        pool.Add(names[i]);
+                        poolWeights.Add(i < weights.Count ? weights[i] : 0);
+                    }
+                if (pool.Count == 0)
                 {
-                    int i = StrategyScheduler.GetRandomWeightedIndex(weights);
-                    shape = names[i >= 0 && i < names.Count ? i : 0];
+                    pool = names;
+                    poolWeights = weights;
                 }
-                Log.Error("the fallback deal left slot " + (k + 1) + " empty; dealt " + shape + " without a position");
-                info = new FitsToBoardInfo { Shape = shape, Angle = 0 };
+                int at = StrategyScheduler.GetRandomWeightedIndex(poolWeights);
+                shape = pool[at >= 0 && at < pool.Count ? at : 0];
             }
-            result[k] = info;
+            Log.Warning("the deal left slot " + (k + 1) + " empty; dealt " + shape + " without a position");
+            result[k] = new FitsToBoardInfo { Shape = shape, Angle = 0 };
         }
-        return result;
+        return result!;
     }
 
     private static string BlockCombine(List<Slot> slots)

@@ -39,7 +39,7 @@ public partial class ConfigManager
         if (string.IsNullOrEmpty(endpoint))
         {
             // No content server: fail at once so the built-in files serve without a wait.
-            Log.Error("request " + endpoint + " failed");
+            NoContentServer();
             failed();
             return;
         }

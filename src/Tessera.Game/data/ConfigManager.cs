@@ -40,6 +40,8 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             s_Generation++;
             StrategyInit = null;
             s_AdventureTimeFormat = "yyyy-MM-dd HH:mm";
+            ResetDownloadClient();
+            PlayerCountryCode = static () => PMLClient.PMLUserInfoCache.Instance.CurrentUser.country_code;
         });
     }
 
@@ -127,7 +129,11 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             FetchLocalConfig();
             return;
         }
+        LoadingPass(FetchAndFill);
+    }
 
+    private void FetchAndFill()
+    {
         LoadLocalData<BlockConfig>("BlockSkins", config => AssembleSkinsData(config.BlockSkins!));
         LoadLocalData<BlockConfig>("Blocks", TakeBlocks);
         LoadConfig<AdventureConfig>(RemoteFile("Journey.json"), "", "Journey", TakeJourney, "", false);
@@ -140,7 +146,9 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
     }
 
     /// <summary>Everything from the built-in files.</summary>
-    public void FetchLocalConfig()
+    public void FetchLocalConfig() => LoadingPass(FillFromBuiltIns);
+
+    private void FillFromBuiltIns()
     {
         LoadLocalData<string>(GameConfig.Name.LANGUAGE_CONFIG, Global.LoadRemoteLocalization);
         LoadDifficulty();
@@ -152,12 +160,30 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
         LoadLocalData<BlockConfig>(GameConfig.Name.GAME_CONFIG, TakeGameConfig);
     }
 
+    /// <summary>
+    /// The built-in difficulty configuration: the enciphered copy when asked for, else (or when it
+    /// cannot be read) the plain copy, else the code's defaults, which deal from the first strategy.
+    /// </summary>
     private void LoadDifficulty()
     {
-        var file = Global.UseLocalEncryptData
-            ? GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT
-            : GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG;
-        LoadLocalData<BlockDifficultyConfig>(file, config => m_BlockDifficultyConfig = config);
+        var files = Global.UseLocalEncryptData
+            ? new[] { GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT, GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG }
+            : new[] { GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG };
+        foreach (var file in files)
+        {
+            if (!LoadLocalData<BlockDifficultyConfig>(file, config => m_BlockDifficultyConfig = config))
+                continue;
+            if (file == files[0])
+                Log.Info("difficulty configuration: built-in " + file);
+            else
+                Log.Warning("difficulty configuration: built-in " + file + " (" + files[0] + " cannot be read)");
+            return;
+        }
+        m_BlockDifficultyConfig = new BlockDifficultyConfig
+        {
+            ScoreBlocks = new(), Strategies = Array.Empty<WorkSpace.Strategy>(), Difficulty = new(), GameLevel = new(), TravelGameLevel = new(),
+        };
+        Log.Error("difficulty configuration: no built-in file can be read; using the code's defaults");
     }
 
     private void TakeBlocks(BlockConfig config)
@@ -294,6 +320,11 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             bool enciphered = Global.UseLocalEncryptData && fileName == GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT;
             record = ReadBuiltIn<T>(fileName, enciphered);
         }
+        catch (FileNotFoundException) when (IsOptionalBuiltIn(fileName))
+        {
+            NoteAbsentOptional(fileName);
+            return false;
+        }
         catch (Exception e) when (e is ConfigException or FileNotFoundException)
         {
             Log.Error(e.Message);
@@ -418,7 +449,7 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
 
     private void ResendQueuedReplayUploads()
     {
-        foreach (var entry in DataManager.Instance.UploadingReplayData)
+        foreach (var entry in RelativeReplayEntries())
         {
             // The file path, last, may itself hold "#".
             var parts = entry.Split('#', 5);
@@ -431,6 +462,26 @@ public partial class ConfigManager : Singleton<ConfigManager>, IProgress
             }
             UploadGameReplayData(parts[0], level, parts[2], duration, parts[4], false);
         }
+    }
+
+    /// <summary>
+    /// The pending list with every entry's file as its stored name relative to the data folder; entries of
+    /// older versions (full paths) are converted once and the list written back.
+    /// </summary>
+    internal static List<string> RelativeReplayEntries()
+    {
+        var list = DataManager.Instance.UploadingReplayData;
+        var changed = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var parts = list[i].Split('#', 5);
+            if (parts.Length != 5 || !Path.IsPathRooted(parts[4]) || StoredReplayName(parts[4]) is not { } stored) continue;
+            parts[4] = stored;
+            list[i] = string.Join('#', parts);
+            changed = true;
+        }
+        if (changed) DataManager.Instance.UploadingReplayData = list;
+        return list;
     }
 
     /// <summary>AES-128 in ECB mode with PKCS7 padding under the ASCII bytes of a 16-character key.</summary>

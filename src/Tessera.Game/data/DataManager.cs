@@ -93,15 +93,18 @@ public class DataManager : Singleton<DataManager>, IProgress
     // Values written without an immediate save (the adventure layout index) must reach the file too.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) m_GlobalRef.Save();
+        if (paused) m_GlobalRef.Flush();
     }
 
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused) m_GlobalRef.Save();
+        if (!focused) m_GlobalRef.Flush();
     }
 
-    protected override void OnApplicationQuit() => m_GlobalRef.Save();
+    protected override void OnApplicationQuit() => m_GlobalRef.Flush();
+
+    // A save held inside the store's one-write-a-second limit reaches the file when its second is over.
+    protected override void Update() => _globalRef?.SaveIfDue();
 
     public float GetProgress() => m_Progress;
 
@@ -272,23 +275,42 @@ public class DataManager : Singleton<DataManager>, IProgress
         }
     }
 
+    /// <summary>Setting: how many finished games' replays (files and pending uploads) are kept, newest first.</summary>
+    public const string KeptReplaysSetting = "Storage.KeptReplays";
+
+    public static int KeptReplays => Math.Max(1, Settings.GetInt(KeptReplaysSetting, 100));
+
+    /// <summary>
+    /// The pending replay uploads, oldest first. An entry that is not a text is dropped (logged); only the
+    /// newest <see cref="KeptReplays"/> are kept.
+    /// </summary>
     public List<string> UploadingReplayData
     {
         get
         {
             var text = m_GlobalRef.GetString(GameConfig.KEY.KEY_UPLOADING_REPLAY_DATA, "");
-            if (string.IsNullOrEmpty(text)) return new List<string>();
-            try
+            var list = new List<string>();
+            if (string.IsNullOrEmpty(text)) return list;
+            if (!DataFile.TryParse(text, out var node, out var error) || node is not System.Text.Json.Nodes.JsonArray items)
             {
-                return JsonSerializer.Deserialize<List<string>>(text) ?? new List<string>();
+                Log.Error("Key_UploadingReplayData is not a list of texts (" + (error.Length > 0 ? error : "not a list") + "), the queue starts empty");
+                return list;
             }
-            catch (JsonException e)
+            var dropped = 0;
+            foreach (var item in items)
             {
-                Log.Error("Key_UploadingReplayData is not a list of texts, the queue starts empty: " + e.Message);
-                return new List<string>();
+                if (DataFile.TryString(item, out var entry) && entry.Length > 0) list.Add(entry);
+                else dropped++;
             }
+            if (dropped > 0) Log.Error($"Key_UploadingReplayData: {dropped} entries are not texts; dropped");
+            return list;
         }
-        set => SetAndSave(GameConfig.KEY.KEY_UPLOADING_REPLAY_DATA, JsonSerializer.Serialize(value ?? new List<string>()));
+        set
+        {
+            var list = value ?? new List<string>();
+            if (list.Count > KeptReplays) list = list.GetRange(list.Count - KeptReplays, KeptReplays);
+            SetAndSave(GameConfig.KEY.KEY_UPLOADING_REPLAY_DATA, JsonSerializer.Serialize(list));
+        }
     }
 
     public bool HasCheckDataValidForNewBlock
@@ -352,23 +374,44 @@ public class DataManager : Singleton<DataManager>, IProgress
         }
     }
 
+    /// <summary>Forgets the history read so far: the next read takes the stored text again.</summary>
+    internal void ReloadHistory() => m_HistoryPersistentDatas = null;
+
+    /// <summary>The stored history; a day or a game that cannot be read (null, a number out of range) is dropped and logged.</summary>
     public List<HistoryPersistentData> GetHistory()
     {
         if (m_HistoryPersistentDatas != null) return m_HistoryPersistentDatas;
         var text = m_GlobalRef.GetString(GameConfig.KEY.KEY_HISTORY, "");
-        List<HistoryPersistentData>? list = null;
+        List<HistoryPersistentData?>? list = null;
         if (!string.IsNullOrEmpty(text))
         {
             try
             {
-                list = JsonSerializer.Deserialize<List<HistoryPersistentData>>(text, WorkSpace.ConfigJson.Options);
+                // Not the configuration reader: a game out of range is dropped whole here, not mended field by field.
+                DataFile.Validate(text);
+                list = JsonSerializer.Deserialize<List<HistoryPersistentData?>>(text, WorkSpace.ConfigJson.Options);
             }
-            catch (JsonException e)
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
             {
                 Log.Error("Key_History cannot be read, the history starts empty: " + e.Message);
             }
         }
-        m_HistoryPersistentDatas = list ?? new List<HistoryPersistentData>();
+        var kept = new List<HistoryPersistentData>();
+        var dropped = 0;
+        foreach (var day in list ?? new List<HistoryPersistentData?>())
+        {
+            if (day == null)
+            {
+                dropped++;
+                continue;
+            }
+            var games = day.Contents ?? new List<HistoryPersistentData.Item>();
+            dropped += games.RemoveAll(i => i == null || !float.IsFinite(i.GameTime) || i.GameTime < 0);
+            day.Contents = games;
+            kept.Add(day);
+        }
+        if (dropped > 0) Log.Error($"Key_History: {dropped} entries cannot be read; dropped");
+        m_HistoryPersistentDatas = kept;
         return m_HistoryPersistentDatas;
     }
 

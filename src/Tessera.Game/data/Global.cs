@@ -119,13 +119,15 @@ public static class Global
         {
             if (remoteConfig != null) return remoteConfig;
             if (localRemoteConfig != null) return localRemoteConfig;
+            // One default record for the run, so that changes made to it (media-source overrides) are
+            // kept, and a copy cached later in the run (a late login answer) waits for the next start.
+            if (defaultRemoteConfig != null) return defaultRemoteConfig;
             if (UnitySetting.Has(UNITY_KEY_REMOTE_CONFIG))
             {
                 localRemoteConfig = ReadStored<PMLSwitcherConfig>(UNITY_KEY_REMOTE_CONFIG);
                 if (localRemoteConfig != null) return localRemoteConfig;
             }
-            // One default record for the run, so that changes made to it (media-source overrides) are kept.
-            return defaultRemoteConfig ??= new PMLSwitcherConfig();
+            return defaultRemoteConfig = new PMLSwitcherConfig();
         }
         set
         {
@@ -151,7 +153,14 @@ public static class Global
         }
     }
 
-    /// <summary>A stored record that cannot be read is logged and treated as absent (the defaults serve).</summary>
+    /// <summary>Where a stored record that cannot be read is set aside: the key with this suffix.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>
+    /// A stored record that cannot be read is logged once, its text moved aside under the key with
+    /// <see cref="UnreadableSuffix"/> (for a person to look at), and treated as absent: the defaults
+    /// serve, and the next read finds no record to parse again.
+    /// </summary>
     private static T? ReadStored<T>(string key) where T : class
     {
         var text = UnitySetting.GetString(key, "");
@@ -161,7 +170,10 @@ public static class Global
         }
         catch (ConfigException e)
         {
-            Log.Error("stored " + key + " cannot be read, ignored: " + e.Message);
+            Log.Error("stored " + key + " cannot be read; set aside as " + key + UnreadableSuffix + ", using the defaults: " + e.Message);
+            UnitySetting.SetString(key + UnreadableSuffix, text);
+            UnitySetting.Remove(key);
+            UnitySetting.Save();
             return null;
         }
     }

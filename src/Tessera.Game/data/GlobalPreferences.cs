@@ -1,63 +1,113 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Tessera.Engine;
 
 /// <summary>
-/// The player-data store of <see cref="DataManager"/>: typed values by key, kept in memory until
-/// <see cref="Save"/> writes them to one file in the data folder, atomically. A corrupt file is set aside
-/// and logged, and the store starts empty.
+/// The player-data store of <see cref="DataManager"/>: typed values by key, kept in memory and written to
+/// one file in the data folder, atomically. <see cref="Save"/> writes only when something changed and at
+/// most once a second (real time): a save inside the second is held and written by <see cref="SaveIfDue"/>
+/// (every frame), <see cref="Flush"/> (pause, focus loss, quit) or the engine's reset. A corrupt file is set
+/// aside and logged, and the store starts empty.
 /// </summary>
 public sealed class GlobalPreferences
 {
     public const string DefaultFileName = "global_prefs.json";
 
-    private enum Kind { Int, Float, String }
+    /// <summary>Seconds between two writes of the file.</summary>
+    public const double WriteInterval = 1.0;
 
-    private readonly Dictionary<string, (Kind Kind, object Value)> _values = new(StringComparer.Ordinal);
+    private static readonly List<WeakReference<GlobalPreferences>> Held = new();
+
+    private readonly Dictionary<string, (StoredKind Kind, object Value)> _values;
+    private bool _changed;
+    private double _lastWrite = double.NegativeInfinity;
+
+    static GlobalPreferences()
+    {
+        // A reset ends a run the way a quit does: what was saved reaches the file.
+        EngineRuntime.OnReset(FlushHeld);
+    }
 
     public string FilePath { get; }
 
     public GlobalPreferences(string filePath)
     {
         FilePath = filePath;
-        Load();
+        _values = TypedValueFile.Read(filePath, "player data");
     }
+
+    /// <summary>Whether a save is waiting for its second to pass.</summary>
+    public bool HasHeldSave { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue) =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Value : defaultValue;
+        _values.TryGetValue(key, out var e) && e.Kind == StoredKind.Int ? (int)e.Value : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Value : defaultValue;
+        _values.TryGetValue(key, out var e) && e.Kind == StoredKind.Float ? (float)e.Value : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.String ? (string)e.Value : defaultValue;
+        _values.TryGetValue(key, out var e) && e.Kind == StoredKind.String ? (string)e.Value : defaultValue;
 
     public bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) != 0;
 
-    public void SetInt(string key, int value) => _values[key] = (Kind.Int, value);
-    public void SetFloat(string key, float value) => _values[key] = (Kind.Float, value);
-    public void SetString(string key, string value) => _values[key] = (Kind.String, value ?? "");
+    public void SetInt(string key, int value) => Set(key, StoredKind.Int, value);
+    public void SetFloat(string key, float value) => Set(key, StoredKind.Float, float.IsFinite(value) ? value : 0f);
+    public void SetString(string key, string value) => Set(key, StoredKind.String, value ?? "");
     public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
-    public void DeleteKey(string key) => _values.Remove(key);
-    public void DeleteAll() => _values.Clear();
 
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _changed = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        _changed = true;
+    }
+
+    private void Set(string key, StoredKind kind, object value)
+    {
+        if (_values.TryGetValue(key, out var old) && old.Kind == kind && Equals(old.Value, value)) return;
+        _values[key] = (kind, value);
+        _changed = true;
+    }
+
+    /// <summary>Writes the changes, now or (inside a second of the last write) at the end of that second.</summary>
     public void Save()
     {
-        var root = new JsonObject();
-        foreach (var (key, (kind, value)) in _values)
+        if (!_changed) return;
+        if (Time.RealClock.Seconds - _lastWrite >= WriteInterval)
         {
-            root[key] = kind switch
-            {
-                Kind.Int => new JsonObject { ["i"] = (int)value },
-                Kind.Float => new JsonObject { ["f"] = (float)value },
-                _ => new JsonObject { ["s"] = (string)value },
-            };
+            Write();
+            return;
         }
+        if (HasHeldSave) return;
+        HasHeldSave = true;
+        lock (Held) Held.Add(new WeakReference<GlobalPreferences>(this));
+    }
+
+    /// <summary>Writes a held save once its second has passed.</summary>
+    public void SaveIfDue()
+    {
+        if (HasHeldSave && Time.RealClock.Seconds - _lastWrite >= WriteInterval) Write();
+    }
+
+    /// <summary>Writes any change now.</summary>
+    public void Flush()
+    {
+        if (_changed) Write();
+    }
+
+    private void Write()
+    {
+        HasHeldSave = false;
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString());
+            AtomicFile.WriteAllText(FilePath, TypedValueFile.Write(_values, indented: false));
+            _changed = false;
+            _lastWrite = Time.RealClock.Seconds;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,33 +115,16 @@ public sealed class GlobalPreferences
         }
     }
 
-    private void Load()
+    private static void FlushHeld()
     {
-        if (!File.Exists(FilePath)) return;
-        try
+        GlobalPreferences[] held;
+        lock (Held)
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                ?? throw new JsonException("the file does not hold a JSON object");
-            foreach (var (key, entry) in node)
-            {
-                if (entry is not JsonObject o || o.Count != 1) throw new JsonException($"entry \"{key}\" is not a typed value");
-                var (tag, v) = o.First();
-                _values[key] = tag switch
-                {
-                    "i" => (Kind.Int, v!.GetValue<int>()),
-                    "f" => (Kind.Float, v!.GetValue<float>()),
-                    "s" => (Kind.String, v!.GetValue<string>()),
-                    _ => throw new JsonException($"entry \"{key}\" has the unknown type \"{tag}\""),
-                };
-            }
+            held = Held.Select(w => w.TryGetTarget(out var p) ? p : null).OfType<GlobalPreferences>().ToArray();
+            Held.Clear();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)
-        {
-            _values.Clear();
-            string moved;
-            try { moved = AtomicFile.SetAside(FilePath); }
-            catch (IOException io) { moved = "(could not move: " + io.Message + ")"; }
-            Log.Error($"player data: {FilePath} is corrupt ({e.Message}); set aside as {moved}, starting fresh");
-        }
+        // A folder removed since (a test's own) is not made again.
+        foreach (var p in held)
+            if (Directory.Exists(Path.GetDirectoryName(p.FilePath))) p.Flush();
     }
 }

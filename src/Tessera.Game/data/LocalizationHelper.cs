@@ -32,9 +32,9 @@ namespace PMLEventSystem.Utils
                 case string s:
                     return (T)(object)GetStringValue(key, s, isCommonData);
                 case double d:
-                    return (T)(object)double.Parse(GetStringValue(key, d.ToString(CultureInfo.CurrentCulture), isCommonData), CultureInfo.CurrentCulture);
+                    return (T)(object)(double.TryParse(GetStringValue(key, d.ToString(CultureInfo.CurrentCulture), isCommonData), NumberStyles.Float, CultureInfo.CurrentCulture, out var dv) ? dv : d);
                 case long l:
-                    return (T)(object)long.Parse(GetStringValue(key, l.ToString(CultureInfo.CurrentCulture), isCommonData), CultureInfo.CurrentCulture);
+                    return (T)(object)(long.TryParse(GetStringValue(key, l.ToString(CultureInfo.CurrentCulture), isCommonData), NumberStyles.Integer, CultureInfo.CurrentCulture, out var lv) ? lv : l);
                 default:
                     return defaultValue;
             }

@@ -266,7 +266,8 @@ namespace PMLClient
     {
         public WorkSpace.BlockDifficultyConfig? strategy;
         public PMLSwitcherConfig switchers_config = new();
-        public PMLSwitcherConfig switchers_config_zentara = new();
+        /// <summary>Null when the answer carries no switch map: the switches in use then stay.</summary>
+        public PMLSwitcherConfig? switchers_config_zentara;
     }
 
     public class PMLStrategyConfig

@@ -5,8 +5,9 @@ namespace Duskmere.Core.Store
 {
     /// <summary>
     /// Typed reads and writes of the engine's preference store under tag + "/" + key. Writes flush the
-    /// store to disk at most once a second of game time; the engine flushes the rest on pause, focus loss
-    /// and quit, and the game flushes with <see cref="SaveToDisk"/>(true) at game over.
+    /// store to disk at most once a second; what a write inside that second left is flushed by
+    /// <see cref="FlushDue"/> when the second is over, by the engine on pause, focus loss and quit, and by
+    /// the game with <see cref="SaveToDisk"/>(true) at game over.
     /// </summary>
     public static class PlayerPrefsHelper
     {
@@ -45,8 +46,8 @@ namespace Duskmere.Core.Store
                 bool b => GetBooleanValue(tagged, b ? 1 : 0),
                 float f => GetFloatValue(tagged, f),
                 string s => GetStringValue(tagged, s),
-                double d => double.Parse(GetStringValue(tagged, d.ToString(CultureInfo.CurrentCulture)), CultureInfo.CurrentCulture),
-                long l => long.Parse(GetStringValue(tagged, l.ToString(CultureInfo.CurrentCulture)), CultureInfo.CurrentCulture),
+                double d => (double.TryParse(GetStringValue(tagged, d.ToString(CultureInfo.CurrentCulture)), NumberStyles.Float, CultureInfo.CurrentCulture, out var dv) ? dv : d),
+                long l => (long.TryParse(GetStringValue(tagged, l.ToString(CultureInfo.CurrentCulture)), NumberStyles.Integer, CultureInfo.CurrentCulture, out var lv) ? lv : l),
                 _ => null,
             };
             return result is T typed ? typed : default!;
@@ -76,9 +77,21 @@ namespace Duskmere.Core.Store
             if (force)
             {
                 Prefs.Save();
+                saveTime = Time.UnscaledTime;
                 return;
             }
-            var now = Time.GameTime;
+            FlushDue();
+        }
+
+        /// <summary>
+        /// Writes changes held back by the one-write-a-second limit once their second is over; the game
+        /// manager calls it every frame, so the last write reaches the disk within a second.
+        /// </summary>
+        public static void FlushDue()
+        {
+            if (!Prefs.IsDirty) return;
+            // Unscaled: a paused or slowed game still reaches the disk in real seconds.
+            var now = Time.UnscaledTime;
             if (now - saveTime > SAVE_TIME_INTERVAL)
             {
                 Prefs.Save();

@@ -37,13 +37,14 @@ namespace Fenlo.Scripts.Managers
             if (string.IsNullOrEmpty(text)) return null;
             try
             {
+                DataFile.Validate(text);
                 var record = GameRecordJson.Read<UserData>(text);
                 // A record written with an explicit null game is a game never started.
                 record.GameData ??= new GameData();
                 record.GameData.OperationSequence ??= new List<Operation>();
                 return record;
             }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
             {
                 Log.Error($"saved record \"{key}\" cannot be read, a new one takes its place: {e.Message}");
                 return null;

@@ -31,8 +31,8 @@ namespace Fenlo.Scripts.Managers
             var gameResult = stage > 0 ? "success" : "failed";
             try
             {
-                Directory.CreateDirectory(ReplayFolder);
                 PackDataToFile(game.OperationSequence ?? new List<Operation>(), path);
+                KeepNewestReplays();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -40,7 +40,18 @@ namespace Fenlo.Scripts.Managers
                 Log.Error("replay file " + path + " not written: " + e.Message);
                 return;
             }
-            ConfigManager.Instance.UploadGameReplayData(levelId, number, gameResult, (int)game.UseTime, path, true);
+            ConfigManager.Instance.UploadGameReplayData(levelId, number, gameResult, (int)game.UseTime, ReplayFolderName + "/" + levelId, true);
+        }
+
+        /// <summary>Deletes the oldest replay files beyond <see cref="DataManager.KeptReplays"/> (their pending uploads drop with them).</summary>
+        public static void KeepNewestReplays()
+        {
+            if (!Directory.Exists(ReplayFolder)) return;
+            var files = new DirectoryInfo(ReplayFolder).GetFiles()
+                .Where(f => !f.Name.EndsWith(".tmp", StringComparison.Ordinal))
+                .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal)
+                .Skip(DataManager.KeptReplays);
+            foreach (var old in files) old.Delete();
         }
 
         /// <summary>Writes the recording file (replacing one of the same name) in one atomic step.</summary>
@@ -104,7 +115,8 @@ namespace Fenlo.Scripts.Managers
 
         public static Vector2Int UnpackPlace(byte b) => (b & 0xC0) != 0 ? NoPosition : new Vector2Int(b & 7, (b >> 3) & 7);
 
-        /// <summary>Reads a recording held in memory; a malformed one raises the reader's error.</summary>
+        /// <summary>Reads a recording held in memory.</summary>
+        /// <exception cref="InvalidDataException">The bytes are not a whole recording (the message says what is wrong).</exception>
         public static List<Operation> UnpackDataFromBytes(byte[] bytes)
         {
             var list = new List<Operation>();
@@ -113,8 +125,21 @@ namespace Fenlo.Scripts.Managers
             return list;
         }
 
-        /// <summary>Appends the operations read from the stream; a truncated stream or an unknown index throws.</summary>
+        /// <summary>Appends the operations read from the stream; nothing when the stream is not a whole recording.</summary>
+        /// <exception cref="InvalidDataException">The recording is truncated, names an unknown index or holds text that is not UTF-8.</exception>
         public static void UnpackContent(Stream stream, List<Operation> operations)
+        {
+            try
+            {
+                UnpackChecked(stream, operations);
+            }
+            catch (Exception e) when (e is IOException or FormatException or DecoderFallbackException or ArgumentException)
+            {
+                throw new InvalidDataException("the replay is damaged: " + e.Message, e);
+            }
+        }
+
+        private static void UnpackChecked(Stream stream, List<Operation> operations)
         {
             var shapes = new List<(string Name, int Angle)>();
             foreach (var block in ConfigManager.Instance.Blocks ?? Array.Empty<WorkSpace.Block>())

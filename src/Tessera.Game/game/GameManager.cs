@@ -9,7 +9,7 @@ namespace Fenlo.Scripts.Managers
     /// <summary>
     /// The application-level controller: entered once after start-up, owns the two player records and the
     /// application state, starts the classic game, the tutorial, the adventure level and the replay viewer,
-    /// returns home, saves the records (every 60 s, on pause, on quit and when leaving a game) and relays the
+    /// returns home, saves the records (after every move, every 60 s, on pause, on quit and when leaving a game) and relays the
     /// board's drag notifications to the widgets that follow them.
     /// </summary>
     public partial class GameManager : Singleton<GameManager>
@@ -124,6 +124,7 @@ namespace Fenlo.Scripts.Managers
                 saveIntervalTime -= SaveInterval;
                 SaveGameData();
             }
+            Duskmere.Core.Store.PlayerPrefsHelper.FlushDue();
         }
 
         protected override void OnApplicationPause(bool paused)

@@ -51,11 +51,11 @@ namespace Fenlo.Scripts.Managers
 
         public int HistoryGameStartNumsNaturalDeath => CommonDataManager.Instance.HistoryGameStartNumsNaturalDeath;
 
-        // The adventure half is not part of this game yet: no level, the default table.
-        public string? CurrentAdventureGameLevel => null;
+        /// <summary>The game-level key of the current adventure level.</summary>
+        public string? CurrentAdventureGameLevel => ConfigManager.Instance.GetAdventureLevelData(-1).GameLevel;
 
         public IReadOnlyDictionary<string, string> GetAdventureGameLevelConfig(string key) =>
-            new Dictionary<string, string> { ["0-100"] = "EasyMode" };
+            ConfigManager.Instance.GetAdventureGameLevelConfig(key).ToDictionary(kv => kv.Key, kv => kv.Value);
 
         private sealed class PlayerRecord(UserData user) : IStrategyPlayerRecord
         {

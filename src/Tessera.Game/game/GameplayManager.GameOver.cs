@@ -83,6 +83,11 @@ namespace Fenlo.Scripts.Managers
             var remote = Global.RemoteConfig;
             var totalGames = CommonDataManager.Instance.TotalAllGameStartNums;
             var ready = AdsPlayController.Instance.IsRewardedReady();
+            if (gameStrategy?.StrategyMode() == global::StrategyMode.Adventure)
+            {
+                EnterAdventureGameOver(game, totalGames, ready);
+                return;
+            }
             var due = IsClassicReviveDue(game, totalGames, remote);
             if (due && !ready) DotEvent.RewardVideoNotReady(CommonEnum.REWARDED_PLACE.normalRevive.ToString());
             Log.Info($"IsRewardedReady {ready} ContinueTime {game.ContinueTime} MaxAdContinueTimes {remote.MaxAdContinueTimes} RefreshRevive {game.RefreshRevive}/{remote.RefreshRevive}");
@@ -112,9 +117,14 @@ namespace Fenlo.Scripts.Managers
         }
 
         /// <summary>The revive dialog's answer: true once the video was watched, false when its countdown ran out.</summary>
-        public void OnReviveAnswer(bool revive)
+        public void OnReviveAnswer(bool revive) => AnswerRevive(revive, adventure: false);
+
+        /// <summary>The revive dialog's answer in an adventure level.</summary>
+        public void OnAdventureReviveAnswer(bool revive) => AnswerRevive(revive, adventure: true);
+
+        private void AnswerRevive(bool revive, bool adventure)
         {
-            LogChoice("ReviveChoice", revive ? "yes" : "no");
+            LogChoice(adventure ? "ReviveChoiceAdv" : "ReviveChoice", revive ? "yes" : "no");
             if (!revive)
             {
                 RealGameOver(0);
@@ -124,7 +134,7 @@ namespace Fenlo.Scripts.Managers
             var game = user.GameData;
             var remote = Global.RemoteConfig;
             game.HasLogGameDead = false;
-            Log.Info("reset log GameDead");
+            if (!adventure) Log.Info("reset log GameDead");
             user.TempScore = 0;
             game.ContinueTime++;
             game.RefreshRevive++;
@@ -173,8 +183,8 @@ namespace Fenlo.Scripts.Managers
         public void RealGameOver(int type)
         {
             var mode = gameStrategy?.StrategyMode() ?? global::StrategyMode.Normal;
-            if (mode != global::StrategyMode.Normal) return;
-            PlayOutInAnim(FinishClassicGame);
+            if (mode == global::StrategyMode.Normal) PlayOutInAnim(FinishClassicGame);
+            else if (mode == global::StrategyMode.Adventure) PlayOutInAnim(OnAdventureGameOver);
         }
 
         private void FinishClassicGame()

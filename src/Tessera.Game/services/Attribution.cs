@@ -174,7 +174,7 @@ public class MonetizationAppsFlyerManager : Singleton<MonetizationAppsFlyerManag
 
     protected override void Awake()
     {
-        base.Awake();
+        // Deliberately not the base step: the instance is registered only when Instance creates it.
         _conversionData = LocalizationHelper.Instance.Get(ConversionDataKey, "");
         conversionInfo = new AppsFlyerConversionInfo();
     }

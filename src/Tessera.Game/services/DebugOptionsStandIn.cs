@@ -1,5 +1,5 @@
-// STAND-IN for the debug options container, which the debug tools build: only the two switches the ad policy
-// reads, at their defaults. Replace with the real container.
+// STAND-IN for the debug options container, which the debug tools build: only the switches the ad policy and
+// the localised text markers read, at their defaults. Replace with the real container.
 
 /// <summary>STAND-IN: the testers' option container; its switches keep their defaults unless a test sets them.</summary>
 public class DebugOptions
@@ -18,4 +18,7 @@ public class DebugOptions
 
     /// <summary>While on, every ad request completes at once as successful, without an ad.</summary>
     public bool SkipAdBoolean { get; set; }
+
+    /// <summary>While on, labels created afterwards take the Chinese text layout.</summary>
+    public bool IsZhCNBoolean { get; set; }
 }

@@ -91,6 +91,7 @@ public class ReleaseModeTool : Component
         isp = query = "";
         try
         {
+            Tessera.Engine.DataFile.Validate(text);
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return false;

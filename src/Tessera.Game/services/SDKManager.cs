@@ -37,8 +37,7 @@ public class SDKManager : Singleton<SDKManager>, IProgress
 
     protected override void Awake()
     {
-        base.Awake();
-        if (GameObject.IsDestroying) return;
+        // Deliberately not the base step: the instance is registered only when Instance creates it.
         splashStartTime = Time.GameTime;
         SevenDayNotification.RegisterForNotifications();
         PMLAppLaunchControl.Instance.LoginSuccess += AppLaunchLoginCompleteHandler;

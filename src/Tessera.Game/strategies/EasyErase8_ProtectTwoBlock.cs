@@ -35,10 +35,10 @@ public class EasyErase8_ProtectTwoBlock : DetectionFitAllTurnStrategy
         {
             if (fillers.Count < 3)
                 return result;
-            bool filled = FillFitShapes(fillers, board, 0, result, null);
+            // With three fillers the slots are filled even when no triple passes the any-order test.
+            FillFitShapes(fillers, board, 0, result, null);
             D("三互斥填充");
-            // Three fillers that failed the any-order test are not the deal this strategy promises.
-            return filled ? result : NotFound();
+            return result;
         }
 
         // Clearers ordered by the cells of their own left on the board after their best clear.
@@ -115,8 +115,9 @@ public class EasyErase8_ProtectTwoBlock : DetectionFitAllTurnStrategy
                 }
             }
 
-        // What the failed compositions left in the slots failed the any-order test: not a deal.
-        return NotFound();
+        // The slots keep what the failed compositions wrote: a full set of leftovers is dealt, a
+        // partial one falls back.
+        return result;
     }
 
     /// <summary>

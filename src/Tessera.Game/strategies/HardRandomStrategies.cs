@@ -73,12 +73,9 @@ public class HardRandom2 : BaseStrategy
             return result;
         var random = StrategyRandom.NewGenerator();
         var names = pool.Select(s => s.shapeName).Distinct().ToList().Shuffle(random);
+        // Both failures below end the run; the run wrapper answers with its catch-all deal.
         if (names.Count < 3)
-        {
-            // Three different names cannot be dealt: nothing found, the fallback takes over.
-            E("fewer than three shape names of more than two cells");
-            return result;
-        }
+            throw new InvalidOperationException("fewer than three shape names of more than two cells (" + names.Count + ")");
         for (int k = 0; k < 3; k++)
             result[k] = new FitsToBoardInfo { Shape = names[k], FitPlace = new Point(0, 0) };
         for (int k = 0; k < 3; k++)
@@ -91,10 +88,7 @@ public class HardRandom2 : BaseStrategy
                 return result;
         }
         if (context.shapesFit.Count == 0)
-        {
-            E("no shape fits the board");
-            return NotFound();
-        }
+            throw new InvalidOperationException("no shape fits the board");
         var fitting = StrategyRandom.Shuffle(context.shapesFit)[0];
         result[0] = new FitsToBoardInfo { Shape = fitting.shapeName, Angle = fitting.angle, FitPlace = new Point(0, 0) };
         return result;

@@ -92,12 +92,10 @@ public class MediumErase5 : BaseStrategy
             result[k] = new FitsToBoardInfo { Shape = plain[k].shapeName, Angle = plain[k].angle, FitPlace = new Point(0, 0) };
         }
         var clearing = context.shapesToFitErase.Where(s => !used.Contains(s.shapeName)).ToList();
+        // Every clearing shape sharing a name with the first two leaves nothing to draw: the run
+        // fails, and the run wrapper deals its catch-all instead of the fallback.
         if (clearing.Count == 0)
-        {
-            // Every clearing shape shares a name with the first two: nothing to draw, the fallback deals.
-            E("no clearing shape of another name than the first two");
-            return NotFound();
-        }
+            throw new InvalidOperationException("no clearing shape of another name than the first two slots");
         var third = clearing[StrategyRandom.NewGenerator().Next(clearing.Count)];
         result[2] = new FitsToBoardInfo { Shape = third.shapeName, Angle = third.angle, FitPlace = new Point(0, 0) };
         return result;

@@ -185,31 +185,14 @@ public abstract partial class BaseStrategy
 
     private FitsToBoardInfo?[] LastResortDeal(BoardContext context, string where)
     {
-        List<Shape> pool;
-        if (context.shapesFit.Count >= 3)
-            pool = context.shapesFit;
-        else if (context.extendedShapes.Count >= 3 || context.shapesFit.Count == 0)
-            pool = context.extendedShapes;
-        else
-            pool = context.shapesFit;
-
+        var pool = context.shapesFit.Count >= 3 ? context.shapesFit : context.extendedShapes;
         var result = new FitsToBoardInfo?[3];
-        if (pool.Count == 0)
-        {
-            // Nothing at all is offered at this score: the dealer's own fallback deal takes over.
-            E("deeplyFallback(" + where + ") has no shape to deal");
-            return result;
-        }
-
+        // With fewer than three shapes offered at all the deal stays short; the dealer completes it.
         var shuffled = StrategyRandom.Shuffle(pool);
+        for (int k = 0; k < 3 && k < shuffled.Count; k++)
+            result[k] = new FitsToBoardInfo { Shape = shuffled[k].shapeName, Angle = shuffled[k].angle, FitPlace = new Point(0, 0) };
         if (shuffled.Count < 3)
-            E("deeplyFallback(" + where + ") has only " + shuffled.Count + " shapes; dealing repeats");
-        for (int k = 0; k < 3; k++)
-        {
-            // With fewer than three shapes the pool repeats: a full deal beats a broken one.
-            var shape = shuffled[k % shuffled.Count];
-            result[k] = new FitsToBoardInfo { Shape = shape.shapeName, Angle = shape.angle, FitPlace = new Point(0, 0) };
-        }
+            Log.Warning("[" + Id + "]: deeplyFallback(" + where + ") has only " + shuffled.Count + " shapes to deal");
         return result;
     }
 

@@ -1,5 +1,4 @@
 using System.Drawing;
-using Tessera.Engine;
 using Tessera.Game.Strategy;
 using WorkSpace;
 
@@ -42,15 +41,11 @@ public partial class BlockManager
     }
 
     /// <summary>
-    /// Three shapes that can be placed together in slot order without a clear in between. A slot
-    /// whose board takes no shape searches the board of the last slot found; slots still missing
-    /// are completed without a position (see <see cref="CompleteDeal"/>).
+    /// Three shapes that can be placed together in slot order without a clear in between; never one
+    /// shape three times. A slot whose board takes no shape searches the board of the last slot
+    /// found; a slot that takes none at all stays missing (the dealer completes the deal).
     /// </summary>
-    public FitsToBoardInfo?[] GetRandomFit(List<string> Names, List<float> weights)
-    {
-        var result = RandomFit(Names, weights, GetWeightShapes);
-        return CompleteDeal(result, Names, weights, "GetRandomFit");
-    }
+    public FitsToBoardInfo?[] GetRandomFit(List<string> Names, List<float> weights) => RandomFit(Names, weights, GetWeightShapes);
 
     private FitsToBoardInfo?[] RandomFit(List<string> names, List<float> weights, Func<List<string>, List<float>, List<string>> order)
     {
@@ -84,7 +79,7 @@ public partial class BlockManager
         var (big, bigWeights) = Split(currentScoreShapes, weights, true);
         var (small, smallWeights) = Split(currentScoreShapes, weights, false);
         if (small.Count == 0 || (bigCount > 0 && big.Count == 0))
-            return CompleteDeal(result, currentScoreShapes, weights, "GetHard4");
+            return result;
         for (int k = 0; k < 3; k++)
             result[k] = new FitsToBoardInfo
             {
@@ -94,34 +89,6 @@ public partial class BlockManager
         if (bigCount == 0 && result[0]!.Shape == result[1]!.Shape && small.Distinct().Count() > 1)
             while (result[2]!.Shape == result[1]!.Shape)
                 result[2] = new FitsToBoardInfo { Shape = WeightedDraw(small, smallWeights), Angle = RandomAngle() };
-        return result;
-    }
-
-    /// <summary>
-    /// The dealer has nothing after its fallback deal, so a missing entry becomes a band shape
-    /// without a position, as the strategies' last resort deals. Without any name the deal stays
-    /// incomplete and the failure is logged.
-    /// </summary>
-    private static FitsToBoardInfo?[] CompleteDeal(FitsToBoardInfo?[] result, List<string> names, List<float> weights, string where)
-    {
-        if (result.All(r => r != null))
-            return result;
-        if (names.Count == 0)
-        {
-            Log.Error(where + ": no shape in the score band, the deal stays incomplete");
-            return result;
-        }
-        Log.Warning(where + ": completing a deal with missing entries by shapes without a position");
-        for (int k = 0; k < 3; k++)
-        {
-            if (result[k] != null)
-                continue;
-            // A shape already dealt twice is passed over when another is there.
-            var others = names.Where(n => result.Count(r => r?.Shape == n) < 2).ToList();
-            var pool = others.Count > 0 ? others : names;
-            var w = pool.Select(n => WeightOf(n, names, weights)).ToList();
-            result[k] = new FitsToBoardInfo { Shape = WeightedDraw(pool, w), Angle = 0 };
-        }
         return result;
     }
 }

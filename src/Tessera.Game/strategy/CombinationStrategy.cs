@@ -102,12 +102,25 @@ public class CombinationStrategy : BaseStrategy
             m_FilterWights.Add(weight * (additions.TryGetValue(id, out var factor) ? factor : 1));
         }
         m_HasCheckedCondition = true;
+        _checkedFor = CheckKey.Of(context);
         return m_FilterStrategies.Count > 0;
+    }
+
+    /// <summary>
+    /// The deal a condition check was made for. A combination that checks this one as a sub-strategy
+    /// and then picks another leaves the lists behind; a later run on another board must not use them.
+    /// </summary>
+    private CheckKey _checkedFor;
+
+    private readonly record struct CheckKey(BoardContext? Context, ulong Board, int Score)
+    {
+        public static CheckKey Of(BoardContext context) =>
+            new(context, context.board == null ? 0 : BoardBits.FromBoard(context.board), context.currentScore);
     }
 
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
-        if (!m_HasCheckedCondition)
+        if (!m_HasCheckedCondition || _checkedFor != CheckKey.Of(context))
             CheckStrategyCondition(context);
         TempFallbackInfoStr.Clear();
         m_HasCheckedCondition = false;

@@ -7,8 +7,8 @@ public partial class StrategyScheduler
 {
     /// <summary>
     /// The registry order: every strategy class in the order its instance is created and registered.
-    /// The scheduler's substitution of unknown ids and its first-eligible search rely on it. A class
-    /// not present in the program is skipped, so a new strategy family is one new file.
+    /// The scheduler's substitution of unknown ids and its first-eligible search rely on it. A named
+    /// class missing from the program is an error in the log; the others are still registered.
     /// </summary>
     public static readonly string[] s_RegistryOrder =
         WorkSpace.RegisteredStrategyIds.All.Select(WorkSpace.RegisteredStrategyIds.ClassNameOf).ToArray();
@@ -48,6 +48,8 @@ public partial class StrategyScheduler
                 var type = FindStrategyClass(className);
                 if (type != null)
                     Activator.CreateInstance(type);
+                else
+                    Log.Error("strategy class " + className + " is not in the program; its id is not registered");
             }
             // The load messages carry the test strategies' ids.
             LoaderFor("Test3").Assemble3Shape(false);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Tessera.Engine;
@@ -263,10 +262,10 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
             Log.Error("no strategy is registered; the deal is left to the dealer's fallback");
             return new FitsToBoardInfo?[3];
         }
-        var watch = Stopwatch.StartNew();
+        // Timed on the engine's real clock, which tests replace.
+        double started = Time.RealClock.Seconds;
         var infos = strategy.RunStrategyAndAutoFallback(context, ref fallbackInfo);
-        watch.Stop();
-        double ms = watch.Elapsed.TotalMilliseconds;
+        double ms = (Time.RealClock.Seconds - started) * 1000;
         var message = string.Format(CultureInfo.InvariantCulture, "run strategy[{0}] use time : {1}", id, ms);
         if (ms > 100)
         {

@@ -65,6 +65,7 @@ public static class ViewController
             return null;
         }
         var go = Create(template, NormalRoot!, ViewName);
+        if (go == null) return null;
         var view = go.GetComponent<View>();
         if (view == null)
         {
@@ -91,6 +92,7 @@ public static class ViewController
             return null;
         }
         var go = Create(template, PopRoot!, ViewName);
+        if (go == null) return null;
         var view = go.GetComponent<View>();
         if (view == null)
         {
@@ -105,9 +107,15 @@ public static class ViewController
         return go;
     }
 
-    private static GameObject Create(TemplateAsset template, Transform parent, string name)
+    private static GameObject? Create(TemplateAsset template, Transform parent, string name)
     {
-        var go = template.Instantiate(parent);
+        GameObject go;
+        try { go = template.Instantiate(parent); }
+        catch (TemplateLoadException e)
+        {
+            Log.Error("View Is Null : " + name + " (" + e.Message + ")");
+            return null;
+        }
         go.Name = name;
         return go;
     }

@@ -10,13 +10,14 @@ namespace Tessera.Game.Tests.Board;
 public class DealTests
 {
     [Theory]
-    [InlineData("HardErase1", true)]
-    [InlineData("HardRandom2", true)]
+    [InlineData("HardErase1", false)]
+    [InlineData("HardRandom2", false)]
     [InlineData("hard", true)]
+    [InlineData("myhardmix", true)]
     [InlineData("GameDead2", false)]
     [InlineData("EasyRandom", false)]
     [InlineData(null, false)]
-    public void The_hard_fallback_is_chosen_for_hard_ids_whatever_their_case(string? id, bool hard) =>
+    public void The_hard_fallback_is_chosen_only_for_ids_holding_lower_case_hard(string? id, bool hard) =>
         Assert.Equal(hard, SlotManager.IsHardId(id));
 
     [Theory]

@@ -59,6 +59,35 @@ namespace Tessera.Game.Tests.Data
         }
 
         [Fact]
+        public void Without_a_content_server_the_loader_says_once_what_it_goes_without_and_logs_no_error()
+        {
+            Settings.Set(Global.ContentServerSetting, "");
+            Singletons.ResetGameState();
+            var config = Start();
+            Login();
+            // The time-out path loads the built-in files again: nothing is said twice.
+            config.FetchLocalConfig();
+            Assert.Empty(_log.Errors);
+            Assert.Single(_log.Entries, e => e.Level == LogLevel.Info && e.Message == "no content server configured; the built-in files serve");
+            // The adventure's files may or may not be built in; absent ones are named in one line.
+            var absent = _log.Entries.Where(e => e.Message.StartsWith("optional built-in files absent: ")).ToList();
+            Assert.True(absent.Count <= 1);
+            Assert.All(absent, e => Assert.Equal(LogLevel.Info, e.Level));
+        }
+
+        [Theory]
+        [InlineData("Journey", true)]
+        [InlineData("JourneyLevels", true)]
+        [InlineData("JourneyLayouts1", true)]
+        [InlineData("JourneyLayouts6", true)]
+        [InlineData("JourneyLayouts_3", true)]
+        [InlineData("NormalDifficulty", false)]
+        [InlineData("Config", false)]
+        [InlineData("JourneyLayouts12", false)]
+        public void Only_the_adventure_files_are_optional(string file, bool optional) =>
+            Assert.Equal(optional, ConfigManager.IsOptionalBuiltIn(file));
+
+        [Fact]
         public void Without_a_content_server_the_built_in_files_serve_at_once()
         {
             Settings.Set(Global.ContentServerSetting, "");
@@ -284,9 +313,34 @@ namespace Tessera.Game.Tests.Data
             Settings.Set(ConfigManager.ServiceBodyKeySetting, "0123456789abcdef");
             Global.UseLocalEncryptData = true;
             config = Start();
-            Assert.Null(config.GetDifficultyConfig());
             Assert.True(_log.Contains("NormalDifficulty_Encrypt: file: cannot be deciphered"));
             Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("0123456789abcdef") || e.Message.Contains(shippedKey));
+            // The plain built-in copy takes over, and the log says so.
+            Assert.Equal(plain.ScoreBlocks!.Keys, config.GetDifficultyConfig()!.ScoreBlocks!.Keys);
+            Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning
+                && e.Message == "difficulty configuration: built-in NormalDifficulty (NormalDifficulty_Encrypt cannot be read)");
+        }
+
+        [Fact]
+        public void Without_a_readable_difficulty_file_the_code_defaults_serve()
+        {
+            var root = Resources.Root;
+            var empty = Directory.CreateTempSubdirectory("tessera-no-assets-").FullName;
+            try
+            {
+                Resources.Root = empty;
+                ConfigManager.Instance.FetchLocalConfig();
+                var config = ConfigManager.Instance.GetDifficultyConfig();
+                Assert.NotNull(config);
+                Assert.Empty(config!.GameLevel!);
+                Assert.Empty(ConfigManager.Instance.GetGameLevelConfig("EasyGame"));
+                Assert.True(_log.Contains("difficulty configuration: no built-in file can be read; using the code's defaults"));
+            }
+            finally
+            {
+                Resources.Root = root;
+                Directory.Delete(empty, true);
+            }
         }
     }
 }

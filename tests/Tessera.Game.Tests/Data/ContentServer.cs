@@ -12,7 +12,7 @@ namespace Tessera.Game.Tests.Data
     public sealed class ContentServer : IDisposable
     {
         private readonly HttpListener _listener = new();
-        private readonly ConcurrentDictionary<string, (int Status, string Body)> _files = new();
+        private readonly ConcurrentDictionary<string, (int Status, byte[] Body)> _files = new();
         private readonly ConcurrentDictionary<string, ManualResetEventSlim> _held = new();
         private readonly ConcurrentQueue<string> _requests = new();
         private readonly CancellationTokenSource _stop = new();
@@ -34,7 +34,9 @@ namespace Tessera.Game.Tests.Data
         /// <summary>The platform folder of the game's files, as the client builds it.</summary>
         public const string Folder = "/resources/Zentara/Android/";
 
-        public void Serve(string path, string body, int status = 200) => _files[path] = (status, body);
+        public void Serve(string path, string body, int status = 200) => _files[path] = (status, Encoding.UTF8.GetBytes(body));
+
+        public void Serve(string path, byte[] body, int status = 200) => _files[path] = (status, body);
 
         public void Hold(string path) => _held[path] = new ManualResetEventSlim(false);
 
@@ -60,13 +62,12 @@ namespace Tessera.Game.Tests.Data
 
         private void Answer(HttpListenerContext context)
         {
-            var path = context.Request.Url!.AbsolutePath;
+            var path = Uri.UnescapeDataString(context.Request.Url!.AbsolutePath);
             _requests.Enqueue(path);
             try
             {
                 if (_held.TryGetValue(path, out var gate)) gate.Wait(_stop.Token);
-                var (status, body) = _files.TryGetValue(path, out var file) ? file : (404, "not found");
-                var bytes = Encoding.UTF8.GetBytes(body);
+                var (status, bytes) = _files.TryGetValue(path, out var file) ? file : (404, Encoding.UTF8.GetBytes("not found"));
                 context.Response.StatusCode = status;
                 context.Response.ContentLength64 = bytes.Length;
                 context.Response.OutputStream.Write(bytes);

@@ -45,6 +45,22 @@ namespace Tessera.Game.Tests.Data
             var (code, output) = Run(_shipped);
             Assert.True(code == 0, output);
             Assert.Contains("OK: no faults", output);
+            Assert.DoesNotContain("WARN ", output);
+        }
+
+        [Fact]
+        public void A_lethal_set_reachable_in_an_opening_band_is_a_warning_not_a_fault()
+        {
+            Edit("NormalDifficulty.json", root =>
+            {
+                var entry = root["Strategies"]!.AsArray().First(s => (string?)s!["Name"] == "GameDead2")!;
+                entry["Params"]!["CurScore"] = 500;
+            });
+            var (_, output) = Run(_copy);
+            // Only EasyGame opens with a band reaching past 500.
+            Assert.Equal(new[] { "WARN NormalDifficulty: Strategy \"GameDead2\".Params[\"CurScore\"]: 500 is below the end of the opening band [0, 1000) of GameLevel[\"EasyGame\"]: a player in that band can be dealt this lethal set" },
+                output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("WARN ")));
+            Assert.DoesNotContain("FAULT NormalDifficulty: Strategy", output);
         }
 
         public static TheoryData<string, string, string> Breakages => new()

@@ -34,6 +34,8 @@ namespace Tessera.Game.Tests.Data
             Application.Version = "1.4.0";
             Global.remoteConfig = new PMLSwitcherConfig { AdventureOnlyForNewUsers = true };
             var data = Start();
+            // The start's saves share one write a second: the held ones land within that second.
+            _host.StepSeconds(1.1f);
             var stored = new GlobalPreferences(StoreFile);
 
             Assert.True(data.m_IsNewUser);
@@ -101,6 +103,7 @@ namespace Tessera.Game.Tests.Data
             Global.remoteConfig.Money = 40;
             Assert.Equal(0, data.Money);
             data.Money = -30;
+            _host.StepSeconds(1.1f);
             Assert.Equal(0, new GlobalPreferences(StoreFile).GetInt("Money", -1));
             data.Money = 12;
             Assert.Equal(12, data.Money);
@@ -139,7 +142,7 @@ namespace Tessera.Game.Tests.Data
             var data = Start();
             Assert.True(data.m_IsNewUser);
             Assert.Contains(Directory.GetFiles(_host.DataDir), f => f.Contains(".corrupt-", StringComparison.Ordinal));
-            Assert.True(log.Contains("is corrupt"));
+            Assert.True(log.Contains("is damaged"));
         }
 
         [Fact]

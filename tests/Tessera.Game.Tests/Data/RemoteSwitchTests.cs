@@ -110,15 +110,23 @@ namespace Tessera.Game.Tests.Data
         }
 
         [Fact]
-        public void A_stored_record_is_read_back_and_an_unreadable_one_is_ignored()
+        public void A_stored_record_is_read_back_and_an_unreadable_one_is_set_aside_once()
         {
             Prefs.SetString(Global.UNITY_KEY_REMOTE_CONFIG, """{ "MinCombo": 6 }""");
             Assert.Equal(6, Global.RemoteConfig.MinCombo);
 
             Singletons.ResetAll(_host.RealClock, _host.WallClock);
             Prefs.SetString(Global.UNITY_KEY_REMOTE_CONFIG, "{ broken");
+            for (int i = 0; i < 3; i++)
+                Assert.Equal(1, Global.RemoteConfig.MinCombo);
+            Assert.Single(_log.Errors, e => e.StartsWith("stored REMOTECONFIG cannot be read"));
+            Assert.False(Prefs.HasKey(Global.UNITY_KEY_REMOTE_CONFIG));
+            Assert.Equal("{ broken", Prefs.GetString(Global.UNITY_KEY_REMOTE_CONFIG + Global.UnreadableSuffix));
+
+            // The next start finds nothing to parse: the defaults, without an error.
+            Singletons.ResetAll(_host.RealClock, _host.WallClock);
             Assert.Equal(1, Global.RemoteConfig.MinCombo);
-            Assert.True(_log.Contains("stored REMOTECONFIG cannot be read"));
+            Assert.Single(_log.Errors, e => e.StartsWith("stored REMOTECONFIG"));
         }
 
         [Fact]

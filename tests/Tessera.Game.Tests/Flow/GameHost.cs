@@ -51,6 +51,13 @@ namespace Tessera.Game.Tests.Flow
             Host.Step();
         }
 
+        /// <summary>Ends this run as a kill -9 would (see <see cref="TestHost.Kill"/>), then lets the host go.</summary>
+        public void Kill()
+        {
+            Host.Kill();
+            Host.Dispose();
+        }
+
         public void Dispose() => Host.Dispose();
     }
 }

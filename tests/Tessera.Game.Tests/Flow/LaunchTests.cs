@@ -62,6 +62,15 @@ namespace Tessera.Game.Tests.Flow
             new[] { "GameOverFinishView", "GameOverFinishView NoChest", "BestScoreFinishView", "BestScoreFinishView NoChest" }.FirstOrDefault(_game.IsOpen);
 
         [Fact]
+        public void A_healthy_start_logs_no_error_line()
+        {
+            using var log = Log.Capture();
+            _game.LaunchToFirstScreen();
+            _game.Step(120);
+            Assert.Empty(log.Errors);
+        }
+
+        [Fact]
         public void Launch_home_play_game_over_decline_the_revive_finish_and_home()
         {
             SeasonedPlayer();

@@ -77,6 +77,44 @@ namespace Tessera.Game.Tests.Sdk
         }
 
         [Fact]
+        public void A_login_answer_after_the_gate_moved_on_is_only_cached_for_the_next_start()
+        {
+            // The gate's time-out has passed before the answer; it takes no part beyond that.
+            var gate = SDKManager.Instance;
+            gate.Enabled = false;
+            gate.FinishCheck();
+            var running = Global.RemoteConfig;
+            StartUp();
+
+            Assert.True(_f.Pump(() => Prefs.GetString(Global.UNITY_KEY_REMOTE_CONFIG, "").Contains("\"Money\":321")));
+            _f.Settle(0.05);
+            Assert.Same(running, Global.RemoteConfig);
+            Assert.NotEqual(321, Global.RemoteConfig.Money);
+            Assert.Empty(_outcomes);
+            Assert.True(_f.Log.Contains("login answer arrived after start-up"));
+            // The user record still follows the service, as a re-login's does.
+            Assert.Equal(ServiceFixture.Sdk.GetUserId(), PMLUserInfoCache.Instance.CurrentUser.user_id);
+        }
+
+        [Fact]
+        public void An_answer_without_switches_keeps_the_cached_switches()
+        {
+            using var f = new ServiceFixture(remoteConfig: "{}");
+            var cached = new PMLSwitcherConfig { Money = 55 };
+            Prefs.SetString(Global.UNITY_KEY_REMOTE_CONFIG, WorkSpace.ConfigJson.Write(cached));
+            var stored = Prefs.GetString(Global.UNITY_KEY_REMOTE_CONFIG, "");
+            _ = ConfigManager.Instance;
+            var answers = new List<string>();
+            PMLAppLaunchControl.Instance.LoginSuccess += () => answers.Add("success");
+            f.Host.Step();
+            PMLAppLaunchControl.Instance.StartLaunch(null);
+
+            Assert.True(f.Pump(() => answers.Count == 1));
+            Assert.Equal(stored, Prefs.GetString(Global.UNITY_KEY_REMOTE_CONFIG, ""));
+            Assert.Equal(55, Global.RemoteConfig.Money);
+        }
+
+        [Fact]
         public void A_debug_build_asks_for_the_debug_environment()
         {
             ServiceFixture.SetDebugBuild(true);
@@ -107,7 +145,8 @@ namespace Tessera.Game.Tests.Sdk
             Assert.Equal(["failed SDKInternalError"], _outcomes);
             Assert.Equal(money, Global.RemoteConfig.Money);
             Assert.NotEqual("", ServiceFixture.Sdk.GetUserId());
-            Assert.Equal(pending, DataManager.Instance.UploadingReplayData);
+            // Kept, its file now named relative to the data folder.
+            Assert.Equal(["1_1#1#failed#1#LevelDatas/1_1"], DataManager.Instance.UploadingReplayData);
         }
 
         [Fact]

@@ -29,12 +29,13 @@ namespace Tessera.Game.Tests.Sdk
             return config;
         }
 
+        /// <summary>Writes a replay file and answers its name as stored: relative to the data folder.</summary>
         private string WriteReplay(string name, string content = "replay bytes")
         {
             var path = Path.Combine(Application.DataPath, ConfigManager.ReplayFolder, name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, content);
-            return path;
+            return ConfigManager.ReplayFolder + "/" + name;
         }
 
         private static List<string> Pending => DataManager.Instance.UploadingReplayData;
@@ -193,7 +194,7 @@ namespace Tessera.Game.Tests.Sdk
 
             Assert.Empty(Pending);
             Assert.Equal(ConfigManager.MaxReplayUploadRefusals, Registrations.Count());
-            Assert.True(File.Exists(file));
+            Assert.True(File.Exists(Path.Combine(Application.DataPath, file)));
         }
 
         [Fact]

@@ -41,7 +41,7 @@ namespace Tessera.Game.Tests.Sdk
                 StorageUploadStatus = storageUploadStatus,
             };
             _app = DevServerApp.Create(["--urls", "http://127.0.0.1:0"], Options, Server);
-            _app.StartAsync().GetAwaiter().GetResult();
+            DevServerApp.StartLoopbackAsync(_app).GetAwaiter().GetResult();
             Address = _app.Urls.First();
             Log = Tessera.Engine.Log.Capture();
             Prepare();

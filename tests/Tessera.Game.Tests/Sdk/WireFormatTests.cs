@@ -97,6 +97,19 @@ namespace Tessera.Game.Tests.Sdk
         }
 
         [Fact]
+        public void Non_ascii_text_and_plus_travel_as_themselves_in_the_encrypted_and_the_posted_body()
+        {
+            var key = Settings.GetString(ConfigManager.ServiceBodyKeySetting, "");
+            var payload = new System.Text.Json.Nodes.JsonObject { ["name"] = "Zoë", ["note"] = "1+1 \"quoted\"" };
+
+            var encrypted = Editor.GetEncryptBody(payload)!;
+            Assert.Equal("{\"name\":\"Zoë\",\"note\":\"1+1 \\\"quoted\\\"\"}", ConfigManager.AESCipher.aesDecryptString(encrypted, key));
+            // The base64 of the posted wrapper keeps its "+" and "/" too.
+            var posted = Editor.WrapBody("ab+c/d==");
+            Assert.Equal("{\"data\":\"ab+c/d==\"}", posted);
+        }
+
+        [Fact]
         public void The_server_run_on_its_own_reads_the_same_secrets_as_the_game()
         {
             var options = DevServerOptions.FromGameSettings(null, verbose: false);

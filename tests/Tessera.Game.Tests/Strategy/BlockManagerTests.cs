@@ -54,7 +54,7 @@ public sealed class BlockManagerTests : StrategyFixture
     }
 
     [Fact]
-    public void The_fallback_deal_places_its_shapes_together_and_is_always_complete()
+    public void The_fallback_deal_places_its_shapes_together_and_never_one_shape_three_times()
     {
         var names = new List<string> { "2x2", "L31", "1x3", "T31" };
         var weights = new List<float> { 1, 1, 1, 1 };
@@ -62,22 +62,19 @@ public sealed class BlockManagerTests : StrategyFixture
         {
             Link.Board = board;
             var deal = M.GetRandomFit(names, weights);
-            Assert.True(BaseStrategy.CheckOutputInfosValidity(deal));
             var live = M.GetCurrentBoardData();
-            foreach (var info in deal.TakeWhile(i => i!.BoardData != null))
+            foreach (var info in deal.TakeWhile(i => i != null))
             {
                 Assert.True(M.IsShapeCanFit(info!.Shape!, info.Angle, info.FitPlace.X, info.FitPlace.Y, live));
                 live = info.BoardData!;
             }
         }
 
-        // A single name that fits an empty board: two placed entries, the third completed without a position.
+        // A single name that fits an empty board: two placed entries, the third missing.
         Link.Board = Board(Empty);
-        using var log = Log.Capture();
         var single = M.GetRandomFit(new List<string> { "3x3" }, new List<float> { 1 });
-        Assert.True(BaseStrategy.CheckOutputInfosValidity(single));
-        Assert.Null(single[2]!.BoardData);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("GetRandomFit: completing"));
+        Assert.Equal(new[] { "3x3", "3x3" }, single.Take(2).Select(i => i!.Shape));
+        Assert.Null(single[2]);
     }
 
     [Fact]
@@ -91,12 +88,10 @@ public sealed class BlockManagerTests : StrategyFixture
             Assert.Equal("3x3", deal[0]!.Shape);
             Assert.All(deal.Skip(1), d => Assert.NotEqual("3x3", d!.Shape));
         }
-        using var log = Log.Capture();
-        var smallOnly = M.GetHard4(new List<string> { "1x2" }, new List<float> { 1 }, 1);
-        Assert.True(BaseStrategy.CheckOutputInfosValidity(smallOnly));
-        var none = M.GetHard4(new List<string>(), new List<float>(), 1);
-        Assert.False(BaseStrategy.CheckOutputInfosValidity(none));
-        Assert.Contains(log.Errors, e => e.StartsWith("GetHard4: no shape"));
+        // Without a big shape (or without a small one) nothing is found.
+        Assert.All(M.GetHard4(new List<string> { "1x2" }, new List<float> { 1 }, 1), Assert.Null);
+        Assert.All(M.GetHard4(new List<string> { "3x3" }, new List<float> { 1 }, 1), Assert.Null);
+        Assert.All(M.GetHard4(new List<string>(), new List<float>(), 1), Assert.Null);
     }
 
     [Theory]

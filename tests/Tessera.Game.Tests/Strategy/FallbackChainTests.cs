@@ -104,20 +104,22 @@ public sealed class FallbackChainTests : StrategyFixture
     }
 
     [Fact]
-    public void The_last_resort_repeats_a_small_pool_and_reports_an_empty_one()
+    public void The_last_resort_deals_only_what_a_small_pool_holds()
     {
         var fake = new FakeStrategy("A", (_, _) => null);
         var context = new BoardContext { board = new bool[8, 8] };
         context.extendedShapes.Add(Make("2x2", "11,11"));
         context.extendedShapes.Add(Make("1x2", "11"));
-        var infos = fake.DeeplyFallback(context, "small");
-        Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
-        Assert.All(infos, i => Assert.Contains(i!.Shape, new[] { "2x2", "1x2" }));
-
         using var log = Log.Capture();
+        var infos = fake.DeeplyFallback(context, "small");
+        // No shape is repeated here: the dealer completes a short deal in one place.
+        Assert.Equal(new[] { "1x2", "2x2" }, infos.Take(2).Select(i => i!.Shape).Order());
+        Assert.Null(infos[2]);
+        Assert.Equal(new[] { "deeplyFallback(small)" }, fake.TempFallbackInfoStr);
+
         var none = fake.DeeplyFallback(new BoardContext { board = new bool[8, 8] }, "none");
-        Assert.False(BaseStrategy.CheckOutputInfosValidity(none));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no shape to deal"));
+        Assert.All(none, Assert.Null);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

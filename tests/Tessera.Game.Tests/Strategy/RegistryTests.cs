@@ -11,19 +11,26 @@ public sealed class RegistryTests : StrategyFixture
     [Fact]
     public void Init_creates_the_strategies_in_registry_order_once()
     {
+        using var log = Log.Capture();
         InitRegistry();
-        var order = StrategyScheduler.s_RegistryOrder.Select(WorkSpace.RegisteredStrategyIds.ClassNameOf).ToList();
         var ids = BaseStrategy.Strategies.Keys.ToList();
-        // Every strategy class the program has, in the fixed order, under its id.
-        var present = StrategyScheduler.s_RegistryOrder.Where(StrategyScheduler.IsProgramClass)
-            .Select(c => WorkSpace.RegisteredStrategyIds.All.First(id => WorkSpace.RegisteredStrategyIds.ClassNameOf(id) == c)).ToList();
-        Assert.Equal(present, ids);
-        Assert.Subset(ids.ToHashSet(), new HashSet<string> { "EasyRandom", "EasyFill", "MediumRandom", "MediumBlock", "MediumBlock2", "HardRandom", "HardRandom2", "Revive", "Test3", "Test2" });
+        // Every named strategy, in the fixed order, under its id: a missing class fails here.
+        Assert.Equal(new[]
+        {
+            "EasyErase1", "EasyErase2", "EasyErase3", "EasyErase4", "EasyErase5", "EasyErase6", "EasyErase7", "EasyErase8",
+            "EasyErase8_ProtectTwoBlock", "EasyErase9", "EasyErase10", "EasyErase11", "EasyFitBlock", "EasyFitBlock2",
+            "EasyFitBlock3", "EasyFitBlock4", "EasyFitBlock5", "EasyFitBlock5_ProtectTowBlock", "EasyFitBlock6", "EasyRandom",
+            "EasyFill", "MediumErase1", "MediumErase2", "MediumErase4", "MediumErase5", "MediumRandom", "MediumBlock",
+            "MediumBlock2", "HardErase1", "HardErase2", "HardErase3", "HardRandom", "HardRandom2", "HardNoCombo", "GameDead1",
+            "GameDead2", "GameDead3", "GameDead4", "Revive", "EasyFitBlockCombined3", "EasyFitBlockCombined4",
+            "EasyFitBlockCombined4_ProtectTwoBlock", "Test3", "Test2",
+        }, ids);
+        Assert.All(StrategyScheduler.s_RegistryOrder, c => Assert.True(StrategyScheduler.IsProgramClass(c), c));
+        Assert.Empty(log.Errors);
         var first = BaseStrategy.GetStrategy("EasyRandom");
         StrategyScheduler.Instance.Init();
         Assert.Same(first, BaseStrategy.GetStrategy("EasyRandom"));
         Assert.Equal(ids, BaseStrategy.Strategies.Keys);
-        Assert.NotEmpty(order);
     }
 
     [Fact]
@@ -177,6 +184,26 @@ public sealed class CombinationTests : StrategyFixture
         mix.RunStrategy(context);
         Assert.Equal(2, checks);
         Assert.NotNull(sub);
+    }
+
+    [Fact]
+    public void A_sub_combination_checked_on_one_board_checks_again_when_it_deals_for_another()
+    {
+        InitRegistry();
+        // EasyFill is eligible only below 20 occupied cells.
+        var easy = Combination("""{ "Name": "EasyMix", "Fallback": "MediumRandom", "SubStrategies": { "EasyFill": 1 } }""");
+        // A zero weight is never drawn: MediumMix checks EasyMix and deals HardRandom.
+        var medium = Combination("""{ "Name": "MediumMix", "SubStrategies": { "EasyMix": 0, "HardRandom": 1 } }""");
+        var chain = new List<string>();
+        medium.RunStrategyAndAutoFallback(Context(Empty), ref chain);
+        Assert.Equal("HardRandom", chain[0]);
+
+        chain = new List<string>();
+        var dense = Context(string.Join("\n", Enumerable.Repeat("###.....", 8)));
+        var infos = easy.RunStrategyAndAutoFallback(dense, ref chain);
+        Assert.Equal("MediumRandom", chain[0]);
+        Assert.DoesNotContain("EasyFill", chain);
+        Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
     }
 
     private sealed class CountingCondition(Action onCheck) : BaseStrategy

@@ -176,4 +176,25 @@ public sealed class SchedulerTests : StrategyFixture
         Assert.Equal(2, StrategyScheduler.GetRandomWeightedIndex(new List<float> { 0, 0, 0 }));
         Assert.Equal(1, StrategyScheduler.GetRandomWeightedIndex(new List<float> { 0, 5, 0 }));
     }
+
+    [Theory]
+    [InlineData(60, LogLevel.Info, 0)]
+    [InlineData(150, LogLevel.Error, 0)]
+    [InlineData(250, LogLevel.Error, 1)]
+    public void A_slow_run_is_an_error_and_a_very_slow_one_is_counted_and_reported(int ms, LogLevel level, int exceeded)
+    {
+        var clock = new ManualRealClock();
+        Time.RealClock = clock;
+        _ = new FakeStrategy("Slow", (_, _) =>
+        {
+            clock.Advance(ms / 1000.0);
+            return FakeStrategy.Deal();
+        });
+        using var log = Log.Capture();
+        var chain = new List<string>();
+        StrategyScheduler.Instance.FindSpecificFitInfos(Context(Empty), "Slow", ref chain);
+        Assert.Contains(log.Entries, e => e.Level == level && e.Message.StartsWith("run strategy[Slow] use time : " + ms));
+        Assert.Equal(exceeded, Link.TimeExceed);
+        Assert.Equal(exceeded, log.Entries.Count(e => e.Message.StartsWith("EventLogger: TimeExceed, key:strategy")));
+    }
 }

@@ -1,3 +1,4 @@
+using Tessera.Engine;
 using Tessera.Game.Strategy;
 using WorkSpace;
 using static BlockManager;
@@ -187,13 +188,25 @@ public sealed class StrategyFamilyTests : StrategyFixture
     }
 
     [Fact]
-    public void HardRandom2_with_fewer_than_three_names_finds_nothing_instead_of_failing()
+    public void HardRandom2_ends_in_the_catch_all_with_too_few_names_or_no_fitting_shape()
     {
         var full = Context(Empty);
         var context = new BoardContext { board = full.board, shapesFit = full.shapesFit };
         context.extendedShapes.AddRange(new[] { ShapeOf(full, "L31"), ShapeOf(full, "L31", 90), ShapeOf(full, "T31") });
-        Assert.Equal(new[] { "deeplyFallback(HardRandom2)" }, Run("HardRandom2", context, out var infos));
+        using var log = Log.Capture();
+        Assert.Equal(new[] { "deeplyFallback(catch)" }, Run("HardRandom2", context, out var infos));
         Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
+
+        // A board without room: none of the three fits and nothing fits to replace the first.
+        var blocked = Context(string.Join("\n", Enumerable.Repeat("#.#.#.#.\n.#.#.#.#", 4)));
+        blocked.shapesFit.Clear();
+        Assert.Equal(new[] { "deeplyFallback(catch)" }, Run("HardRandom2", blocked, out _));
+        Assert.Equal(2, log.Errors.Count(e => e.StartsWith("[HardRandom2]: run strategy error ")));
+
+        // Too few shapes in the pool at all is the plain not-found case: the fallback's last resort.
+        var tiny = new BoardContext { board = full.board, shapesFit = full.shapesFit };
+        tiny.extendedShapes.AddRange(new[] { ShapeOf(full, "L31"), ShapeOf(full, "T31") });
+        Assert.Equal(new[] { "deeplyFallback(HardRandom2)" }, Run("HardRandom2", tiny, out _));
     }
 
     [Fact]

@@ -174,4 +174,23 @@ public sealed class SceneHelpersTests : IDisposable
         Assert.Equal(0.5f, Extend.Area(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1)));
         Assert.Equal(-0.5f, Extend.Area(new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 0)));
     }
+
+    [Fact]
+    public void Rebinding_an_event_leaves_only_the_new_handler()
+    {
+        var heard = new List<string>();
+        var click = new Tessera.Engine.UI.UIEvent();
+        click.AddListener(() => heard.Add("old"));
+        click.AddListener(() => heard.Add("older"));
+        Fenlo.Scripts.Extensions.UnityEventExtension.RemoveAllAddListener(click, () => heard.Add("new"));
+        click.Invoke();
+        Assert.Equal(new[] { "new" }, heard);
+
+        var changed = new Tessera.Engine.UI.UIEvent<bool>();
+        changed.AddListener(v => heard.Add("old " + v));
+        Fenlo.Scripts.Extensions.UnityEventExtension.RemoveAllAddListener(changed, v => heard.Add("new " + v));
+        changed.Invoke(true);
+        Assert.Equal(new[] { "new", "new True" }, heard);
+        Assert.Equal(1, changed.ListenerCount);
+    }
 }

@@ -47,6 +47,20 @@ namespace Tessera.Game.Tests.Util
         }
 
         [Fact]
+        public void Managers_that_replace_the_creation_step_are_found_only_when_Instance_made_them()
+        {
+            var placed = new GameObject("placed in a scene");
+            var sdk = placed.AddComponent<SDKManager>();
+            var apps = placed.AddComponent<MonetizationAppsFlyerManager>();
+            var config = placed.AddComponent<ConfigManager>();
+            Assert.NotSame(sdk, SDKManager.Instance);
+            Assert.NotSame(apps, MonetizationAppsFlyerManager.Instance);
+            Assert.NotSame(config, ConfigManager.Instance);
+            // Nor does a copy destroy itself: it simply is not the registered one.
+            Assert.False(placed.IsDestroying);
+        }
+
+        [Fact]
         public void After_destruction_the_next_access_creates_a_fresh_one()
         {
             var first = BareProbe.Instance;

@@ -11,7 +11,7 @@ public sealed class PngTests
     {
         var rgba = new byte[3 * 2 * 4];
         for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 11);
-        var png = Png.Encode(3, 2, rgba);
+        var png = PngEncoder.Encode(3, 2, rgba);
 
         var chunks = new List<(string Type, byte[] Data)>();
         for (var at = 8; at < png.Length;)
@@ -20,7 +20,7 @@ public sealed class PngTests
             var type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
             var data = png.AsSpan(at + 8, length).ToArray();
             var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
-            Assert.Equal(Png.Crc(0xFFFFFFFF, png.AsSpan(at + 4, 4 + length)) ^ 0xFFFFFFFF, crc);
+            Assert.Equal(PngEncoder.Crc(0xFFFFFFFF, png.AsSpan(at + 4, 4 + length)) ^ 0xFFFFFFFF, crc);
             chunks.Add((type, data));
             at += 12 + length;
         }
@@ -42,5 +42,5 @@ public sealed class PngTests
 
     [Fact]
     public void A_pixel_buffer_of_the_wrong_size_is_refused() =>
-        Assert.Throws<ArgumentException>(() => Png.Encode(2, 2, new byte[15]));
+        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(2, 2, new byte[15]));
 }

@@ -39,7 +39,7 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
             255, 0, 0, 255, 255, 0, 0, 255,
             0, 0, 255, 255, 0, 0, 255, 255,
         ];
-        return Texture2D.FromPng(Png.Encode(2, 2, rgba), "red-over-blue");
+        return Texture2D.FromPng(PngEncoder.Encode(2, 2, rgba), "red-over-blue");
     }
 
     [Fact]

@@ -73,6 +73,7 @@ public static class BoardArt
         Save(LockButton(250), "Sprites/Items/holder_lock.png");
 
         written.AddRange(Collectibles.Generate(assets));
+        written.AddRange(AdventureArt.Generate(assets));
         written.AddRange(EffectArt.Generate(assets));
         written.AddRange(ScreenArt.Generate(assets));
         return written;

@@ -17,7 +17,18 @@ public abstract class Graphic : Component
     private float _fadeStart, _fadeDuration;
     private bool _fadeUnscaled = true;
 
+    private bool _clippedByTree;
+
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The material it draws with (null: the plain shader); a circular-reveal material cuts a hole in it.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>The clip rect told by <see cref="SetClipRect"/> (screen pixels), or null when none.</summary>
+    public Rect? ClipRect { get; private set; }
+
+    /// <summary>The rect told by <see cref="Cull"/>: a graphic wholly outside it is neither drawn nor hit.</summary>
+    public Rect? CullRect { get; private set; }
 
     public bool RaycastTarget { get; set; } = true;
 
@@ -73,6 +84,44 @@ public abstract class Graphic : Component
         _fadeUnscaled = unscaled;
         _fadeStart = unscaled ? Time.UnscaledTime : Time.GameTime;
         _fadeDuration = duration > 0 && !float.IsNaN(duration) ? duration : 0;
+    }
+
+    /// <summary>
+    /// Clips the graphic to <paramref name="clipRect"/> (screen pixels), or stops clipping it when not
+    /// <paramref name="validRect"/>. A mask tells every graphic under it each frame; anything else may tell a
+    /// graphic outside the mask's tree (a clip proxy).
+    /// </summary>
+    public virtual void SetClipRect(Rect clipRect, bool validRect) => ClipRect = validRect ? clipRect : null;
+
+    /// <summary>Culls the graphic when it lies wholly outside <paramref name="clipRect"/>; not <paramref name="validRect"/> ends the culling.</summary>
+    public virtual void Cull(Rect clipRect, bool validRect) => CullRect = validRect ? clipRect : null;
+
+    /// <summary>What the frame's pass tells a graphic about the mask above it (null: none, which it hears once).</summary>
+    internal void TellTreeClip(Rect? clip)
+    {
+        if (clip is { } c)
+        {
+            _clippedByTree = true;
+            SetClipRect(c, true);
+            Cull(c, true);
+        }
+        else if (_clippedByTree)
+        {
+            _clippedByTree = false;
+            SetClipRect(default, false);
+            Cull(default, false);
+        }
+    }
+
+    /// <summary>The tint of the renderer on this object (its material colour), white without one.</summary>
+    internal Color RendererTint
+    {
+        get
+        {
+            foreach (var c in GameObject.Components)
+                if (c is Renderer r && r.IsActiveAndEnabled) return r.Tint;
+            return Color.White;
+        }
     }
 
     /// <summary>Makes the rect the graphic's natural size (a sprite's pixel size); nothing for plain graphics.</summary>

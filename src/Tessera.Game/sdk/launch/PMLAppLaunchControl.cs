@@ -70,6 +70,16 @@ namespace PMLClient
                 loginFailed(PMUserServiceCodes.Name(PMUserServiceCode.SDKInternalError));
                 return;
             }
+            if (SDKManager.HasInstance && SDKManager.Instance.HasFinished)
+            {
+                // The start-up gate has moved on without this answer: the running game keeps the
+                // switches it started with, and the answer waits in the cache for the next start.
+                Log.Info("login answer arrived after start-up; its configuration is cached for the next start");
+                CacheForNextStart(output);
+                PMLUserInfoCache.Instance.ReloadUser(output.user, output.utc_time);
+                PMLoggerSDK.Instance.SetUserId(PMLUserInfoCache.Instance.CurrentUser.user_id);
+                return;
+            }
             RefreshConfig(output);
             Log.Info("load remote level data");
             PMLoggerSDK.Instance.SetUserId(PMLUserInfoCache.Instance.CurrentUser.user_id);
@@ -81,9 +91,26 @@ namespace PMLClient
         {
             EventLogger.Instance.LogPmEvent("UpdateAppConfig");
             PMLUserInfoCache.Instance.ReloadUser(output.user, output.utc_time);
-            Global.RemoteConfig = output.remote_config?.switchers_config_zentara ?? new PMLSwitcherConfig();
+            // An answer without a switch map keeps the switches in use and the cached copy.
+            if (output.remote_config?.switchers_config_zentara is { } switches)
+            {
+                Global.RemoteConfig = switches;
+                UnitySetting.SetString(Global.UNITY_KEY_REMOTE_CONFIG, WorkSpace.ConfigJson.Write(Global.RemoteConfig));
+            }
             Global.StrategyConfig = output.remote_config?.strategy;
-            UnitySetting.SetString(Global.UNITY_KEY_REMOTE_CONFIG, WorkSpace.ConfigJson.Write(Global.RemoteConfig));
+            UnitySetting.Save();
+        }
+
+        /// <summary>Writes a late answer's switches (with the A/B overrides) and difficulty to the store only.</summary>
+        private static void CacheForNextStart(LoginAPOutput output)
+        {
+            if (output.remote_config?.switchers_config_zentara is { } switches)
+            {
+                switches.UpdateConfigWithABTestConfig();
+                UnitySetting.SetString(Global.UNITY_KEY_REMOTE_CONFIG, WorkSpace.ConfigJson.Write(switches));
+            }
+            if (output.remote_config?.strategy is { } strategy)
+                UnitySetting.SetString(Global.UNITY_KEY_STRATEGY_CONFIG, WorkSpace.ConfigJson.Write(strategy));
             UnitySetting.Save();
         }
 
@@ -91,9 +118,9 @@ namespace PMLClient
         {
             try
             {
-                return JsonSerializer.Deserialize<LoginAPOutput>(text, WorkSpace.ConfigJson.Options);
+                return WorkSpace.ConfigJson.Read<LoginAPOutput>(text, "login response");
             }
-            catch (Exception e) when (e is JsonException or NotSupportedException)
+            catch (WorkSpace.ConfigException e)
             {
                 Log.Error("login response is not readable: " + e.Message);
                 return null;

@@ -42,9 +42,9 @@ namespace PMLClient
             {
                 try
                 {
-                    user = JsonSerializer.Deserialize<PMLUser>(text, WorkSpace.ConfigJson.Options);
+                    user = WorkSpace.ConfigJson.Read<PMLUser>(text, "local user info");
                 }
-                catch (JsonException e)
+                catch (WorkSpace.ConfigException e)
                 {
                     Log.Error("deserilize local user info exception " + e.Message);
                 }
@@ -128,9 +128,9 @@ namespace PMLClient
         {
             try
             {
-                return JsonSerializer.Deserialize<PMLUser>(userJson, WorkSpace.ConfigJson.Options);
+                return WorkSpace.ConfigJson.Read<PMLUser>(userJson, "user info");
             }
-            catch (JsonException e)
+            catch (WorkSpace.ConfigException e)
             {
                 Log.Error("deserilize local user info exception " + e.Message);
                 return null;

@@ -24,7 +24,10 @@ public partial class ConfigManager
     /// <summary>Global-preferences key of the refusal counts: entry text → refused starts so far.</summary>
     public const string KEY_UPLOADING_REPLAY_REFUSALS = "Key_UploadingReplayRefusals";
 
-    /// <summary>The pending entries, "{levelId}#{level}#{gameResult}#{duration}#{fileName}", oldest first.</summary>
+    /// <summary>
+    /// The pending entries, "{levelId}#{level}#{gameResult}#{duration}#{fileName}", oldest first; the file
+    /// name is relative to the data folder ("LevelDatas/…"), so the folder can move.
+    /// </summary>
     public List<string> UploadingReplayData
     {
         get => DataManager.Instance.UploadingReplayData;
@@ -32,12 +35,14 @@ public partial class ConfigManager
     }
 
     /// <summary>
-    /// Starts the upload of one replay. <paramref name="record"/> true adds the entry to the pending list
-    /// first (a game that just ended); false re-sends a listed entry (start-up).
+    /// Starts the upload of one replay. <paramref name="fileName"/> is relative to the data folder (a full
+    /// path inside it is taken too). <paramref name="record"/> true adds the entry to the pending list first
+    /// (a game that just ended); false re-sends a listed entry (start-up).
     /// </summary>
     public void UploadGameReplayData(string levelId, int level, string gameResult, int duration, string fileName, bool record)
     {
-        var entry = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}#{4}", levelId, level, gameResult, duration, fileName);
+        var stored = StoredReplayName(fileName) ?? fileName;
+        var entry = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}#{4}", levelId, level, gameResult, duration, stored);
         if (record)
         {
             var list = UploadingReplayData;
@@ -51,13 +56,13 @@ public partial class ConfigManager
             return;
         }
 
-        if (!IsReplayFile(fileName))
+        if (!TryReplayPath(stored, out var path))
         {
             Log.Warning($"replay {levelId}: its file is not in the data folder's {ReplayFolder}; dropped");
             DropPendingReplay(entry);
             return;
         }
-        if (!File.Exists(fileName))
+        if (!File.Exists(path))
         {
             Log.Warning($"replay {levelId}: its file is gone; dropped");
             DropPendingReplay(entry);
@@ -69,7 +74,7 @@ public partial class ConfigManager
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(fileName);
+                bytes = File.ReadAllBytes(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -90,12 +95,36 @@ public partial class ConfigManager
         });
     }
 
-    /// <summary>Only replay files of this install's "LevelDatas" folder are ever read and sent.</summary>
-    public static bool IsReplayFile(string fileName)
+    /// <summary>
+    /// The stored form of a replay's file name: relative to the data folder, "/" separated. A full path
+    /// inside this data folder's "LevelDatas" is made relative; a full path into a "LevelDatas" folder
+    /// elsewhere (written before the data folder moved) keeps its name under this folder's. Null when
+    /// the name cannot be a replay of this install.
+    /// </summary>
+    public static string? StoredReplayName(string? fileName)
     {
-        if (string.IsNullOrEmpty(fileName) || fileName.Contains('\0') || !Path.IsPathFullyQualified(fileName)) return false;
+        if (string.IsNullOrEmpty(fileName) || fileName.Contains('\0')) return null;
+        if (!Path.IsPathRooted(fileName))
+            return FileUtil.IsSafeRelativeName(fileName) && fileName.StartsWith(ReplayFolder + "/", StringComparison.Ordinal) ? fileName : null;
+        var full = Path.GetFullPath(fileName);
         var folder = Path.GetFullPath(Path.Combine(Application.DataPath, ReplayFolder)) + Path.DirectorySeparatorChar;
-        return Path.GetFullPath(fileName).StartsWith(folder, StringComparison.Ordinal);
+        if (full.StartsWith(folder, StringComparison.Ordinal))
+            return ReplayFolder + "/" + full[folder.Length..].Replace(Path.DirectorySeparatorChar, '/');
+        var parent = Path.GetFileName(Path.GetDirectoryName(full));
+        return parent == ReplayFolder ? ReplayFolder + "/" + Path.GetFileName(full) : null;
+    }
+
+    /// <summary>Only replay files of this install's "LevelDatas" folder are ever read and sent.</summary>
+    public static bool IsReplayFile(string fileName) => TryReplayPath(StoredReplayName(fileName), out _);
+
+    private static bool TryReplayPath(string? stored, out string path)
+    {
+        path = "";
+        if (stored == null || !FileUtil.TryJoinInside(Application.DataPath, stored, out var full)) return false;
+        var folder = Path.GetFullPath(Path.Combine(Application.DataPath, ReplayFolder)) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(folder, StringComparison.Ordinal)) return false;
+        path = full;
+        return true;
     }
 
     /// <summary>Takes the entry out of the pending list (its first copy) and forgets its refusals.</summary>
@@ -107,7 +136,7 @@ public partial class ConfigManager
         if (refusals.Remove(entry)) WriteRefusals(refusals);
     }
 
-    private static int Refusals(string entry) =>
+    internal static int Refusals(string entry) =>
         ReadRefusals()[entry] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0;
 
     private static void CountRefusal(string entry)
@@ -121,15 +150,9 @@ public partial class ConfigManager
     {
         var text = DataManager.Instance.m_GlobalRef.GetString(KEY_UPLOADING_REPLAY_REFUSALS, "");
         if (string.IsNullOrEmpty(text)) return new JsonObject();
-        try
-        {
-            return JsonNode.Parse(text) as JsonObject ?? new JsonObject();
-        }
-        catch (JsonException)
-        {
-            Log.Error(KEY_UPLOADING_REPLAY_REFUSALS + " cannot be read; the counts start again");
-            return new JsonObject();
-        }
+        if (DataFile.TryParse(text, out var node, out var error) && node is JsonObject counts) return counts;
+        Log.Error(KEY_UPLOADING_REPLAY_REFUSALS + " cannot be read (" + (error.Length > 0 ? error : "not an object") + "); the counts start again");
+        return new JsonObject();
     }
 
     private static void WriteRefusals(JsonObject refusals)
@@ -179,14 +202,14 @@ public partial class ConfigManager
         string encrypted;
         try
         {
-            encrypted = AESCipher.aesEncryptString(record.ToJsonString(), ServiceSettings.BodyKey);
+            encrypted = AESCipher.aesEncryptString(PMUserService.WireJson.Write(record), ServiceSettings.BodyKey);
         }
         catch (ArgumentException)
         {
             Log.Error($"replay {levelId}: the body cannot be encrypted: {ServiceBodyKeySetting} must be 16 ASCII characters");
             return;
         }
-        var body = Encoding.UTF8.GetBytes(new JsonObject { ["data"] = encrypted }.ToJsonString());
+        var body = Encoding.UTF8.GetBytes(PMUserService.WireJson.Write(new JsonObject { ["data"] = encrypted }));
         var timeOut = TimeSpan.FromSeconds(Math.Max(0.1f, m_TimeOut));
         var exchange = ServiceHttp.SendAsync(endpoint, "POST", GetHeaders("POST", encrypted), body, timeOut, timeOut);
         StartRoutine(ServiceHttp.Await(exchange, answer =>
@@ -215,17 +238,17 @@ public partial class ConfigManager
         }));
     }
 
-    private static bool TryReadUploadAddress(string text, out string address)
+    internal static bool TryReadUploadAddress(string text, out string address)
     {
         address = "";
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject reply) return false;
+            if (DataFile.Parse(text) is not JsonObject reply) return false;
             var code = reply["code"] is JsonValue c
                 ? (c.TryGetValue<int>(out var n) ? n : int.TryParse(c.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n) ? n : -1)
                 : -1;
             if (code != 200 || reply["data"] is not JsonValue data || !data.TryGetValue<string>(out var encrypted)) return false;
-            var urls = JsonNode.Parse(AESCipher.aesDecryptString(encrypted, ServiceSettings.BodyKey))?["upload_urls"] as JsonArray;
+            var urls = DataFile.Parse(AESCipher.aesDecryptString(encrypted, ServiceSettings.BodyKey))?["upload_urls"] as JsonArray;
             if (urls == null || urls.Count == 0 || urls[0] is not JsonValue first || !first.TryGetValue<string>(out var url)) return false;
             address = url;
             return true;
@@ -320,9 +343,9 @@ public partial class ConfigManager
             string? data = null;
             try
             {
-                if (answer.Answered && JsonNode.Parse(answer.Text) is JsonObject reply && reply["code"] is JsonValue c)
+                if (answer.Answered && DataFile.Parse(answer.Text) is JsonObject reply && reply["code"] is JsonValue c)
                 {
-                    code = c.TryGetValue<int>(out var n) ? n : int.Parse(c.ToString(), CultureInfo.InvariantCulture);
+                    code = c.TryGetValue<int>(out var n) ? n : int.TryParse(c.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n) ? n : -1;
                     message = reply["message"]?.ToString();
                     if (answer.Status < 400 && code == 200 && reply["data"] is JsonValue d && d.TryGetValue<string>(out var enc))
                         data = AESCipher.aesDecryptString(enc, ServiceSettings.BodyKey);

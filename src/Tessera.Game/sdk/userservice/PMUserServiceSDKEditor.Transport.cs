@@ -72,7 +72,7 @@ namespace PMUserService
         {
             try
             {
-                return ConfigManager.AESCipher.aesEncryptString(payload.ToJsonString(), ServiceSettings.BodyKey);
+                return ConfigManager.AESCipher.aesEncryptString(WireJson.Write(payload), ServiceSettings.BodyKey);
             }
             catch (Exception e) when (e is ArgumentException or CryptographicException)
             {
@@ -82,7 +82,7 @@ namespace PMUserService
         }
 
         /// <summary>The request body of the service API: {"data": encrypted payload}.</summary>
-        internal static string WrapBody(string encrypted) => new JsonObject { ["data"] = encrypted }.ToJsonString();
+        internal static string WrapBody(string encrypted) => WireJson.Write(new JsonObject { ["data"] = encrypted });
 
         /// <summary>The signed headers, in the order the service reads them.</summary>
         public static OrderedDictionary<string, string> GetHeaders(string method, string? encryptBody)
@@ -117,14 +117,15 @@ namespace PMUserService
             ServiceHttp.SendAsync(request.endpoint, request.method, request.headers,
                 request.body == null ? null : Encoding.UTF8.GetBytes(request.body), ServiceTimeouts.Connect, overall);
 
-        private readonly record struct ServiceReply(int Code, string? Message, string? Data);
+        internal readonly record struct ServiceReply(int Code, string? Message, string? Data);
 
         /// <summary>Reads {"code", "message", "data"}; "code" may be a number or numeric text.</summary>
-        private static bool TryReadReply(string text, out ServiceReply reply)
+        internal static bool TryReadReply(string text, out ServiceReply reply)
         {
             reply = default;
             try
             {
+                Tessera.Engine.DataFile.Validate(text);
                 using var doc = JsonDocument.Parse(text);
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("code", out var codeElement)) return false;

@@ -90,7 +90,7 @@ namespace PMUserService
             if (string.IsNullOrWhiteSpace(text)) return null;
             try
             {
-                return JsonNode.Parse(text) as JsonObject;
+                return DataFile.Parse(text) as JsonObject;
             }
             catch (JsonException)
             {
@@ -103,7 +103,7 @@ namespace PMUserService
             if (string.IsNullOrWhiteSpace(text)) return null;
             try
             {
-                return JsonNode.Parse(text) as JsonObject;
+                return DataFile.Parse(text) as JsonObject;
             }
             catch (JsonException)
             {

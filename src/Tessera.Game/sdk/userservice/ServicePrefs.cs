@@ -24,6 +24,9 @@ namespace PMUserService
             EngineRuntime.OnReset(static () => { _values = null; _path = null; });
         }
 
+        /// <summary>Forgets the in-memory store: the next read loads the file again.</summary>
+        internal static void Reload() => _values = null;
+
         public static string FilePath => _path ??= Path.Combine(Application.DataPath, FileName);
 
         private static Dictionary<string, JsonNode> Values => _values ??= Load(FilePath);
@@ -68,56 +71,19 @@ namespace PMUserService
         }
 
         /// <summary>Writes a file that only its owner may read or write, atomically.</summary>
-        public static void WriteOwnerOnly(string path, ReadOnlySpan<byte> bytes)
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full)!;
-            Directory.CreateDirectory(dir);
-            var tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            try
-            {
-                using (var stream = new FileStream(tmp, options))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(tmp, full, overwrite: true);
-            }
-            finally
-            {
-                if (File.Exists(tmp))
-                {
-                    try { File.Delete(tmp); } catch (IOException) { }
-                }
-            }
-        }
+        public static void WriteOwnerOnly(string path, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(path, bytes);
 
-        private static Dictionary<string, JsonNode> Load(string path)
-        {
-            var values = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
-            if (!File.Exists(path)) return values;
-            try
+        private static Dictionary<string, JsonNode> Load(string path) =>
+            DataFile.ReadObject(path, "service store", static root =>
             {
-                var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                    ?? throw new JsonException("the file does not hold a JSON object");
+                var values = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
                 foreach (var (key, value) in root)
                 {
-                    if (value is not JsonValue v || !(v.TryGetValue<string>(out _) || v.TryGetValue<int>(out _)))
+                    if (value is not JsonValue v || !(DataFile.TryString(v, out _) || DataFile.TryInt(v, out _)))
                         throw new JsonException($"entry \"{key}\" is neither a text nor an integer");
                     values[key] = v.DeepClone();
                 }
                 return values;
-            }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
-            {
-                string moved;
-                try { moved = AtomicFile.SetAside(path); }
-                catch (IOException io) { moved = "(could not move: " + io.Message + ")"; }
-                Log.Error($"service store: {path} is corrupt ({e.Message}); set aside as {moved}, starting empty");
-                return new Dictionary<string, JsonNode>(StringComparer.Ordinal);
-            }
-        }
+            }, static () => new Dictionary<string, JsonNode>(StringComparer.Ordinal));
     }
 }

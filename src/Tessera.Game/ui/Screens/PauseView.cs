@@ -96,9 +96,21 @@ public class PauseView : View
 
     private void Restart()
     {
-        // Classic only: the adventure restart comes with the adventure mode.
-        HomeView.LogBoth("Replay");
-        GameplayManager.Instance.RefreshNewGame(true);
+        var gameplay = GameplayManager.Instance;
+        if (gameplay.GameStrategy?.StrategyMode() == StrategyMode.Adventure)
+        {
+            int level = ConfigManager.Instance.GetAccumulativeAdventureLevel();
+            EventLogger.Instance.LogEvent("ReplayAdv", "level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            EventLogger.Instance.LogPmEvent("ReplayAdv", "level", level);
+            GameManager.Instance.UserData.RestartTimes++;
+            CommonDataManager.Instance.TotalAllGameStartNums++;
+            gameplay.RestartAdventure();
+        }
+        else
+        {
+            HomeView.LogBoth("Replay");
+            gameplay.RefreshNewGame(true);
+        }
         ViewController.CloseView(GameObject, 0);
     }
 

@@ -16,7 +16,7 @@ public static class TemplateBuild
     {
         var go = new GameObject(name, parent);
         go.Transform.StretchToParent();
-        if (parent == null) go.Transform.SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        if (Templates.BuildsAsRoot(parent)) go.Transform.SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
         return go;
     }
 

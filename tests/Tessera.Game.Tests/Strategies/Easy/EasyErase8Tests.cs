@@ -45,23 +45,24 @@ public sealed class EasyErase8Tests : EasyFixture
     }
 
     [Fact]
-    public void Three_fillers_that_fail_the_any_order_test_are_not_dealt()
+    public void Three_fillers_that_fail_the_any_order_test_are_still_dealt()
     {
         // With the size rule on, shapes of three cells or fewer never pass.
         Link.FitAllTurnNeedFilter = true;
         var context = ContextWith(Empty, Make("1x2", "11"), Make("1x3", "111"), Make("L2x2", "11,10"));
-        var (_, chain, label) = RunLabelled(context);
+        var (deal, chain, label) = RunLabelled(context);
         Assert.Equal("三互斥填充", label);
-        Assert.Equal("EasyRandom", chain[0]);
+        Assert.Empty(chain);
+        Assert.True(BaseStrategy.CheckOutputInfosValidity(deal.Slots));
     }
 
     [Fact]
-    public void The_leftovers_of_failed_compositions_are_not_dealt()
+    public void The_leftovers_of_failed_compositions_are_dealt_when_they_fill_the_slots()
     {
         // X clears row 0 and fits only there, so it blocks itself; the 2x2 and the L fit only in
         // the hole at rows 3-4, blocking each other and themselves, but each fits in any order
         // with X. The last composition needs two clearer names. What the failed compositions
-        // leave in the slots (X and the two fillers) is all three slots full.
+        // leave in the slots (X and the two fillers) is all three slots full, and is dealt.
         var context = ContextWith("""
             #####...
             ########
@@ -73,10 +74,11 @@ public sealed class EasyErase8Tests : EasyFixture
             ##.#####
             """, Make("X", "111"), Make("Q", "11,11"), Make("L", "11,10"));
         Assert.Equal(new[] { "X" }, context.shapesToFitErase.Select(s => s.shapeName));
-        Assert.False(BaseStrategy.CheckOutputInfosValidity(Search("EasyErase8_ProtectTwoBlock", context)));
-        var (_, chain, label) = RunLabelled(context);
+        var (deal, chain, label) = RunLabelled(context);
         Assert.Null(label);
-        Assert.Equal("EasyRandom", chain[0]);
+        Assert.Empty(chain);
+        Assert.Equal("X", deal.Slots![0]!.Shape);
+        Assert.Equal(new[] { "L", "Q" }, deal.Slots.Skip(1).Select(s => s!.Shape).Order());
     }
 
     [Fact]

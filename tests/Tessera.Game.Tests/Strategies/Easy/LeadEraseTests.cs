@@ -74,7 +74,8 @@ public sealed class LeadEraseTests : EasyFixture
         var (deal, chain) = Run("EasyErase5", context);
         // The chain reads as it did when the short fill list raised.
         Assert.Equal(new[] { "deeplyFallback(catch)" }, chain);
-        Assert.True(BaseStrategy.CheckOutputInfosValidity(deal));
+        // Two shapes are offered in all: the last resort deals both and leaves the dealer the third.
+        Assert.Equal(new[] { "I3", "Q" }, deal!.Where(d => d != null).Select(d => d!.Shape).Order());
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains("run strategy error"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[EasyErase5]: only 1 fill shapes"));
         // The next run starts afresh: with a clearer of four cells it deals itself.

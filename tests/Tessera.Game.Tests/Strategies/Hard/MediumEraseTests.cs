@@ -158,7 +158,16 @@ public sealed class MediumEraseTests : HardStrategyFixture
         int found = 0;
         foreach (var context in Corpus(100, 44))
         {
-            var deal = Deal("MediumErase5", context);
+            FitsToBoardInfo[]? deal;
+            try
+            {
+                deal = Deal("MediumErase5", context);
+            }
+            catch (InvalidOperationException)
+            {
+                // Every clearing shape shares a name with the first two: the run fails on purpose.
+                continue;
+            }
             if (deal == null)
                 continue;
             found++;
@@ -171,7 +180,7 @@ public sealed class MediumEraseTests : HardStrategyFixture
     }
 
     [Fact]
-    public void MediumErase5_falls_back_when_the_first_two_are_one_shape_or_nothing_else_clears()
+    public void MediumErase5_falls_back_on_one_shape_twice_and_ends_in_the_catch_all_when_nothing_else_clears()
     {
         // Row 0 can be completed only by an upright domino in its last cell.
         InitRegistry();
@@ -194,12 +203,13 @@ public sealed class MediumEraseTests : HardStrategyFixture
         context.shapesToFitButNotErase = bar.Concat(plain.Except(bar)).ToList();
         Assert.Equal(new[] { "MediumRandom" }, Chain("MediumErase5", context, out _));
 
-        // The only clearing shape shares its name with the first: nothing to draw, the same fallback.
+        // The only clearing shape shares its name with the first: nothing to draw, the run fails
+        // and ends in the catch-all deal, not in the fallback.
         var firsts = new[] { plain.First(s => s.shapeName == "1x2"), bar[0] };
         context.shapesToFitButNotErase = firsts.Concat(plain.Except(firsts)).ToList();
         using var log = Log.Capture();
-        Assert.Equal(new[] { "MediumRandom" }, Chain("MediumErase5", context, out var infos));
+        Assert.Equal(new[] { "deeplyFallback(catch)" }, Chain("MediumErase5", context, out var infos));
         Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
-        Assert.Contains(log.Errors, e => e.StartsWith("[MediumErase5]: "));
+        Assert.Contains(log.Errors, e => e.StartsWith("[MediumErase5]: run strategy error "));
     }
 }

@@ -2,10 +2,8 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Tessera.AssetGen;
-
 /// <summary>Writes 8-bit RGBA pictures as PNG files: no filtering, one zlib stream, CRC-32 per chunk.</summary>
-public static class Png
+public static class PngEncoder
 {
     private static readonly uint[] CrcTable = BuildCrcTable();
 

@@ -1,0 +1,192 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tessera.Engine;
+
+/// <summary>
+/// The one reader of JSON files in the data folder, and the strict JSON parse every reader of outside text
+/// uses. A file that cannot be read as its owner expects (bad syntax, a member written twice, a text with a
+/// lone surrogate, nesting deeper than <see cref="MaxDepth"/>, a value its owner refuses, a file larger than
+/// <see cref="MaxBytes"/>) is set aside as "name.corrupt-time", one error line names it, and the owner's
+/// default takes its place; the next start meets no damage.
+/// </summary>
+public static class DataFile
+{
+    /// <summary>The deepest nesting a stored or received JSON text may have.</summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>A data-folder file larger than this is damage, not data (the largest real one is a few KB).</summary>
+    public const long MaxBytes = 8 * 1024 * 1024;
+
+    private static readonly JsonDocumentOptions StrictOptions = new() { AllowDuplicateProperties = false, MaxDepth = MaxDepth };
+
+    /// <summary>The strict options with comments and trailing commas allowed (hand-written settings files).</summary>
+    public static readonly JsonDocumentOptions Lenient = new()
+    {
+        AllowDuplicateProperties = false,
+        MaxDepth = MaxDepth,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>
+    /// Parses JSON text into nodes that can be read without surprises: throws <see cref="JsonException"/>
+    /// (and nothing else) for bad syntax, a member written twice, a text or member name holding a lone
+    /// surrogate, a number outside the range of a double, or nesting deeper than <see cref="MaxDepth"/>.
+    /// </summary>
+    public static JsonNode? Parse(string text) => Parse(text, StrictOptions);
+
+    public static JsonNode? Parse(string text, JsonDocumentOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Validate(text, options);
+        return JsonNode.Parse(text, documentOptions: Strictly(options));
+    }
+
+    private static JsonDocumentOptions Strictly(JsonDocumentOptions options)
+    {
+        options.AllowDuplicateProperties = false;
+        if (options.MaxDepth <= 0 || options.MaxDepth > MaxDepth) options.MaxDepth = MaxDepth;
+        return options;
+    }
+
+    /// <summary>Checks text with the rules of <see cref="Parse(string)"/> without keeping the nodes.</summary>
+    public static void Validate(string text, JsonDocumentOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        try
+        {
+            using var doc = JsonDocument.Parse(text, Strictly(options ?? StrictOptions));
+            Check(doc.RootElement, "$");
+        }
+        catch (InvalidOperationException e)
+        {
+            // The duplicate check decodes member names, so a lone surrogate in one surfaces here.
+            throw new JsonException("the text is not valid (" + e.Message + ")", e);
+        }
+    }
+
+    /// <summary>Parses like <see cref="Parse(string)"/>, answering false and the reason instead of throwing.</summary>
+    public static bool TryParse(string? text, out JsonNode? node, out string error)
+    {
+        node = null;
+        error = "";
+        if (text is null)
+        {
+            error = "no text";
+            return false;
+        }
+        try
+        {
+            node = Parse(text);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static void Check(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { throw new JsonException($"a member name at {path} is not valid text (a lone surrogate)"); }
+                    Check(p.Value, path + "." + name);
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray()) Check(item, path + "[" + i++ + "]");
+                break;
+            case JsonValueKind.String:
+                try { _ = e.GetString(); }
+                catch (InvalidOperationException) { throw new JsonException($"the text at {path} is not valid (a lone surrogate)"); }
+                break;
+            case JsonValueKind.Number:
+                if (!e.TryGetDouble(out var d) || !double.IsFinite(d)) throw new JsonException($"the number at {path} is out of range");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/>: its text goes to <paramref name="read"/>, which answers the
+    /// owner's record or throws on anything it will not accept. A missing file answers
+    /// <paramref name="fallback"/> quietly; a damaged one is set aside, logged once and answers the fallback.
+    /// A file that cannot be opened (permissions) is logged and answers the fallback, left where it is.
+    /// </summary>
+    public static T Read<T>(string path, string owner, Func<string, T> read, Func<T> fallback)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return fallback();
+            if (info.Length > MaxBytes)
+            {
+                SetAside(path, owner, $"{info.Length} bytes, more than the {MaxBytes} a data file may hold");
+                return fallback();
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{owner}: {Path.GetFileName(path)} cannot be read ({e.Message}); starting with defaults");
+            return fallback();
+        }
+        try
+        {
+            return read(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            SetAside(path, owner, e.Message);
+            return fallback();
+        }
+    }
+
+    /// <summary>Reads a file holding one JSON object, parsed strictly; anything else is damage.</summary>
+    public static T ReadObject<T>(string path, string owner, Func<JsonObject, T> read, Func<T> fallback) =>
+        Read(path, owner, text => read(Parse(text) as JsonObject ?? throw new JsonException("the file does not hold a JSON object")), fallback);
+
+    /// <summary>Moves a damaged file aside and logs one error line naming it and why.</summary>
+    public static void SetAside(string path, string owner, string why)
+    {
+        string moved;
+        try { moved = Path.GetFileName(AtomicFile.SetAside(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { moved = "(could not move it: " + e.Message + ")"; }
+        Log.Error($"{owner}: {Path.GetFileName(path)} is damaged ({why}); set aside as {moved}, starting with defaults");
+    }
+
+    // ---- reading values a writer may have got wrong ------------------------------------------------
+
+    /// <summary>A number that fits a float and is finite.</summary>
+    public static bool TryFloat(JsonNode? node, out float value)
+    {
+        value = 0;
+        if (node is not JsonValue v || !v.TryGetValue<double>(out var d)) return false;
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+        value = (float)d;
+        return true;
+    }
+
+    public static bool TryInt(JsonNode? node, out int value)
+    {
+        value = 0;
+        return node is JsonValue v && v.TryGetValue(out value);
+    }
+
+    public static bool TryString(JsonNode? node, out string value)
+    {
+        value = "";
+        if (node is not JsonValue v || !v.TryGetValue<string>(out var s)) return false;
+        value = s;
+        return true;
+    }
+}
