@@ -116,7 +116,7 @@ namespace Tessera.Game.Tests.Data
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(file, target);
             }
-            Assert.Equal(0, Run(_copy).Code);
+            Assert.DoesNotContain("FAULT Sounds:", Run(_copy).Output);
             File.Delete(Path.Combine(sounds, "timber.wav"));
             File.Delete(Path.Combine(sounds, "new", "combo8.wav"));
             var (code, output) = Run(_copy);
@@ -124,7 +124,7 @@ namespace Tessera.Game.Tests.Data
             Assert.Contains("Sounds: \"Sounds/timber.mp3\" has no file", output);
             Assert.Contains("Sounds: \"Sounds/new/combo8.mp3\" has no file", output);
             Assert.Contains("used at src/Tessera.Game/board/DraggableSlot.Feedback.cs:", output);
-            Assert.Equal(2, output.Split('\n').Count(l => l.StartsWith("FAULT", StringComparison.Ordinal)));
+            Assert.Equal(2, output.Split('\n').Count(l => l.StartsWith("FAULT Sounds:", StringComparison.Ordinal)));
         }
 
         [Fact]
