@@ -30,7 +30,9 @@ Write(Path.Combine(assets, "Journey.json"), journey);
 
 var layouts = Layouts.Build();
 foreach (var (file, table) in layouts) Write(Path.Combine(assets, file + ".json"), table);
-var layoutIds = layouts.SelectMany(l => l.Table.Select(kv => kv.Key)).ToList();
+var layoutIds = layouts.SelectMany(l => l.Table.Select(kv => (kv.Key, Rows: kv.Value!["FillRows"]!.GetValue<int>()))).ToList();
+foreach (var (_, table) in layouts)
+    foreach (var (_, layout) in table) ((JsonObject)layout!).Remove("FillRows");
 
 for (int period = 0; period < Journey.Destinations.Length; period++)
 {
@@ -137,7 +139,7 @@ static class Layouts
             for (int n = 1; n <= 6; n++)
             {
                 var id = $"{files[f].Replace("JourneyLayouts", "L")}_{n:00}";
-                int fill = 2 + (f + n) % 4;        // rows 8 − fill … 7 hold cells
+                int fill = 1 + (f + n) % 4;        // rows 8 − fill … 7 hold cells
                 int locks = f >= 4 ? 1 + n % 3 : 0;
                 table[id] = Layout(id, random, fill, locks);
             }
@@ -155,7 +157,8 @@ static class Layouts
             var entries = new string[4];
             for (int c = 0; c < 4; c++)
             {
-                bool filled = r >= 8 - filledRows && random.Next(5) != 0 && !(c == 3 && r % 2 == 0);
+                // Every row keeps a gap, so no layout row is full from the start.
+                bool filled = r >= 8 - filledRows && random.Next(10) < 7 && !(c == 3 && r % 2 == 0) && !(c == 2 && r % 2 == 1);
                 if (!filled)
                 {
                     entries[c] = "0";
@@ -176,7 +179,7 @@ static class Layouts
         return new JsonObject
         {
             ["Id"] = id, ["Arrange"] = rows, ["Difficulty"] = locked > 0 ? "Hard" : "Easy",
-            ["FillCount"] = cells, ["LockCount"] = locked, ["FillTypeCount"] = keys,
+            ["FillCount"] = cells, ["LockCount"] = locked, ["FillTypeCount"] = keys, ["FillRows"] = filledRows,
         };
     }
 }
@@ -184,7 +187,7 @@ static class Layouts
 /// <summary>A period's 100 levels: score levels and collection levels of every set, every tenth level hard.</summary>
 static class Levels
 {
-    public static JsonObject Build(int period, List<string> layoutIds)
+    public static JsonObject Build(int period, List<(string Id, int Rows)> layouts)
     {
         var random = new Random(100 + period);
         var levels = new JsonArray();
@@ -193,8 +196,10 @@ static class Levels
             int id = period * 100 + n;
             bool hard = n % 10 == 0;
             var level = new JsonObject { ["Id"] = id, ["GameLevel"] = "Adventure" };
-            var layout = layoutIds[random.Next(layoutIds.Count)];
-            var second = layoutIds[random.Next(layoutIds.Count)];
+            // Boards fill up through the period: one row at the start, up to four towards its end.
+            var fitting = layouts.Where(l => l.Rows <= 1 + n / 30).Select(l => l.Id).ToList();
+            var layout = fitting[random.Next(fitting.Count)];
+            var second = fitting[random.Next(fitting.Count)];
             level["Layout"] = n % 3 == 0 ? layout + "," + second : layout;
             if (n % 2 == 1)
             {
@@ -210,7 +215,8 @@ static class Levels
                 level["TargetCollections"] = string.Join(",", targets);
                 if (n % 4 == 0) level["CollectionType"] = set;
                 else level["AdventureType"] = set switch { 3 or 4 => 3, 5 => 2, _ => 1 };
-                if (n % 8 == 2 && set is 1 or 2)
+                // A fixed order only where the level names its set: an adventure type may pick another set.
+                if (n % 8 == 4 && set is 1 or 2)
                     level["TargetOrder"] = string.Join(",", Journey.Sets[set - 1].Items.Take(kinds).Select(i => i.Id));
             }
             if (hard) level["LevelTag"] = "Hard";

@@ -186,19 +186,9 @@ public partial class DraggableSlot
             view?.CollectCollections(follow.collections, follow.positions, () =>
             {
                 if (!WorkSpace.Global.HasReachGoal) return;
-                UiDisplayManager.Instance?.gameView?.OnGameCompleted(OpenSuccessView);
+                UiDisplayManager.Instance?.gameView?.OnGameCompleted(AdventureGameView.OpenSuccessView);
             });
         }));
-    }
-
-    private static void OpenSuccessView()
-    {
-        var config = ConfigManager.Instance;
-        int finished = DataManager.Instance.AdventureLevel - 1;
-        string name = config.IsAdventureLevelHard(finished) ? GameConfig.UI.ADVENTURE_SUCCESS_HARD_VIEW
-            : config.IsAdventureLevelHard(0) ? GameConfig.UI.ADVENTURE_SUCCESS_NEXT_HARD_VIEW
-            : GameConfig.UI.ADVENTURE_SUCCESS_VIEW;
-        ViewController.ShowView(name, false, null);
     }
 
     public void CheckGoal(IGameStrategy strategy)

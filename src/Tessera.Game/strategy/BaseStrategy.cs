@@ -124,8 +124,9 @@ public abstract partial class BaseStrategy
                 if (!valid)
                 {
                     infos = Fallback(context);
-                    if (!CheckOutputInfosValidity(infos))
-                        E("fallback found no deal; chain " + string.Join("->", TempFallbackInfoStr));
+                    // The dealer replaces such a deal by its own fallback deal ("_notFound").
+                    if (!CheckOutputInfosValidity(infos) && m_OpenLog)
+                        Log.Warning("[" + Id + "]: fallback found no deal; chain " + string.Join("->", TempFallbackInfoStr));
                 }
             }
             catch (Exception e)

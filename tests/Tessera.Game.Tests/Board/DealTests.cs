@@ -35,6 +35,27 @@ public class DealTests
     }
 
     [Fact]
+    public void A_deal_still_short_after_the_fallback_deal_is_completed_where_it_reaches_the_slots()
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        // A strategy whose chain ends with one entry, on a board where hardly anything fits.
+        _ = new Tessera.Game.Tests.Strategy.FakeStrategy("Short", (_, _) => new FitsToBoardInfo?[] { new() { Shape = "2x2" } }, (_, _) => null);
+        f.SetOccupancy(string.Join("\n", Enumerable.Repeat("#.#.#.#.\n.#.#.#.#", 4)));
+        var manager = SlotManager.Instance;
+        manager.ClearStandardSlotsOnly();
+        using var log = Log.Capture();
+        manager.SpawnNewBlockSet("Short");
+        Assert.Equal("Short_notFound", f.Game.OperationSequence[^1].StrategyName);
+        Assert.All(manager.Slots, s => Assert.False(s.IsEmpty));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("the deal left slot "));
+        Assert.Empty(log.Errors);
+        // Never a third copy of one shape while the band offers another.
+        var names = f.Game.OperationSequence[^1].Shapes.Take(3).Select(x => x!.Name).ToList();
+        Assert.True(names.Distinct().Count() > 1, string.Join(",", names));
+    }
+
+    [Fact]
     public void A_revive_deal_restarts_the_count_since_the_last_revive()
     {
         using var f = new BoardFixture();

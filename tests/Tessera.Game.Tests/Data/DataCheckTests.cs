@@ -75,7 +75,7 @@ namespace Tessera.Game.Tests.Data
             { "Config.json", "reward max", "Config: Reward.Max" },
             { "BlockSkins.json", "default skin", "BlockSkins: BlockSkins: no skin \"15\"" },
             { "Language.json", "missing text", "Language: Text[\"holder锁定\"][\"Japanese\"]" },
-            { "Language.json", "text named in code", "Language: Text[\"Play\"][\"Russian\"]: no Russian text; used at src/Tessera.Game/ui/Screens/HomeView.cs:" },
+            { "Language.json", "text named in code", "Language: Text[\"Play\"][\"Russian\"]: no Russian text; used at src/Tessera.Game/" },
             { "Language.json", "key a template looks up", "Language: Text[\"This Week\"]: no such key; add it with a text in each of English, German, French, Portuguese, Spanish, Italian, Japanese, Russian; used at template Prefabs/UI/View/HomeView.prefab" },
         };
 

@@ -84,6 +84,37 @@ public sealed class StrategyFamilyTests : StrategyFixture
         Assert.Equal(eligible, BaseStrategy.GetStrategy("EasyFill").CheckStrategyCondition(context));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(6f)]
+    public void EasyFill_draws_complete_shapes_with_their_weight(float weight)
+    {
+        // On an empty board no shape clears alone (so no slot is replaced) and nearly every first
+        // shape leads to a deal: the first slot shows the level-1 draw.
+        var context = Context(Empty);
+        var fill = (EasyFill)BaseStrategy.GetStrategy("EasyFill");
+        fill.SetParams(weight);
+        var group = context.shapesFit.Where(x => x.blockCount > 2 && x.angle == 0).ToList();
+        int complete = group.Count(x => x.isComplete), plain = group.Count - complete;
+        Assert.True(complete > 0 && plain > 0);
+        double expected = weight * complete / (weight * complete + plain);
+
+        int runs = 0, drawnComplete = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            var infos = fill.RunStrategy(context);
+            // A first slot replaced by the direct-clear guarantee is not the draw.
+            if (!BaseStrategy.CheckOutputInfosValidity(infos) || infos![0]!.FitPlace == new System.Drawing.Point(-1, 0))
+                continue;
+            runs++;
+            if (Find(context, infos[0]!).isComplete)
+                drawnComplete++;
+        }
+        Assert.True(runs > 400, $"only {runs} deals");
+        Assert.True(Math.Abs(drawnComplete / (double)runs - expected) < 0.07, $"{drawnComplete} of {runs} complete, {expected:F2} expected ({complete} complete, {plain} plain)");
+    }
+
     [Fact]
     public void Revive_deals_two_cells_and_the_shape_that_then_clears_most()
     {
@@ -151,11 +182,13 @@ public sealed class StrategyFamilyTests : StrategyFixture
     [Fact]
     public void Medium_and_hard_deals_keep_their_placement_rules_over_a_corpus()
     {
+        var found = new Dictionary<string, int> { ["MediumBlock"] = 0, ["HardRandom"] = 0, ["HardRandom2"] = 0, ["MediumBlock2"] = 0, ["MediumRandom"] = 0 };
         foreach (var context in Corpus(80, 5))
         {
             var block = BaseStrategy.GetStrategy("MediumBlock").RunStrategy(context);
             if (BaseStrategy.CheckOutputInfosValidity(block))
             {
+                found["MediumBlock"]++;
                 PlaceInTurn(context, block!, 3, out int cleared);
                 Assert.True(cleared >= 1);
                 Assert.All(block!, i => Assert.False(Find(context, i!).isEasy));
@@ -163,13 +196,24 @@ public sealed class StrategyFamilyTests : StrategyFixture
             var hard = BaseStrategy.GetStrategy("HardRandom").RunStrategy(context);
             if (BaseStrategy.CheckOutputInfosValidity(hard))
             {
+                found["HardRandom"]++;
                 PlaceInTurn(context, hard!, 3, out _);
                 Assert.Contains(Find(context, hard![0]!), context.shapesToFitButNotErase);
                 Assert.False(hard.All(i => i!.Shape == hard[0]!.Shape));
             }
-            var hard2 = BaseStrategy.GetStrategy("HardRandom2").RunStrategy(context);
+            FitsToBoardInfo?[]? hard2;
+            try
+            {
+                hard2 = BaseStrategy.GetStrategy("HardRandom2").RunStrategy(context);
+            }
+            catch (InvalidOperationException)
+            {
+                // Nothing fits: the run fails on purpose and the run wrapper deals its catch-all.
+                hard2 = null;
+            }
             if (BaseStrategy.CheckOutputInfosValidity(hard2))
             {
+                found["HardRandom2"]++;
                 Assert.Equal(3, hard2!.Select(i => i!.Shape).Distinct().Count());
                 Assert.All(hard2!, i => Assert.Equal(System.Drawing.Point.Empty, i!.FitPlace));
                 Assert.Contains(hard2!, i => BaseStrategy.FindAllFitPositions(Find(context, i!), context.board).Count > 0);
@@ -177,14 +221,21 @@ public sealed class StrategyFamilyTests : StrategyFixture
             var block2 = BaseStrategy.GetStrategy("MediumBlock2").RunStrategy(context);
             if (BaseStrategy.CheckOutputInfosValidity(block2))
             {
+                found["MediumBlock2"]++;
                 Assert.Contains(Find(context, block2![0]!), context.shapesToFitErase);
                 Assert.Contains(Find(context, block2[1]!), context.shapesDoNotFit);
                 Assert.True(block2[0]!.DestroyCount >= 8);
             }
             var random = BaseStrategy.GetStrategy("MediumRandom").RunStrategy(context);
             if (context.shapesFit.Count >= 3)
+            {
+                found["MediumRandom"]++;
                 Assert.All(random!, i => Assert.Contains(Find(context, i!), context.shapesFit));
+            }
         }
+        // Each strategy must keep finding deals: a search that stops finding any fails here.
+        var minimum = new Dictionary<string, int> { ["MediumBlock"] = 50, ["HardRandom"] = 50, ["HardRandom2"] = 50, ["MediumBlock2"] = 10, ["MediumRandom"] = 50 };
+        Assert.All(minimum, m => Assert.True(found[m.Key] >= m.Value, $"{m.Key}: only {found[m.Key]} deals of 80 boards"));
     }
 
     [Fact]
@@ -237,6 +288,51 @@ public sealed class StrategyFamilyTests : StrategyFixture
         Assert.False(string.IsNullOrEmpty(infos![2]!.ExtraInfo));
 
         Assert.Equal(new[] { "deeplyFallback(Test3)" }, Run("Test3", Context(Empty), out _));
+    }
+
+    [Fact]
+    public void Test2_deals_a_table_pair_at_the_place_of_its_merged_figure_and_a_third_that_fits_after_it()
+    {
+        // A hole at the bottom left that the figure 111/110/110 (L2x2 with T31) fills exactly,
+        // completing rows 5 to 7; open rows at the top.
+        var context = Context("""
+            ........
+            ........
+            ........
+            ########
+            ########
+            ...#####
+            ..######
+            ..######
+            """);
+        var pairs = new HashSet<string>();
+        int clearing = 0;
+        for (int run = 0; run < 16; run++)
+        {
+            var infos = BaseStrategy.GetStrategy("Test2").RunStrategy(context);
+            Assert.True(BaseStrategy.CheckOutputInfosValidity(infos));
+            var place = infos![1]!.FitPlace;
+            var entry = BaseStrategy.Combined2Shapes.First(e =>
+                e.Item1.shapeName == infos[0]!.Shape && e.Item1.angle == infos[0]!.Angle
+                && e.Item2.shapeName == infos[1]!.Shape && e.Item2.angle == infos[1]!.Angle
+                && e.Item3.Any(v => Fits(v.shapeData!, context.board, place.X, place.Y)));
+            // Only the pair's second slot carries the merged figure's place; the third fits after it.
+            var merged = entry.Item3.First(v => Fits(v.shapeData!, context.board, place.X, place.Y));
+            var after = BaseStrategy.PutAndEliminate(context.board, merged.shapeData!, place.X, place.Y, out int cleared);
+            Assert.True(infos[0]!.FitPlace.IsEmpty);
+            var third = Find(context, infos[2]!);
+            Assert.True(BaseStrategy.FitAtPosition(third.shapeData!, after, infos[2]!.FitPlace.X, infos[2]!.FitPlace.Y));
+            if (cleared > 0)
+                clearing++;
+            pairs.Add(infos[0]!.Shape + infos[0]!.Angle + "+" + infos[1]!.Shape + infos[1]!.Angle);
+        }
+        Assert.True(clearing > 0, "no dealt pair cleared the rows it completes");
+        // The table is reshuffled on every run: the same board can be dealt another pair.
+        Assert.True(pairs.Count >= 2, string.Join(", ", pairs));
+
+        static bool Fits(bool[,] mask, bool[,] board, int row, int column) =>
+            row >= 0 && column >= 0 && row + mask.GetLength(0) <= 8 && column + mask.GetLength(1) <= 8
+            && BaseStrategy.FitAtPosition(mask, board, row, column);
     }
 
     [Theory]

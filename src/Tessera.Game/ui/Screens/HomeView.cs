@@ -148,8 +148,8 @@ public class HomeView : View
 
 /// <summary>
 /// The home screen: title, the best score under a crown, the four period bests, and the play buttons. The
-/// "Normal" and "Adventure" layouts are the same until the adventure screens exist; the history, skin and
-/// ability screens have no buttons until those screens exist.
+/// "Adventure" layout adds the way into the journey; the history, skin and ability screens have no buttons
+/// until those screens exist.
 /// </summary>
 public sealed class HomeViewTemplate : ITemplateBuilder
 {
@@ -181,10 +181,18 @@ public sealed class HomeViewTemplate : ITemplateBuilder
         foreach (var layout in new[] { "Normal", "Adventure" })
         {
             var group = TemplateBuild.Stretch(t, layout);
-            TemplateWidgets.Button(group, "Play", new Vector2(0, -420), new Vector2(700, 190), UiColors.Green,
+            bool adventure = layout == "Adventure";
+            TemplateWidgets.Button(group, "Play", new Vector2(0, adventure ? -380 : -420), new Vector2(700, 190), UiColors.Green,
                 TemplateWidgets.Localized("Play"), view.OnBtnPlay, 80);
-            TemplateWidgets.Button(group, "NewGame", new Vector2(0, -620), new Vector2(520, 130), UiColors.Blue,
+            TemplateWidgets.Button(group, "NewGame", new Vector2(0, adventure ? -760 : -620), new Vector2(520, 130), UiColors.Blue,
                 TemplateWidgets.Localized("New Game"), view.OnBtnNewGame, 56);
+            if (!adventure) continue;
+            var entry = TemplateWidgets.Button(group, "BtnAdventure", new Vector2(0, -575), new Vector2(700, 160), UiColors.Orange,
+                TemplateWidgets.Localized("Adventure"), view.OnBtnAdventure, 70);
+            var mark = TemplateBuild.Node(entry.Transform, "RedPoint", new Vector2(320, 55), new Vector2(44, 44));
+            mark.Image(UiColors.Red, TemplateWidgets.DotSprite);
+            mark.GameObject.SetActive(false);
+            view.m_trans_AdventureRedPoint = mark;
         }
         TemplateWidgets.Button(t, "Setting", new Vector2(0, -900), new Vector2(420, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 50);
