@@ -12,6 +12,8 @@ public sealed class FileUtilTests : IDisposable
     {
         Directory.CreateDirectory(_root);
         Log.ToConsole = false;
+        // The log switch is process-wide and an earlier test may have left it off; these tests read info lines.
+        Log.Enabled = true;
     }
 
     public void Dispose() => Directory.Delete(_root, true);
