@@ -23,7 +23,7 @@ if (output is null)
     Console.Error.WriteLine("AssetGen: no assets folder found above the current directory; pass --out DIR");
     return 1;
 }
-foreach (var file in DemoSprites.Generate(output).Concat(PixelPictures.Generate(output))) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
+foreach (var file in DemoSprites.Generate(output).Concat(PixelPictures.Generate(output)).Concat(UiSprites.Generate(output))) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
 foreach (var file in Tessera.AssetGen.Board.BoardArt.Generate(output)) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
 foreach (var file in Tessera.AssetGen.Board.BoardSounds.Generate(output)) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
 return 0;

@@ -26,6 +26,9 @@ public static class Templates
 
     public static bool Exists(string path) => Builders.ContainsKey(Normalize(path));
 
+    /// <summary>Forgets the template at <paramref name="path"/>; false when there was none.</summary>
+    public static bool Unregister(string path) => Builders.Remove(Normalize(path));
+
     public static IEnumerable<string> Paths => Builders.Keys;
 
     /// <summary>Builds the template under <paramref name="parent"/> (null = a new root).</summary>

@@ -61,10 +61,11 @@ public partial class ConfigManager
         }
         try
         {
+            DataFile.Validate(text);
             var list = JsonSerializer.Deserialize<List<AdventurePersistentData?>>(text, ConfigJson.Options);
             m_AdventurePersistentDatas = list?.Where(p => p != null).Select(p => p!).ToList() ?? new List<AdventurePersistentData>();
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             Log.Warning("the stored adventure periods are unreadable (" + e.Message + "); set aside under "
                         + AdventurePersistenceBackupKey + ", the journey starts afresh");

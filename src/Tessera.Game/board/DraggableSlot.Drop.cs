@@ -287,9 +287,10 @@ public partial class DraggableSlot
         }
     }
 
+    // The tutorial's preset boards score for the tutorial alone: they raise no best.
     private void BestScoreStep()
     {
-        WorkSpace.Global.WillShowView = IsWillShowHighScoreView(0, ScoreManager.Instance.CurrentScore);
+        WorkSpace.Global.WillShowView = !GameManager.IsInGuide && IsWillShowHighScoreView(0, ScoreManager.Instance.CurrentScore);
     }
 
     public bool IsWillShowHighScoreView(int tempScore, int finalScore)

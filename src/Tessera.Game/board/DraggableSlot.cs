@@ -322,6 +322,8 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
         if (block == null) return;
         slot?.UpdateRotateMaskAnim(true);
         UnhighlightCastedTiles();
+        if (GameManager.IsInGuide && GameManager.Instance.GameStrategy is Guide1Strategy guide && slot != null)
+            guide.HighlightTarget(SlotManager.Instance.Slots.IndexOf(slot));
         block.Transform.Position = new Vector3(startPosition.X, startPosition.Y, 0);
         float s = IsItemBlock ? 1f : Size.InSlotFloatScaleFactor;
         block.Transform.LocalScale = new Vector3(s, s, block.Transform.LocalScale.Z);

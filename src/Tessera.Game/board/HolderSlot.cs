@@ -76,7 +76,8 @@ public class HolderSlot : Slot
         }
         SetShown(unlockBtn, false);
         var game = RunningGame;
-        if (IsEmpty && game is { CanUseHolder: false })
+        // The video button opens the holder's unlock screen; without that screen in the build it stays hidden.
+        if (IsEmpty && game is { CanUseHolder: false } && ViewController.Exists(GameConfig.UI.UNLOCK_HOLDER_VIEW))
         {
             SetShown(videoBtn, true);
             if (Time != null)
@@ -139,9 +140,15 @@ public class HolderSlot : Slot
             }
             wait = false;
         };
-        var screen = ViewController.ShowTopView(GameConfig.UI.UNLOCK_HOLDER_VIEW, 130, false, new object?[] { OnAdStart, OnAdEnd, result });
+        var screen = ViewController.Exists(GameConfig.UI.UNLOCK_HOLDER_VIEW)
+            ? ViewController.ShowTopView(GameConfig.UI.UNLOCK_HOLDER_VIEW, 130, false, new object?[] { OnAdStart, OnAdEnd, result })
+            : null;
         // A video screen that cannot open would never answer: count it as a video not watched.
-        if (screen == null) result(false);
+        if (screen == null)
+        {
+            Log.Warning("UnlockHolderView is not in this build: the holder stays closed");
+            result(false);
+        }
         while (wait) yield return null;
     }
 

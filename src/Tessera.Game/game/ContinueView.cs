@@ -78,14 +78,7 @@ public sealed class ContinueViewTemplate : ITemplateBuilder
         var panel = TemplateWidgets.Panel(root.Transform, "Root", new Vector2(0, 80), new Vector2(900, 1100), UiColors.Panel).Transform;
         TemplateWidgets.LabelKey(panel, "Title", "Continue?", new Vector2(0, 420), new Vector2(820, 130), 96, UiColors.Gold);
         var ring = TemplateBuild.Node(panel, "Ring", new Vector2(0, 80), new Vector2(420, 420));
-        ring.Image(UiColors.Track, TemplateWidgets.DotSprite);
-        var progress = TemplateBuild.Stretch(ring, "Progress", 14).Image(UiColors.Orange, TemplateWidgets.DotSprite);
-        progress.Type = ImageType.Filled;
-        progress.FillMethod = FillMethod.Radial360;
-        progress.FillOrigin = (int)Origin360.Top;
-        progress.FillAmount = 0;
-        view.Progress = progress;
-        TemplateBuild.Stretch(ring, "Inner", 60).Image(UiColors.Panel, TemplateWidgets.DotSprite);
+        view.Progress = TemplateWidgets.CountdownRing(ring);
         view.TimeText = TemplateWidgets.Label(ring, "TimeText", "5", Vector2.Zero, new Vector2(300, 260), 200, UiColors.Text);
         TemplateWidgets.Button(panel, "Revive", new Vector2(0, -340), new Vector2(640, 180), UiColors.Green,
             "\u25B6 " + TemplateWidgets.Localized("Revive"), view.OnBtnRevive, 72);

@@ -251,6 +251,9 @@ namespace Fenlo.Scripts.Managers
                 Log.Info("the end of this game was counted before; not counted again");
                 return;
             }
+            // The finished game raises today's, this week's, month's and year's bests: going home clears the
+            // game before the home screen brings the bests up to date with the saved game's score.
+            if (game == GameManager.Instance.UserData.GameData) GameManager.Instance.UpdateDateScore(game.CurrentScore, null, null, null, null);
 
             var gameLevel = ConfigManager.Instance.GetGameLevel() ?? "";
             var strategy = DeadStrategyName(game);

@@ -131,7 +131,18 @@ namespace Fenlo.Scripts.Managers
 
         public void ReloadGame() => SetGameplayState(GameplayState.GameStart, false, true);
 
-        public void LoadNewGameFromGuide() => SetGameplayState(GameplayState.GameStart, false, true);
+        /// <summary>
+        /// The first classic game after the tutorial. The tutorial's boards and score stay with the tutorial:
+        /// the game starts from zero on an empty board, keeping only the holder's first free use.
+        /// </summary>
+        public void LoadNewGameFromGuide()
+        {
+            ClearScoreItems();
+            ClearGameplayData();
+            GameData.CanUseHolder = true;
+            SetGameplayState(GameplayState.GameStart, false, true);
+            GameOverAndReplay?.Invoke();
+        }
 
         /// <summary>A classic restart in place (the pause screen's restart, the replay viewer).</summary>
         public void RefreshNewGame(bool startAnim)
@@ -180,6 +191,8 @@ namespace Fenlo.Scripts.Managers
             {
                 case 1:
                 case 2:
+                    // The praise and points of the finished board go with it, not over the next one.
+                    ClearScoreItems();
                     GameData.TileDatas = null;
                     gameStrategy = GameManager.GuideStep == 1 ? new Guide2Strategy() : new Guide3Strategy();
                     FollowInGameManager();
@@ -193,7 +206,9 @@ namespace Fenlo.Scripts.Managers
                     ClearGuideData();
                     GameManager.IsInGuide = false;
                     Messenger.Broadcast("OverGuide");
-                    if (AreSlotsEmpty()) SpawnNewBlockSet(null);
+                    // The celebration starts the first classic game when it has played.
+                    if (ViewController.Exists(GameConfig.UI.GUIDE_FINISH_VIEW)) ViewController.ShowView(GameConfig.UI.GUIDE_FINISH_VIEW, false, null);
+                    else LoadNewGameFromGuide();
                     break;
             }
         }

@@ -246,23 +246,8 @@ public static class FileUtil
 
     public static void WriteFileCover(string pathName, string content) => CoverFile(pathName, content + Environment.NewLine);
 
-    private static void WriteAtomically(string pathName, byte[] bytes)
-    {
-        var full = Path.GetFullPath(pathName);
-        var temporary = full + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, full, true);
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-            {
-                File.Delete(temporary);
-            }
-        }
-    }
+    // One writer of whole files: flushed, renamed into place, owner-only (see AtomicFile).
+    private static void WriteAtomically(string pathName, byte[] bytes) => AtomicFile.WriteAllBytes(pathName, bytes);
 
     // ---- Reading ----
 

@@ -128,7 +128,7 @@ public class DealTests
     }
 
     // Templates are registered for the whole test run: put back the game's own video screen, or, without
-    // one, a template with no screen on it (which opens nothing, as a missing one).
+    // one, none.
     private static void RestoreVideoScreen()
     {
         var path = ViewController.UI_ROOT_PATH + GameConfig.UI.UNLOCK_HOLDER_VIEW + ".prefab";
@@ -141,7 +141,7 @@ public class DealTests
                 return;
             }
         }
-        Templates.Register(path, p => new GameObject("no screen", p));
+        Templates.Unregister(path);
     }
 
     [Fact]

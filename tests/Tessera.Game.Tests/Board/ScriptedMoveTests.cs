@@ -58,4 +58,64 @@ public class ScriptedMoveTests
         Assert.Equal((1UL | (1UL << 36)).ToString(), f.Game.Board);
         Assert.Equal(1UL | (1UL << 36), f.Board.GetCurrentBoard());
     }
+
+    [Fact]
+    public void A_combo_shake_returns_the_board_to_where_the_layout_rests_it()
+    {
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles("""
+            ........
+            ........
+            ........
+            ........
+            ........
+            ........
+            #######.
+            #######.
+            """));
+        f.Offer(0, "1x1");
+        f.Offer(1, "1x1");
+        f.Offer(2, "1x1");
+        var content = f.Display.Root!;
+        var rest = content.LocalPosition;
+        Assert.NotEqual(System.Numerics.Vector3.Zero, rest);
+        var tile = f.Board.FindTile(1, 1)!.Transform;
+        var before = tile.Position;
+
+        // Two clears in a row: the second is a combo and shakes the board; a third cuts that shake short.
+        var slots = SlotManager.Instance.Slots;
+        f.DragTo(slots[0], 7, 8);
+        f.Host.StepSeconds(0.1f);
+        f.DragTo(slots[1], 8, 8);
+        f.Host.StepSeconds(0.25f);
+        Assert.Equal(2, f.Game.ComboTimes);
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(rest, content.LocalPosition);
+        Assert.Equal(before, tile.Position);
+
+        UiDisplayManager.Instance!.Shake(5);
+        f.Host.StepSeconds(0.1f);
+        UiDisplayManager.Instance.Shake(5);
+        f.Host.StepSeconds(0.1f);
+        UiDisplayManager.Instance.ClearScoreItems();
+        Assert.Equal(rest, content.LocalPosition);
+    }
+
+    [Fact]
+    public void The_holder_video_button_stays_hidden_while_its_unlock_screen_is_not_in_the_build()
+    {
+        using var log = Log.Capture();
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g => g.CanUseHolder = false);
+        var holder = SlotManager.Instance.HolderSlot!;
+        Assert.True(holder.IsNeedPlayAd());
+        Assert.False(holder.videoBtn!.GameObject.ActiveInHierarchy);
+
+        // A shape dragged onto the closed holder goes back to its slot; nothing is reported missing.
+        f.Session.DragToHolder(SlotManager.Instance.Slots[0]);
+        f.Host.StepSeconds(1);
+        Assert.True(holder.IsEmpty);
+        Assert.False(SlotManager.Instance.Slots[0].IsEmpty);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("View Is Null", StringComparison.Ordinal));
+    }
 }

@@ -19,7 +19,7 @@ namespace Tessera.Game.Tests.Flow
         }
 
         /// <summary>A player who has seen the tutorial and has played enough games to be offered a revive.</summary>
-        private static void SeasonedPlayer()
+        internal static void SeasonedPlayer()
         {
             DataManager.Instance.SetNewUserGuideShowing(true);
             DataManager.Instance.SetClearGuideData(true);
@@ -96,10 +96,14 @@ namespace Tessera.Game.Tests.Flow
 
             var finish = ViewController.GetView<BaseFinishView>(FinishScreen()!)!;
             Assert.True(_game.StepUntil(() => finish.Btn!.ActiveSelf, 300), "the finish buttons never showed");
+            var score = GameplayManager.Instance.GameData.CurrentScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _game.ClickOn(finish.Transform.Find("Root/Btn/Home")!);
             Assert.True(_game.IsOpen("HomeView"));
             Assert.False(_game.IsOpen("GameView"));
             Assert.Equal(GameState.Home, GameManager.Instance.GameState);
+            // The finished game is the best of the day, week, month and year of this fresh record.
+            var shown = _game.Screen<HomeView>("HomeView")!;
+            Assert.Equal(new[] { score, score, score, score }, new[] { shown.Today!.Value, shown.Week!.Value, shown.Month!.Value, shown.Year!.Value });
 
             // The next game counts the finished one once, when it starts.
             var started = CommonDataManager.Instance.HistoryGameStartNums;

@@ -20,6 +20,13 @@ namespace Tessera.Game.Tests.Flow
 
         private static int Filled() => LiveBoard().Count(ch => ch == '#');
 
+        /// <summary>The score and the best the game screen shows.</summary>
+        private (string?, string?) Shown()
+        {
+            var view = _game.Screen<GameView>("GameView")!;
+            return (view.currentScoreNormalMode!.Value, view.highestScore!.Value);
+        }
+
         [Fact]
         public void A_new_player_plays_the_three_tutorial_boards_then_a_classic_game()
         {
@@ -37,11 +44,15 @@ namespace Tessera.Game.Tests.Flow
             Assert.Equal(12, GameplayManager.Instance.GameData.CurrentScore);
             Assert.True(player.PlaySlotOnto(1, 27, 28, 35, 36));
             Assert.True(_game.StepUntil(() => GameManager.GuideStep == 2, 120), "the second board did not follow");
+            // The first board's praise and points went with it: nothing floats over the second board when the
+            // points would have popped up (a second after the clear).
             _game.Step(30);
+            Assert.Equal(0, UiDisplayManager.Instance!.floatingScorePanel!.ChildCount);
             Assert.IsType<Guide2Strategy>(GameplayManager.Instance.gameStrategy);
             Assert.Equal(20, Filled());
             Assert.Equal(20, GameplayManager.Instance.GameData.CurrentScore);
             Assert.Equal("L31", SlotManager.Instance.Slots[1].Block!.BlockData!.Name);
+            Assert.Equal(("20", "20"), Shown());
 
             // Board 2: the L turned 180° completes rows 2, 3 and 4.
             var placed = player.PlaySlotOnto(1, 19, 20, 28, 36);
@@ -49,14 +60,22 @@ namespace Tessera.Game.Tests.Flow
             Assert.True(_game.StepUntil(() => GameManager.GuideStep == 3, 120), "the third board did not follow: " + PointerPlayer.Describe());
             _game.Step(30);
             Assert.Equal(24, Filled());
+            Assert.Equal(("24", "24"), Shown());
 
             // Board 3: the 2x2 clears two rows and two columns, and the tutorial becomes a classic game.
             Assert.True(player.PlaySlotOnto(1, 27, 28, 35, 36));
             Assert.True(_game.StepUntil(() => !GameManager.IsInGuide, 120), "the tutorial did not end");
             Assert.IsType<GameNormalMode>(GameplayManager.Instance.gameStrategy);
-            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty(), 120), "no classic deal after the tutorial");
+            Assert.True(_game.IsOpen("GuideFinishView"), "no celebration at the end of the tutorial");
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty(), 300), "no classic deal after the tutorial");
+            Assert.False(_game.IsOpen("GuideFinishView"));
             Assert.Equal(GameplayState.GameStart, GameplayManager.Instance.GameData.GameplayState);
             Assert.True(GameplayManager.Instance.GameData.CanUseHolder);
+            // The tutorial's points stay with the tutorial: the first classic game starts from zero, with no best.
+            Assert.Equal(0, GameplayManager.Instance.GameData.CurrentScore);
+            Assert.Equal(0, GameManager.Instance.UserData.HighestScore);
+            Assert.Equal(0, Filled());
+            Assert.Equal(("0", "0"), Shown());
             Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "guideFinish");
             Assert.True(DataManager.Instance.HasShownNewUserGuide());
 
@@ -72,11 +91,15 @@ namespace Tessera.Game.Tests.Flow
             _game.LaunchToFirstScreen();
             var player = new PointerPlayer(_game);
             var before = LiveBoard();
-            Assert.False(player.PlaySlot(1, Cells(0, 1, 8, 9)) && GameManager.GuideStep != 1);
+            // Half on the target (cells 28 and 36), half beside it.
+            Assert.False(player.PlaySlot(1, Cells(28)) && GameManager.GuideStep != 1);
             _game.Step(60);
             Assert.Equal(1, GameManager.GuideStep);
             Assert.Equal(before, LiveBoard());
             Assert.False(SlotManager.Instance.Slots[1].IsEmpty);
+            // The grey target is still shown on all four of its tiles.
+            var tiles = global::Board.Instance!.Tiles!;
+            Assert.All(new[] { 27, 28, 35, 36 }, i => Assert.Equal(TileHighlightState.Highlight, tiles[i / 8, i % 8].HighlightState));
         }
     }
 

@@ -119,7 +119,7 @@ namespace Tessera.Game.Tests.Robustness
             Assert.Empty(next.Errors);
         }
 
-        private static readonly string[] TextReaders = ["game record", "history", "pending replays", "replay refusals", "login answer", "stored switches", "user info", "service answer", "upload address", "ip answer"];
+        private static readonly string[] TextReaders = ["game record", "history", "pending replays", "replay refusals", "adventure periods", "login answer", "stored switches", "user info", "service answer", "upload address", "ip answer"];
 
         public static TheoryData<string, Damage> TextRows()
         {

@@ -1,4 +1,3 @@
-using Duskmere.Core.Store;
 using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
@@ -20,16 +19,7 @@ namespace Tessera.Game.Tests.Robustness
             try { Directory.Delete(_dataDir, true); } catch (IOException) { }
         }
 
-        private static void SeasonedPlayer()
-        {
-            DataManager.Instance.SetNewUserGuideShowing(true);
-            DataManager.Instance.SetClearGuideData(true);
-            CommonDataManager.Instance.TotalAllGameStartNums = 7;
-            CommonDataManager.Instance.HistoryGameStartNums = 7;
-            if (!PlayerPrefsHelper.HasKey(GameManager.UserDataSaveKey, ""))
-                PlayerPrefsHelper.SetValue(GameManager.UserDataSaveKey, GameRecordJson.Write(new UserData { HighestScore = 100000 }), "");
-            Global.remoteConfig = new PMLClient.PMLSwitcherConfig { ShowReviveScore = 0 };
-        }
+        private static void SeasonedPlayer() => ClassicGameScenarioTests.SeasonedPlayer();
 
         private void Play()
         {

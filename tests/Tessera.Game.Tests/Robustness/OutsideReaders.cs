@@ -130,6 +130,13 @@ namespace Tessera.Game.Tests.Robustness
                 catch (InvalidDataException) { }
             }),
 
+            new("adventure periods", """[{"HasCollectedReward":false,"StartTime":"2026-06-01","EndTime":null,"UnlockLevels":2,"TotalLevels":9,"PeriodIndex":0,"Items":null,"ResRoot":"p1","LayoutSequence":["a","b"]}]""", bytes =>
+            {
+                DataManager.Instance.m_GlobalRef.SetString(GameConfig.KEY.ADVENTURE_PERSISTENCE_DATA, Text(bytes));
+                ConfigManager.Instance.UpdateAdventurePersistenceDatas();
+                ConfigManager.Instance.TryToPersistentAdventureData();
+            }),
+
             new("service answer", """{"code":200,"message":"ok","data":"c2VjcmV0"}""", bytes =>
                 _ = PMUserServiceSDKEditor.TryReadReply(Text(bytes), out _)),
 

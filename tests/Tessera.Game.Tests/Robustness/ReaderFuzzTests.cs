@@ -28,27 +28,19 @@ namespace Tessera.Game.Tests.Robustness
             // A stable per-reader seed (string hashes change from run to run).
             var mutator = new Mutator(Seed ^ name.Aggregate(17, (h, c) => h * 31 + c));
             var sample = reader.SampleBytes;
-            Log.Enabled = false;
-            try
+            for (int i = 0; i < Inputs; i++)
             {
-                for (int i = 0; i < Inputs; i++)
+                var input = mutator.Next(sample);
+                try
                 {
-                    var input = mutator.Next(sample);
-                    try
-                    {
-                        reader.Feed(input);
-                    }
-                    catch (Exception e)
-                    {
-                        Assert.Fail($"{name}: input {i} ({Convert.ToBase64String(input.Take(400).ToArray())}) threw {e}");
-                    }
-                    // Set-aside copies are the reader's answer to damage; they are not kept between inputs.
-                    foreach (var aside in Directory.EnumerateFiles(_host.DataDir, "*.corrupt-*")) File.Delete(aside);
+                    reader.Feed(input);
                 }
-            }
-            finally
-            {
-                Log.Enabled = true;
+                catch (Exception e)
+                {
+                    Assert.Fail($"{name}: input {i} ({Convert.ToBase64String(input.Take(400).ToArray())}) threw {e}");
+                }
+                // Set-aside copies are the reader's answer to damage; they are not kept between inputs.
+                foreach (var aside in Directory.EnumerateFiles(_host.DataDir, "*.corrupt-*")) File.Delete(aside);
             }
         }
     }

@@ -12,7 +12,8 @@ public sealed class FileUtilTests : IDisposable
     {
         Directory.CreateDirectory(_root);
         Log.ToConsole = false;
-        // The log switch is process-wide and an earlier test may have left it off; these tests read info lines.
+        // The debug switch is process-wide and these tests start no fresh world: a game set-up run by an
+        // earlier test may have turned it off, and the info lines below are asserted.
         Log.Enabled = true;
     }
 

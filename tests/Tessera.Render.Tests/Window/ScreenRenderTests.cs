@@ -152,6 +152,17 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         Assert.True(Greenish(pic.At(rx, ry)), "the revive button is not green");
         var (cx, cy) = Pixel(dialog.TimeText.Transform);
         Assert.True(pic.Ink(cx - 25, cy - 30, cx + 25, cy + 30, Picture.Rgb(UiColors.Panel)).Count > 60, "the countdown number is not drawn");
+        // A quarter of the time has gone: the ring is orange from twelve to three o'clock, the track shows on
+        // the rest of it, and neither the hole of the ring nor the corner of its box is coloured.
+        var ring = dialog.Transform.Find("Root/Ring")!;
+        var r = ((RectTransform)ring).WorldRect.Width / 2 / Screen.DesignScale;
+        (int, int) At(float degreesFromTop, float radius) =>
+            Pixel(ring, new Vector2(MathF.Sin(degreesFromTop * MathF.PI / 180), MathF.Cos(degreesFromTop * MathF.PI / 180)) * radius);
+        var mid = r * 0.92f;
+        Near(Picture.Rgb(UiColors.Orange), pic.At(At(45, mid).Item1, At(45, mid).Item2), 60, "the filled sector of the ring");
+        Near(Picture.Rgb(UiColors.Track), pic.At(At(180, mid).Item1, At(180, mid).Item2), 40, "the track of the ring");
+        Near(Picture.Rgb(UiColors.Panel), pic.At(At(45, r * 0.45f).Item1, At(45, r * 0.45f).Item2), 30, "the hole of the ring");
+        Near(Picture.Rgb(UiColors.Panel), pic.At(At(45, r * 1.3f).Item1, At(45, r * 1.3f).Item2), 30, "the corner of the ring's box");
         Assert.Empty(heard);
     });
 
@@ -220,6 +231,27 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
             Application.SystemLanguage = before;
         }
     }
+
+    [Fact]
+    public void The_holder_hint_counts_down_on_a_ring_beside_the_holder() => WithGame("holder-help", Seasoned, driver =>
+    {
+        ToGame(driver);
+        GameplayManager.Instance.GameData.CanUseHolder = false;
+        var view = ViewController.GetView<GameView>("GameView")!;
+        view.ShowHelp(0, null);
+        driver.Step(75);
+        var help = view.help!;
+        Assert.Equal("4", help.TimeText!.Value);
+        var pic = Shot(driver, "screen-holder-help.png");
+        var badge = ((RectTransform)help.TimeRoot!.Transform).WorldRect;
+        var holder = ((RectTransform)view.holderSlot!.Transform).WorldRect;
+        var board = ((RectTransform)Board.Instance!.Transform).WorldRect;
+        Assert.True(badge.YMax <= board.Y, $"the countdown {badge} covers the board {board}");
+        Assert.True(badge.X < holder.XMax && badge.XMax > holder.X, $"the countdown {badge} is not by the holder {holder}");
+        var r = badge.Width / 2 / Screen.DesignScale;
+        var (ox, oy) = Pixel(help.TimeRoot.Transform, new Vector2(0.65f, 0.65f) * r);
+        Near(Picture.Rgb(UiColors.Orange), pic.At(ox, oy), 70, "the elapsed quarter of the countdown ring");
+    });
 
     [Fact]
     public void The_finish_screen_shows_the_counted_score_the_chest_bar_and_its_buttons() => WithGame("finish", Seasoned, driver =>

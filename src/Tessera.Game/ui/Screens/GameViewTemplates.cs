@@ -75,15 +75,12 @@ public sealed class GameViewTemplate : ITemplateBuilder
         var help = node.GameObject.AddComponent<HelpWidget>();
         node.Image(new Color(0.03f, 0.04f, 0.09f, 0.6f));
         help.Content = TemplateWidgets.Label(node, "Content", "", new Vector2(0, 820), new Vector2(1000, 180), 56, UiColors.Text);
-        var timeRoot = TemplateBuild.Node(node, "TimeRoot", new Vector2(0, 620), new Vector2(200, 200));
-        timeRoot.Image(UiColors.Track, TemplateWidgets.PanelSprite, sliced: true);
-        var progress = TemplateBuild.Stretch(timeRoot, "Progress", 10).Image(UiColors.Orange);
-        progress.Type = ImageType.Filled;
-        progress.FillMethod = FillMethod.Radial360;
-        progress.FillOrigin = (int)Origin360.Top;
-        help.Progress = progress;
-        TemplateBuild.Stretch(timeRoot, "Inner", 34).Image(UiColors.Panel, TemplateWidgets.PanelSprite, sliced: true);
-        help.TimeText = TemplateWidgets.Label(timeRoot, "TimeText", "5", Vector2.Zero, new Vector2(200, 200), 96, UiColors.Text);
+        // The countdown belongs to the holder: it sits just under it, clear of the board and the offering slots.
+        var holderAt = new Vector2(GameBoardLayout.HolderX, GameBoardLayout.SlotsY);
+        var timeRoot = TemplateBuild.Node(node, "TimeRoot", holderAt + new Vector2(0, -GameBoardLayout.HolderSize / 2 - 95), new Vector2(170, 170));
+        timeRoot.Image(UiColors.Panel, TemplateWidgets.DotSprite);
+        help.Progress = TemplateWidgets.CountdownRing(timeRoot);
+        help.TimeText = TemplateWidgets.Label(timeRoot, "TimeText", "5", Vector2.Zero, new Vector2(170, 170), 80, UiColors.Text);
         help.TimeRoot = timeRoot.GameObject;
         help.m_trans_BoardAnimPos = TemplateBuild.Node(node, "BoardAnimPos", new Vector2(0, GameBoardLayout.BoardCentreY), new Vector2(10, 10));
         help.Hand = Hand(node);

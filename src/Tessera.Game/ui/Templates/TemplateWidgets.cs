@@ -10,6 +10,22 @@ public static class TemplateWidgets
     public const string PanelSprite = "Sprites/Demo/panel";
     public const string ButtonSprite = "Sprites/Demo/button";
     public const string DotSprite = "Sprites/Demo/particle";
+    public const string RingSprite = "Sprites/UI/ring";
+
+    /// <summary>
+    /// A countdown ring filling <paramref name="parent"/>: the track, and over it the same ring filled
+    /// clockwise from the top; the fill draws only its sector of the ring. Answers the fill.
+    /// </summary>
+    public static Image CountdownRing(Transform parent)
+    {
+        TemplateBuild.Stretch(parent, "Track").Image(UiColors.Track, RingSprite);
+        var progress = TemplateBuild.Stretch(parent, "Progress").Image(UiColors.Orange, RingSprite);
+        progress.Type = ImageType.Filled;
+        progress.FillMethod = FillMethod.Radial360;
+        progress.FillOrigin = (int)Origin360.Top;
+        progress.FillAmount = 0;
+        return progress;
+    }
 
     private static readonly Dictionary<string, Sprite?> Sliced = new(StringComparer.Ordinal);
 

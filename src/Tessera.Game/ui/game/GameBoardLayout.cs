@@ -20,6 +20,10 @@ public static class GameBoardLayout
     /// <summary>Vertical place of the slots, in design units from the screen's centre.</summary>
     public const float SlotsY = -560f;
 
+    /// <summary>Horizontal place and side of the holder slot, in design units.</summary>
+    public const float HolderX = -405f;
+    public const float HolderSize = 250f;
+
     public const string BoardFrameSprite = "Sprites/Board/board_frame";
     public const string HolderFrameSprite = "Sprites/Board/holder_frame";
     public const string RotateMarkSprite = "Sprites/Items/rotate_mark";
@@ -62,7 +66,7 @@ public static class GameBoardLayout
 
         view.slots = new List<Slot>();
         for (int k = 0; k < 3; k++) view.slots.Add(BuildSlot(plain.Transform, "Slot" + (k + 1), new Vector2((k - 1) * 360f, 0), new Vector2(340, 340)));
-        view.holderSlot = BuildHolder(withHolder.Transform, new Vector2(-405f, 0));
+        view.holderSlot = BuildHolder(withHolder.Transform, new Vector2(HolderX, 0));
         view.slots_hasHolder = new List<Slot>();
         for (int k = 0; k < 3; k++) view.slots_hasHolder.Add(BuildSlot(withHolder.Transform, "Slot" + (k + 1), new Vector2(-125f + k * 265f, 0), new Vector2(255, 300)));
         view.SlotsGroup = slotsGroup.Transform;
@@ -120,7 +124,7 @@ public static class GameBoardLayout
 
     private static HolderSlot BuildHolder(Transform parent, Vector2 at)
     {
-        var size = new Vector2(250, 250);
+        var size = new Vector2(HolderSize, HolderSize);
         var go = Node("HolderSlot", parent, size, at);
         var frame = BoardTemplates.AddImage(go, Art(HolderFrameSprite), raycast: true);
         frame.Type = ImageType.Sliced;

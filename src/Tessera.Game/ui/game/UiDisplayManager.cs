@@ -30,6 +30,7 @@ public partial class UiDisplayManager : Component
     public Transform? floatingPanel;
     public Transform? Root;
     private Routine? m_shake;
+    private Vector3? m_ShakeRest;
     public float ShakeTime = 0.3f;
     public float ShakeStrength = 1f;
     public int ShakeVibrate = 10;
@@ -105,11 +106,23 @@ public partial class UiDisplayManager : Component
         ShakeStrength = row.Strength;
         ShakeVibrate = row.Vibrato;
         ShapeRandomness = row.Randomness;
-        this.KillTweens();
+        EndShake();
         yield return null;
         if (Root == null) yield break;
-        Root.LocalPosition = Vector3.Zero;
-        Root.ShakePosition(ShakeTime, ShakeStrength, ShakeVibrate, ShapeRandomness, true).SetTarget(this);
+        m_ShakeRest = Root.LocalPosition;
+        Root.ShakePosition(ShakeTime, ShakeStrength, ShakeVibrate, ShapeRandomness, true).SetTarget(this)
+            .OnComplete(() => m_ShakeRest = null);
+    }
+
+    /// <summary>
+    /// Stops a running shake and puts the root back where the layout rests it ("BoardContent" sits above the
+    /// slots, not at zero), so a shake cut short by the next combo or a new game never moves the board for good.
+    /// </summary>
+    private void EndShake()
+    {
+        this.KillTweens();
+        if (Root != null && m_ShakeRest is { } rest) Root.LocalPosition = rest;
+        m_ShakeRest = null;
     }
 
     public void DisplayScore(int score, int v, Vector2 pos, bool checkSafeArea, Action? complete)
@@ -141,8 +154,7 @@ public partial class UiDisplayManager : Component
     {
         StopAllRoutines();
         m_shake = null;
-        this.KillTweens();
-        if (Root != null) Root.LocalPosition = Vector3.Zero;
+        EndShake();
         if (floatingScorePanel != null)
             foreach (var child in floatingScorePanel.Children.ToArray()) Destroy(child.GameObject);
     }
