@@ -21,31 +21,34 @@ internal static class Corpus
         return boards;
     }
 
-    /// <summary>Random shapes at random places, full lines cleared, until at least target cells are filled.</summary>
+    /// <summary>
+    /// Random shapes at random places, full lines cleared, until at least target cells are filled. The
+    /// play runs on 64-bit boards (the same draws and the same boards as a scan of fit lists would give),
+    /// so a corpus of 20 000 boards takes seconds.
+    /// </summary>
     private static bool[,] Played(Random random, List<Shape> shapes, int target)
     {
+        var sets = shapes.Select(s => PositionSet.Of(s.shapeData)).ToArray();
         for (int attempt = 0; ; attempt++)
         {
-            var board = new bool[8, 8];
+            ulong board = 0;
             for (int move = 0; move < 400; move++)
             {
-                if (Filled(board) >= target)
-                    return board;
-                var shape = shapes[random.Next(shapes.Count)];
-                var positions = BaseStrategy.FindAllFitPositions(shape, board);
-                if (positions.Count == 0)
+                if (BoardBits.Count(board) >= target)
+                    return BoardBits.ToBoard(board);
+                var set = sets[random.Next(sets.Length)];
+                ulong fits = set.FitsOn(board);
+                if (fits == 0)
                     continue;
-                var p = positions[random.Next(positions.Count)];
-                board = BaseStrategy.PutAndEliminate(board, shape.shapeData!, p[0], p[1], out _);
-                if (Filled(board) > 60)
+                int p = PositionSet.NthBit(fits, random.Next(BoardBits.Count(fits)));
+                board = set.PlaceAndClear(board, p, out _);
+                if (BoardBits.Count(board) > 60)
                     break;
             }
             if (attempt > 20)
-                return board;
+                return BoardBits.ToBoard(board);
         }
     }
-
-    private static int Filled(bool[,] board) => board.Cast<bool>().Count(x => x);
 
     /// <summary>Patterns that make the exhaustive searches work hardest: many places, few or no clears.</summary>
     private static bool[,] Crafted(Random random, int index)

@@ -17,7 +17,10 @@ internal static class DealCorpus
         public readonly List<(long Placements, double Ms)> Runs = new();
         public long Placements;
         public long Bytes;
+        public readonly List<long> RunBytes = new();
         public double TotalMs;
+        /// <summary>A hash of every deal in run order: the same strategy code and seed give the same digest.</summary>
+        public ulong Digest = 14695981039346656037UL;
     }
 
     public static int Run(string[] args)
@@ -70,7 +73,12 @@ internal static class DealCorpus
     {
         link.Board = board;
         link.CurrentScore = score;
-        var context = Measure(stats, "(prepare)", () => StrategyWorkbench.Prepare(board, score));
+        BoardContext context = null!;
+        Measure(stats, "(prepare)", () =>
+        {
+            context = StrategyWorkbench.Prepare(board, score);
+            return null;
+        });
         context.LastStrategyFallbackInfo = new List<string>();
         foreach (var id in ids)
         {
@@ -88,9 +96,17 @@ internal static class DealCorpus
             var id = StrategyScheduler.Instance.FindNextRefreshStrategy(context);
             return StrategyScheduler.Instance.FindSpecificFitInfos(context, id, ref chain);
         });
+        // A whole scheduled deal as the game makes one: the board snapshot, then the chain.
+        Measure(stats, "deal:(snapshot+scheduled)", () =>
+        {
+            var fresh = StrategyWorkbench.Prepare(board, score);
+            var chain = new List<string>();
+            var id = StrategyScheduler.Instance.FindNextRefreshStrategy(fresh);
+            return StrategyScheduler.Instance.FindSpecificFitInfos(fresh, id, ref chain);
+        });
     }
 
-    private static T Measure<T>(SortedDictionary<string, Stats>? stats, string key, Func<T> run)
+    private static FitsToBoardInfo?[]? Measure(SortedDictionary<string, Stats>? stats, string key, Func<FitsToBoardInfo?[]?> run)
     {
         long placements = Placements.Tested;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -105,12 +121,47 @@ internal static class DealCorpus
             s.TotalMs += ms;
             s.Runs.Add((Placements.Tested - placements, ms));
             s.Placements += Placements.Tested - placements;
-            s.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            s.Bytes += allocated;
+            s.RunBytes.Add(allocated);
+            s.Digest = Digest(s.Digest, result);
         }
         return result;
     }
 
-    /// <summary>Nanoseconds per fit test of a bare AND-and-compare loop over the same boards and masks.</summary>
+    private static ulong Digest(ulong hash, FitsToBoardInfo?[]? deal)
+    {
+        static ulong Mix(ulong h, long v) => (h ^ (ulong)v) * 1099511628211UL;
+        if (deal == null)
+            return Mix(hash, -1);
+        hash = Mix(hash, deal.Length);
+        foreach (var info in deal)
+        {
+            if (info == null)
+            {
+                hash = Mix(hash, -2);
+                continue;
+            }
+            hash = Mix(hash, info.Shape == null ? 0 : StableHash(info.Shape));
+            hash = Mix(hash, info.Angle);
+            hash = Mix(hash, info.FitPlace.X * 8 + info.FitPlace.Y);
+            hash = Mix(hash, info.ShapeId);
+        }
+        return hash;
+    }
+
+    private static long StableHash(string text)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char ch in text)
+            h = (h ^ ch) * 1099511628211UL;
+        return (long)h;
+    }
+
+    /// <summary>
+    /// Nanoseconds per fit test of a bare AND-and-compare loop over the same boards and masks, without a
+    /// branch on the outcome (a mispredicted branch would make the baseline slow and the ratios flattering).
+    /// </summary>
     private static double BareMaskLoop(List<(bool[,] Board, int Score, string Kind)> corpus)
     {
         var masks = BlockInformations.GetExtendedShapes(0).Select(s => MaskOf(s.shapeData!)).ToArray();
@@ -123,9 +174,10 @@ internal static class DealCorpus
                     for (int r = 0; r <= 8 - rows; r++)
                         for (int c = 0; c <= 8 - columns; c++)
                         {
+                            // Branchless: 1 when the mask fits, from the sign bit of x | −x.
+                            ulong x = board & (mask << (8 * r + c));
+                            fits += (long)(((x | (0 - x)) >> 63) ^ 1);
                             tests++;
-                            if ((board & (mask << (8 * r + c))) == 0)
-                                fits++;
                         }
         double ns = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / tests;
         GC.KeepAlive(fits);
@@ -181,18 +233,21 @@ internal static class DealCorpus
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "bare mask AND-and-compare loop: {0:0.000} ns per placement", baseline));
         Console.WriteLine("ns/plc: all time over all placements; heavy: the same over the 1% of runs testing the most placements");
-        Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9} {3,9} {4,9} {5,11} {6,9} {7,7} {8,9} {9,7} {10,10}",
-            "id", "runs", "p50 ms", "p99 ms", "max ms", "plc/run", "ns/plc", "x bare", "heavy ns", "x bare", "bytes/run"));
+        Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9} {3,9} {4,9} {5,11} {6,9} {7,7} {8,9} {9,7} {10,10} {11,10} {12,16}",
+            "id", "runs", "p50 ms", "p99 ms", "max ms", "plc/run", "ns/plc", "x bare", "heavy ns", "x bare", "bytes/run", "p99 bytes", "deals digest"));
         var order = new List<string> { "(prepare)" };
         order.AddRange(ids);
         order.AddRange(ids.Select(i => "chain:" + i));
         order.Add("chain:(scheduled)");
+        order.Add("deal:(snapshot+scheduled)");
         var failures = new List<string>();
         foreach (var key in order)
         {
             if (!stats.TryGetValue(key, out var s))
                 continue;
             s.Ms.Sort();
+            s.RunBytes.Sort();
+            long p99Bytes = s.RunBytes[(int)(0.99 * (s.RunBytes.Count - 1))];
             double p50 = s.Ms[(int)(0.50 * (s.Ms.Count - 1))], p99 = s.Ms[(int)(0.99 * (s.Ms.Count - 1))], max = s.Ms[^1];
             double perRun = (double)s.Placements / s.Ms.Count;
             double nsPer = s.Placements == 0 ? double.NaN : s.TotalMs * 1e6 / s.Placements;
@@ -200,8 +255,10 @@ internal static class DealCorpus
             var heavy = s.Runs.OrderByDescending(r => r.Placements).Take(Math.Max(1, s.Runs.Count / 100)).ToList();
             long heavyPlacements = heavy.Sum(r => r.Placements);
             double heavyNs = heavyPlacements == 0 ? double.NaN : heavy.Sum(r => r.Ms) * 1e6 / heavyPlacements;
-            Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9:0.0000} {3,9:0.0000} {4,9:0.000} {5,11:0.0} {6,9:0.00} {7,7:0.0} {8,9:0.00} {9,7:0.0} {10,10:0}",
-                key, s.Ms.Count, p50, p99, max, perRun, nsPer, ratio, heavyNs, heavyNs / baseline, (double)s.Bytes / s.Ms.Count));
+            Console.WriteLine(string.Format(inv, "{0,-32} {1,7} {2,9:0.0000} {3,9:0.0000} {4,9:0.000} {5,11:0.0} {6,9:0.00} {7,7:0.0} {8,9:0.00} {9,7:0.0} {10,10:0} {11,10} {12,16:x16}",
+                key, s.Ms.Count, p50, p99, max, perRun, nsPer, ratio, heavyNs, heavyNs / baseline, (double)s.Bytes / s.Ms.Count, p99Bytes, s.Digest));
+            if (key == "deal:(snapshot+scheduled)")
+                Console.WriteLine(string.Format(inv, "  bytes per scheduled deal: mean {0:0}, p99 {1}, max {2}", (double)s.Bytes / s.Ms.Count, p99Bytes, s.RunBytes[^1]));
             if (key != "(prepare)" && (p99 >= 1 || max >= 20))
                 failures.Add($"{key}: p99 {p99:0.000} ms, max {max:0.000} ms");
         }

@@ -1,18 +1,37 @@
-// Strategy benchmarks.
-//   dotnet run -c Release --project bench/Tessera.Bench -- deals --boards 20000 --seed 1
-//       a corpus of boards from simulated play plus crafted hard boards; every registered strategy
-//       (its own search) and every full chain (with fallbacks, as the scheduler runs it) on each.
-//   dotnet run -c Release --project bench/Tessera.Bench -- micro [BenchmarkDotNet options]
-//       micro-benchmarks of the fit scan, the clear count and the best-fit search.
+// Strategy and frame benchmarks.
 using BenchmarkDotNet.Running;
 using Tessera.Bench;
 
+const string Usage = """
+usage: Tessera.Bench deals [--boards N] [--seed S]
+           a corpus of boards from simulated play plus crafted hard boards (default 20000, seed 1); every
+           registered strategy (its own search), every full chain (with fallbacks, as the scheduler runs
+           it) and a whole scheduled deal (snapshot + chain) on each: time, placements tested, bytes
+           allocated per run and a digest of the deals per id (equal digests: equal deals)
+       Tessera.Bench frames [--games N] [--warm W] [--seed S] [--types]
+           the game screen on the headless host played by the auto-player (W warm-up games, default 1,
+           then N measured games, default 3): time and bytes per frame, collections during play;
+           --types adds the runtime's allocation samples by type
+       Tessera.Bench frames --full [--games N] [--seed S]
+           the whole program headless from the launcher (the auto-player's full run): time and bytes per
+           frame, and every frame over 33 ms with the screens open then (entering a game, for one)
+       Tessera.Bench micro [BenchmarkDotNet options]
+           micro-benchmarks of the fit scan, the clear count and the best-fit search
+""";
+
 if (args.Length > 0 && args[0] == "deals")
     return DealCorpus.Run(args[1..]);
+if (args.Length > 0 && args[0] == "frames")
+    return FrameBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "micro")
 {
     BenchmarkSwitcher.FromAssembly(typeof(MaskBenchmarks).Assembly).Run(args[1..]);
     return 0;
 }
-Console.Error.WriteLine("usage: Tessera.Bench deals [--boards N] [--seed S] | micro [BenchmarkDotNet options]");
+if (args.Length > 0 && args[0] is "--help" or "-h" or "help")
+{
+    Console.WriteLine(Usage);
+    return 0;
+}
+Console.Error.WriteLine(Usage);
 return 2;

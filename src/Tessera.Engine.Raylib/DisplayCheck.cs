@@ -23,10 +23,38 @@ public sealed class DisplayUnavailableException(DisplayStatus status) : Exceptio
 /// Looks for a usable display before any Raylib call: Raylib (through GLFW) ends the process inside
 /// InitWindow when there is none, so this is the only point where the program can still say why.
 /// It checks that DISPLAY is set, that the X display opens, and that the server offers GLX.
+/// <para>
+/// The display is opened once per process: the answer is kept, and the connection of a usable display
+/// stays open until the window exists (<see cref="ReleaseProbe"/>). Closing it before the window opens
+/// let the window's own connection reuse the closed one's memory while the GL library still held
+/// per-connection state for it; the window's GL functions then came back unloaded and InitWindow crashed.
+/// </para>
 /// </summary>
 public static partial class DisplayCheck
 {
+    private static readonly object s_Gate = new();
+    private static DisplayStatus? s_Status;
+    private static IntPtr s_OpenDisplay;
+
+    /// <summary>The display's status, probed on the first call; later calls give the same answer.</summary>
     public static DisplayStatus Probe()
+    {
+        lock (s_Gate)
+            return s_Status ??= ProbeOnce();
+    }
+
+    /// <summary>Closes the probe's connection once the window has its own (or will not get one).</summary>
+    public static void ReleaseProbe()
+    {
+        lock (s_Gate)
+        {
+            if (s_OpenDisplay == IntPtr.Zero) return;
+            try { XCloseDisplay(s_OpenDisplay); } catch (Exception ex) when (IsLoadFailure(ex)) { }
+            s_OpenDisplay = IntPtr.Zero;
+        }
+    }
+
+    private static DisplayStatus ProbeOnce()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
@@ -45,6 +73,7 @@ public static partial class DisplayCheck
         }
         if (dpy == IntPtr.Zero) return Fail($"the X display \"{display}\" cannot be opened");
 
+        var usable = false;
         try
         {
             int width = 0, height = 0;
@@ -63,11 +92,16 @@ public static partial class DisplayCheck
                 return Fail($"the OpenGL library libGL.so.1 cannot be loaded ({ex.GetType().Name}); install libgl1 and libgl1-mesa-dri");
             }
             if (!glx) return Fail($"the X display \"{display}\" has no GLX extension (no OpenGL); start Xvfb with +extension GLX");
+            usable = true;
             return new DisplayStatus(true, null, width, height);
         }
         finally
         {
-            try { XCloseDisplay(dpy); } catch (Exception ex) when (IsLoadFailure(ex)) { }
+            if (usable) s_OpenDisplay = dpy;
+            else
+            {
+                try { XCloseDisplay(dpy); } catch (Exception ex) when (IsLoadFailure(ex)) { }
+            }
         }
     }
 

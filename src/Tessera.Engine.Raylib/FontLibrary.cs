@@ -11,8 +11,9 @@ namespace Tessera.Engine.RaylibBackend;
 /// A <see cref="FontFace"/> and its fallbacks form a chain; each character is drawn by the first font of
 /// the chain that has it (see <see cref="TextRuns"/>). Widths come from the font files' own advance
 /// tables and the same numbers place every glyph, so what is measured is what is drawn. Glyph atlases are
-/// rasterised at <see cref="BaseSize"/> with the characters used so far; characters seen for the first time
-/// are added before the frame that draws them (one reload per font per frame at most).
+/// rasterised at <see cref="BaseSize"/> with the characters drawn so far (an atlas is as large as they
+/// need); characters seen for the first time are added before the frame that draws them (one reload per
+/// font per frame at most). The glyph bitmaps are let go once they are in the atlas.
 /// </para>
 /// A font that cannot be loaded is left out of its chain with one warning; a chain with no loadable
 /// font draws with Raylib's built-in font.
@@ -28,11 +29,10 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private const float BuiltInBaselineEm = 0.25f;
     private const float BuiltInSpacingEm = 0.1f;
 
-    private static readonly (int From, int To)[] Preload =
-    [
-        (0x20, 0x7E), (0xA0, 0x17F), (0x400, 0x45F), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC),
-        (0x2116, 0x2116), (0x2122, 0x2122), (0x3000, 0x30FF), (0xFF01, 0xFF5E),
-    ];
+    // A font's atlas starts with the printable ASCII characters it has and gets the other characters the
+    // frames draw. (Raylib's atlas packing misjudges the room a handful of large glyphs need and writes
+    // past its image, so an atlas never holds fewer than these.)
+    private const int AsciiFrom = 0x20, AsciiTo = 0x7E;
 
     private readonly Dictionary<string, LoadedFont?> _byFile = new(StringComparer.Ordinal);
     private readonly Dictionary<FontFace, LoadedFont?[]> _chains = new(ReferenceEqualityComparer.Instance);
@@ -216,9 +216,10 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         if (info is not null)
         {
             font = new LoadedFont(face.Name, face.File!, info);
-            foreach (var (from, to) in Preload)
-                for (var cp = from; cp <= to; cp++)
-                    if (info.HasGlyph(cp)) font.Want(cp);
+            for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
+                if (info.HasGlyph(cp)) font.Want(cp);
+            // Loading now tells whether Raylib reads the file at all: a font it refuses leaves its chain
+            // here rather than drawing '?' later.
             if (!Reload(font))
             {
                 error = $"Raylib cannot load {face.File}";
@@ -237,6 +238,12 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         // Raylib answers a file it cannot read with its built-in font, silently.
         if (loaded.Texture.Id == 0 || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id || loaded.GlyphCount == 0)
             return false;
+        // The glyph bitmaps are in the atlas now; Raylib would keep a copy of each in memory.
+        for (var i = 0; i < loaded.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(loaded.Glyphs[i].Image);
+            loaded.Glyphs[i].Image = default;
+        }
         Raylib.GenTextureMipmaps(ref loaded.Texture);
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         if (font.IsLoaded) Raylib.UnloadFont(font.Font);

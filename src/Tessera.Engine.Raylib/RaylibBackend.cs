@@ -79,6 +79,7 @@ public sealed class RaylibBackend : IBackend
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(w, h, options.Title);
+            DisplayCheck.ReleaseProbe();
             if (!Raylib.IsWindowReady())
                 throw new DisplayUnavailableException(new DisplayStatus(false,
                     $"Raylib could not create an OpenGL window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (see its log above)", 0, 0));
@@ -93,6 +94,7 @@ public sealed class RaylibBackend : IBackend
         }
         catch
         {
+            DisplayCheck.ReleaseProbe();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             Interlocked.Exchange(ref _open, 0);
             throw;

@@ -56,12 +56,14 @@ namespace Tessera
             RaylibBackend backend;
             // A screenshot shows the same moment on every machine: its frames are counted, not timed.
             var backendOptions = new RaylibBackendOptions { FixedFrameTime = options.Screenshot is null ? null : 1f / 60f };
+            var opening = WindowOpening.Begin(display);
             try { backend = new RaylibBackend(backendOptions); }
             catch (DisplayUnavailableException ex)
             {
                 Console.Error.WriteLine(ex.Message);
                 return ExitNoDisplay;
             }
+            finally { opening.End(); }
 
             using var host = new EngineHost(backend);
             Startup.Build(host);

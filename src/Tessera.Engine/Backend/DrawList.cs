@@ -74,6 +74,13 @@ public sealed class DrawList
     public void PushClip(Rect clip) => _items.Add(new DrawItem { Kind = DrawKind.PushClip, Clip = clip });
     public void PopClip() => _items.Add(new DrawItem { Kind = DrawKind.PopClip });
 
+    /// <summary>Makes this list hold what other holds (its room is kept).</summary>
+    internal void CopyFrom(DrawList other)
+    {
+        _items.Clear();
+        _items.AddRange(other._items);
+    }
+
     public DrawList Copy()
     {
         var c = new DrawList();

@@ -36,8 +36,21 @@ public sealed class HeadlessBackend : IBackend
     public RecordingAudio RecordedAudio { get; } = new();
     public IAudioOutput Audio => RecordedAudio;
 
-    /// <summary>The draw list of the last rendered frame.</summary>
-    public DrawList LastFrame { get; private set; } = new();
+    private DrawList _lastFrame = new();
+    private bool _lastFrameHandedOut;
+
+    /// <summary>
+    /// The draw list of the last rendered frame. A list once handed out stays as it was; until then the
+    /// next frame is copied into the same list, so frames nobody looks at allocate nothing.
+    /// </summary>
+    public DrawList LastFrame
+    {
+        get
+        {
+            _lastFrameHandedOut = true;
+            return _lastFrame;
+        }
+    }
     public Color LastClearColor { get; private set; }
     public int FramesRendered { get; private set; }
 
@@ -53,7 +66,7 @@ public sealed class HeadlessBackend : IBackend
             PointerPosition = PointerPosition,
             PointerDown = PointerDown,
             Scroll = Scroll,
-            KeysDown = _keys.ToArray(),
+            KeysDown = _keys.Count == 0 ? Array.Empty<Key>() : _keys.ToArray(),
             TypedText = _typed,
             QuitRequested = CloseRequested,
             Focused = Focused,
@@ -68,7 +81,12 @@ public sealed class HeadlessBackend : IBackend
 
     public void Render(DrawList drawList, Color clearColor)
     {
-        LastFrame = drawList.Copy();
+        if (_lastFrameHandedOut)
+        {
+            _lastFrame = new DrawList();
+            _lastFrameHandedOut = false;
+        }
+        _lastFrame.CopyFrom(drawList);
         LastClearColor = clearColor;
         FramesRendered++;
     }

@@ -43,7 +43,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy => ActiveInHierarchyCached && !IsDestroyed;
 
-    public IReadOnlyList<Component> Components => ComponentList;
+    public ListView<Component> Components => new(ComponentList);
 
     /// <summary>
     /// Activates or deactivates this object. Components whose object becomes active in the hierarchy get

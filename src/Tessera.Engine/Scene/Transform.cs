@@ -17,7 +17,7 @@ public class Transform : Component
     internal override bool WantsFrameCalls => false;
 
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index)

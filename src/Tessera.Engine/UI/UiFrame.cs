@@ -44,29 +44,39 @@ internal static class UiFrame
 
     private sealed class Unit
     {
-        public required Transform Root;
+        public Transform Root = null!;
         public int Layer, Order, SubOrder, Sequence;
         public readonly List<Entry> Entries = new();
     }
 
+    // Every list of the pass is kept and refilled: a frame's pass allocates nothing once they have grown.
     private static readonly List<Entry> Entries = new();
     private static readonly List<Unit> Units = new();
+    private static readonly List<Unit> SpareUnits = new();
     private static readonly List<Canvas> Roots = new();
+    private static readonly Comparison<Unit> ByDrawingOrder = static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.SubOrder != b.SubOrder ? a.SubOrder.CompareTo(b.SubOrder) : a.Sequence.CompareTo(b.Sequence);
 
     internal static IReadOnlyList<Entry> Prepare(World world)
     {
         Entries.Clear();
+        foreach (var u in Units)
+        {
+            u.Entries.Clear();
+            u.Root = null!;
+            SpareUnits.Add(u);
+        }
         Units.Clear();
         Roots.Clear();
-        foreach (var root in world.Roots.ToArray())
-            if (!root.IsDestroyed) FindRootCanvases(root.Transform, Roots);
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyed) FindRootCanvases(roots[i].Transform, Roots);
         foreach (var c in Roots) DriveRootRect(c);
         foreach (var c in Roots) LayoutPass.Run(c.Transform);
         foreach (var c in Roots) Walk(c.Transform, NewUnit(c), new Context(GroupState.None, true, null, Matrix3x2.Identity, Rect.Zero, false));
 
-        Units.Sort(static (a, b) =>
-            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order)
-            : a.SubOrder != b.SubOrder ? a.SubOrder.CompareTo(b.SubOrder) : a.Sequence.CompareTo(b.Sequence));
+        Units.Sort(ByDrawingOrder);
         foreach (var u in Units) Entries.AddRange(u.Entries);
         return Entries;
     }
@@ -102,7 +112,18 @@ internal static class UiFrame
 
     private static Unit NewUnit(Transform root, int layer, int order, int subOrder)
     {
-        var u = new Unit { Root = root, Layer = layer, Order = order, SubOrder = subOrder, Sequence = Units.Count };
+        Unit u;
+        if (SpareUnits.Count > 0)
+        {
+            u = SpareUnits[^1];
+            SpareUnits.RemoveAt(SpareUnits.Count - 1);
+        }
+        else u = new Unit();
+        u.Root = root;
+        u.Layer = layer;
+        u.Order = order;
+        u.SubOrder = subOrder;
+        u.Sequence = Units.Count;
         Units.Add(u);
         return u;
     }

@@ -105,39 +105,104 @@ namespace WorkSpace
             return last;
         }
 
+        /// <summary>
+        /// Every rotation of every catalogue block the score's band allows (weight 0 leaves a block out),
+        /// numbered from 1 in catalogue order. The shapes of a band are made once and shared by the lists
+        /// returned (each call returns a list of its own); a changed catalogue or band makes them anew.
+        /// </summary>
         public static List<Shape> GetExtendedShapes(int score)
         {
-            var list = new List<Shape>();
             var config = ConfigManager.Instance;
             var bandKey = GetShapesByScore(score);
             OrderedDictionary<string, int>? band = null;
             if (bandKey != null) config.GetDifficultyConfig()?.ScoreBlocks?.TryGetValue(bandKey, out band);
-
-            int n = 1;
-            foreach (var block in config.Blocks ?? Array.Empty<Block>())
+            var blocks = config.Blocks ?? Array.Empty<Block>();
+            lock (s_ExtendedShapes)
             {
-                if (block?.Name == null) continue;
-                if (band != null && band.TryGetValue(block.Name, out var weight) && weight == 0) continue;
-                if (block.Rotate <= 0) continue;
-                var mask = block.GetPosition();
-                // A fifth rotation has no mask of its own; the loader keeps Rotate within 1 to 4.
-                int rotations = Math.Min(block.Rotate, 4);
-                for (int j = 0; j < rotations; j++)
-                {
-                    list.Add(new Shape
-                    {
-                        shapeId = n++,
-                        shapeName = block.Name,
-                        angle = 90 * j,
-                        blockCount = block.Count,
-                        isEasy = block.Easy,
-                        isComplete = block.Complete,
-                        size = block.Size,
-                        shapeData = RotateQuarterTurns(mask, j),
-                    });
-                }
+                foreach (var cached in s_ExtendedShapes)
+                    if (cached.Matches(blocks, band))
+                        return new List<Shape>(cached.Shapes);
+                var made = ExtendedShapes.Make(blocks, band);
+                // A handful of bands; a catalogue reload starts the cache again.
+                if (s_ExtendedShapes.Count >= 16) s_ExtendedShapes.Clear();
+                s_ExtendedShapes.Add(made);
+                return new List<Shape>(made.Shapes);
             }
-            return list;
+        }
+
+        private static readonly List<ExtendedShapes> s_ExtendedShapes = new();
+
+        /// <summary>The shapes of one band of one catalogue, with what they were made from.</summary>
+        private sealed class ExtendedShapes
+        {
+            private readonly Block[] _blocks;
+            private readonly OrderedDictionary<string, int>? _band;
+            // Per catalogue block: whether it was taken, and the fields its shapes copy.
+            private readonly (bool Taken, string? Name, bool[,]? Mask, int Rotate, int Count, bool Easy, bool Complete, int Size)[] _made;
+            public readonly List<Shape> Shapes;
+
+            private ExtendedShapes(Block[] blocks, OrderedDictionary<string, int>? band,
+                (bool, string?, bool[,]?, int, int, bool, bool, int)[] made, List<Shape> shapes)
+            {
+                _blocks = blocks;
+                _band = band;
+                _made = made;
+                Shapes = shapes;
+            }
+
+            private static bool Taken(Block? block, OrderedDictionary<string, int>? band) =>
+                block?.Name != null && block.Rotate > 0
+                && !(band != null && band.TryGetValue(block.Name, out var weight) && weight == 0);
+
+            /// <summary>Whether these shapes are still what the catalogue and band give (nothing edited since).</summary>
+            public bool Matches(Block[] blocks, OrderedDictionary<string, int>? band)
+            {
+                if (!ReferenceEquals(blocks, _blocks) || !ReferenceEquals(band, _band) || blocks.Length != _made.Length)
+                    return false;
+                for (int i = 0; i < blocks.Length; i++)
+                {
+                    var block = blocks[i];
+                    var made = _made[i];
+                    bool taken = Taken(block, band);
+                    if (taken != made.Taken)
+                        return false;
+                    if (taken && (block!.Name != made.Name || !ReferenceEquals(block.GetPosition(), made.Mask) || block.Rotate != made.Rotate
+                        || block.Count != made.Count || block.Easy != made.Easy || block.Complete != made.Complete || block.Size != made.Size))
+                        return false;
+                }
+                return true;
+            }
+
+            public static ExtendedShapes Make(Block[] blocks, OrderedDictionary<string, int>? band)
+            {
+                var list = new List<Shape>();
+                var made = new (bool, string?, bool[,]?, int, int, bool, bool, int)[blocks.Length];
+                int n = 1;
+                for (int i = 0; i < blocks.Length; i++)
+                {
+                    var block = blocks[i];
+                    if (!Taken(block, band)) continue;
+                    var mask = block!.GetPosition();
+                    made[i] = (true, block.Name, mask, block.Rotate, block.Count, block.Easy, block.Complete, block.Size);
+                    // A fifth rotation has no mask of its own; the loader keeps Rotate within 1 to 4.
+                    int rotations = Math.Min(block.Rotate, 4);
+                    for (int j = 0; j < rotations; j++)
+                    {
+                        list.Add(new Shape
+                        {
+                            shapeId = n++,
+                            shapeName = block.Name,
+                            angle = 90 * j,
+                            blockCount = block.Count,
+                            isEasy = block.Easy,
+                            isComplete = block.Complete,
+                            size = block.Size,
+                            shapeData = RotateQuarterTurns(mask, j),
+                        });
+                    }
+                }
+                return new ExtendedShapes(blocks, band, made, list);
+            }
         }
 
         private static bool[,] RotateQuarterTurns(bool[,] mask, int quarterTurns) => quarterTurns switch

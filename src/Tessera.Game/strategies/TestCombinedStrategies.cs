@@ -121,10 +121,10 @@ public class TestCombined2Strategy : BaseStrategy
             var bits = ShapeBits.FromMask(v.shapeData);
             if (!bits.FitsBoard || v.blockCount <= 3)
                 continue;
-            Placements.Tested += (bits.MaxRow + 1) * (bits.MaxColumn + 1);
             for (int r = 0; r <= bits.MaxRow; r++)
                 for (int c = 0; c <= bits.MaxColumn; c++)
                 {
+                    Placements.Tested++;
                     ulong cells = bits.At(r, c);
                     if ((board & cells) != 0)
                         continue;

@@ -1,4 +1,5 @@
 using System.Drawing;
+using System.Numerics;
 using Tessera.Game.Strategy;
 using WorkSpace;
 using static BlockManager;
@@ -32,7 +33,11 @@ public abstract partial class BaseStrategy
     public float GetBestFitScore(bool[,] board, Shape shape, int row, int column, ref Rectangle maxRect) =>
         GetBestFitScore(BoardBits.FromBoard(board), shape, ShapeBits.FromMask(shape.shapeData), row, column, ref maxRect);
 
-    internal float GetBestFitScore(ulong board, Shape shape, in ShapeBits bits, int row, int column, ref Rectangle maxRect)
+    internal float GetBestFitScore(ulong board, Shape shape, in ShapeBits bits, int row, int column, ref Rectangle maxRect) =>
+        GetBestFitScore(board, RectangleBounds.Of(board), shape, bits, row, column, ref maxRect);
+
+    /// <summary>The same with the bounds of the rectangle search on board given (one board, many placements).</summary>
+    private float GetBestFitScore(ulong board, in RectangleBounds bounds, Shape shape, in ShapeBits bits, int row, int column, ref Rectangle maxRect)
     {
         maxRect = Rectangle.Empty;
         int rows = bits.Rows, columns = bits.Columns;
@@ -41,7 +46,7 @@ public abstract partial class BaseStrategy
         if ((board2 & box) != box)
             return -1;
 
-        int a = MaxSolidRectangle(board, board2, row, column, rows, columns, ref maxRect);
+        int a = MaxSolidRectangle(bounds, board2, row, column, rows, columns, ref maxRect);
         float score = a;
         if (a < 1)
             return score;
@@ -102,7 +107,32 @@ public abstract partial class BaseStrategy
     public static int CheckMaxSizeRect(bool[,] oriBoard, bool[,] newBoard, bool[,] mask, int row, int column, ref Rectangle maxRect)
     {
         maxRect = Rectangle.Empty;
-        return MaxSolidRectangle(BoardBits.FromBoard(oriBoard), BoardBits.FromBoard(newBoard), row, column, mask.GetLength(0), mask.GetLength(1), ref maxRect);
+        return MaxSolidRectangle(RectangleBounds.Of(BoardBits.FromBoard(oriBoard)), BoardBits.FromBoard(newBoard), row, column, mask.GetLength(0), mask.GetLength(1), ref maxRect);
+    }
+
+    /// <summary>
+    /// Where the largest-rectangle search looks: the whole board, or with the new best fit the bounds of
+    /// the board's filled cells (nowhere on an empty board).
+    /// </summary>
+    private readonly struct RectangleBounds
+    {
+        public readonly int MinTop, MaxBottom, MinLeft, MaxRight;
+        public readonly bool None;
+
+        private RectangleBounds(int minTop, int maxBottom, int minLeft, int maxRight, bool none)
+        {
+            MinTop = minTop; MaxBottom = maxBottom; MinLeft = minLeft; MaxRight = maxRight; None = none;
+        }
+
+        public static RectangleBounds Of(ulong oriBoard)
+        {
+            if (!NewBestFit)
+                return new RectangleBounds(0, 7, 0, 7, false);
+            if (oriBoard == 0)
+                return new RectangleBounds(0, 0, 0, 0, true);
+            Bounds(oriBoard, out int minTop, out int maxBottom, out int minLeft, out int maxRight);
+            return new RectangleBounds(minTop, maxBottom, minLeft, maxRight, false);
+        }
     }
 
     /// <summary>
@@ -110,15 +140,11 @@ public abstract partial class BaseStrategy
     /// right) order among equal areas — the same answer as filtering the full rectangle list, with
     /// the scan cut where a rectangle stops being solid (a larger one cannot be solid then).
     /// </summary>
-    private static int MaxSolidRectangle(ulong oriBoard, ulong newBoard, int row, int column, int rows, int columns, ref Rectangle maxRect)
+    private static int MaxSolidRectangle(in RectangleBounds bounds, ulong newBoard, int row, int column, int rows, int columns, ref Rectangle maxRect)
     {
-        int minTop = 0, maxBottom = 7, minLeft = 0, maxRight = 7;
-        if (NewBestFit)
-        {
-            if (oriBoard == 0)
-                return 0;
-            Bounds(oriBoard, out minTop, out maxBottom, out minLeft, out maxRight);
-        }
+        if (bounds.None)
+            return 0;
+        int minTop = bounds.MinTop, maxBottom = bounds.MaxBottom, minLeft = bounds.MinLeft, maxRight = bounds.MaxRight;
         int lastRow = row + rows - 1, lastColumn = column + columns - 1;
         int best = 0;
         for (int top = minTop; top <= row; top++)
@@ -146,16 +172,27 @@ public abstract partial class BaseStrategy
         return best;
     }
 
+    /// <summary>Rows and columns holding a set cell (7, 0, 7, 0 for no cell).</summary>
     private static void Bounds(ulong bits, out int minRow, out int maxRow, out int minColumn, out int maxColumn)
     {
-        minRow = 7; maxRow = 0; minColumn = 7; maxColumn = 0;
-        for (int r = 0; r < 8; r++)
-            for (int c = 0; c < 8; c++)
-                if (BoardBits.Get(bits, r, c))
-                {
-                    minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-                    minColumn = Math.Min(minColumn, c); maxColumn = Math.Max(maxColumn, c);
-                }
+        if (bits == 0)
+        {
+            minRow = 7; maxRow = 0; minColumn = 7; maxColumn = 0;
+            return;
+        }
+        // Bit 8 × row of rows is set for every row holding a cell; bits 0–7 of columns for every column.
+        ulong rows = bits | (bits >> 4);
+        rows |= rows >> 2;
+        rows |= rows >> 1;
+        rows &= BoardBits.ColumnBits;
+        ulong columns = bits | (bits >> 32);
+        columns |= columns >> 16;
+        columns |= columns >> 8;
+        columns &= 0xFF;
+        minRow = BitOperations.TrailingZeroCount(rows) >> 3;
+        maxRow = (63 - BitOperations.LeadingZeroCount(rows)) >> 3;
+        minColumn = BitOperations.TrailingZeroCount(columns);
+        maxColumn = 63 - BitOperations.LeadingZeroCount(columns);
     }
 
     public static List<Rectangle> FindRectangles(bool[,] board)
@@ -208,26 +245,113 @@ public abstract partial class BaseStrategy
         return (neighbours & ~board2) == 0;
     }
 
+    /// <summary>One shape's best placement on a board, as the ranking keeps it.</summary>
+    private struct FitEntry
+    {
+        public Shape Shape;
+        public float Score;
+        public Rectangle Rect;
+        public int Row, Column;
+    }
+
+    // The ranking's working list, reused by every call on the thread (a call finishes with it before it returns).
+    [ThreadStatic]
+    private static FitEntry[]? t_FitEntries;
+
+    /// <summary>
+    /// Every shape of more than three cells with its best placement on board (positive score; positions
+    /// taken on board, scores on oriBoard when given), ranked: the shapes shuffled, then the highest score
+    /// first and, among equal scores, the larger shape first (in shuffled order among full ties).
+    /// </summary>
     public List<((FitsToBoardInfo info, Shape shape), (float score, Rectangle rect))> GetBestFit(bool[,] board, List<Shape> shapes, bool[,]? oriBoard)
+    {
+        var entries = RankedBestFits(board, shapes, oriBoard, out int n);
+        var ranked = new List<((FitsToBoardInfo info, Shape shape), (float score, Rectangle rect))>(n);
+        for (int i = 0; i < n; i++)
+            ranked.Add(((InfoOf(entries[i]), entries[i].Shape), (entries[i].Score, entries[i].Rect)));
+        return ranked;
+    }
+
+    /// <summary>The first entry of <see cref="GetBestFit"/>'s ranking (the same draws), without the ranked list.</summary>
+    private bool TopBestFit(bool[,] board, List<Shape> shapes, out FitEntry top)
+    {
+        var entries = ScoredBestFits(board, shapes, null, out int n);
+        top = default;
+        if (n == 0)
+            return false;
+        ShuffleDraws(entries.AsSpan(0, n));
+        int best = 0;
+        for (int i = 1; i < n; i++)
+            if (RanksBefore(entries[i], entries[best]))
+                best = i;
+        top = entries[best];
+        return true;
+    }
+
+    private FitEntry[] RankedBestFits(bool[,] board, List<Shape> shapes, bool[,]? oriBoard, out int n)
+    {
+        var entries = ScoredBestFits(board, shapes, oriBoard, out n);
+        if (n == 0)
+            return entries;
+        ShuffleDraws(entries.AsSpan(0, n));
+        // A stable insertion sort: the lists are short, and equal keys keep their shuffled order.
+        for (int i = 1; i < n; i++)
+        {
+            var entry = entries[i];
+            int j = i - 1;
+            for (; j >= 0 && RanksBefore(entry, entries[j]); j--)
+                entries[j + 1] = entries[j];
+            entries[j + 1] = entry;
+        }
+        return entries;
+    }
+
+    private static bool RanksBefore(in FitEntry a, in FitEntry b)
+    {
+        int byScore = a.Score.CompareTo(b.Score);
+        return byScore != 0 ? byScore > 0 : a.Shape.blockCount > b.Shape.blockCount;
+    }
+
+    /// <summary>The collection helper's shuffle (from the last index down, partner below k), in place: the same draws.</summary>
+    private static void ShuffleDraws(Span<FitEntry> entries)
+    {
+        var random = StrategyRandom.NewGenerator();
+        for (int k = entries.Length; k > 1; k--)
+        {
+            int j = random.Next(k);
+            if (j != k - 1)
+                (entries[k - 1], entries[j]) = (entries[j], entries[k - 1]);
+        }
+    }
+
+    private FitEntry[] ScoredBestFits(bool[,] board, List<Shape> shapes, bool[,]? oriBoard, out int n)
     {
         ulong positionsBoard = BoardBits.FromBoard(board);
         ulong scoreBoard = oriBoard == null ? positionsBoard : BoardBits.FromBoard(oriBoard);
-        var entries = new List<((FitsToBoardInfo info, Shape shape), (float score, Rectangle rect))>();
-        foreach (var shape in FilterByCount(shapes, 3))
+        var bounds = RectangleBounds.Of(scoreBoard);
+        var entries = t_FitEntries ??= new FitEntry[64];
+        n = 0;
+        foreach (var shape in shapes)
         {
-            var bits = ShapeBits.FromMask(shape.shapeData);
+            if (shape.blockCount <= 3)
+                continue;
+            var bits = shape.Bits;
             if (!bits.FitsBoard)
                 continue;
             Placements.Tested += (bits.MaxRow + 1) * (bits.MaxColumn + 1);
             float best = 0;
             int bestRow = -1, bestColumn = -1;
             Rectangle bestRect = Rectangle.Empty, rect = Rectangle.Empty;
+            ulong box0 = RectMask(0, 0, bits.Rows - 1, bits.Columns - 1);
             for (int r = 0; r <= bits.MaxRow; r++)
                 for (int c = 0; c <= bits.MaxColumn; c++)
                 {
-                    if ((positionsBoard & bits.At(r, c)) != 0)
+                    int at = 8 * r + c;
+                    ulong cells = bits.Bits << at, box = box0 << at;
+                    // Only a placement that fills its whole box scores (any other scores −1).
+                    if ((positionsBoard & cells) != 0 || ((scoreBoard | cells) & box) != box)
                         continue;
-                    float s = GetBestFitScore(scoreBoard, shape, bits, r, c, ref rect);
+                    float s = GetBestFitScore(scoreBoard, bounds, shape, bits, r, c, ref rect);
                     if (s >= 0 && s > best)
                     {
                         best = s;
@@ -238,22 +362,21 @@ public abstract partial class BaseStrategy
                 }
             if (bestRow < 0)
                 continue;
-            var info = new FitsToBoardInfo
-            {
-                Shape = shape.shapeName,
-                Angle = shape.angle,
-                FitPlace = new Point(bestRow, bestColumn),
-                BestFitScore = best,
-            };
-            entries.Add(((info, shape), (best, bestRect)));
+            if (n == entries.Length)
+                Array.Resize(ref t_FitEntries, n * 2);
+            entries = t_FitEntries!;
+            entries[n++] = new FitEntry { Shape = shape, Score = best, Rect = bestRect, Row = bestRow, Column = bestColumn };
         }
-        if (entries.Count == 0)
-            return entries;
-        return StrategyRandom.Shuffle(entries)
-            .OrderByDescending(e => e.Item2.score)
-            .ThenByDescending(e => e.Item1.shape.blockCount)
-            .ToList();
+        return entries;
     }
+
+    private static FitsToBoardInfo InfoOf(in FitEntry entry) => new()
+    {
+        Shape = entry.Shape.shapeName,
+        Angle = entry.Shape.angle,
+        FitPlace = new Point(entry.Row, entry.Column),
+        BestFitScore = entry.Score,
+    };
 
     /// <summary>
     /// The first entry of the best-fit ranking that would not make its name the third of the deal
@@ -273,32 +396,22 @@ public abstract partial class BaseStrategy
         (Shape? shape, List<Shape>? components, FitsToBoardInfo? info) r3 = default, r2 = default, rS = default;
         if (combined3)
             foreach (var (s1, s2, s3, merged) in Combined3Shapes)
-            {
-                var r = GetBestFit(board, merged, null);
-                if (r.Count > 0 && r[0].Item2.score > best3)
+                if (TopBestFit(board, merged, out var top) && top.Score > best3)
                 {
-                    best3 = r[0].Item2.score;
-                    r3 = (r[0].Item1.shape, new List<Shape> { s1, s2, s3 }, r[0].Item1.info);
+                    best3 = top.Score;
+                    r3 = (top.Shape, new List<Shape> { s1, s2, s3 }, InfoOf(top));
                 }
-            }
         if (combined2)
             foreach (var (s1, s2, merged) in Combined2Shapes)
-            {
-                var r = GetBestFit(board, merged, null);
-                if (r.Count > 0 && r[0].Item2.score > best2)
+                if (TopBestFit(board, merged, out var top) && top.Score > best2)
                 {
-                    best2 = r[0].Item2.score;
-                    r2 = (r[0].Item1.shape, new List<Shape> { s1, s2 }, r[0].Item1.info);
+                    best2 = top.Score;
+                    r2 = (top.Shape, new List<Shape> { s1, s2 }, InfoOf(top));
                 }
-            }
-        if (singleShapes != null && singleShapes.Count > 0)
+        if (singleShapes != null && singleShapes.Count > 0 && TopBestFit(board, singleShapes, out var single) && single.Score > 0)
         {
-            var r = GetBestFit(board, singleShapes, null);
-            if (r.Count > 0 && r[0].Item2.score > 0)
-            {
-                bestS = r[0].Item2.score;
-                rS = (r[0].Item1.shape, new List<Shape> { r[0].Item1.shape }, r[0].Item1.info);
-            }
+            bestS = single.Score;
+            rS = (single.Shape, new List<Shape> { single.Shape }, InfoOf(single));
         }
         if (best3 > 0 && best3 >= best2 && best3 >= bestS)
             return r3;

@@ -40,34 +40,54 @@ public abstract partial class BaseStrategy
         context.extendedShapes = extendedShapes;
 
         ulong board = BoardBits.FromBoard(emptySnapshot);
-        var fitButNotErase = new List<Shape>();
-        foreach (var shape in extendedShapes)
+        // First every shape's positions as a set (and whether one clears), then the lists at their sizes.
+        int count = extendedShapes.Count, fitting = 0, erasing = 0;
+        Span<ulong> fitsOf = count <= 256 ? stackalloc ulong[count] : new ulong[count];
+        Span<bool> clearsOf = count <= 256 ? stackalloc bool[count] : new bool[count];
+        var reach = LineReach.Of(board);
+        for (int i = 0; i < count; i++)
         {
+            var shape = extendedShapes[i];
             if (shape.blockCount == 1)
                 continue;
-            var bits = ShapeBits.FromMask(shape.shapeData);
-            List<int[]>? positions = null;
-            bool clears = false;
-            if (bits.FitsBoard)
-                for (int r = 0; r <= bits.MaxRow; r++)
-                    for (int c = 0; c <= bits.MaxColumn; c++)
-                    {
-                        ulong cells = bits.At(r, c);
-                        if ((board & cells) != 0)
-                            continue;
-                        int cleared = BoardBits.ClearCount(board | cells, bits.RowSpanAt(r), bits.ColumnSpanAt(c));
-                        clears |= cleared > 0;
-                        (positions ??= new List<int[]>()).Add(new[] { r, c, cleared });
-                    }
-            if (positions == null)
+            var set = PositionSet.Of(shape.Bits);
+            ulong fits = set.FitsOn(board);
+            fitsOf[i] = fits;
+            if (fits == 0)
+                continue;
+            fitting++;
+            clearsOf[i] = set.Clearing(board, reach, fits) != 0;
+            if (clearsOf[i])
+                erasing++;
+        }
+        var positions = new ShapePositions(board, fitting);
+        context.firstShapePositions = positions;
+        context.shapesFit.Capacity = Math.Max(context.shapesFit.Capacity, context.shapesFit.Count + fitting);
+        context.shapesToFitErase.Capacity = Math.Max(context.shapesToFitErase.Capacity, context.shapesToFitErase.Count + erasing);
+        // The shapes that fit without clearing, shuffled in place as the collection helper shuffles a copy.
+        var fitButNotErase = context.shapesToFitButNotErase;
+        fitButNotErase.Clear();
+        fitButNotErase.Capacity = Math.Max(fitButNotErase.Capacity, fitting - erasing);
+        for (int i = 0; i < count; i++)
+        {
+            var shape = extendedShapes[i];
+            if (shape.blockCount == 1)
+                continue;
+            if (fitsOf[i] == 0)
             {
                 context.shapesDoNotFit.Add(shape);
                 continue;
             }
-            context.firstShapePositions[shape.shapeId] = positions;
+            positions.Add(shape, fitsOf[i]);
             context.shapesFit.Add(shape);
-            (clears ? context.shapesToFitErase : fitButNotErase).Add(shape);
+            (clearsOf[i] ? context.shapesToFitErase : fitButNotErase).Add(shape);
         }
-        context.shapesToFitButNotErase = StrategyRandom.Shuffle(fitButNotErase);
+        var random = StrategyRandom.NewGenerator();
+        for (int k = fitButNotErase.Count; k > 1; k--)
+        {
+            int j = random.Next(k);
+            if (j != k - 1)
+                (fitButNotErase[k - 1], fitButNotErase[j]) = (fitButNotErase[j], fitButNotErase[k - 1]);
+        }
     }
 }

@@ -17,7 +17,7 @@ public partial class BlockManager
         public int currentScore;
         public int currentUserRankScore;
         /// <summary>All fit positions {row, column, cellsCleared} of every fitting shape, by shapeId.</summary>
-        public Dictionary<int, List<int[]>> firstShapePositions;
+        public Tessera.Game.Strategy.ShapePositions firstShapePositions;
         public int boardFillCount;
         public int boardEmptyCount;
         public float boardFillAmount;
@@ -39,7 +39,7 @@ public partial class BlockManager
             shapesToFitErase = new List<Shape>();
             shapesDoNotFit = new List<Shape>();
             shapesFit = new List<Shape>();
-            firstShapePositions = new Dictionary<int, List<int[]>>();
+            firstShapePositions = new Tessera.Game.Strategy.ShapePositions();
         }
     }
 

@@ -39,9 +39,9 @@ internal sealed class Candidate
     {
         if (lines == 0)
             return -1;
-        Placements.Tested += positions.Length;
-        foreach (var p in positions)
+        for (int i = 0; i < positions.Length; i++)
         {
+            int p = positions[i];
             if ((LineRoom.Spanned(Bits, p) & lines) == 0)
                 continue;
             ulong cells = Placements.Cells(Bits, p);
@@ -50,8 +50,12 @@ internal sealed class Candidate
             int at = p & 63;
             int cleared = BoardBits.ClearCount(board | cells, Bits.RowSpan0 << (at & ~7), Bits.ColumnSpan0 << (at & 7));
             if (cleared > 0)
+            {
+                Placements.Tested += i + 1;
                 return at | cleared << 8;
+            }
         }
+        Placements.Tested += positions.Length;
         return -1;
     }
 
@@ -101,8 +105,8 @@ internal sealed class Candidate
             if (!known.TryGetValue(shape, out var candidate))
             {
                 int[] positions;
-                if (shape.shapeId != 0 && context.firstShapePositions.TryGetValue(shape.shapeId, out var stored))
-                    positions = Placements.FromPositions(stored);
+                if (shape.shapeId != 0 && context.firstShapePositions.ContainsKey(shape.shapeId))
+                    positions = context.firstShapePositions.Packed(shape.shapeId);
                 else
                 {
                     var bits = ShapeBits.FromMask(shape.shapeData);

@@ -73,10 +73,10 @@ public abstract class DetectionEliminationStrategy : BaseStrategy
         if (!a.FitsBoard || !b.FitsBoard)
             return false;
         ulong bits = BoardBits.FromBoard(board);
-        Placements.Tested += (a.MaxRow + 1) * (a.MaxColumn + 1);
         for (int r = 0; r <= a.MaxRow; r++)
             for (int c = 0; c <= a.MaxColumn; c++)
             {
+                Placements.Tested++;
                 ulong cellsA = a.At(r, c);
                 if ((bits & cellsA) != 0)
                     continue;

@@ -112,11 +112,11 @@ public abstract class DetectionFitAllTurnStrategy : BaseCheckBoardIdenticalStrat
     {
         if (!first.FitsBoard)
             return false;
-        Placements.Tested += (first.MaxRow + 1) * (first.MaxColumn + 1);
         bool any = false;
         for (int r = 0; r <= first.MaxRow; r++)
             for (int c = 0; c <= first.MaxColumn; c++)
             {
+                Placements.Tested++;
                 ulong cells = first.At(r, c);
                 if ((board & cells) != 0)
                     continue;

@@ -14,7 +14,7 @@ internal static class Placements
 
     /// <summary>
     /// Placements tested so far on this thread (fit tests), for the benchmark's per-placement cost;
-    /// counted once per scan, not per cell.
+    /// counted once per scan, not per cell, and only up to where a scan stopped.
     /// </summary>
     [ThreadStatic]
     public static long Tested;
@@ -89,27 +89,33 @@ internal static class Placements
     /// <summary>The first placement of candidates fitting board whose cleared count on board is at least 1, or −1.</summary>
     public static int FirstClearing(in ShapeBits shape, ReadOnlySpan<int> candidates, ulong board)
     {
-        Tested += candidates.Length;
-        foreach (var p in candidates)
+        for (int i = 0; i < candidates.Length; i++)
         {
-            ulong cells = Cells(shape, p);
+            ulong cells = Cells(shape, candidates[i]);
             if ((board & cells) != 0)
                 continue;
-            int at = p & 63;
+            int at = candidates[i] & 63;
             int cleared = BoardBits.ClearCount(board | cells, shape.RowSpan0 << (at & ~7), shape.ColumnSpan0 << (at & 7));
             if (cleared > 0)
+            {
+                Tested += i + 1;
                 return at | cleared << 8;
+            }
         }
+        Tested += candidates.Length;
         return -1;
     }
 
     /// <summary>Whether any candidate placement still fits board.</summary>
     public static bool AnyRefit(in ShapeBits shape, ReadOnlySpan<int> candidates, ulong board)
     {
-        Tested += candidates.Length;
-        foreach (var p in candidates)
-            if ((board & Cells(shape, p)) == 0)
+        for (int i = 0; i < candidates.Length; i++)
+            if ((board & Cells(shape, candidates[i])) == 0)
+            {
+                Tested += i + 1;
                 return true;
+            }
+        Tested += candidates.Length;
         return false;
     }
 

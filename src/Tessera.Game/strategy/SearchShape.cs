@@ -15,12 +15,9 @@ internal sealed class SearchShape
     public SearchShape(Shape shape, BlockManager.BoardContext context, ulong board, int index)
     {
         Shape = shape;
-        Set = PositionSet.Of(shape.shapeData);
+        Set = PositionSet.Of(shape.Bits);
         Index = index;
-        if (shape.shapeId != 0 && context.firstShapePositions.TryGetValue(shape.shapeId, out var stored))
-            foreach (var p in stored)
-                Fit |= 1UL << (8 * p[0] + p[1]);
-        else
+        if (shape.shapeId == 0 || !context.firstShapePositions.TryGetFits(shape.shapeId, out Fit))
             Fit = Set.FitsOn(board);
     }
 

@@ -14,5 +14,24 @@ namespace WorkSpace
         public int combined;
 
         public bool IsEasy => isEasy;
+
+        private bool[,]? _bitsOf;
+        private bool _hasBits;
+        private Tessera.Game.Strategy.ShapeBits _bits;
+
+        /// <summary>The mask as 64-bit board cells, computed once per mask array (masks are not edited in place).</summary>
+        internal Tessera.Game.Strategy.ShapeBits Bits
+        {
+            get
+            {
+                if (!_hasBits || !ReferenceEquals(_bitsOf, shapeData))
+                {
+                    _bits = Tessera.Game.Strategy.ShapeBits.FromMask(shapeData);
+                    _bitsOf = shapeData;
+                    _hasBits = true;
+                }
+                return _bits;
+            }
+        }
     }
 }
