@@ -10,6 +10,9 @@ namespace Tessera.Game.Tests.Adventure
         private readonly GameHost _game = new();
         private readonly LogCapture _log = Log.Capture();
 
+        // The deals come from the shared random source: a fixed seed gives the scenario one course.
+        public AdventurePlayTests() => Tessera.Game.Strategy.StrategyRandom.Seed(2026);
+
         public void Dispose()
         {
             _log.Dispose();

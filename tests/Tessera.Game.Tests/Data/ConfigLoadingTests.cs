@@ -335,6 +335,10 @@ namespace Tessera.Game.Tests.Data
                 Assert.Empty(config!.GameLevel!);
                 Assert.Empty(ConfigManager.Instance.GetGameLevelConfig("EasyGame"));
                 Assert.True(_log.Contains("difficulty configuration: no built-in file can be read; using the code's defaults"));
+                // The adventure's files are named once, as information; the others are errors.
+                Assert.Single(_log.Entries, e => e.Level == LogLevel.Info && e.Message == "optional built-in files absent: Journey, JourneyLevels, "
+                    + "JourneyLayouts1, JourneyLayouts2, JourneyLayouts3, JourneyLayouts4, JourneyLayouts5, JourneyLayouts6, JourneyLayouts_2, JourneyLayouts_3");
+                Assert.DoesNotContain(_log.Errors, e => e.Contains("Journey"));
             }
             finally
             {

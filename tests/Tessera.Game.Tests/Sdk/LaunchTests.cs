@@ -58,6 +58,17 @@ namespace Tessera.Game.Tests.Sdk
             Assert.True(_f.Log.Contains("UpdateAppConfig"));
         }
 
+        /// <summary>A login on a fixture of its own, waited for until it has succeeded.</summary>
+        private static void LogInOnce(ServiceFixture f)
+        {
+            _ = ConfigManager.Instance;
+            var answers = new List<string>();
+            PMLAppLaunchControl.Instance.LoginSuccess += () => answers.Add("success");
+            f.Host.Step();
+            PMLAppLaunchControl.Instance.StartLaunch(null);
+            Assert.True(f.Pump(() => answers.Count == 1));
+        }
+
         [Fact]
         public void A_remote_strategy_configuration_of_the_answer_is_cached_and_used()
         {
@@ -65,13 +76,7 @@ namespace Tessera.Game.Tests.Sdk
                 { "switchers_config_zentara": { "StrategyVersion": "0.1" },
                   "strategy": { "GameLevel": { "1": { "0-100": "easy1" } } } }
                 """);
-            _ = ConfigManager.Instance;
-            var answers = new List<string>();
-            PMLAppLaunchControl.Instance.LoginSuccess += () => answers.Add("success");
-            f.Host.Step();
-            PMLAppLaunchControl.Instance.StartLaunch(null);
-
-            Assert.True(f.Pump(() => answers.Count == 1));
+            LogInOnce(f);
             Assert.Equal("easy1", Global.StrategyConfig!.GameLevel!["1"]["0-100"]);
             Assert.True(Prefs.HasKey(Global.UNITY_KEY_STRATEGY_CONFIG));
         }
@@ -103,13 +108,7 @@ namespace Tessera.Game.Tests.Sdk
             var cached = new PMLSwitcherConfig { Money = 55 };
             Prefs.SetString(Global.UNITY_KEY_REMOTE_CONFIG, WorkSpace.ConfigJson.Write(cached));
             var stored = Prefs.GetString(Global.UNITY_KEY_REMOTE_CONFIG, "");
-            _ = ConfigManager.Instance;
-            var answers = new List<string>();
-            PMLAppLaunchControl.Instance.LoginSuccess += () => answers.Add("success");
-            f.Host.Step();
-            PMLAppLaunchControl.Instance.StartLaunch(null);
-
-            Assert.True(f.Pump(() => answers.Count == 1));
+            LogInOnce(f);
             Assert.Equal(stored, Prefs.GetString(Global.UNITY_KEY_REMOTE_CONFIG, ""));
             Assert.Equal(55, Global.RemoteConfig.Money);
         }
