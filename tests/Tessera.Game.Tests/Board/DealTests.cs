@@ -56,6 +56,22 @@ public class DealTests
     }
 
     [Fact]
+    public void A_deal_ending_in_the_catch_all_reports_that_entry_and_hands_it_to_the_next_deal()
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        Global.remoteConfig = new PMLClient.PMLSwitcherConfig { StrategyRatio = 1 };
+        _ = new Tessera.Game.Tests.Strategy.FakeStrategy("Raises", (_, _) => throw new InvalidOperationException("no shape"));
+        var manager = SlotManager.Instance;
+        manager.ClearStandardSlotsOnly();
+        manager.SpawnNewBlockSet("Raises");
+        Assert.Equal(new[] { "deeplyFallback(catch)" }, f.Game.LastStrategyFallbackInfo);
+        var refresh = EventLogger.Instance.SentOn("all").Last(e => e.Name == "RefreshStrategy");
+        Assert.Equal("deeplyFallback(catch)", refresh.Parameters!["strategy"]);
+        Assert.Equal("deeplyFallback(catch)_success", EventLogger.Instance.SentOn("all").Last(e => e.Name == "StrategyData").Parameters!["data"]);
+    }
+
+    [Fact]
     public void A_revive_deal_restarts_the_count_since_the_last_revive()
     {
         using var f = new BoardFixture();
