@@ -7,7 +7,7 @@ using Tessera.Game.Strategy;
 // Plays classic games headless through real pointer input and checks every move.
 //   dotnet run --project tools/AutoPlay -- --games N --seed S                    the board alone
 //   dotnet run --project tools/AutoPlay -- --full [--data-dir DIR] --games N --seed S   the whole program
-int games = 3, seed = 1;
+int games = 3, seed = 1, gameMode = 1;
 bool full = false;
 string? dataDir = null;
 for (int i = 0; i < args.Length; i++)
@@ -22,6 +22,10 @@ for (int i = 0; i < args.Length; i++)
             seed = s;
             i++;
             break;
+        case "--game-mode" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) && m is 1 or 2:
+            gameMode = m;
+            i++;
+            break;
         case "--full":
             full = true;
             break;
@@ -33,12 +37,15 @@ for (int i = 0; i < args.Length; i++)
             Console.WriteLine("""
                 usage: AutoPlay [--games N] [--seed S]
                          plays N classic games (default 3) on the board alone with seed S (default 1)
-                       AutoPlay --full [--data-dir DIR] [--games N] [--seed S]
+                       AutoPlay --full [--data-dir DIR] [--games N] [--seed S] [--game-mode 1|2]
                          runs the whole program headless from the launcher: tutorial or home, N games to
                          game over, the revive offer, the finish screen and back; every file the game writes
                          goes to DIR (default: a temporary folder, removed afterwards). Prints one line per
                          game and "N games, M moves, K errors logged"; exits 1 on a failed check or any
-                         error in the log
+                         error in the log. --game-mode 2 starts the install on the layout with props
+                         ("GameView2"): the boxes it earns are opened (the third with its ad), each prop is
+                         used when owned, one is bought, the holder's video watched; the summary adds
+                         "B boxes opened, U props used, P bought, H holder videos"
                 """);
             return 0;
         default:
@@ -46,15 +53,15 @@ for (int i = 0; i < args.Length; i++)
             return 64;
     }
 }
-if (dataDir != null && !full)
+if ((dataDir != null || gameMode != 1) && !full)
 {
-    Console.Error.WriteLine("AutoPlay: --data-dir needs --full");
+    Console.Error.WriteLine("AutoPlay: --data-dir and --game-mode need --full");
     return 64;
 }
 
 if (full)
 {
-    using var run = new FullRun(new FullOptions(games, seed, dataDir), Console.Out);
+    using var run = new FullRun(new FullOptions(games, seed, dataDir, gameMode), Console.Out);
     return run.Run();
 }
 

@@ -500,6 +500,7 @@ public sealed partial class Checker
             if (!seen.Add(ability.ID!)) Fault(file, $"Ability \"{ability.ID}\".ID", "listed twice");
             if (!AbilityIds.Contains(ability.ID)) Fault(file, $"Ability \"{ability.ID}\".ID", "not one of the game's prop ids");
         }
+        CheckRewards(file, config.Rewards);
         foreach (var (type, weights) in config.ItemsDifficulty ?? new())
             foreach (var kind in weights.Keys)
                 if (!ItemKinds.Contains(kind)) Fault(file, $"ItemsDifficulty[\"{type}\"][\"{kind}\"]", "not a special block kind");
@@ -517,6 +518,16 @@ public sealed partial class Checker
                     if (catalogue != null && !catalogue.Contains(name)) Fault(file, $"Adventure.Difficulty[\"{pool}\"][\"{name}\"]", "no such shape in Blocks");
         }
         _summary.Add($"Config: {abilities.Length} abilities, {config.Rewards!.Contents!.Count} reward rounds, reward bar {config.Rewards.Max}");
+    }
+
+    // The loader checks the reward strings' form; what it lets through but the box screens cannot show is
+    // checked here: the first two boxes' screen shows one gem item.
+    private void CheckRewards(string file, Reward? rewards)
+    {
+        foreach (var (key, boxes) in rewards?.Contents ?? new())
+            for (int b = 0; b < 2 && b < (boxes?.Count ?? 0); b++)
+                if (!boxes![b].StartsWith(UseItem.Money + "_", StringComparison.Ordinal))
+                    Fault(file, $"Reward.Contents[\"{key}\"][{b}]", $"\"{boxes[b]}\": the first two boxes hold one gem item (money_N)");
     }
 
     private void CheckLanguage(Global.Language language, BlockConfig? config)

@@ -340,6 +340,8 @@ public partial class DraggableSlot
             case StrategyMode.Normal:
                 if (manager.AreSlotsEmpty()) manager.SpawnNewBlockSet((string?)null);
                 if (Global.GetGameMode() == 1 || GameManager.IsInGuide) ShowGuideOrView(GameplayManager.Instance.DetectGameOver);
+                // A prop that scores nothing sends no "UpdateReward", so the reward bar would never run the test.
+                else if (WorkSpace.Global.WillGetScore <= 0) GameplayManager.Instance.DetectGameOver();
                 break;
         }
     }

@@ -72,12 +72,47 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
         if (!focused) onPointerUp = true;
     }
 
+    /// <summary>A press on a turnable shape that moves no further than this (screen pixels) and ends within <see cref="TapSeconds"/> is a tap.</summary>
+    public const float TapMoveLimit = 12f;
+    public const float TapSeconds = 0.15f;
+
+    private bool _tapPending;
+    private Vector2 _tapStart;
+    private float _tapStartTime;
+
+    /// <summary>A shape the player may turn: a press waits to see whether it is a tap (a quarter turn) or the start of a drag.</summary>
+    private bool WaitsForTap => slot != null && !slot.IsEmpty && slot.CanRotate()
+                                && GameplayStateExtensive.IsInPlayingState(GameplayManager.Instance.gameplayState);
+
     // After every other per-frame call: press, then release, then movement of this frame.
     protected override void LateUpdate()
     {
         var display = UiDisplayManager.Instance;
         if (display != null && display.IsInRotateGuide) return;
-        if (onPointerDown && pointerDownEventData != null) HandlePointerDownEvent(pointerDownEventData);
+        if (onPointerDown && pointerDownEventData != null)
+        {
+            if (WaitsForTap)
+            {
+                _tapPending = true;
+                _tapStart = pointerDownEventData.Position;
+                _tapStartTime = Time.UnscaledTime;
+            }
+            else HandlePointerDownEvent(pointerDownEventData);
+        }
+        if (_tapPending)
+        {
+            if (onPointerUp)
+            {
+                _tapPending = false;
+                onPointerUp = false;
+                RotateMgr.Instance.TapSlotInRotateMode(slot);
+            }
+            else if (Vector2.Distance(Input.PointerPosition, _tapStart) > TapMoveLimit || Time.UnscaledTime - _tapStartTime >= TapSeconds)
+            {
+                _tapPending = false;
+                if (Input.TouchCount > 0) Lift(Input.PointerPosition);
+            }
+        }
         if (onPointerUp) HandlePointerUpEvent();
         if (canDrag) OnDrag();
         onPointerDown = false;
@@ -87,7 +122,10 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
     /// <summary>Distance between finger and block: half a dispersed piece more for every row, scaled to the screen.</summary>
     public float OffsetY => Size.PieceDisperseHeight * (1f + 0.5f * (block?.YTileCount ?? 0)) * Screen.Height / GameManager.DesignSize.Y;
 
-    public void HandlePointerDownEvent(PointerEventData pointerEventData)
+    public void HandlePointerDownEvent(PointerEventData pointerEventData) => Lift(pointerEventData.Position);
+
+    /// <summary>Lifts the slot's block under the pointer at <paramref name="pointer"/> (screen pixels) and starts the drag.</summary>
+    private void Lift(Vector2 pointer)
     {
         if (!GameplayStateExtensive.IsInPlayingState(GameplayManager.Instance.gameplayState)) return;
         if (slot == null || slot.IsEmpty || block == null || block.InAnim)
@@ -103,10 +141,10 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
 
         var p = block.Transform.Position;
         startPosition = new Vector2(p.X, p.Y);
-        lastPointerPosition = pointerEventData.Position;
+        lastPointerPosition = pointer;
         block.HideShadow();
 
-        block.Transform.Position = new Vector3(pointerEventData.Position.X, pointerEventData.Position.Y + OffsetY, 0);
+        block.Transform.Position = new Vector3(pointer.X, pointer.Y + OffsetY, 0);
         block.Transform.KillTweens();
         block.Transform.LocalScale = new Vector3(Size.InSlotDragScaleFactor, Size.InSlotDragScaleFactor, block.Transform.LocalScale.Z);
 
@@ -334,6 +372,7 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
     /// <summary>Ends a running drag at once (screens about to open over the game).</summary>
     public void ForceCancelDrag()
     {
+        _tapPending = false;
         if (!canDrag) return;
         canDrag = false;
         CancelDrag();
@@ -343,6 +382,7 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
     /// <summary>Drops the drag state without moving the block.</summary>
     public void InterruptDragState()
     {
+        _tapPending = false;
         droppable = canDropToTempSlot = canDrag = isInDetectingFilterLoop = false;
         if (canvasGroup != null) canvasGroup.BlocksRaycasts = true;
         slot?.UnflagCanFilterTile();

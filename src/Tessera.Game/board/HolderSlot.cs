@@ -76,8 +76,7 @@ public class HolderSlot : Slot
         }
         SetShown(unlockBtn, false);
         var game = RunningGame;
-        // The video button opens the holder's unlock screen; without that screen in the build it stays hidden.
-        if (IsEmpty && game is { CanUseHolder: false } && ViewController.Exists(GameConfig.UI.UNLOCK_HOLDER_VIEW))
+        if (IsEmpty && game is { CanUseHolder: false })
         {
             SetShown(videoBtn, true);
             if (Time != null)
@@ -140,15 +139,9 @@ public class HolderSlot : Slot
             }
             wait = false;
         };
-        var screen = ViewController.Exists(GameConfig.UI.UNLOCK_HOLDER_VIEW)
-            ? ViewController.ShowTopView(GameConfig.UI.UNLOCK_HOLDER_VIEW, 130, false, new object?[] { OnAdStart, OnAdEnd, result })
-            : null;
+        var screen = ViewController.ShowTopView(GameConfig.UI.UNLOCK_HOLDER_VIEW, 130, false, new object?[] { OnAdStart, OnAdEnd, result });
         // A video screen that cannot open would never answer: count it as a video not watched.
-        if (screen == null)
-        {
-            Log.Warning("UnlockHolderView is not in this build: the holder stays closed");
-            result(false);
-        }
+        if (screen == null) result(false);
         while (wait) yield return null;
     }
 
@@ -185,18 +178,18 @@ public class HolderSlot : Slot
                     finish?.Invoke();
                     if (WorkSpace.Global.OnDropFinish.Count == 0)
                     {
-                        Log.Error("guide finish continue");
+                        Log.Info("guide finish continue");
                         RewardWidget.Instance?.ResetState();
                     }
                     else
                     {
-                        Log.Error("guide dequeue");
+                        Log.Info("guide dequeue");
                         WorkSpace.Global.OnDropFinish.Dequeue()();
                     }
                 }
                 return;
             }
-            message = TemplateWidgets.Localized("not enough gems");
+            message = TemplateWidgets.Localized(UseItem.NotEnoughGems);
         }
         PMCommon.UIExtension.OpenDialog(new PMCommon.DialogParams { Mode = 1, Message = message, OnClickCancel = _ => { }, OnClickConfirm = _ => { } });
     }

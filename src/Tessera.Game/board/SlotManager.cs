@@ -119,9 +119,8 @@ public class SlotManager : SingletonClass<SlotManager>
         source.Clear(false);
     }
 
-    public void Roll()
-    {
-    }
+    /// <summary>The "roll" prop's refill: a new set through the normal dealer, recorded for the replay like any deal.</summary>
+    public void Roll() => SpawnNewBlockSet((string?)null);
 
     // ---- the deal ------------------------------------------------------------------------------
 

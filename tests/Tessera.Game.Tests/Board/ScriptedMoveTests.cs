@@ -102,20 +102,20 @@ public class ScriptedMoveTests
     }
 
     [Fact]
-    public void The_holder_video_button_stays_hidden_while_its_unlock_screen_is_not_in_the_build()
+    public void The_holder_video_button_shows_its_cooldown_and_opens_the_unlock_screen()
     {
         using var log = Log.Capture();
         using var f = new BoardFixture();
         f.StartGame(prepare: g => g.CanUseHolder = false);
         var holder = SlotManager.Instance.HolderSlot!;
         Assert.True(holder.IsNeedPlayAd());
-        Assert.False(holder.videoBtn!.GameObject.ActiveInHierarchy);
+        Assert.True(holder.videoBtn!.GameObject.ActiveInHierarchy);
+        Assert.Equal(((int)MathF.Ceiling(GameManager.Instance.UserData.HolderTime)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s", holder.Time!.Value);
 
-        // A shape dragged onto the closed holder goes back to its slot; nothing is reported missing.
-        f.Session.DragToHolder(SlotManager.Instance.Slots[0]);
-        f.Host.StepSeconds(1);
-        Assert.True(holder.IsEmpty);
-        Assert.False(SlotManager.Instance.Slots[0].IsEmpty);
+        holder.OnBtnPlayAd();
+        f.Host.Step(2);
+        Assert.NotNull(ViewController.GetTopView<UnlockHolderView>(GameConfig.UI.UNLOCK_HOLDER_VIEW));
+        Assert.True(holder.wait);
         Assert.DoesNotContain(log.Errors, e => e.Contains("View Is Null", StringComparison.Ordinal));
     }
 }

@@ -73,6 +73,11 @@ namespace Tessera.Game.Tests.Data
             { "NormalDifficulty.json", "missing table", "GameLevel: no table \"HardGame\"" },
             { "NormalDifficulty.json", "shape name", "ScoreBlocks[\"0-300\"][\"9x9\"]" },
             { "Config.json", "reward max", "Config: Reward.Max" },
+            { "Config.json", "levels out of order", "Config: Reward.Level2" },
+            { "Config.json", "no contents", "Config: Reward.Contents" },
+            { "Config.json", "prop in box 1", "Config: Reward.Contents[\"1\"][0]" },
+            { "Config.json", "unknown item", "Config: Reward.Contents[\"2\"][2]" },
+            { "Config.json", "ability level", "Config: Ability \"Bomb\".Level[2]" },
             { "BlockSkins.json", "default skin", "BlockSkins: BlockSkins: no skin \"15\"" },
             { "Language.json", "missing text", "Language: Text[\"holder锁定\"][\"Japanese\"]" },
             { "Language.json", "text named in code", "Language: Text[\"Play\"][\"Russian\"]: no Russian text; used at src/Tessera.Game/" },
@@ -95,6 +100,11 @@ namespace Tessera.Game.Tests.Data
                     case "missing table": root["GameLevel"]!.AsObject().Remove("HardGame"); break;
                     case "shape name": root["ScoreBlocks"]!["0-300"]!["9x9"] = 4; break;
                     case "reward max": root["Rewards"]!["Max"] = 0; break;
+                    case "levels out of order": root["Rewards"]!["Level1"] = 0.7; break;
+                    case "no contents": root["Rewards"]!["Contents"] = new JsonObject(); break;
+                    case "prop in box 1": root["Rewards"]!["Contents"]!["1"]![0] = "bomb_1"; break;
+                    case "unknown item": root["Rewards"]!["Contents"]!["2"]![2] = "money_30,hammer_1"; break;
+                    case "ability level": root["Abilities"]!.AsArray().First(a => (string?)a!["ID"] == "Bomb")!["Level"]![2] = "LV2/0.11"; break;
                     case "default skin": root["BlockSkins"]!.AsArray().RemoveAt(0); break;
                     case "missing text": root["Text"]!["holder锁定"]!.AsObject().Remove("Japanese"); break;
                     case "text named in code": root["Text"]!["Play"]!["Russian"] = " "; break;

@@ -369,4 +369,88 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
                 if (pic.At(x, y) is var (cr, cg, cb) && cr > 200 && cg > 200 && cb > 200) white++;
         Assert.True(white > hr.Width * hr.Height * 0.15f, $"the hand shows {white} white pixels in its {hr.Width:0}x{hr.Height:0} box");
     });
+
+    private static void PropsPlayer()
+    {
+        Seasoned();
+        DataManager.Instance.SetDefaultGameMode(2);
+        DataManager.Instance.Money = 120;
+        DataManager.Instance.SetUseItemCount("bomb", 2);
+        DataManager.Instance.SetUseItemCount("roll", 1);
+    }
+
+    private static GameView2 ToPropsGame(ScriptedWindow driver)
+    {
+        ToHome(driver);
+        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+        Assert.True(driver.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+        driver.Step(90);
+        return ViewController.GetView<GameView2>(GameConfig.UI.GAME_VIEW_2)!;
+    }
+
+    [Fact]
+    public void The_props_screen_shows_the_bar_the_gems_and_a_waiting_bomb_with_its_cancel_button() => WithGame("props", PropsPlayer, driver =>
+    {
+        var view = ToPropsGame(driver);
+        var bomb = view.ItemsWidget!.Find("bomb")!;
+        driver.Click(bomb.Transform);
+        driver.Step(30);
+        Assert.True(view.IsUsingItem);
+        Assert.Same(bomb.Cancel, bomb.Icon!.Sprite);
+        Assert.Equal("120", view.CoinWidget!.m_txt_Coin!.Value);
+        var pic = Shot(driver, "screen-props-cancel.png");
+        var (ix, iy) = Pixel(view.ItemSlot!.Transform);
+        Assert.True(pic.Ink(ix - 50, iy - 50, ix + 50, iy + 50, pic.At(ix - 120, iy)).Count > 1500, "the offered bomb is not drawn");
+        var (cx, cy) = Pixel(bomb.Icon.Transform);
+        Assert.True(Picture.Distance(Picture.Rgb(UiColors.PanelLight), pic.At(cx, cy)) > 30, "the cancel icon is not drawn");
+        var (gx, gy) = Pixel(view.CoinWidget.m_CoinRoot!);
+        var gem = pic.At(gx, gy);
+        Assert.True(gem.B > gem.R + 40, "the gem is not drawn: " + gem);
+        var (rx, ry) = Pixel(view.RewardWidget!.BoxRoot!);
+        Assert.True(Picture.Distance(Picture.Rgb(UiColors.Background), pic.At(rx, ry)) > 8, "the reward bar is not drawn");
+        Assert.Equal(0f, view.slotsGroup!.Alpha);
+    });
+
+    [Fact]
+    public void The_third_box_shows_its_items_and_the_ad_button() => WithGame("rewardbox", PropsPlayer, driver =>
+    {
+        var game = ToPropsGame(driver);
+        ViewController.ShowView(GameConfig.UI.REWARD_VIEW, false,
+            new object?[] { game.RewardWidget!.Box3!.Transform.Position, "money_40,roll_1,bomb_1", null, 2 });
+        var view = ViewController.GetView<RewardView>(GameConfig.UI.REWARD_VIEW)!;
+        Assert.True(driver.StepUntil(() => view.BtnAd!.ActiveSelf, 200), "the buttons never showed");
+        driver.Step(30);
+        Assert.Equal("x2", view.Ad!.Value);
+        Assert.Equal(3, view.ItemsRoot!.ChildCount);
+        var pic = Shot(driver, "screen-reward-box.png");
+        var (ax, ay) = Pixel(view.BtnAd!.Transform, new Vector2(-240, 0));
+        Near(Picture.Rgb(UiColors.Orange), pic.At(ax, ay), 60, "the ad button");
+        var (bx, by) = Pixel(view.Box!.Transform);
+        Assert.True(pic.Ink(bx - 80, by - 80, bx + 80, by + 80, pic.At(10, 10)).Count > 400, "the box is not drawn");
+        foreach (var card in view.ItemsRoot.Children)
+        {
+            var (px, py) = Pixel(card.Find("Icon")!);
+            Assert.True(pic.Ink(px - 50, py - 50, px + 50, py + 50, pic.At(10, 10)).Count > 1500, "a reward item is not drawn: " + card.GameObject.Name);
+        }
+    });
+
+    [Fact]
+    public void The_ability_screen_lists_every_ability_with_its_price() => WithGame("ability", PropsPlayer, driver =>
+    {
+        ToHome(driver);
+        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Ability")!);
+        driver.Step(30);
+        var view = ViewController.GetView<AbilityView>(GameConfig.UI.ABILITY_VIEW)!;
+        var rows = view.Content!.GetComponentsInChildren<AbilityItem>(true);
+        Assert.Equal(6, rows.Length);
+        var pic = Shot(driver, "screen-ability.png");
+        foreach (var row in rows.Take(4))
+        {
+            var (ix, iy) = Pixel(row.Icon!.Transform);
+            Assert.True(Picture.Distance(Picture.Rgb(UiColors.Background), pic.At(ix, iy)) > 60, "an ability icon is not drawn: " + row.m_Ability!.ID);
+            var (bx, by) = Pixel(row.BtnBuy!.Transform, new Vector2(-100, 0));
+            Assert.True(Greenish(pic.At(bx, by)), "an affordable upgrade button is not green: " + pic.At(bx, by));
+        }
+        Assert.All(driver.MissingGlyphs(), m => Assert.Fail($"\"{m.Text}\" misses {m.Missing}"));
+    });
 }

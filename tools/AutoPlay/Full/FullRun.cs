@@ -8,7 +8,8 @@ using Tessera.Game.Strategy;
 namespace Tessera.AutoPlay.Full;
 
 /// <summary>What a whole-program run is asked to do.</summary>
-public sealed record FullOptions(int Games, int Seed, string? DataDir);
+/// <param name="GameMode">The stored game mode the install starts with: 1 the classic layout, 2 the layout with props.</param>
+public sealed record FullOptions(int Games, int Seed, string? DataDir, int GameMode = 1);
 
 /// <summary>
 /// Runs the whole program on the headless host — the launcher, the start-up gate, the tutorial or home, classic
@@ -48,7 +49,8 @@ public sealed class FullRun : IDisposable
         // In order: what covers the screen first, the screens under it last.
         _players = new List<IScreenPlayer>
         {
-            new AdPlayer(), new PopupPlayer(), new RevivePlayer(), new FinishPlayer(), new ClassicGamePlayer(), new HomePlayer(),
+            new AdPlayer(), new PopupPlayer(), new UnlockHolderPlayer(), new RewardBoxPlayer(), new BuyItemsPlayer(), new RevivePlayer(),
+            new FinishPlayer(), new ClassicGamePlayer(), new HomePlayer(),
         };
     }
 
@@ -56,6 +58,9 @@ public sealed class FullRun : IDisposable
     public TestHost Host { get; }
     public PointerPlayer Pointer { get; }
     public Random Random { get; }
+
+    /// <summary>Boxes opened and holder videos watched on the props layout.</summary>
+    public PropTally Props { get; } = new();
 
     /// <summary>The game being played: started when a board is dealt, ended when its finish screen is left.</summary>
     public GameRecord? Current { get; private set; }
@@ -67,6 +72,8 @@ public sealed class FullRun : IDisposable
     /// <summary>Plays until the asked number of games have been finished; throws <see cref="AutoPlayException"/> on a failed check.</summary>
     public void Play()
     {
+        // The install's layout, as the first run stores it from the remote switch.
+        if (Options.GameMode != 1) DataManager.Instance.SetDefaultGameMode(Options.GameMode);
         var launcher = new GameObject("Launcher");
         launcher.AddComponent<Launcher>();
         float idle = 0;
@@ -101,7 +108,9 @@ public sealed class FullRun : IDisposable
         var errors = Errors;
         foreach (var line in errors.Take(20)) _out.WriteLine("error logged: " + FirstLine(line));
         if (errors.Count > 20) _out.WriteLine($"... and {errors.Count - 20} more errors");
-        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} games, {1} moves, {2} errors logged", Finished.Count, Moves, errors.Count));
+        var props = Options.GameMode == 1 ? "" : string.Format(CultureInfo.InvariantCulture, ", {0} boxes opened, {1} props used, {2} bought, {3} holder videos",
+            Props.Boxes, PropTally.Used, PropTally.Bought, Props.HolderVideos);
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} games, {1} moves{2}, {3} errors logged", Finished.Count, Moves, props, errors.Count));
         return code != 0 || errors.Count > 0 ? 1 : 0;
     }
 

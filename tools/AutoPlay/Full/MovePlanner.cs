@@ -27,6 +27,7 @@ public static class MovePlanner
     {
         var manager = SlotManager.Instance;
         if (GameManager.Instance.GameStrategy is Guide1Strategy guide) return PlayTutorial(pointer, guide);
+        if (UiDisplayManager.Instance?.gameView is GameView2 { IsUsingItem: true, ItemSlot: { IsEmpty: false } item }) return PlayItem(pointer, item);
 
         var model = new MoveModel();
         model.Reset(Cells(), 0, 0, 0);
@@ -60,6 +61,23 @@ public static class MovePlanner
                 if (!manager.Slots[i].IsEmpty && pointer.PlayToHolder(i)) return true;
         }
         return false;
+    }
+
+    /// <summary>A prop's one-cell block: next to the most filled tiles (a bomb clears them), else anywhere empty.</summary>
+    private static bool PlayItem(PointerPlayer pointer, Slot item)
+    {
+        var cells = Cells();
+        int Neighbours(int r, int c)
+        {
+            int n = 0;
+            for (int dr = -1; dr <= 1; dr++)
+                for (int dc = -1; dc <= 1; dc++)
+                    if (r + dr is >= 0 and < N && c + dc is >= 0 and < N && cells[r + dr, c + dc]) n++;
+            return n;
+        }
+        var order = Enumerable.Range(0, N * N).Select(i => (Row: i / N, Column: i % N)).Where(p => !cells[p.Row, p.Column])
+            .OrderByDescending(p => Neighbours(p.Row, p.Column)).Take(12);
+        return pointer.Play(item, order);
     }
 
     private static bool PlayTutorial(PointerPlayer pointer, Guide1Strategy guide)

@@ -155,11 +155,13 @@ public sealed class ClassicGamePlayer : IScreenPlayer
     public const int MaxMovesPerGame = 3000;
 
     private int _stuckFrames;
+    private readonly PropsPlanner _props = new();
 
     public bool Recognises(FullRun run)
     {
         var top = ViewController.viewPools.LastOrDefault(v => v != null);
-        return top != null && top.GameObject.Name == GameConfig.UI.GAME_VIEW && global::Board.Instance?.Tiles != null;
+        return top != null && (top.GameObject.Name == GameConfig.UI.GAME_VIEW || top.GameObject.Name == GameConfig.UI.GAME_VIEW_2)
+               && global::Board.Instance?.Tiles != null;
     }
 
     public bool Act(FullRun run)
@@ -169,6 +171,14 @@ public sealed class ClassicGamePlayer : IScreenPlayer
         var slots = SlotManager.Instance;
         if (slots.AreSlotsEmpty() && (slots.HolderSlot == null || slots.HolderSlot.IsEmpty)) return false;
         var game = run.BeginGame(GameManager.IsInGuide);
+        if (UiDisplayManager.Instance?.gameView is GameView2 props)
+        {
+            // The reward bar is still filling after the last move: a box may open over the board at any frame.
+            if (props.RewardWidget?.Slider is { } bar && Tessera.Engine.Tweens.Tween.IsTweening(bar)) return false;
+            // A box, guide or new-record screen is due: the slots take no press until it has been shown.
+            if (WorkSpace.Global.WillShowReward || WorkSpace.Global.WillShowView || WorkSpace.Global.WillShowGuide) return false;
+            if (!GameManager.IsInGuide && _props.Act(run, props)) return true;
+        }
         if (MovePlanner.Play(run.Pointer, run.Random))
         {
             _stuckFrames = 0;
@@ -202,7 +212,7 @@ public sealed class HomePlayer : IScreenPlayer
         var play = PopupPlayer.FindActive(home.Transform, "Play");
         if (play == null) return false;
         run.Tap(play);
-        if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameConfig.UI.GAME_VIEW) != null, 120))
+        if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameManager.GameViewName) != null, 120))
             throw new AutoPlayException("the play button did not open the game: " + FullRun.Describe());
         return true;
     }

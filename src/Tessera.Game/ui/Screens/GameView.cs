@@ -17,6 +17,7 @@ public class GameView : BaseGameView
 
     public Text? currentScoreNormalMode;
     public Text? highestScore;
+    public CoinWidget? CoinWidget;
     public AbilityGuideWidget? guide;
     public RotateGudieWidget? rotateGudieWidget;
     public NewUserGuideWidget? newUserGuideWidget;
@@ -306,8 +307,9 @@ public class GameView : BaseGameView
     public override void GameOverReplay()
     {
         base.GameOverReplay();
-        // The gem counter is a stand-in this round: only its hint flag exists.
         CoinWidget.HasShowHint = false;
+        CoinWidget?.HideHint();
+        CoinWidget?.UpdateRedPointShowing();
         ResetScoreDisplay();
         rotateGudieWidget?.Unload();
         newUserGuideWidget?.Unload();
@@ -318,8 +320,8 @@ public class GameView : BaseGameView
     public override void ShowSingleMoney(Vector3 position, int count, Action? complete)
     {
         base.ShowSingleMoney(position, count, complete);
-        // The gem counter is a stand-in this round: nothing flies, the completion runs at once.
-        complete?.Invoke();
+        if (CoinWidget != null) CoinWidget.ShowSingleMoney(position, count, complete);
+        else complete?.Invoke();
     }
 
     public override void ShowNewUserGuide(int step, int slotIndex, Vector3 position)

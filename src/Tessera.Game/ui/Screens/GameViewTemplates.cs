@@ -12,13 +12,17 @@ public sealed class GameViewTemplate : ITemplateBuilder
 {
     public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW + ".prefab";
 
-    public GameObject Build(Transform? parent)
+    public GameObject Build(Transform? parent) => BuildScreen<GameView>(GameConfig.UI.GAME_VIEW, parent, view =>
+        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("TopBar")!, new Vector2(360, 110), abilityButton: true));
+
+    /// <summary>A classic game screen named <paramref name="name"/> with a screen component of type <typeparamref name="T"/>; <paramref name="extra"/> adds its own parts before it wakes.</summary>
+    public static GameObject BuildScreen<T>(string name, Transform? parent, Action<T>? extra) where T : GameView, new()
     {
-        var rootGo = TemplateBuild.Root(GameConfig.UI.GAME_VIEW, parent);
+        var rootGo = TemplateBuild.Root(name, parent);
         // Built inactive: the screen and its board wake once every part is wired.
         rootGo.SetActive(false);
         rootGo.Transform.Image(UiColors.Background);
-        var view = rootGo.AddComponent<GameView>();
+        var view = rootGo.AddComponent<T>();
         GameBoardLayout.Build(view);
         var t = rootGo.Transform;
         var boardRoot = t.Find("Root")!;
@@ -45,6 +49,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
         view.newUserGuideWidget = BuildGuideHand(t);
         view.rotateGudieWidget = Hidden<RotateGudieWidget>(t, "RotateGudieWidget");
         view.guide = Hidden<AbilityGuideWidget>(t, "AbilityGuideWidget");
+        extra?.Invoke(view);
         rootGo.SetActive(true);
         return rootGo;
     }

@@ -148,8 +148,8 @@ public class HomeView : View
 
 /// <summary>
 /// The home screen: title, the best score under a crown, the four period bests, and the play buttons. The
-/// "Adventure" layout adds the way into the journey; the history, skin and ability screens have no buttons
-/// until those screens exist.
+/// "Adventure" layout adds the way into the journey; the history and skin screens have no buttons until
+/// those screens exist.
 /// </summary>
 public sealed class HomeViewTemplate : ITemplateBuilder
 {
@@ -196,6 +196,8 @@ public sealed class HomeViewTemplate : ITemplateBuilder
         }
         TemplateWidgets.Button(t, "Setting", new Vector2(0, -900), new Vector2(420, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 50);
+        TemplateWidgets.Button(t, "Ability", new Vector2(390, -900), new Vector2(260, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("Abilities"), view.OnBtnAbility, 46);
         var test = TemplateBuild.Stretch(t, "Test");
         test.GameObject.SetActive(false);
         return root;

@@ -112,4 +112,39 @@ public static class Skeletons
           }
         }
         """);
+
+    /// <summary>
+    /// Reward box <paramref name="look"/> (1 to 3): setup pose closed; "open" shakes the box, lets the open
+    /// look and a glow come up (0.7 s); "opened" holds it open.
+    /// </summary>
+    public static SkeletonDataAsset RewardBox(int look) => Get("rewardbox" + look, $$"""
+        {
+          "width": 520, "height": 520,
+          "slots": [
+            { "name": "shine", "attachment": "dot", "scale": 0, "color": "#FFE9A0FF" },
+            { "name": "open", "attachment": "open", "scale": 2.2, "color": "#FFFFFF00" },
+            { "name": "box", "attachment": "box", "scale": 2.2 }
+          ],
+          "skins": { "default": { "dot": "{{Dot}}", "box": "Sprites/Rewards/box{{look}}", "open": "Sprites/Rewards/box{{look}}_open" } },
+          "animations": {
+            "open": {
+              "duration": 0.7,
+              "slots": {
+                "box": { "rotation": [ { "time": 0, "value": 0 }, { "time": 0.1, "value": -8 }, { "time": 0.2, "value": 8 }, { "time": 0.3, "value": 0 } ],
+                         "alpha": [ { "time": 0.3, "value": 1 }, { "time": 0.45, "value": 0 } ] },
+                "open": { "alpha": [ { "time": 0.3, "value": 0 }, { "time": 0.45, "value": 1 } ] },
+                "shine": { "scale": [ { "time": 0.3, "value": 0 }, { "time": 0.7, "value": 6 } ] }
+              }
+            },
+            "opened": {
+              "duration": 0.1,
+              "slots": {
+                "box": { "alpha": [ { "time": 0, "value": 0 } ] },
+                "open": { "alpha": [ { "time": 0, "value": 1 } ] },
+                "shine": { "scale": [ { "time": 0, "value": 6 } ] }
+              }
+            }
+          }
+        }
+        """);
 }

@@ -89,6 +89,9 @@ public static class GameBoardLayout
         return display;
     }
 
+    /// <summary>A slot of its own (the props screen's item slot) centred in <paramref name="parent"/>.</summary>
+    public static Slot BuildItemSlot(Transform parent, string name, Vector2 size) => BuildSlot(parent, name, Vector2.Zero, size);
+
     private static Slot BuildSlot(Transform parent, string name, Vector2 at, Vector2 size)
     {
         var go = Node(name, parent, size, at);
@@ -103,7 +106,9 @@ public static class GameBoardLayout
     private static GameObject BuildRotateMark(Transform parent, Vector2 slotSize)
     {
         var mark = Node("RotateMark", parent, new Vector2(64, 64), new Vector2(slotSize.X * 0.36f, slotSize.Y * 0.36f));
-        BoardTemplates.AddImage(mark, Art(RotateMarkSprite));
+        BoardTemplates.AddImage(mark, Art(RotateMarkSprite), raycast: true);
+        // A tap on the mark turns the slot's shape; the button takes the press, so no drag starts.
+        mark.AddComponent<Button>().OnClick.AddListener(() => RotateMgr.Instance.TapSlotInRotateMode(parent.GameObject.GetComponent<Slot>()));
         var anim = mark.AddComponent<TweenAnimation>();
         anim.Build = a => a.Transform.RotateLocalTo(-360f, 1.6f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         mark.SetActive(false);

@@ -1,0 +1,202 @@
+using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
+using Tessera.Engine;
+using Tessera.Engine.Tweens;
+
+namespace Tessera.Game.Tests.Props
+{
+    /// <summary>The reward bar on the props layout, with a fixture configuration of its boxes.</summary>
+    public sealed class RewardBarTests : IDisposable
+    {
+        private readonly PropsSession _s = new();
+
+        public void Dispose() => _s.Dispose();
+
+        private static WorkSpace.Reward Rewards => ConfigManager.Instance.GetConfig()!.Rewards!;
+
+        /// <summary>Three cycles with distinct amounts, so every grant can be told apart.</summary>
+        private static void FixtureRewards(float level1 = 0.5f, float level2 = 0.75f)
+        {
+            var r = Rewards;
+            r.Max = 100000;
+            r.Level1 = level1;
+            r.Level2 = level2;
+            r.Contents = new OrderedDictionary<string, List<string>>
+            {
+                ["1"] = new() { "money_5", "money_6", "money_7,bomb_2" },
+                ["2"] = new() { "money_1", "money_2", "money_3,roll_1" },
+                ["3"] = new() { "money_11", "money_12", "money_13,revolve_1" },
+            };
+        }
+
+        /// <summary>The slot with the largest shape (the first move on an empty board scores exactly its cells).</summary>
+        private static int LargestSlot() =>
+            Enumerable.Range(0, 3).Where(i => !SlotManager.Instance.Slots[i].IsEmpty)
+                .OrderByDescending(i => SlotManager.Instance.Slots[i].Block!.BlockPieces.Count).First();
+
+        private static int Cells(int slot) => SlotManager.Instance.Slots[slot].Block!.BlockPieces.Count;
+
+        [Theory]
+        [InlineData(0, 3, "3")]
+        [InlineData(1, 3, "1")]
+        [InlineData(2, 3, "2")]
+        [InlineData(3, 3, "3")]
+        [InlineData(4, 3, "1")]
+        [InlineData(7, 1, "1")]
+        public void Cycle_keys_repeat_from_the_last_key(int rewardTimes, int entries, string key) =>
+            Assert.Equal(key, RewardWidget.CycleKey(rewardTimes, entries));
+
+        [Fact]
+        public void No_cycles_give_empty_boxes_and_a_move_still_resolves()
+        {
+            Assert.Null(RewardWidget.CycleKey(3, 0));
+            Assert.Equal(("", "", ""), RewardWidget.CycleRewards(new WorkSpace.Reward { Max = 10, Contents = new() }, 3));
+            Assert.Empty(PropsMath.ParseReward("money_x,bomb,_3,hammer_2,money_-1"));
+            Assert.Equal(new[] { ("money", 20), ("bomb", 1) }, PropsMath.ParseReward("money_20, bomb_1"));
+        }
+
+        [Fact]
+        public void One_move_past_the_whole_bar_grants_all_three_presents_the_boxes_in_turn_and_restarts()
+        {
+            PropsSession.Prepare();
+            var view = _s.StartGame(() => FixtureRewards());
+            var bar = view.RewardWidget!;
+            int slot = LargestSlot();
+            int cells = Cells(slot);
+            Assert.True(cells >= 4, "the fixture needs a shape of four cells or more");
+            // The move carries the bar past its end by one cell's worth: a remainder below the first box.
+            Rewards.Max = cells - 1;
+            Assert.True(_s.Player.PlaySlot(slot));
+            _s.Game.Step(5);
+            var user = GameManager.Instance.UserData;
+            Assert.Equal(5 + 6 + 7, DataManager.Instance.Money);
+            Assert.Equal(2, DataManager.Instance.GetUseItemCount("bomb"));
+            Assert.Equal(2, user.RewardTimes);
+            Assert.Equal(1f / (cells - 1), user.Reward, 4);
+
+            var seen = _s.OpenBoxes();
+            Assert.Equal(new[] { "RewardMoneyView", "RewardMoneyView", "RewardView" }, seen);
+            Assert.Equal(18, DataManager.Instance.Money);
+            Assert.Equal(18, WorkSpace.Global.NextMoney);
+            Assert.Equal("18", view.CoinWidget!.m_txt_Coin!.Value);
+            // The next cycle: key "2", nothing presented or granted, the bar at the carried-over progress.
+            Assert.Equal("money_1", bar.m_Reward1);
+            Assert.False(bar.m_HasGetLevel1Rward || bar.m_HasGetLevel3Rward || bar.m_HasShowGetLevel1 || bar.m_HasShowGetLevel3);
+            Assert.Equal(user.Reward, bar.Slider!.Value, 3);
+            Assert.Equal(1, user.BoxOpenTimes);
+        }
+
+        [Fact]
+        public void The_third_box_ad_grants_every_item_once_more()
+        {
+            PropsSession.Prepare();
+            _s.StartGame(() => FixtureRewards());
+            int slot = LargestSlot();
+            Rewards.Max = Cells(slot);
+            Assert.True(_s.Player.PlaySlot(slot));
+            _s.OpenBoxes(watchAd: true);
+            Assert.Equal(5 + 6 + 7 + 7, DataManager.Instance.Money);
+            Assert.Equal(4, DataManager.Instance.GetUseItemCount("bomb"));
+            Assert.Equal(DataManager.Instance.Money, WorkSpace.Global.NextMoney);
+            Assert.Equal(25, GameplayManager.Instance.GameData.GainGems);
+        }
+
+        [Theory]
+        [InlineData("a new-record pop-up queued")]
+        [InlineData("an ability guide pending")]
+        public void The_third_box_always_starts_the_next_cycle(string pending)
+        {
+            PropsSession.Prepare();
+            var view = _s.StartGame(() => FixtureRewards());
+            var bar = view.RewardWidget!;
+            int slot = LargestSlot();
+            Rewards.Max = Cells(slot);
+            Assert.True(_s.Player.PlaySlot(slot));
+            bool ran = false;
+            _s.OpenBoxes(onThirdBox: () =>
+            {
+                if (pending.StartsWith("a new-record", StringComparison.Ordinal)) WorkSpace.Global.OnDropFinish.Enqueue(() => ran = true);
+                else WorkSpace.Global.OnFinishAbilityGuide = () => ran = true;
+            });
+            Assert.False(WorkSpace.Global.IsShowReward);
+            if (pending.StartsWith("a new-record", StringComparison.Ordinal)) Assert.True(ran, "the queued pop-up did not run");
+            Assert.Equal("money_1", bar.m_Reward1);
+            Assert.False(bar.m_HasGetLevel1Rward || bar.m_HasGetLevel2Rward || bar.m_HasGetLevel3Rward);
+            WorkSpace.Global.OnFinishAbilityGuide = null;
+            // The pending pop-up closes with an empty queue: it resumes the bar, as the new-record pop-up does.
+            bar.ResetState();
+            _s.Game.Host.StepSeconds(1);
+
+            // A later move past the bar pays the new cycle.
+            int money = DataManager.Instance.Money;
+            int next = Enumerable.Range(0, 3).First(i => !SlotManager.Instance.Slots[i].IsEmpty);
+            Rewards.Max = 1;
+            Assert.True(_s.Player.PlaySlot(next));
+            _s.Game.Step(5);
+            Assert.Equal(money + 1 + 2 + 3, DataManager.Instance.Money);
+            Assert.Equal(1, DataManager.Instance.GetUseItemCount("roll"));
+        }
+
+        [Fact]
+        public void A_score_of_0_starts_no_fill_and_no_end_of_moves_test()
+        {
+            PropsSession.Prepare();
+            var view = _s.StartGame(() => FixtureRewards());
+            var bar = view.RewardWidget!;
+            bar.m_TargetValue = 0.4f;
+            bar.ResetState();
+            Assert.False(Tween.IsTweening(bar.Slider!));
+            _s.Game.Step(60);
+            Assert.Equal(0f, bar.Slider!.Value);
+            Assert.Equal(GameplayState.GameStart, GameplayManager.Instance.gameplayState);
+        }
+
+        [Fact]
+        public void A_restored_game_neither_pays_nor_shows_a_box_already_passed()
+        {
+            PropsSession.Prepare();
+            _s.StartGame(() => FixtureRewards(level1: 0.1f, level2: 0.9f));
+            int slot = LargestSlot();
+            Rewards.Max = Cells(slot) * 2;
+            Assert.True(_s.Player.PlaySlot(slot));
+            Assert.Equal(new[] { "RewardMoneyView" }, _s.OpenBoxes());
+            Assert.Equal(5, DataManager.Instance.Money);
+            float reward = GameManager.Instance.UserData.Reward;
+
+            _s.Relaunch();
+            _s.Game.LaunchToFirstScreen();
+            FixtureRewards(level1: 0.1f, level2: 0.9f);
+            _s.Game.ClickOn(_s.Game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            for (int i = 0; i < 180; i++)
+            {
+                _s.Game.Step();
+                Assert.False(PropsSession.AnyRewardScreen(_s.Game), "a passed box was presented again");
+            }
+            var bar = _s.View.RewardWidget!;
+            Assert.Equal(reward, GameManager.Instance.UserData.Reward, 4);
+            Assert.True(bar.m_HasGetLevel1Rward && bar.m_HasShowGetLevel1);
+            Assert.False(bar.m_HasGetLevel2Rward);
+            Assert.Equal(5, DataManager.Instance.Money);
+            Assert.Equal("5", _s.View.CoinWidget!.m_txt_Coin!.Value);
+        }
+
+        [Fact]
+        public void The_tutorial_hides_the_bar_and_adds_nothing()
+        {
+            DataManager.Instance.SetDefaultGameMode(2);
+            _s.Game.LaunchToFirstScreen();
+            Assert.True(GameManager.IsInGuide);
+            var view = _s.View;
+            Assert.Equal(0f, view.RewardWidget!.Group!.Alpha);
+            var user = GameManager.Instance.UserData;
+            var before = user.Reward;
+            Assert.True(_s.Game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()));
+            _s.Game.Step(60);
+            var slots = SlotManager.Instance.Slots;
+            int i = Enumerable.Range(0, 3).First(k => !slots[k].IsEmpty);
+            Assert.True(_s.Player.PlaySlot(i, accept: b => GameManager.Instance.GameStrategy!.IsFitInTarget(b.BlockPieces)));
+            _s.Game.Step(30);
+            Assert.Equal(before, GameManager.Instance.UserData.Reward);
+        }
+    }
+}
