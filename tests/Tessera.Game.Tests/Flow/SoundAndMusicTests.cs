@@ -37,7 +37,7 @@ namespace Tessera.Game.Tests.Flow
             _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
             _game.Step(60);
-            _game.ClickOn(_game.Screen<GameView>("GameView")!.Transform.Find("TopBar/Pause")!);
+            _game.ClickOn(_game.Screen<GameView>("GameView")!.Transform.Find("SafeArea/TopBar/Pause")!);
             Assert.True(_game.StepUntil(() => _game.Screen<PauseView>(GameConfig.UI.PAUSE_VIEW) != null, 60), "the pause screen never opened");
             _game.Step(30);
             var music = _game.Screen<PauseView>(GameConfig.UI.PAUSE_VIEW)!.m_btn_Music!.Transform;
