@@ -405,7 +405,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
     private static GameView2 ToPropsGame(ScriptedWindow driver)
     {
         ToHome(driver);
-        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.ActivePlay());
         Assert.True(driver.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
         driver.Step(90);
         return ViewController.GetView<GameView2>(GameConfig.UI.GAME_VIEW_2)!;
