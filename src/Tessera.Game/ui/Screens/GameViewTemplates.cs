@@ -74,8 +74,11 @@ public sealed class GameViewTemplate : ITemplateBuilder
     private static CanvasGroup Hand(Transform parent)
     {
         var hand = TemplateBuild.Node(parent, "Hand", Vector2.Zero, HandSize, pivot: HandTip);
-        hand.Image(Color.White, HandSprite);
-        return hand.GameObject.AddComponent<CanvasGroup>();
+        // The hand only shows the way: touches go through it to what it points at.
+        hand.Image(Color.White, HandSprite).RaycastTarget = false;
+        var group = hand.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        return group;
     }
 
     private static HelpWidget BuildHelp(Transform parent, bool followBanner)
