@@ -13,7 +13,7 @@ namespace Tessera.Render.Tests.Window;
 
 /// <summary>The game's own screens through the launcher in the real window: splash, home, a classic game, the revive dialog and the finish screen.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper output)
+public sealed partial class ScreenRenderTests(WindowFixture window, ITestOutputHelper output)
 {
     private static (int X, int Y) Pixel(Transform t, Vector2? offset = null)
     {
