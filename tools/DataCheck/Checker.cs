@@ -154,8 +154,22 @@ public sealed partial class Checker
 
         var language = Load<Global.Language>(GameConfig.Name.LANGUAGE_CONFIG);
         if (language != null) CheckLanguage(language, config);
+        CheckClips();
 
         CheckJourney(difficulty);
+    }
+
+    private void CheckClips()
+    {
+        var source = TextCheck.FindGameSource(Resources.Root);
+        if (source == null)
+        {
+            _summary.Add("Sounds: no game source found; the clips named in code are not checked");
+            return;
+        }
+        var clips = SoundCheck.ClipsInSource(source);
+        _faults.AddRange(SoundCheck.MissingClips(clips));
+        _summary.Add($"Sounds: {clips.Select(c => c.Id).Distinct().Count()} clips named in code");
     }
 
     private HashSet<string> CheckBlocks(BlockConfig config)

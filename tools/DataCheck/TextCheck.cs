@@ -85,6 +85,8 @@ public static partial class TextCheck
             .ToList();
         var asked = new List<string>();
         void Record(string id) => asked.Add(id);
+        // The host and the game's reset change the process-wide log switches: the check leaves them as it found them.
+        var (logEnabled, logToConsole) = (Log.Enabled, Log.ToConsole);
         using var host = new TestHost();
         Singletons.ResetGameState();
         TemplateRegistry.RegisterAll();
@@ -120,6 +122,7 @@ public static partial class TextCheck
         {
             Global.TextLookedUp -= Record;
             Singletons.ResetGameState();
+            (Log.Enabled, Log.ToConsole) = (logEnabled, logToConsole);
         }
         return (ids, foreign, broken);
     }

@@ -117,6 +117,27 @@ namespace Tessera.Game.Tests.Data
         }
 
         [Fact]
+        public void A_clip_named_in_code_without_a_file_fails_naming_the_clip_and_where_it_is_used()
+        {
+            var sounds = Path.Combine(_copy, "Sounds");
+            foreach (var file in Directory.GetFiles(Path.Combine(_shipped, "Sounds"), "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(sounds, Path.GetRelativePath(Path.Combine(_shipped, "Sounds"), file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            Assert.DoesNotContain("FAULT Sounds:", Run(_copy).Output);
+            File.Delete(Path.Combine(sounds, "timber.wav"));
+            File.Delete(Path.Combine(sounds, "new", "combo8.wav"));
+            var (code, output) = Run(_copy);
+            Assert.NotEqual(0, code);
+            Assert.Contains("Sounds: \"Sounds/timber.mp3\" has no file", output);
+            Assert.Contains("Sounds: \"Sounds/new/combo8.mp3\" has no file", output);
+            Assert.Contains("used at src/Tessera.Game/board/DraggableSlot.Feedback.cs:", output);
+            Assert.Equal(2, output.Split('\n').Count(l => l.StartsWith("FAULT Sounds:", StringComparison.Ordinal)));
+        }
+
+        [Fact]
         public void The_text_ids_named_in_code_are_found_with_their_line()
         {
             var src = Path.Combine(_copy, "src", "Tessera.Game");

@@ -209,13 +209,22 @@ namespace Tessera.Game.Tests.Flow
         public void The_countdown_ticks_each_second_and_answers_no_once_at_zero()
         {
             new GameObject("Sound").AddComponent<SoundMgr>();
+            var played = _host.Backend.RecordedAudio.Played;
+            int Ticks() => played.Count(p => Path.GetFileNameWithoutExtension(p) == "timber");
             var dialog = Open(CommonEnum.REWARDED_PLACE.normalRevive);
             Assert.Equal("5", dialog.TimeText!.Value);
             Assert.Equal(0f, dialog.Progress!.FillAmount);
-            _host.StepSeconds(2.5f);
+            Assert.Equal(0, Ticks());
+            _host.StepSeconds(1.05f);
+            Assert.Equal("4", dialog.TimeText.Value);
+            Assert.Equal(1, Ticks());
+            _host.StepSeconds(1.45f);
             Assert.Equal("3", dialog.TimeText.Value);
             Assert.InRange(dialog.Progress.FillAmount, 0.49f, 0.52f);
+            Assert.Equal(2, Ticks());
             _host.StepSeconds(3f);
+            // One tick for each number shown after 5: 4, 3, 2, 1 and 0.
+            Assert.Equal(5, Ticks());
             Assert.Equal(new[] { false }, _answers);
             _host.StepSeconds(1f);
             Assert.Equal(new[] { false }, _answers);
@@ -342,6 +351,24 @@ namespace Tessera.Game.Tests.Flow
             _host.Click(centre);
             Assert.Equal(2, clicks);
             Assert.Equal(1f, button.m_OriLocalScale.X);
+        }
+    }
+
+    public sealed class ChestRewardCardTests : IDisposable
+    {
+        private readonly TestHost _host = new();
+
+        public void Dispose() => _host.Dispose();
+
+        [Theory]
+        [InlineData("the card is the tilted group", false, 0f)]
+        [InlineData("the card sits in the tilted group", true, -15f)]
+        public void The_card_turns_to_stand_upright_whatever_the_group_tilt(string because, bool child, float expected)
+        {
+            var group = new GameObject("RewardGroup").Transform;
+            var card = child ? new GameObject("Reward", group).Transform : group;
+            group.LocalRotation = 15;
+            Assert.True(Math.Abs(expected - BoxRewardView.UprightIn(group, card)) < 1e-4f, because);
         }
     }
 }

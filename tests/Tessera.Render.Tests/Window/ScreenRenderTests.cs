@@ -296,6 +296,101 @@ public sealed partial class ScreenRenderTests(WindowFixture window, ITestOutputH
         var empty = pic.At((int)(r.X + r.Width * 0.9f), (int)(r.Y + r.Height / 2));
         Near(Picture.Rgb(UiColors.Gold), filled, 60, "the filled part of the chest bar");
         Assert.True(Picture.Distance(filled, empty) > 120, $"the chest bar is not filled to its progress ({filled} vs {empty})");
+
+        // The scores and the chest sit on an opaque panel: where the board lies under it, only the panel shows.
+        var panel = (RectTransform)finish.Transform.Find("Root/InfoPanel")!;
+        var score = (RectTransform)finish.CurrentScore.Transform;
+        var tiles = Board.Instance!.Tiles!;
+        foreach (var tile in new[] { tiles[1, 0], tiles[2, 7], tiles[4, 1], tiles[3, 6] })
+        {
+            var (tx, ty) = Pixel(tile.Transform);
+            if (!panel.WorldRect.Contains(new Vector2(tx, ty)) || score.WorldRect.Contains(new Vector2(tx, ty))) continue;
+            Near(Picture.Rgb(UiColors.Panel), pic.At(tx, ty), 14, $"the panel over board tile {tile.XCoordinate},{tile.YCoordinate}");
+        }
+
+        // The chest is a picture of a chest: wood, gold bands and a dark outline, not one flat colour.
+        var icon = (RectTransform)finish.m_trans_Chest!.Find("Icon")!;
+        Assert.Equal(FinishViewTemplate.ChestSprite, icon.GameObject.GetComponent<Image>()!.Sprite?.Name);
+        var ir = icon.WorldRect;
+        var colours = new HashSet<(int, int, int)>();
+        for (int x = (int)ir.X + 4; x < ir.X + ir.Width - 4; x += 3)
+            for (int y = (int)ir.Y + 4; y < ir.Y + ir.Height - 4; y += 3)
+            {
+                var c = pic.At(x, y);
+                colours.Add((c.R / 32, c.G / 32, c.B / 32));
+            }
+        Assert.True(colours.Count >= 8, $"the chest shows only {colours.Count} colour groups");
+
+        // "New skin" starts where its bar starts.
+        var title = (RectTransform)finish.m_trans_Chest.Find("ChestTitle")!;
+        var (_, ly) = Pixel(title);
+        var ink = pic.Ink((int)(r.X - 20), ly - 14, (int)(r.X + r.Width), ly + 14, Picture.Rgb(UiColors.Panel));
+        Assert.NotEmpty(ink);
+        Assert.InRange(ink.Min(p => p.X) - r.X, -6, 10);
+    });
+
+    [Fact]
+    public void The_new_best_finish_screen_without_a_chest_keeps_its_score_on_the_panel() => WithGame("best-finish", Seasoned, driver =>
+    {
+        ToGame(driver);
+        ViewController.ShowView(GameConfig.UI.BEST_SCORE_FINISH_NOCHEST_VIEW, false, new object?[] { 5678, 0f, 0f, null });
+        var finish = ViewController.GetView<BestScoreFinishView>(GameConfig.UI.BEST_SCORE_FINISH_NOCHEST_VIEW)!;
+        Assert.True(driver.StepUntil(() => finish.Btn!.ActiveSelf, 300), "the buttons never showed");
+        driver.Step(20);
+        Assert.Equal("5678", finish.BestScore!.Value);
+        Assert.False(finish.m_trans_Chest!.GameObject.ActiveSelf);
+        var pic = Shot(driver, "screen-finish-best-nochest.png");
+        var panel = ((RectTransform)finish.Transform.Find("Root/InfoPanel")!).WorldRect;
+        var score = ((RectTransform)finish.BestScore.Transform).WorldRect;
+        Assert.True(panel.Contains(new Vector2(score.X + score.Width / 2, score.Y + score.Height / 2)), "the score is not on the panel");
+        var (sx, sy) = Pixel(finish.BestScore.Transform);
+        Near(Picture.Rgb(UiColors.Panel), pic.At((int)(panel.X + 30), sy), 14, "the panel beside the score");
+        Assert.True(pic.Ink(sx - 60, sy - 20, sx + 60, sy + 20, Picture.Rgb(UiColors.Panel)).Count > 80, "the score is not drawn");
+    });
+
+    [Fact]
+    public void The_chest_reward_card_stands_upright_once_it_has_risen() => WithGame("chest-reward", Seasoned, driver =>
+    {
+        ToGame(driver);
+        ViewController.ShowView(GameConfig.UI.GAME_OVER_FINISH_VIEW, false, new object?[] { 800, 0.8f, 1f, "2" });
+        var finish = ViewController.GetView<WorkSpace.GameOverFinishView>(GameConfig.UI.GAME_OVER_FINISH_VIEW)!;
+        Assert.True(driver.StepUntil(() => finish.Btn!.ActiveSelf, 300), "the buttons never showed");
+        driver.Step(10);
+        driver.Click(finish.Transform.Find("Root/Btn/NewGame")!);
+        var reward = ViewController.GetView<BoxRewardView>(GameConfig.UI.BOX_REWARD_VIEW);
+        Assert.NotNull(reward);
+        driver.StepSeconds(1.6f);
+        var card = reward!.Reward!;
+        float turn = 0;
+        for (Transform? t = card; t != null; t = t.Parent) turn += t.LocalRotation;
+        Assert.InRange(turn, -0.5f, 0.5f);
+        var pic = Shot(driver, "screen-chest-reward.png");
+        // Upright: both ends of the card's top edge are on the card.
+        var cr = card.WorldRect;
+        var inset = 24 * Screen.DesignScale * 1.1f;
+        foreach (var x in new[] { cr.X + inset, cr.X + cr.Width - inset })
+            Near(Picture.Rgb(UiColors.PanelLight), pic.At((int)x, (int)(cr.Y + cr.Height - inset)), 40, $"the card's top edge at x {x:0}");
+    });
+
+    [Fact]
+    public void The_tutorial_hand_is_a_hand_picture_of_about_sixty_design_pixels() => WithGame("guide-hand", null, driver =>
+    {
+        Assert.True(driver.StepUntil(() => GameManager.IsInGuide && ViewController.GetView<GameView>("GameView") is { } v
+                                           && v.newUserGuideWidget!.GameObject.ActiveSelf
+                                           && ViewController.GetTopView<View>("SplashView") == null), "the tutorial hand never showed");
+        driver.Step(40);
+        var view = ViewController.GetView<GameView>("GameView")!;
+        var hand = (RectTransform)view.newUserGuideWidget!.Hand!;
+        Assert.Equal(GameViewTemplate.HandSprite, hand.GameObject.GetComponent<Image>()!.Sprite?.Name);
+        var size = hand.WorldRect.Width / Screen.DesignScale;
+        Assert.InRange(size, 50, 72);
+        var pic = Shot(driver, "screen-tutorial-hand.png");
+        var hr = hand.WorldRect;
+        var white = 0;
+        for (int x = (int)hr.X; x < hr.X + hr.Width; x++)
+            for (int y = (int)hr.Y; y < hr.Y + hr.Height; y++)
+                if (pic.At(x, y) is var (cr, cg, cb) && cr > 200 && cg > 200 && cb > 200) white++;
+        Assert.True(white > hr.Width * hr.Height * 0.15f, $"the hand shows {white} white pixels in its {hr.Width:0}x{hr.Height:0} box");
     });
 
     private static void PropsPlayer()

@@ -75,6 +75,7 @@ public static class BoardArt
         written.AddRange(Collectibles.Generate(assets));
         written.AddRange(AdventureArt.Generate(assets));
         written.AddRange(EffectArt.Generate(assets));
+        written.AddRange(ScreenArt.Generate(assets));
         return written;
     }
 

@@ -40,10 +40,11 @@ public static class Wav
 
 /// <summary>
 /// The sounds of a move, synthesised: the touch of a block, its placement, the clear chimes of a combo
-/// (two sets: the new chimes and the older marimba), the bomb and the line blast, and the praise stings.
+/// (two sets: the new chimes and the older marimba), the bomb and the line blast, and the praise stings;
+/// and, from the same voices, the screens' sounds and the music (GameSounds.cs).
 /// The game asks for "….mp3"; the sound manager finds the same name with the ".wav" extension.
 /// </summary>
-public static class BoardSounds
+public static partial class BoardSounds
 {
     private const int Rate = Wav.SampleRate;
 
@@ -73,6 +74,9 @@ public static class BoardSounds
         Save("Sounds/excellent.wav", Arpeggio([74, 78, 81, 86, 90], 0.08f));
         Save("Sounds/amazing.wav", Arpeggio([76, 80, 83, 88, 92, 95], 0.075f));
         Save("Sounds/Unbelievable.wav", Fanfare());
+        ScreenSounds(Save);
+        Wav.Write(Path.Combine(assets, MusicFile), Music());
+        written.Add(Path.Combine(assets, MusicFile));
         return written;
     }
 

@@ -44,7 +44,7 @@ public class BoxRewardView : View
         box.LocalPosition = start;
         box.LocalScale = Vector3.One;
         var seq = Tween.Sequence()
-            .Append(box.ScaleTo(2.32f, 0.5f))
+            .Append(box.ScaleTo(BoxRewardViewTemplate.BoxScale, 0.5f))
             .Join(box.MoveLocalAlongPath(new[] { start, middle, rest }, 0.5f, PathType.Linear, 10));
         if (bg != null) seq.Join(bg.FadeTo(0.95f, 0.5f));
         seq.SetTarget(Transform).OnComplete(() =>
@@ -103,7 +103,7 @@ public class BoxRewardView : View
                 .Append(RewardGroup.FadeTo(1, 0.2f))
                 .Join(Reward.MoveAnchoredYTo(300, 0.2f))
                 .Join(Reward.ScaleTo(1.1f, 0.25f))
-                .Append(Reward.RotateLocalTo(0, 0.2f))
+                .Append(Reward.RotateLocalTo(UprightIn(RewardGroup.Transform, Reward), 0.2f))
                 .SetTarget(RewardGroup);
         }
         yield return new WaitForSeconds(0.5f);
@@ -113,6 +113,22 @@ public class BoxRewardView : View
             Btn.Interactable = true;
             Btn.FadeTo(1, 0.3f);
         }
+    }
+
+    /// <summary>
+    /// The local rotation at which <paramref name="card"/> stands upright although <paramref name="group"/> is
+    /// tilted: the card's own turn undoes the turns of the group and of the nodes between them.
+    /// </summary>
+    public static float UprightIn(Transform group, Transform card)
+    {
+        float tilt = 0;
+        for (var t = card.Parent; t != null; t = t.Parent)
+        {
+            tilt += t.LocalRotation;
+            if (ReferenceEquals(t, group)) return -tilt;
+        }
+        // Not inside the group (the card is the group itself): upright is no turn of its own.
+        return 0;
     }
 
     public void OnBtnClaim()
@@ -137,6 +153,9 @@ public class BoxRewardView : View
 
 public sealed class BoxRewardViewTemplate : ITemplateBuilder
 {
+    /// <summary>How much the chest grows on its flight (the opening chest is drawn at that size).</summary>
+    public const float BoxScale = 2.32f;
+
     public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.BOX_REWARD_VIEW + ".prefab";
 
     public GameObject Build(Transform? parent)
@@ -147,12 +166,14 @@ public sealed class BoxRewardViewTemplate : ITemplateBuilder
         var root = TemplateBuild.Stretch(rootGo.Transform, "Root");
         TemplateBuild.Stretch(root, "Bg").Image(new Color(0, 0, 0, 0));
         TemplateBuild.Node(root, "AdjustPos", new Vector2(-250, 500), new Vector2(10, 10));
-        var box = TemplateBuild.Node(root, "Box", new Vector2(0, 100), new Vector2(130, 110));
-        box.Image(new Color(0.79f, 0.51f, 0.18f), TemplateWidgets.PanelSprite, sliced: true);
+        // The flying chest starts at the finish screen's chest size and grows 2.32 times into the opening chest.
+        var box = TemplateBuild.Node(root, "Box", new Vector2(0, 100), FinishViewTemplate.ChestSize);
+        box.Image(Color.White, FinishViewTemplate.ChestSprite);
 
         SkeletonGraphic Body(string name, string? animation, bool active)
         {
-            var rt = TemplateBuild.Node(root, name, new Vector2(0, 100), new Vector2(600, 520));
+            var rt = TemplateBuild.Node(root, name, new Vector2(0, 100), FinishViewTemplate.ChestSize);
+            rt.LocalScale = new Vector3(BoxScale, BoxScale, 1);
             var g = rt.GameObject.AddComponent<SkeletonGraphic>();
             g.SkeletonDataAsset = Skeletons.Chest;
             g.StartingAnimation = animation;
@@ -166,10 +187,11 @@ public sealed class BoxRewardViewTemplate : ITemplateBuilder
         var title = TemplateWidgets.LabelKey(root, "TitleAnim", "New Skin!", new Vector2(0, 820), new Vector2(1000, 160), 110, UiColors.Gold);
         title.GameObject.SetActive(false);
 
-        var group = TemplateBuild.Node(root, "RewardGroup", new Vector2(0, 100), new Vector2(420, 420));
-        view.RewardGroup = group.GameObject.AddComponent<CanvasGroup>();
-        var card = TemplateBuild.Node(group, "Reward", Vector2.Zero, new Vector2(360, 360));
+        // The reward card carries its own fading group: the tilt set on the group is the card's, and its turn
+        // back to upright straightens it where it stands, in the middle.
+        var card = TemplateBuild.Node(root, "Reward", new Vector2(0, 100), new Vector2(360, 360));
         card.Image(UiColors.PanelLight, TemplateWidgets.PanelSprite, sliced: true);
+        view.RewardGroup = card.GameObject.AddComponent<CanvasGroup>();
         view.Reward = card;
         var icon = TemplateBuild.Node(card, "SkinIcon", Vector2.Zero, new Vector2(260, 260));
         icon.Image(Color.White, "Sprites/Demo/tile_blue");

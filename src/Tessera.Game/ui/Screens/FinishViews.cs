@@ -215,6 +215,12 @@ public abstract class FinishViewTemplate : ITemplateBuilder
 {
     public static readonly float[] MarkProgress = { 0.25f, 0.5f, 0.75f, 1f };
 
+    /// <summary>The closed chest's picture and its size on the screen (the chest animation draws at the same size).</summary>
+    public const string ChestSprite = "Sprites/Items/chest";
+    public static readonly Vector2 ChestSize = new(240, 220);
+
+    private const float BarX = 130, BarWidth = 520;
+
     protected abstract string ViewName { get; }
     protected abstract bool BestScore { get; }
 
@@ -226,6 +232,10 @@ public abstract class FinishViewTemplate : ITemplateBuilder
         BaseFinishView view = BestScore ? root.AddComponent<BestScoreFinishView>() : root.AddComponent<WorkSpace.GameOverFinishView>();
         TemplateWidgets.Dim(root.Transform, 0.85f);
         var main = TemplateBuild.Stretch(root.Transform, "Root");
+        // The scores and the chest sit on an opaque panel, so the finished board does not show through them.
+        // A " NoChest" screen never shows its chest block: its panel holds the scores only.
+        var chestless = ViewName.EndsWith(" NoChest", StringComparison.Ordinal);
+        TemplateWidgets.Panel(main, "InfoPanel", new Vector2(0, chestless ? 470 : 230), new Vector2(1000, chestless ? 520 : 1000), UiColors.Panel);
         var title = BestScore ? "New Best Score!" : "Game Over";
         TemplateWidgets.LabelKey(main, "Title", title, new Vector2(0, 820), new Vector2(1000, 160), 110, BestScore ? UiColors.Gold : UiColors.Text);
         if (BestScore)
@@ -244,25 +254,25 @@ public abstract class FinishViewTemplate : ITemplateBuilder
 
         var chest = TemplateBuild.Node(main, "Chest", new Vector2(0, -40), new Vector2(900, 360));
         view.m_trans_Chest = chest;
-        var icon = TemplateBuild.Node(chest, "Icon", new Vector2(-330, 20), new Vector2(200, 180));
-        icon.Image(new Color(0.79f, 0.51f, 0.18f), TemplateWidgets.PanelSprite, sliced: true);
-        TemplateBuild.Node(icon, "Lid", new Vector2(0, 60), new Vector2(220, 60)).Image(new Color(0.89f, 0.60f, 0.23f), TemplateWidgets.PanelSprite, sliced: true);
-        var iconAnim = TemplateBuild.Node(chest, "IconAnim", new Vector2(-330, 20), new Vector2(260, 240));
+        var icon = TemplateBuild.Node(chest, "Icon", new Vector2(-320, 10), ChestSize);
+        icon.Image(Color.White, ChestSprite);
+        var iconAnim = TemplateBuild.Node(chest, "IconAnim", new Vector2(-320, 10), ChestSize);
         var anim = iconAnim.GameObject.AddComponent<Tessera.Engine.Animation.SkeletonGraphic>();
         anim.SkeletonDataAsset = Skeletons.Chest;
         anim.StartingAnimation = "open";
         iconAnim.GameObject.SetActive(false);
-        view.m_img_ChestProgress = TemplateWidgets.Bar(chest, "ChestProgress", new Vector2(120, 20), new Vector2(560, 60), UiColors.Track, UiColors.Gold);
+        view.m_img_ChestProgress = TemplateWidgets.Bar(chest, "ChestProgress", new Vector2(BarX, 0), new Vector2(BarWidth, 60), UiColors.Track, UiColors.Gold);
         var marks = new List<Image>();
         for (int i = 0; i < MarkProgress.Length; i++)
         {
-            var x = 120 - 280 + 560 * MarkProgress[i];
-            var mark = TemplateBuild.Node(chest, "Mark" + i, new Vector2(x, 20), new Vector2(44, 44)).Image(view.m_MarkColors[0], "Sprites/Demo/particle");
+            var x = BarX - BarWidth / 2 + BarWidth * MarkProgress[i];
+            var mark = TemplateBuild.Node(chest, "Mark" + i, new Vector2(x, 0), new Vector2(44, 44)).Image(view.m_MarkColors[0], "Sprites/Demo/particle");
             marks.Add(mark);
         }
         view.m_imgs_Makrs = marks.ToArray();
         view.m_MarkProgress = MarkProgress;
-        TemplateWidgets.LabelKey(chest, "ChestTitle", "New skin", new Vector2(120, 110), new Vector2(560, 70), 48, UiColors.TextDim);
+        // The title starts where its bar starts, just above it.
+        TemplateWidgets.LabelKey(chest, "ChestTitle", "New skin", new Vector2(BarX, 70), new Vector2(BarWidth, 70), 48, UiColors.TextDim, TextAnchor.MiddleLeft);
 
         var buttons = TemplateBuild.Stretch(main, "Btn");
         view.Btn = buttons.GameObject;

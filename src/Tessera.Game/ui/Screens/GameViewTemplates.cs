@@ -68,12 +68,19 @@ public sealed class GameViewTemplate : ITemplateBuilder
         return widget;
     }
 
+    /// <summary>The guides' pointing hand picture and its size; the hand is placed by its finger tip.</summary>
+    public const string HandSprite = "Sprites/Items/guide_hand";
+    public static readonly Vector2 HandSize = new(64, 64);
+    private static readonly Vector2 HandTip = new(0.41f, 0.91f);
+
     private static CanvasGroup Hand(Transform parent)
     {
-        var hand = TemplateBuild.Node(parent, "Hand", Vector2.Zero, new Vector2(110, 110));
-        hand.Image(new Color(1, 1, 1, 0.9f), "Sprites/Demo/particle");
-        TemplateBuild.Node(hand, "Ring", Vector2.Zero, new Vector2(60, 60)).Image(UiColors.Gold, "Sprites/Demo/particle");
-        return hand.GameObject.AddComponent<CanvasGroup>();
+        var hand = TemplateBuild.Node(parent, "Hand", Vector2.Zero, HandSize, pivot: HandTip);
+        // The hand only shows the way: touches go through it to what it points at.
+        hand.Image(Color.White, HandSprite).RaycastTarget = false;
+        var group = hand.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        return group;
     }
 
     private static HelpWidget BuildHelp(Transform parent, bool followBanner)

@@ -46,29 +46,35 @@ public static class Skeletons
         }
         """);
 
-    /// <summary>A chest: setup pose closed; "open" lifts and turns the lid (0.6 s); "opened" holds it open.</summary>
+    /// <summary>
+    /// A chest of the chest pictures (body and lid, 240 × 220 together, the size of the closed chest's picture):
+    /// setup pose closed; "open" lifts and turns the lid (0.6 s); "opened" holds it open.
+    /// </summary>
     public static SkeletonDataAsset Chest => Get("chest", $$"""
         {
-          "width": 300, "height": 260,
+          "width": 240, "height": 220,
           "slots": [
             { "name": "shine", "attachment": "dot", "y": 40, "scale": 0, "color": "#FFE9A0FF" },
-            { "name": "box", "attachment": "panel", "y": -40, "scaleX": 2.0, "scaleY": 1.3, "color": "#C9822EFF" },
-            { "name": "band", "attachment": "panel", "y": -40, "scaleX": 0.4, "scaleY": 1.3, "color": "#FFD24AFF" },
-            { "name": "lid", "attachment": "panel", "y": 60, "scaleX": 2.1, "scaleY": 0.6, "color": "#E39A3BFF" }
+            { "name": "box", "attachment": "body", "y": -45 },
+            { "name": "lid", "attachment": "lid", "y": 48 }
           ],
-          "skins": { "default": { "panel": "{{Panel}}", "dot": "{{Dot}}" } },
+          "skins": { "default": { "body": "Sprites/Items/chest_body", "lid": "Sprites/Items/chest_lid", "dot": "{{Dot}}" } },
           "animations": {
             "open": {
               "duration": 0.6,
               "slots": {
-                "lid": { "y": [ { "time": 0, "value": 60 }, { "time": 0.3, "value": 150 } ], "rotation": [ { "time": 0, "value": 0 }, { "time": 0.3, "value": 18 } ] },
+                "lid": {
+                  "x": [ { "time": 0, "value": 0 }, { "time": 0.3, "value": -24 } ],
+                  "y": [ { "time": 0, "value": 48 }, { "time": 0.3, "value": 96 } ],
+                  "rotation": [ { "time": 0, "value": 0 }, { "time": 0.3, "value": 16 } ]
+                },
                 "shine": { "scale": [ { "time": 0.1, "value": 0 }, { "time": 0.6, "value": 3 } ] }
               }
             },
             "opened": {
               "duration": 0.1,
               "slots": {
-                "lid": { "y": [ { "time": 0, "value": 150 } ], "rotation": [ { "time": 0, "value": 18 } ] },
+                "lid": { "x": [ { "time": 0, "value": -24 } ], "y": [ { "time": 0, "value": 96 } ], "rotation": [ { "time": 0, "value": 16 } ] },
                 "shine": { "scale": [ { "time": 0, "value": 3 } ] }
               }
             }

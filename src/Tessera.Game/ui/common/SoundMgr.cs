@@ -22,6 +22,9 @@ public class SoundMgr : Component
         DontDestroyOnLoad(GameObject);
     }
 
+    /// <summary>The music starts with the game unless the player turned it off (the stored "MusicOn").</summary>
+    protected override void Start() => PlayBGM();
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
