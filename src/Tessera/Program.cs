@@ -66,7 +66,7 @@ namespace Tessera
             finally { opening.End(); }
 
             using var host = new EngineHost(backend);
-            Startup.Build(host);
+            Startup.Build(host, options.DeveloperSwitch());
             host.Run(options.FrameLimit);
 
             if (options.Screenshot is not null)

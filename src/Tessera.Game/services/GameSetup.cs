@@ -96,6 +96,7 @@ public static class GameSetup
         Env.TestMode = InDebugMode;
         ClassLog.Enabled = Global.UseLogAndTest;
         Tessera.Engine.Log.Enabled = Global.UseLogAndTest;
+        DebugTools.Install();
         // No crash-reporting service exists for the desktop build; the engine log keeps every exception.
         var crashId = Settings.GetString(CrashReporterSetting, "");
         Log.Info("crash reporter: none on this platform (id of " + crashId.Length.ToString(CultureInfo.InvariantCulture) + " characters, debug " + InDebugMode + ")");

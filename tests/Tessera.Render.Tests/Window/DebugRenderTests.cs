@@ -1,0 +1,85 @@
+using System.Numerics;
+using Fenlo.Scripts.Managers;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using Xunit.Abstractions;
+
+namespace Tessera.Render.Tests.Window;
+
+/// <summary>The developers' overlay in the real window: the debug options panel and the frame-rate box.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DebugRenderTests(WindowFixture window, ITestOutputHelper output)
+{
+    /// <summary>The launcher with the developer switch on, to the home screen, then <paramref name="scenario"/>.</summary>
+    private void WithDeveloperGame(Action<ScriptedWindow> scenario) => window.Run(backend =>
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tessera-debug-").FullName;
+        EngineRuntime.Reset(new ManualRealClock());
+        Application.DataPath = dataDir;
+        Log.ToConsole = false;
+        Singletons.ResetGameState();
+        TemplateRegistry.RegisterAll();
+        var driver = new ScriptedWindow(backend);
+        try
+        {
+            DataManager.Instance.SetNewUserGuideShowing(true);
+            DataManager.Instance.SetClearGuideData(true);
+            var go = new GameObject("Launcher");
+            go.SetActive(false);
+            go.AddComponent<Launcher>().UseLogAndTest = true;
+            go.SetActive(true);
+            Assert.True(driver.StepUntil(() => ViewController.GetView<HomeView>("HomeView") != null
+                                               && ViewController.GetTopView<View>("SplashView") == null), "the home screen never opened");
+            scenario(driver);
+        }
+        finally
+        {
+            driver.Host.Shutdown();
+            EngineRuntime.Reset();
+            Singletons.ResetGameState();
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    });
+
+    private Picture Shot(ScriptedWindow driver, string name)
+    {
+        var path = Artifacts.PathFor(name);
+        Assert.True(driver.SaveScreenshot(path), "the screenshot was not written");
+        output.WriteLine($"screenshot: {path}");
+        return Picture.Load(path);
+    }
+
+    private static (int X, int Y) Centre(Transform t)
+    {
+        var r = ((RectTransform)t).WorldRect;
+        return ((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2));
+    }
+
+    [Fact]
+    public void The_options_overlay_and_the_frame_rate_box_draw_over_home()
+    {
+        WithDeveloperGame(driver =>
+        {
+            var panel = DebugTools.Panel!;
+            panel.Open();
+            DebugOptions.Current.SkipAdBoolean = true;
+            driver.Step(70);
+            var pic = Shot(driver, "debug-options-overlay.png");
+
+            var (sx, sy) = Centre(panel.Switch("SkipAdBoolean")!.Transform);
+            var on = pic.At(sx, sy);
+            Assert.True(on.G > on.R + 40, "the switched-on option is not green: " + on);
+            var (ax, ay) = Centre(panel.Action("AddMoney")!.Transform);
+            var action = pic.At(ax - 150, ay);
+            Assert.True(action.B > action.R + 60, "the action button is not blue: " + action);
+
+            var fps = World.Current.FindAll<DrawFps>().Single();
+            Assert.Equal(60f, fps.fps, 0);
+            Assert.Equal(Color.White, fps.Label!.Color);
+            var box = ((RectTransform)fps.Transform).WorldRect;
+            var ink = pic.Ink((int)box.X, (int)box.Y, (int)(box.X + box.Width), (int)(box.Y + box.Height), (0, 0, 0), 200);
+            Assert.True(ink.Count > 50, "the frame rate is not drawn in its box");
+            Assert.Empty(driver.MissingGlyphs());
+        });
+    }
+}
