@@ -157,6 +157,7 @@ public sealed class RaylibBackend : IBackend
             DeltaTime = dt,
             PointerPosition = _viewport.WindowToScreen(Raylib.GetMousePosition()),
             PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerTapped = Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left),
             Scroll = Raylib.GetMouseWheelMove(),
             KeysDown = keys,
             TypedText = typed.ToString(),

@@ -12,6 +12,12 @@ public readonly record struct FrameInput
     public Vector2 PointerPosition { get; init; }
 
     public bool PointerDown { get; init; }
+
+    /// <summary>
+    /// A press and its release both fell within this frame, so <see cref="PointerDown"/> reads up at both ends:
+    /// a quick click or a touchpad tap. The pointer layer delivers the press, then the release and the click.
+    /// </summary>
+    public bool PointerTapped { get; init; }
     public float Scroll { get; init; }
     public IReadOnlyCollection<Key>? KeysDown { get; init; }
     public string? TypedText { get; init; }

@@ -27,6 +27,9 @@ public sealed class HeadlessBackend : IBackend
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerDown { get; set; }
+
+    /// <summary>A press and release within the next frame (a tap); cleared once that frame has read it.</summary>
+    public bool PointerTapped { get; set; }
     public float Scroll { get; set; }
     public bool Focused { get; set; } = true;
     public bool Paused { get; set; }
@@ -65,6 +68,7 @@ public sealed class HeadlessBackend : IBackend
             DeltaTime = FrameTime,
             PointerPosition = PointerPosition,
             PointerDown = PointerDown,
+            PointerTapped = PointerTapped,
             Scroll = Scroll,
             KeysDown = _keys.Count == 0 ? Array.Empty<Key>() : _keys.ToArray(),
             TypedText = _typed,
@@ -76,6 +80,7 @@ public sealed class HeadlessBackend : IBackend
         };
         _typed = "";
         Scroll = 0;
+        PointerTapped = false;
         return input;
     }
 

@@ -74,6 +74,14 @@ public sealed class TestHost : IDisposable
         Step(frames);
     }
 
+    /// <summary>A press and its release within one frame, as a quick click or a touchpad tap.</summary>
+    public void Tap(Vector2 design)
+    {
+        MoveTo(design);
+        Backend.PointerTapped = true;
+        Step();
+    }
+
     /// <summary>Press, one frame, release, one frame.</summary>
     public void Click(Vector2 design)
     {
@@ -108,6 +116,7 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         if (!Killed) Host.Shutdown();
+        Log.Enabled = true;
         if (_ownsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -51,8 +51,9 @@ public static class Input
         var pos = input.PointerPosition;
         PointerDelta = pos - PointerPosition;
         PointerPosition = pos;
-        PointerPressedThisFrame = input.PointerDown && !PointerHeld;
-        PointerReleasedThisFrame = !input.PointerDown && PointerHeld;
+        var tapped = input.PointerTapped && !input.PointerDown && !PointerHeld;
+        PointerPressedThisFrame = (input.PointerDown && !PointerHeld) || tapped;
+        PointerReleasedThisFrame = (!input.PointerDown && PointerHeld) || tapped;
         PointerHeld = input.PointerDown;
         ScrollDelta = input.Scroll;
 

@@ -281,9 +281,18 @@ public static class Global
         return texts.TryGetValue("English", out var english) ? english : null;
     }
 
+    /// <summary>
+    /// The layout of the install: 1 the classic game screen, any other value the game screen with props. Until
+    /// the splash has chosen one the classic layout is used; a stored choice whose screen is not in this build
+    /// falls back to the classic one for the run (the props layout changes the game's rules, not only its look).
+    /// </summary>
     public static int GetGameMode()
     {
-        if (GameMode == -1) GameMode = DataManager.Instance.GetDefaultGameMode();
+        if (GameMode != -1) return GameMode;
+        var stored = DataManager.Instance.GetDefaultGameMode();
+        if (stored == -1) return 1;
+        if (stored != 1 && ViewController.OrFallback(GameConfig.UI.GAME_VIEW_2, GameConfig.UI.GAME_VIEW) == GameConfig.UI.GAME_VIEW) stored = 1;
+        GameMode = stored;
         return GameMode;
     }
 

@@ -8,7 +8,9 @@ namespace Fenlo.Scripts.Managers
     {
         public const string ComboItemPath = "Prefabs/UI/Item/";
 
-        public static string HomeViewName => Global.RemoteConfig.HomeViewType == 1 ? GameConfig.UI.HOME_VIEW : GameConfig.UI.HOME_VIEW_2;
+        public static string HomeViewName => Global.RemoteConfig.HomeViewType == 1
+            ? GameConfig.UI.HOME_VIEW
+            : ViewController.OrFallback(GameConfig.UI.HOME_VIEW_2, GameConfig.UI.HOME_VIEW);
 
         public static string GameViewName => Global.GetGameMode() == 1 ? GameConfig.UI.GAME_VIEW : GameConfig.UI.GAME_VIEW_2;
 

@@ -55,6 +55,14 @@ public static class ViewController
     /// <summary>Whether a screen of that name can be opened (its template is in this build).</summary>
     public static bool Exists(string viewName) => loadRes(viewName) != null;
 
+    /// <summary><paramref name="wanted"/> when it can be opened; otherwise, with a warning, <paramref name="fallback"/>.</summary>
+    public static string OrFallback(string wanted, string fallback)
+    {
+        if (wanted == fallback || Exists(wanted)) return wanted;
+        Log.Warning(wanted + " is not in this build: " + fallback + " is shown instead");
+        return fallback;
+    }
+
     public static GameObject? ShowView(string ViewName, bool hideLast, object?[]? data)
     {
         Init();

@@ -33,6 +33,22 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_are_both_delivered_and_click()
+    {
+        Probe("a", _canvas, new Vector2(300, 300), new Vector2(200, 200));
+        _host.Step();
+
+        _host.Tap(new Vector2(300, 300));
+        Assert.Equal(new[] { "a:Enter", "a:Down", "a:Up", "a:Click" }, _log);
+        Assert.False(Input.PointerHeld);
+
+        // The next frame has no press of its own.
+        _log.Clear();
+        _host.Step();
+        Assert.Empty(_log);
+    }
+
+    [Fact]
     public void Movement_under_the_threshold_still_clicks_and_beyond_it_drags()
     {
         Probe("a", _canvas, new Vector2(300, 300), new Vector2(400, 400));

@@ -118,4 +118,46 @@ public class ScriptedMoveTests
         Assert.True(holder.wait);
         Assert.DoesNotContain(log.Errors, e => e.Contains("View Is Null", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("a clear keeps the template's place", 0, false)]
+    [InlineData("an emptied board sends the points to the move, clear of the bonus", 5000, true)]
+    public void The_score_pop_up_keeps_its_place_or_dodges_the_empty_board_bonus(string because, int scoreBefore, bool emptied)
+    {
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g =>
+        {
+            g.CurrentScore = scoreBefore;
+            g.TileDatas = BoardFixture.Tiles("""
+                ........
+                ........
+                ........
+                ........
+                ........
+                ........
+                ........
+                #######.
+                """);
+        });
+        f.Offer(0, "1x1");
+        f.DragTo(SlotManager.Instance.Slots[0], 8, 8);
+        var panel = f.Display.floatingScorePanel!;
+        ScoreItem? item = null;
+        Assert.True(f.Host.StepUntil(() => (item = panel.GetComponentsInChildren<ScoreItem>().FirstOrDefault()) != null, 120), because + ": no score pop-up");
+        Assert.Equal(emptied, panel.GetComponentsInChildren<UnbelievableItem>().Any());
+
+        var root = item!.Root!;
+        if (!emptied)
+        {
+            Assert.Equal(System.Numerics.Vector3.Zero, item.Transform.LocalPosition);
+            Assert.Equal(0, root.LocalPosition.X, 1);
+            Assert.InRange(root.LocalPosition.Y, 0, 10);
+            return;
+        }
+        var danger = item.DangerousArea!.Rect;
+        var box = new Tessera.Engine.Rect(root.LocalPosition.X - 200, root.LocalPosition.Y - 95, 400, 190);
+        Assert.True(box.YMax <= danger.YMin + 12 || box.YMin >= danger.YMax - 12, $"{because}: the points at {root.LocalPosition} overlap the bonus area {danger}");
+        // Below the bonus, by the cleared bottom row.
+        Assert.True(root.LocalPosition.Y < 0, because);
+    }
 }

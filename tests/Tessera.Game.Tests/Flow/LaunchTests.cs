@@ -1,3 +1,4 @@
+using Tessera.AutoPlay.Full;
 using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
@@ -77,7 +78,7 @@ namespace Tessera.Game.Tests.Flow
             _game.LaunchToFirstScreen();
             Assert.Equal(GameState.Home, GameManager.Instance.GameState);
             var home = _game.Screen<HomeView>("HomeView")!;
-            _game.ClickOn(home.Transform.Find("Normal/Play")!);
+            _game.ClickOn(home.Transform.ActivePlay());
             Assert.True(_game.IsOpen("GameView"));
             Assert.False(_game.IsOpen("HomeView"));
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
@@ -107,7 +108,7 @@ namespace Tessera.Game.Tests.Flow
 
             // The next game counts the finished one once, when it starts.
             var started = CommonDataManager.Instance.HistoryGameStartNums;
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             _game.Step(60);
             Assert.Equal(started + 1, CommonDataManager.Instance.HistoryGameStartNums);
             Assert.Equal(0, GameManager.Instance.UserData.TempScore);
@@ -117,12 +118,66 @@ namespace Tessera.Game.Tests.Flow
             Assert.True(File.Exists(Path.Combine(_dataDir, Tessera.Engine.Platform.LoggerService.RecordFileName)));
         }
 
+        [Theory]
+        [InlineData(2, 1)]
+        [InlineData(1, 2)]
+        [InlineData(2, 2)]
+        public void A_remote_layout_whose_screens_are_not_built_falls_back_to_the_classic_screens(int homeViewType, int gameViewType)
+        {
+            SeasonedPlayer();
+            Global.remoteConfig = new PMLClient.PMLSwitcherConfig { HomeViewType = homeViewType, GameViewType = gameViewType };
+            using var log = Tessera.Engine.Log.Capture();
+            _game.LaunchToFirstScreen();
+            Assert.True(_game.IsOpen("HomeView"), "no home screen");
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
+            Assert.True(_game.IsOpen("GameView"), "no game screen");
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+            Assert.Equal(1, Global.GetGameMode());
+            Assert.DoesNotContain(log.Errors, e => e.StartsWith("View Is Null", StringComparison.Ordinal));
+            // The layout is not chosen for the install while its screen is missing.
+            Assert.Equal(gameViewType == 1 ? 1 : -1, DataManager.Instance.GetDefaultGameMode());
+        }
+
+        [Fact]
+        public void The_board_the_slots_and_the_holder_move_up_by_the_banner_while_it_shows()
+        {
+            SeasonedPlayer();
+            _game.LaunchToFirstScreen();
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+            Assert.True(_game.StepUntil(() => Global.IsBannerActive, 1200), "the banner never showed");
+            _game.Step();
+            var tile = global::Board.Instance!.FindTile(8, 1)!.Transform;
+            var slot = SlotManager.Instance.Slots[0].Transform;
+            var holder = SlotManager.Instance.HolderSlot!.Transform;
+            var up = (tile.Position.Y, slot.Position.Y, holder.Position.Y);
+            // Above the strip: the bottom board row clears the banner by the layout's margin.
+            Assert.True(holder.Position.Y - 125 > Global.BannerHeight, $"the holder at {holder.Position.Y} reaches into the banner");
+
+            AdsPlayController.Instance.HideBanner();
+            _game.Step();
+            var h = Global.BannerHeight;
+            Assert.Equal((h, h, h), (up.Item1 - tile.Position.Y, up.Item2 - slot.Position.Y, up.Item3 - holder.Position.Y));
+        }
+
+        [Fact]
+        public void A_touchpad_tap_on_play_starts_the_game()
+        {
+            SeasonedPlayer();
+            _game.LaunchToFirstScreen();
+            var play = (RectTransform)_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay();
+            var r = play.WorldRect;
+            _game.Host.Tap(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+            _game.Step();
+            Assert.True(_game.IsOpen("GameView"), "a press and release within one frame did not press the button");
+        }
+
         [Fact]
         public void Closing_the_program_on_the_finish_screen_does_not_count_the_game_twice()
         {
             SeasonedPlayer();
             _game.LaunchToFirstScreen();
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             _game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty());
             PlayToGameOver();
             Assert.True(_game.StepUntil(() => FinishScreen() != null, 900));
@@ -132,7 +187,7 @@ namespace Tessera.Game.Tests.Flow
             Relaunch();
             SeasonedPlayer();
             _game.LaunchToFirstScreen();
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             _game.Step(60);
             Assert.Equal(1, ReplayFiles());
             Assert.Equal(1, HistoryEntries());
@@ -148,7 +203,7 @@ namespace Tessera.Game.Tests.Flow
         {
             SeasonedPlayer();
             _game.LaunchToFirstScreen();
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             _game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty());
             var player = new PointerPlayer(_game);
             for (int i = 0; i < 4; i++) Assert.True(player.PlayOneMove());
@@ -164,7 +219,7 @@ namespace Tessera.Game.Tests.Flow
             SeasonedPlayer();
             _game.LaunchToFirstScreen();
             Assert.True(GameManager.Instance.HasGameRecord());
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             _game.Step(30);
             var back = GameplayManager.Instance.GameData;
             Assert.Equal(score, back.CurrentScore);
@@ -180,7 +235,7 @@ namespace Tessera.Game.Tests.Flow
         {
             SeasonedPlayer();
             _game.LaunchToFirstScreen();
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()));
             var player = new PointerPlayer(_game);
             Assert.True(player.PlayOneMove());

@@ -1,3 +1,4 @@
+using Tessera.AutoPlay.Full;
 using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using PMLClient;
@@ -107,7 +108,7 @@ namespace Tessera.Game.Tests.Flow
             Global.remoteConfig = new PMLClient.PMLSwitcherConfig { MinShowScoreView = 0 };
             using var log = Log.Capture();
             _game.LaunchToFirstScreen();
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
 
             var player = new PointerPlayer(_game);

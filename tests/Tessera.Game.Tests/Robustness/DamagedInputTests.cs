@@ -71,7 +71,7 @@ namespace Tessera.Game.Tests.Robustness
             return null;
         }
 
-        private static readonly string[] DataFiles = ["prefs", "settings", "notifications", "device", "global store", "service store"];
+        private static readonly string[] DataFiles = ["prefs", "settings", "notifications", "device", "attribution", "global store", "service store"];
 
         public static TheoryData<string, Damage> FileRows()
         {

@@ -1,3 +1,4 @@
+using Tessera.AutoPlay.Full;
 using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
@@ -23,7 +24,7 @@ namespace Tessera.Game.Tests.Robustness
 
         private void Play()
         {
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
         }
 

@@ -72,6 +72,14 @@ namespace Tessera.Game.Tests.Robustness
                 _ = DeviceFacts.DeviceId;
             }, DeviceFacts.StateFileName),
 
+            new("attribution", """{"adid":"0f1e2d3c4b5a69788796a5b4c3d2e1f0","attribution":{"adid":"x","network":"Organic","campaign":"","trackerName":"Organic"}}""", bytes =>
+            {
+                WriteData(AttributionSdk.StateFileName, bytes);
+                EngineRuntime.Reset(Time.RealClock as ManualRealClock, Time.WallClock as ManualWallClock);
+                AttributionSdk.Start(new AttributionConfig("fuzz-token", AttributionEnvironment.Production));
+                _ = AttributionSdk.GetAttribution()?.Network;
+            }, AttributionSdk.StateFileName),
+
             new("record lines", "{\"time\":\"2026-06-01T12:00:00Z\",\"kind\":\"event\",\"v\":1.5}\n{\"time\":\"x\"}\n", bytes =>
             {
                 WriteData(LoggerService.RecordFileName, bytes);

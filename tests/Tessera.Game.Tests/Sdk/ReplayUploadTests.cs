@@ -127,6 +127,21 @@ namespace Tessera.Game.Tests.Sdk
         }
 
         [Fact]
+        public void An_upload_that_gets_no_answer_ends_quietly_and_the_entry_stays()
+        {
+            var config = Start();
+            _f.Server.InjectFault("/storage/replay/", new Fault(FaultKind.Close), times: 4);
+
+            config.UploadGameReplayData("5_1", 5, "failed", 9, WriteReplay("5_1"), record: true);
+            Assert.True(_f.Pump(() => Puts.Any()));
+            _f.Settle(0.5);
+
+            Assert.Single(Puts);
+            Assert.Equal(0, FailureEvents);
+            Assert.Single(Pending);
+        }
+
+        [Fact]
         public void Any_2xx_upload_answer_counts_as_done()
         {
             using var created = new ServiceFixture(storageUploadStatus: 201);

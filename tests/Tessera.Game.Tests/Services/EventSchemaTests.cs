@@ -1,3 +1,4 @@
+using Tessera.AutoPlay.Full;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Fenlo.Scripts.Data;
@@ -113,7 +114,7 @@ namespace Tessera.Game.Tests.Services
 
         private void PlayOneGame()
         {
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
             var player = new PointerPlayer(_game);
             for (var moves = 0; moves < 500 && GameplayManager.Instance.gameplayState == GameplayState.GameStart; moves++)
@@ -187,7 +188,7 @@ namespace Tessera.Game.Tests.Services
         {
             SeasonedPlayer();
             _game.LaunchToFirstScreen();
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()));
             var player = new PointerPlayer(_game);
             for (var moves = 0; moves < 500 && GameplayManager.Instance.gameplayState == GameplayState.GameStart; moves++)

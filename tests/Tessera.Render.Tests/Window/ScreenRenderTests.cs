@@ -1,3 +1,4 @@
+using Tessera.AutoPlay.Full;
 using System.Numerics;
 using Duskmere.Core.Store;
 using Fenlo.Scripts.Data;
@@ -79,7 +80,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
     private static void ToGame(ScriptedWindow driver)
     {
         ToHome(driver);
-        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.ActivePlay());
         Assert.True(driver.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
         driver.Step(90);
     }
@@ -107,7 +108,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
         Assert.Equal("4321", home.BestScore!.Value);
         Assert.Equal("980", home.Week!.Value);
         var pic = Shot(driver, "screen-home.png");
-        var (gx, gy) = Pixel(home.Transform.Find("Normal/Play")!, new Vector2(-220, 0));
+        var (gx, gy) = Pixel(home.Transform.ActivePlay(), new Vector2(-220, 0));
         Assert.True(Greenish(pic.At(gx, gy)), "the play button is not green: " + pic.At(gx, gy));
         var (px, py) = Pixel(home.Transform.Find("BestPanel")!, new Vector2(-300, 0));
         Near(Picture.Rgb(UiColors.Panel), pic.At(px, py), 40, "the best-score panel");
@@ -201,7 +202,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
                 ShowsItsText(pic, home.Transform.Find("Normal/Play/Text")!, Tr("Play"), UiColors.Green);
                 ShowsItsText(pic, home.Transform.Find("Periods/WeekTitle")!, Tr("This Week"), UiColors.Panel);
 
-                driver.Click(home.Transform.Find("Normal/Play")!);
+                driver.Click(home.Transform.ActivePlay());
                 Assert.True(driver.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
                 driver.Step(90);
                 var game = ViewController.GetView<GameView>("GameView")!;

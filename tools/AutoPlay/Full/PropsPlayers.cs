@@ -51,7 +51,7 @@ public sealed class BuyItemsPlayer : IScreenPlayer
     public bool Act(FullRun run)
     {
         var view = ViewController.GetView<BuyItemsView>(GameConfig.UI.BUY_ITEMS_VIEW)!;
-        var buy = PopupPlayer.FindActive(view.Transform, "BtnBuy") ?? throw new AutoPlayException("the buy screen has no buy button: " + FullRun.Describe());
+        var buy = Controls.FindActive(view.Transform, "BtnBuy") ?? throw new AutoPlayException("the buy screen has no buy button: " + FullRun.Describe());
         run.Tap(buy);
         run.Host.Step(15);
         return true;
@@ -70,7 +70,7 @@ public sealed class UnlockHolderPlayer : IScreenPlayer
         var view = ViewController.GetTopView<UnlockHolderView>(GameConfig.UI.UNLOCK_HOLDER_VIEW)!;
         if (ReferenceEquals(view, _answered)) return false;
         _answered = view;
-        var unlock = PopupPlayer.FindActive(view.Transform, "BtnUnlock");
+        var unlock = Controls.FindActive(view.Transform, "BtnUnlock");
         if (unlock != null)
         {
             run.Props.HolderVideos++;
@@ -78,7 +78,7 @@ public sealed class UnlockHolderPlayer : IScreenPlayer
         }
         else
         {
-            run.Tap(PopupPlayer.FindActive(view.Transform, "BtnClose") ?? throw new AutoPlayException("the holder popup has no close button: " + FullRun.Describe()));
+            run.Tap(Controls.FindActive(view.Transform, "BtnClose") ?? throw new AutoPlayException("the holder popup has no close button: " + FullRun.Describe()));
         }
         return true;
     }

@@ -47,7 +47,7 @@ public sealed class PopupPlayer : IScreenPlayer
     public bool Act(FullRun run)
     {
         var (view, button) = Find()!.Value;
-        var control = FindActive(view.Transform, button);
+        var control = Controls.FindActive(view.Transform, button);
         if (control == null) return false;
         run.Tap(control);
         return true;
@@ -63,19 +63,6 @@ public sealed class PopupPlayer : IScreenPlayer
         return null;
     }
 
-    /// <summary>The first active descendant of that name, depth first.</summary>
-    public static Transform? FindActive(Transform root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i);
-            if (!child.GameObject.ActiveInHierarchy) continue;
-            if (child.GameObject.Name == name) return child;
-            var found = FindActive(child, name);
-            if (found != null) return found;
-        }
-        return null;
-    }
 }
 
 /// <summary>The revive offer: a seeded choice between watching the video (the revive button) and letting the countdown run out.</summary>
@@ -97,7 +84,7 @@ public sealed class RevivePlayer : IScreenPlayer
             return false;
         }
         game?.Revives.Add("watched");
-        var button = PopupPlayer.FindActive(view.Transform, "Revive") ?? throw new AutoPlayException("the revive offer has no revive button: " + FullRun.Describe());
+        var button = Controls.FindActive(view.Transform, "Revive") ?? throw new AutoPlayException("the revive offer has no revive button: " + FullRun.Describe());
         run.Tap(button);
         return true;
     }
@@ -127,7 +114,7 @@ public sealed class FinishPlayer : IScreenPlayer
         if (score != game.Score)
             throw new AutoPlayException($"the finish screen of game {game.Number} ends at {score}, the board showed {game.Score}");
         bool again = run.Random.Next(3) == 0;
-        var button = PopupPlayer.FindActive(view.Transform, again ? "NewGame" : "Home")
+        var button = Controls.FindActive(view.Transform, again ? "NewGame" : "Home")
                      ?? throw new AutoPlayException($"{name} has no {(again ? "new game" : "home")} button: " + FullRun.Describe());
         run.Tap(button);
         if (!again)
@@ -209,11 +196,33 @@ public sealed class HomePlayer : IScreenPlayer
     public bool Act(FullRun run)
     {
         var home = ViewController.GetView<View>(GameConfig.UI.HOME_VIEW)!;
-        var play = PopupPlayer.FindActive(home.Transform, "Play");
+        var play = Controls.FindActive(home.Transform, "Play");
         if (play == null) return false;
         run.Tap(play);
         if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameManager.GameViewName) != null, 120))
             throw new AutoPlayException("the play button did not open the game: " + FullRun.Describe());
         return true;
     }
+}
+
+/// <summary>Finding what a player can press: controls on screen, not their hidden twins.</summary>
+public static class Controls
+{
+    /// <summary>The first active descendant of that name, depth first.</summary>
+    public static Transform? FindActive(Transform root, string name)
+    {
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (!child.GameObject.ActiveInHierarchy) continue;
+            if (child.GameObject.Name == name) return child;
+            var found = FindActive(child, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The play button of the home layout on screen (classic, or with the adventure entry).</summary>
+    public static Transform ActivePlay(this Transform home) =>
+        FindActive(home, "Play") ?? throw new AutoPlayException("the home screen shows no play button");
 }

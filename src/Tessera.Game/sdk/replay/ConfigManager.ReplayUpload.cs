@@ -291,8 +291,8 @@ public partial class ConfigManager
             }
             if (!answer.Answered)
             {
+                // No reply at all (no connection, a time-out): the chain ends quietly and the entry stays pending.
                 Log.Info("upload failed:" + answer.Error);
-                failed(answer.Error);
                 return;
             }
             if (retryTimes > 0)

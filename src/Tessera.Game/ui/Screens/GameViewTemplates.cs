@@ -78,7 +78,8 @@ public sealed class GameViewTemplate : ITemplateBuilder
         help.Content = TemplateWidgets.Label(node, "Content", "", new Vector2(0, 820), new Vector2(1000, 180), 56, UiColors.Text);
         // The countdown belongs to the holder: it sits just under it, clear of the board and the offering slots.
         var holderAt = new Vector2(GameBoardLayout.HolderX, GameBoardLayout.SlotsY);
-        var timeRoot = TemplateBuild.Node(node, "TimeRoot", holderAt + new Vector2(0, -GameBoardLayout.HolderSize / 2 - 95), new Vector2(170, 170));
+        var byHolder = TemplateWidgets.BannerFollower("ByHolder", node).Transform;
+        var timeRoot = TemplateBuild.Node(byHolder, "TimeRoot", holderAt + new Vector2(0, -GameBoardLayout.HolderSize / 2 - 95), new Vector2(170, 170));
         timeRoot.Image(UiColors.Panel, TemplateWidgets.DotSprite);
         help.Progress = TemplateWidgets.CountdownRing(timeRoot);
         help.TimeText = TemplateWidgets.Label(timeRoot, "TimeText", "5", Vector2.Zero, new Vector2(170, 170), 80, UiColors.Text);

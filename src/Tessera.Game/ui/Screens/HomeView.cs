@@ -180,7 +180,7 @@ public sealed class HomeViewTemplate : ITemplateBuilder
 
         foreach (var layout in new[] { "Normal", "Adventure" })
         {
-            var group = TemplateBuild.Stretch(t, layout);
+            var group = TemplateWidgets.BannerFollower(layout, t).Transform;
             bool adventure = layout == "Adventure";
             TemplateWidgets.Button(group, "Play", new Vector2(0, adventure ? -380 : -420), new Vector2(700, 190), UiColors.Green,
                 TemplateWidgets.Localized("Play"), view.OnBtnPlay, 80);

@@ -48,7 +48,11 @@ public class SplashView : View
     public void OnLoadFinish()
     {
         var data = DataManager.Instance;
-        if (data.GetDefaultGameMode() == -1) data.SetDefaultGameMode(Global.RemoteConfig.GameViewType);
+        // The install keeps the layout chosen here; one whose screen is not in this build is not stored, so a
+        // later build with that screen can still choose it.
+        var layout = Global.RemoteConfig.GameViewType;
+        if (data.GetDefaultGameMode() == -1 && (layout == 1 || ViewController.OrFallback(GameConfig.UI.GAME_VIEW_2, GameConfig.UI.GAME_VIEW) == GameConfig.UI.GAME_VIEW_2))
+            data.SetDefaultGameMode(layout);
         ViewController.ShowTopView(GameConfig.UI.BANNER_VIEW, 100, false, Array.Empty<object>());
         GameManager.Instance.TryEnter();
         var group = ViewGroup ?? GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();

@@ -13,6 +13,21 @@ public static class TemplateWidgets
     public const string RingSprite = "Sprites/UI/ring";
 
     /// <summary>
+    /// A node over the whole screen whose content moves up by the banner's height while the bottom banner
+    /// shows (a screen's lower content: the board, the slots, the holder hint, the play buttons), so the
+    /// strip covers none of it.
+    /// </summary>
+    public static GameObject BannerFollower(string name, Transform parent)
+    {
+        var rt = TemplateBuild.Stretch(parent, name);
+        // The widget reads its rectangle when it is enabled: set it first.
+        rt.GameObject.SetActive(false);
+        rt.GameObject.AddComponent<BannerWidget>().BannerRect = rt;
+        rt.GameObject.SetActive(true);
+        return rt.GameObject;
+    }
+
+    /// <summary>
     /// A countdown ring filling <paramref name="parent"/>: the track, and over it the same ring filled
     /// clockwise from the top; the fill draws only its sector of the ring. Answers the fill.
     /// </summary>

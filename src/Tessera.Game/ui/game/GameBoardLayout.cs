@@ -46,7 +46,7 @@ public static class GameBoardLayout
         var config = GameManager.m_Config;
         float boardSide = config.TileRaycasterSize * WorkSpace.Global.BlockCount;
 
-        var root = Node("Root", screen, new Vector2(Screen.DesignWidth, Screen.DesignHeight), Vector2.Zero);
+        var root = TemplateWidgets.BannerFollower("Root", screen);
         var content = Node("BoardContent", root.Transform, new Vector2(boardSide + 48, boardSide + 48), new Vector2(0, BoardCentreY));
         var frame = BoardTemplates.AddImage(Node("Frame", content.Transform, new Vector2(boardSide + 48, boardSide + 48), Vector2.Zero), Art(BoardFrameSprite));
         frame.Type = ImageType.Sliced;
@@ -57,7 +57,7 @@ public static class GameBoardLayout
         var dropping = Node("DroppingBlockPanel", root.Transform, new Vector2(10, 10), Vector2.Zero);
         var bombMask = Node("BombMask", root.Transform, new Vector2(10, 10), Vector2.Zero);
 
-        var oriSlotRoot = Node("OriSlotRoot", screen, new Vector2(10, 10), Vector2.Zero);
+        var oriSlotRoot = TemplateWidgets.BannerFollower("OriSlotRoot", screen);
         var slotsGroup = Node("SlotsGroup", oriSlotRoot.Transform, new Vector2(Screen.DesignWidth, 360), new Vector2(0, SlotsY));
         var plain = Node("Slots", slotsGroup.Transform, new Vector2(Screen.DesignWidth, 360), Vector2.Zero);
         plain.AddComponent<CanvasGroup>();
@@ -71,7 +71,7 @@ public static class GameBoardLayout
         for (int k = 0; k < 3; k++) view.slots_hasHolder.Add(BuildSlot(withHolder.Transform, "Slot" + (k + 1), new Vector2(-125f + k * 265f, 0), new Vector2(255, 300)));
         view.SlotsGroup = slotsGroup.Transform;
         view.OriSlotRoot = oriSlotRoot.Transform;
-        view.TempSlotRoot = Node("TempSlotRoot", screen, new Vector2(10, 10), Vector2.Zero).Transform;
+        view.TempSlotRoot = TemplateWidgets.BannerFollower("TempSlotRoot", screen).Transform;
         view.bombMask = bombMask.Transform;
 
         var floating = Node("FloatingPanel", screen, new Vector2(10, 10), Vector2.Zero);

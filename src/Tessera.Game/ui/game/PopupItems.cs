@@ -99,14 +99,14 @@ public class ScoreItem : Component
             Body2?.GameObject.SetActive(false);
         }
 
-        // The pop-up stands at the move's point; its moving part keeps the template's place unless it
-        // must keep out of the dangerous area, and the whole stays within the canvas width.
-        Transform.Position = p;
+        // The moving part keeps the template's place; after a move that emptied the board it goes to the
+        // move's point, out of the dangerous area (where the empty-board bonus shows). It stays within the
+        // canvas width.
         if (checkSafeArea) AdjustDangerousArea(w, 190, p);
-        if (Transform.Parent is RectTransform parent)
+        if (Root != null && Transform.Parent is RectTransform parent)
         {
             float hw = MathF.Max(0, parent.Size.X / 2 - w / 2);
-            Transform.AnchoredPosition = Transform.AnchoredPosition with { X = Math.Clamp(Transform.AnchoredPosition.X, -hw, hw) };
+            Root.AnchoredPosition = Root.AnchoredPosition with { X = Math.Clamp(Root.AnchoredPosition.X, -hw, hw) };
         }
 
         var seq = Tween.Sequence();

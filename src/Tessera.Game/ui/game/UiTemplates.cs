@@ -73,6 +73,8 @@ public static class UiTemplates
         return go;
     }
 
+    private static readonly Vector2 UnbelievableSize = new(900, 500);
+
     internal static GameObject BuildScore(Transform? parent)
     {
         var go = Node("Score", parent, new Vector2(10, 10));
@@ -81,6 +83,8 @@ public static class UiTemplates
         item.Group.BlocksRaycasts = false;
         var root = Node("Root", go.Transform, new Vector2(400, 190));
         item.Root = root.Transform;
+        // Where the empty-board bonus shows (its template's box at the same place): the points keep out of it.
+        item.DangerousArea = Node("DangerousArea", go.Transform, UnbelievableSize).Transform;
         var body1 = Node("Body1", root.Transform, new Vector2(400, 120));
         item.Body1 = body1.Transform;
         item.Score1 = AddText(body1, item.fontSize, ScoreColour);
@@ -98,7 +102,7 @@ public static class UiTemplates
 
     internal static GameObject BuildUnbelievable(Transform? parent)
     {
-        var go = Node("Unbelievable", parent, new Vector2(900, 500));
+        var go = Node("Unbelievable", parent, UnbelievableSize);
         var item = go.AddComponent<UnbelievableItem>();
         var icon = Node("Icon", go.Transform, new Vector2(820, 220));
         icon.Transform.AnchoredPosition = new Vector2(0, 80);
