@@ -126,6 +126,9 @@ namespace Tessera.Game.Tests.Flow
         {
             SeasonedPlayer();
             Global.remoteConfig = new PMLClient.PMLSwitcherConfig { HomeViewType = homeViewType, GameViewType = gameViewType };
+            // As in a build without those screens (the next test's host registers every template again).
+            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab");
+            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab");
             using var log = Tessera.Engine.Log.Capture();
             _game.LaunchToFirstScreen();
             Assert.True(_game.IsOpen("HomeView"), "no home screen");

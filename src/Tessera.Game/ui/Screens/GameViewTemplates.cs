@@ -13,17 +13,17 @@ public sealed class GameViewTemplate : ITemplateBuilder
     public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW + ".prefab";
 
     public GameObject Build(Transform? parent) => BuildScreen<GameView>(GameConfig.UI.GAME_VIEW, parent, view =>
-        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("TopBar")!, new Vector2(360, 110), abilityButton: true));
+        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("TopBar")!, new Vector2(360, 110), abilityButton: true), followBanner: true);
 
     /// <summary>A classic game screen named <paramref name="name"/> with a screen component of type <typeparamref name="T"/>; <paramref name="extra"/> adds its own parts before it wakes.</summary>
-    public static GameObject BuildScreen<T>(string name, Transform? parent, Action<T>? extra) where T : GameView, new()
+    public static GameObject BuildScreen<T>(string name, Transform? parent, Action<T>? extra, bool followBanner = false) where T : GameView, new()
     {
         var rootGo = TemplateBuild.Root(name, parent);
         // Built inactive: the screen and its board wake once every part is wired.
         rootGo.SetActive(false);
         rootGo.Transform.Image(UiColors.Background);
         var view = rootGo.AddComponent<T>();
-        GameBoardLayout.Build(view);
+        GameBoardLayout.Build(view, followBanner);
         var t = rootGo.Transform;
         var boardRoot = t.Find("Root")!;
 
@@ -43,7 +43,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
         view.currentScoreNormalMode = TemplateWidgets.Label(top, "CurrentScore", "0", new Vector2(0, -20), new Vector2(700, 180), 150, UiColors.Text);
         view.m_trans_EmojiAnim = TemplateBuild.Node(top, "EmojiAnim", new Vector2(420, 20), new Vector2(160, 160));
 
-        var help = BuildHelp(t);
+        var help = BuildHelp(t, followBanner);
         help.Transform.SetSiblingIndex(t.Find("TempSlotRoot")!.GetSiblingIndex());
         view.help = help;
         view.newUserGuideWidget = BuildGuideHand(t);
@@ -70,7 +70,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
         return hand.GameObject.AddComponent<CanvasGroup>();
     }
 
-    private static HelpWidget BuildHelp(Transform parent)
+    private static HelpWidget BuildHelp(Transform parent, bool followBanner)
     {
         var node = TemplateBuild.Stretch(parent, "HelpWidget");
         var help = node.GameObject.AddComponent<HelpWidget>();
@@ -78,7 +78,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
         help.Content = TemplateWidgets.Label(node, "Content", "", new Vector2(0, 820), new Vector2(1000, 180), 56, UiColors.Text);
         // The countdown belongs to the holder: it sits just under it, clear of the board and the offering slots.
         var holderAt = new Vector2(GameBoardLayout.HolderX, GameBoardLayout.SlotsY);
-        var byHolder = TemplateWidgets.BannerFollower("ByHolder", node).Transform;
+        var byHolder = followBanner ? TemplateWidgets.BannerFollower("ByHolder", node).Transform : node;
         var timeRoot = TemplateBuild.Node(byHolder, "TimeRoot", holderAt + new Vector2(0, -GameBoardLayout.HolderSize / 2 - 95), new Vector2(170, 170));
         timeRoot.Image(UiColors.Panel, TemplateWidgets.DotSprite);
         help.Progress = TemplateWidgets.CountdownRing(timeRoot);

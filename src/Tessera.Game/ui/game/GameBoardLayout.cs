@@ -40,13 +40,17 @@ public static class GameBoardLayout
     }
 
     /// <summary>Builds the board area under <paramref name="view"/>'s object and wires the view and a new display manager.</summary>
-    public static UiDisplayManager Build(BaseGameView view)
+    /// <param name="followBanner">The board and the slots move up by the bottom banner while it shows (the classic screen's layout has the room).</param>
+    public static UiDisplayManager Build(BaseGameView view, bool followBanner = false)
     {
+        GameObject Area(string name, Transform parent) =>
+            followBanner ? TemplateWidgets.BannerFollower(name, parent) : TemplateBuild.Stretch(parent, name).GameObject;
+
         var screen = view.Transform;
         var config = GameManager.m_Config;
         float boardSide = config.TileRaycasterSize * WorkSpace.Global.BlockCount;
 
-        var root = TemplateWidgets.BannerFollower("Root", screen);
+        var root = Area("Root", screen);
         var content = Node("BoardContent", root.Transform, new Vector2(boardSide + 48, boardSide + 48), new Vector2(0, BoardCentreY));
         var frame = BoardTemplates.AddImage(Node("Frame", content.Transform, new Vector2(boardSide + 48, boardSide + 48), Vector2.Zero), Art(BoardFrameSprite));
         frame.Type = ImageType.Sliced;
@@ -57,7 +61,7 @@ public static class GameBoardLayout
         var dropping = Node("DroppingBlockPanel", root.Transform, new Vector2(10, 10), Vector2.Zero);
         var bombMask = Node("BombMask", root.Transform, new Vector2(10, 10), Vector2.Zero);
 
-        var oriSlotRoot = TemplateWidgets.BannerFollower("OriSlotRoot", screen);
+        var oriSlotRoot = Area("OriSlotRoot", screen);
         var slotsGroup = Node("SlotsGroup", oriSlotRoot.Transform, new Vector2(Screen.DesignWidth, 360), new Vector2(0, SlotsY));
         var plain = Node("Slots", slotsGroup.Transform, new Vector2(Screen.DesignWidth, 360), Vector2.Zero);
         plain.AddComponent<CanvasGroup>();
@@ -71,7 +75,7 @@ public static class GameBoardLayout
         for (int k = 0; k < 3; k++) view.slots_hasHolder.Add(BuildSlot(withHolder.Transform, "Slot" + (k + 1), new Vector2(-125f + k * 265f, 0), new Vector2(255, 300)));
         view.SlotsGroup = slotsGroup.Transform;
         view.OriSlotRoot = oriSlotRoot.Transform;
-        view.TempSlotRoot = TemplateWidgets.BannerFollower("TempSlotRoot", screen).Transform;
+        view.TempSlotRoot = Area("TempSlotRoot", screen).Transform;
         view.bombMask = bombMask.Transform;
 
         var floating = Node("FloatingPanel", screen, new Vector2(10, 10), Vector2.Zero);
