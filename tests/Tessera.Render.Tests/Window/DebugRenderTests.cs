@@ -1,5 +1,7 @@
 using System.Numerics;
 using Fenlo.Scripts.Managers;
+using PMCommon;
+using Tessera.AutoPlay.Full;
 using Tessera.Engine;
 using Tessera.Engine.UI;
 using Xunit.Abstractions;
@@ -79,6 +81,30 @@ public sealed class DebugRenderTests(WindowFixture window, ITestOutputHelper out
             var box = ((RectTransform)fps.Transform).WorldRect;
             var ink = pic.Ink((int)box.X, (int)box.Y, (int)(box.X + box.Width), (int)(box.Y + box.Height), (0, 0, 0), 200);
             Assert.True(ink.Count > 50, "the frame rate is not drawn in its box");
+            Assert.Empty(driver.MissingGlyphs());
+        });
+    }
+
+    [Fact]
+    public void The_test_panel_draws_over_a_classic_game()
+    {
+        WithDeveloperGame(driver =>
+        {
+            driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.ActivePlay());
+            Assert.True(driver.StepUntil(() => ViewController.GetView<GameView>("GameView") != null && !SlotManager.Instance.AreSlotsEmpty()), "no game");
+            driver.Step(60);
+            var view = ViewController.GetView<GameView>("GameView")!;
+            DebugOptions.Current.ShowTest();
+            driver.Step();
+            view.Test!.Transform.Find("ShowCounter")!.GameObject.GetComponent<NormalClickButton>()!.OnClick.Invoke();
+            view.OnBtnRefresh();
+            driver.Step(30);
+            var pic = Shot(driver, "debug-test-panel.png");
+            Assert.True(view.Test.ActiveSelf);
+            Assert.NotEqual("", view.TypeText!.Value);
+            var list = ((RectTransform)view.Dropdown!.Transform).WorldRect;
+            var white = pic.Ink((int)list.X, (int)list.Y, (int)(list.X + list.Width), (int)(list.Y + list.Height), (255, 255, 255), 150);
+            Assert.True(white.Count < list.Width * list.Height / 2, $"the strategy list is not drawn: {list} {white.Count} {pic.Width}x{pic.Height}");
             Assert.Empty(driver.MissingGlyphs());
         });
     }

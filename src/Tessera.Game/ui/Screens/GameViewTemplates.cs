@@ -49,6 +49,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
         view.newUserGuideWidget = BuildGuideHand(t);
         view.rotateGudieWidget = Hidden<RotateGudieWidget>(t, "RotateGudieWidget");
         view.guide = Hidden<AbilityGuideWidget>(t, "AbilityGuideWidget");
+        GameTestPanelTemplate.Build(view);
         extra?.Invoke(view);
         rootGo.SetActive(true);
         return rootGo;
