@@ -15,3 +15,25 @@ public static class DebugTexts
         new[] { BossIndex, Remote, Local, EditOff, EditAdd, EditRemove, Start, Pause }
             .Concat(StrategyDescriptions.Create().Values);
 }
+
+/// <summary>
+/// A developer tool's label: its text is set only when the developer switch is on, so the tools' untranslated
+/// words never reach a player's screen (and the templates carry no text of their own).
+/// </summary>
+public class DevText : Tessera.Engine.Component
+{
+    public string Value = "";
+
+    protected override void Awake()
+    {
+        if (Global.UseLogAndTest && GetComponent<Tessera.Engine.UI.Text>() is { } text) text.Value = Value;
+    }
+
+    /// <summary>A developer label filling <paramref name="parent"/>.</summary>
+    public static Tessera.Engine.UI.Text Label(Tessera.Engine.Transform parent, string value, float fontSize, Tessera.Engine.Color color)
+    {
+        var text = TemplateWidgets.Label(parent, "Text", "", System.Numerics.Vector2.Zero, ((Tessera.Engine.RectTransform)parent).SizeDelta, fontSize, color);
+        text.GameObject.AddComponent<DevText>().Value = value;
+        return text;
+    }
+}

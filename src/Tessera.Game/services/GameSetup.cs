@@ -93,7 +93,8 @@ public static class GameSetup
 
     private static void ConfigDebugMode()
     {
-        Env.TestMode = InDebugMode;
+        // The desktop developer switch is also a test build: the test panels and buttons show.
+        Env.TestMode = InDebugMode || Global.UseLogAndTest;
         ClassLog.Enabled = Global.UseLogAndTest;
         Tessera.Engine.Log.Enabled = Global.UseLogAndTest;
         DebugTools.Install();

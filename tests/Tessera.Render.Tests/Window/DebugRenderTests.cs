@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using PMCommon;
 using Tessera.AutoPlay.Full;
@@ -106,6 +107,42 @@ public sealed class DebugRenderTests(WindowFixture window, ITestOutputHelper out
             var white = pic.Ink((int)list.X, (int)list.Y, (int)(list.X + list.Width), (int)(list.Y + list.Height), (255, 255, 255), 150);
             Assert.True(white.Count < list.Width * list.Height / 2, $"the strategy list is not drawn: {list} {white.Count} {pic.Width}x{pic.Height}");
             Assert.Empty(driver.MissingGlyphs());
+        });
+    }
+
+    [Fact]
+    public void The_replay_viewer_mid_replay()
+    {
+        WithDeveloperGame(driver =>
+        {
+            // A recording of two deals: a row of 2x2 blocks along the bottom, then three more.
+            PersistenceShape At(int slot, string name, int x, int y, int seconds) =>
+                new() { SlotId = slot, Name = name, ActualFitPlace = new Vector2Int(x, y), PreferenceFitPlace = new Vector2Int(x, y), Duration = seconds };
+            var ops = new List<Operation>
+            {
+                new() { StrategyName = "EasyFitBlock", FallbackInfo = new(), Shapes = new PersistenceShape?[] { At(1, "2x2", 0, 6, 1), At(2, "2x2", 2, 6, 2), At(3, "2x2", 4, 6, 3), null } },
+                new() { StrategyName = "EasyErase1", FallbackInfo = new(), Shapes = new PersistenceShape?[] { At(1, "2x2", 6, 6, 1), At(2, "1x3", 0, 0, 2), At(3, "1x1", 7, 0, 3), null } },
+            };
+            GameManager.PackDataToFile(ops, Path.Combine(GameManager.ReplayFolder, "1_1718000000000"));
+            var home = ViewController.GetView<HomeView>("HomeView")!;
+            driver.Click(home.Transform.Find("Test/EnterReplay")!);
+            driver.Step(10);
+            var viewer = ViewController.GetView<ReplayGameView>("ReplayGameView")!;
+            Assert.NotNull(viewer);
+            for (var i = 0; i < 4; i++)
+            {
+                viewer.OnBtnNextStep();
+                Assert.True(driver.StepUntil(() => !viewer.m_InOperation, 120), "a step never finished");
+            }
+            driver.Step(40);
+            var pic = Shot(driver, "debug-replay-viewer.png");
+            Assert.Equal(1, viewer.m_CurAutoFillIndex);
+            Assert.NotEqual(0UL, global::Board.Instance!.GetCurrentBoard());
+            Assert.Empty(driver.MissingGlyphs());
+            var list = ((RectTransform)viewer.m_Dropdown_ReplayDatas!.Transform).WorldRect;
+            var white = pic.Ink((int)list.X, (int)list.Y, (int)(list.X + list.Width), (int)(list.Y + list.Height), (255, 255, 255), 150);
+            Assert.True(white.Count < list.Width * list.Height / 2, "the recording list is not drawn");
+            viewer.OnBtnBack();
         });
     }
 }

@@ -199,6 +199,7 @@ public sealed class HomeViewTemplate : ITemplateBuilder
         TemplateWidgets.Button(t, "Ability", new Vector2(390, -900), new Vector2(260, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Abilities"), view.OnBtnAbility, 46);
         var test = TemplateBuild.Stretch(t, "Test");
+        HomeTestButtons.Build(view, test);
         test.GameObject.SetActive(false);
         return root;
     }
