@@ -68,6 +68,20 @@ public static class AdventureParts
         sparks.ColorOverLifetime = ColorGradient.Between(Color.White, Color.White.WithAlpha(0));
     }
 
+    /// <summary>
+    /// The goal-reached effect of a target: a flash over the target with a round hole that opens, then the
+    /// icon flies off. Invisible until it plays.
+    /// </summary>
+    private static void GoalEffect(RectTransform target)
+    {
+        var mask = TemplateBuild.Node(target, "GoalMask", Vector2.Zero, new Vector2(400, 400)).Image(Color.White with { A = 0 });
+        mask.RaycastTarget = false;
+        mask.Material = new Material(Material.CircularRevealShader);
+        var effect = target.With<GoalCompleteAnimation>();
+        effect.goalIcon = Templates.Node<RectTransform>(target, "Icon");
+        effect.Mask = Templates.Node<Image>(target, "GoalMask");
+    }
+
     /// <summary>A target of the target bar: the icon, where flights land ("Icon"), the count, the tick and the sparkle.</summary>
     public static GameObject BuildTargetItem(Transform? parent)
     {
@@ -77,6 +91,7 @@ public static class AdventureParts
         Count(rt, new Vector2(40, -50), 46);
         Completed(rt, new Vector2(45, -45), 64);
         Sparkle(rt);
+        GoalEffect(rt);
         return rt.GameObject;
     }
 

@@ -1,3 +1,4 @@
+using Tessera.Engine.Animation;
 using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Fenlo.Scripts.Strategy;
@@ -152,17 +153,14 @@ public static class BoardTemplates
         return go;
     }
 
+    /// <summary>The glow of a slot taking new shapes: a skeletal flash that removes its object when it has played.</summary>
     internal static GameObject BuildSlotEffect(Transform? parent)
     {
         var go = Node("SlotEffect", parent, new Vector2(260, 260));
-        var image = AddImage(go, Art(SlotGlowSprite));
-        image.Color = Color.White.WithAlpha(0);
-        go.Transform.LocalScale = new Vector3(0.6f);
-        var seq = Tween.Sequence();
-        seq.Append(image.FadeTo(0.9f, 0.12f));
-        seq.Join(go.Transform.ScaleTo(1.15f, 0.3f).SetEase(Ease.OutQuad));
-        seq.Append(image.FadeTo(0f, 0.25f));
-        seq.SetTarget(go.Transform).OnComplete(() => EngineObject.Destroy(go));
+        var glow = go.AddComponent<SkeletonGraphic>();
+        glow.SkeletonDataAsset = Skeletons.SlotGlow;
+        glow.StartingAnimation = "play";
+        go.AddComponent<WorkSpace.SlotEffectItem>().Graphic = glow;
         return go;
     }
 
@@ -179,6 +177,7 @@ public static class BoardTemplates
     {
         var go = Node("Boom", parent, new Vector2(10, 10));
         var burst = go.AddComponent<ParticleSystem>();
+        UiTemplates.SortAboveScreen(go, burst);
         burst.Sprite = Art(SparkSprite);
         burst.Loop = false;
         burst.Duration = 0.4f;

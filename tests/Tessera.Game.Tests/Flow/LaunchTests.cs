@@ -126,9 +126,17 @@ namespace Tessera.Game.Tests.Flow
         {
             SeasonedPlayer();
             Global.remoteConfig = new PMLClient.PMLSwitcherConfig { HomeViewType = homeViewType, GameViewType = gameViewType };
-            // As in a build without those screens (the next test's host registers every template again).
-            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab");
-            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab");
+            // As in a build without those screens; templates are registered once per run, so they come back after.
+            string[] absent = [ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab", ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab"];
+            var builders = TemplateRegistry.BuilderTypes.Select(t => (ITemplateBuilder)Activator.CreateInstance(t)!)
+                .Where(b => absent.Contains(b.Path.EndsWith(".prefab", StringComparison.Ordinal) ? b.Path : b.Path + ".prefab")).ToList();
+            foreach (var path in absent) Tessera.Engine.Templates.Unregister(path);
+            try { FallsBack(gameViewType); }
+            finally { foreach (var b in builders) Tessera.Engine.Templates.Register(b.Path, b.Build); }
+        }
+
+        private void FallsBack(int gameViewType)
+        {
             using var log = Tessera.Engine.Log.Capture();
             _game.LaunchToFirstScreen();
             Assert.True(_game.IsOpen("HomeView"), "no home screen");

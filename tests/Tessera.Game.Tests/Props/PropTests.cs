@@ -110,7 +110,7 @@ namespace Tessera.Game.Tests.Props
 
             // Pause, then home, while a bomb waits: the prop is not used up and its button works again.
             _s.Press("bomb");
-            _s.Click(view.Transform.Find("TopBar/Pause")!);
+            _s.Click(view.Transform.Find("SafeArea/TopBar/Pause")!);
             var pause = ViewController.GetView<View>(GameConfig.UI.PAUSE_VIEW)!;
             var home = pause.Transform.GetComponentsInChildren<Tessera.Engine.UI.Button>(true).First(b => b.GameObject.Name.Contains("Home", StringComparison.Ordinal));
             _s.Game.ClickOn(home.Transform);

@@ -95,7 +95,7 @@ namespace Tessera.Game.Tests.Props
             Assert.False(holder.videoBtn.GameObject.ActiveSelf);
 
             // Home, and one ability upgrade.
-            _s.Click(view.Transform.Find("TopBar/Pause")!);
+            _s.Click(view.Transform.Find("SafeArea/TopBar/Pause")!);
             _s.Click(ViewController.GetView<View>(GameConfig.UI.PAUSE_VIEW)!.Transform.GetComponentsInChildren<Tessera.Engine.UI.Button>(true).First(b => b.GameObject.Name == "Home").Transform);
             Assert.True(_s.Game.StepUntil(() => _s.Game.IsOpen("HomeView"), 120));
             _s.Click(_s.Game.Screen<HomeView>("HomeView")!.Transform.Find("Ability")!);

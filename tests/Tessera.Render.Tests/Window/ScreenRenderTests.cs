@@ -117,6 +117,28 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
     });
 
     [Fact]
+    public void A_small_dialog_slides_in_over_its_darkening_backdrop() => WithGame("dialog", Seasoned, driver =>
+    {
+        ToHome(driver);
+        driver.Step(30);
+        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Setting")!);
+        var setting = ViewController.GetView<SettingView>("SettingView");
+        Assert.NotNull(setting);
+        driver.Step(8);
+        var panel = (RectTransform)setting!.Transform.Find("Root")!;
+        var x = panel.AnchoredPosition.X;
+        Assert.InRange(x, 50f, 700f);
+        var pic = Shot(driver, "screen-dialog-entrance.png");
+        // The panel's right part is already in, its left edge not yet at its place.
+        var (px, py) = Pixel(panel, new Vector2(200, -520));
+        Near(Picture.Rgb(UiColors.Panel), pic.At(px, py), 40, "the sliding panel");
+        var (lx, ly) = Pixel(panel, new Vector2(-460 - x / 2, -520));
+        Assert.True(Picture.Distance(Picture.Rgb(UiColors.Panel), pic.At(lx, ly)) > 40, "the panel is already in place");
+        driver.StepSeconds(0.4f);
+        Assert.Equal(0f, panel.AnchoredPosition.X, 2);
+    });
+
+    [Fact]
     public void A_classic_game_in_progress_shows_its_board_slots_and_score() => WithGame("game", Seasoned, driver =>
     {
         ToGame(driver);
@@ -206,7 +228,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
                 Assert.True(driver.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
                 driver.Step(90);
                 var game = ViewController.GetView<GameView>("GameView")!;
-                driver.Click(game.Transform.Find("TopBar/Pause")!);
+                driver.Click(game.Transform.Find("SafeArea/TopBar/Pause")!);
                 Assert.True(driver.StepUntil(() => ViewController.GetView<PauseView>(GameConfig.UI.PAUSE_VIEW) != null, 120), "the pause screen never opened");
                 driver.Step(40);
                 var pause = ViewController.GetView<PauseView>(GameConfig.UI.PAUSE_VIEW)!;

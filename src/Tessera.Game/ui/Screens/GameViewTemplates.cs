@@ -13,7 +13,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
     public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW + ".prefab";
 
     public GameObject Build(Transform? parent) => BuildScreen<GameView>(GameConfig.UI.GAME_VIEW, parent, view =>
-        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("TopBar")!, new Vector2(360, 110), abilityButton: true), followBanner: true);
+        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("SafeArea/TopBar")!, new Vector2(360, 110), abilityButton: true), followBanner: true);
 
     /// <summary>A classic game screen named <paramref name="name"/> with a screen component of type <typeparamref name="T"/>; <paramref name="extra"/> adds its own parts before it wakes.</summary>
     public static GameObject BuildScreen<T>(string name, Transform? parent, Action<T>? extra, bool followBanner = false) where T : GameView, new()
@@ -31,12 +31,12 @@ public sealed class GameViewTemplate : ITemplateBuilder
         flash.SetSiblingIndex(0);
         view.m_trans_BoardAnim = flash;
 
-        var top = TemplateBuild.Node(t, "TopBar", new Vector2(0, -170), new Vector2(1125, 300), anchor: TemplateBuild.Top);
+        var top = TemplateBuild.Node(TemplateLayout.SafeArea(t), "TopBar", new Vector2(0, -170), new Vector2(1125, 300), anchor: TemplateBuild.Top);
         var pause = TemplateWidgets.Button(top, "Pause", new Vector2(-440, 40), new Vector2(150, 150), UiColors.PanelLight, null, view.OnBtnPause);
         // The pause sign: two upright bars.
         foreach (var x in new[] { -18f, 18f })
             TemplateBuild.Node(pause.Transform, x < 0 ? "BarLeft" : "BarRight", new Vector2(x, 4), new Vector2(22, 66)).Image(UiColors.Text);
-        TemplateWidgets.Label(top, "Crown", "\u265B", new Vector2(-60, 110), new Vector2(80, 80), 64, UiColors.Gold);
+        TemplateWidgets.Label(top, "Crown", "\u265B", new Vector2(-60, 110), new Vector2(80, 80), 64, UiColors.Gold).Transform.With<YoyoAnimation>();
         view.highestScore = TemplateWidgets.Label(top, "HighestScore", "0", new Vector2(0, 110), new Vector2(34, 80), 60, UiColors.Gold, TextAnchor.MiddleLeft);
         view.highestScore.Transform.Pivot = new Vector2(0, 0.5f);
         view.highestScore.HorizontalOverflow = HorizontalWrapMode.Overflow;
@@ -49,6 +49,10 @@ public sealed class GameViewTemplate : ITemplateBuilder
         view.newUserGuideWidget = BuildGuideHand(t);
         view.rotateGudieWidget = Hidden<RotateGudieWidget>(t, "RotateGudieWidget");
         view.guide = Hidden<AbilityGuideWidget>(t, "AbilityGuideWidget");
+        // The hint's dim catches every touch but those over the holder it points at.
+        help.GameObject.AddComponent<GuidanceEventPenetrate>().mTagrget =
+            Templates.Node<RectTransform>(t, "OriSlotRoot/SlotsGroup/SlotsHasHolder/HolderSlot");
+        TemplateLayout.AdaptToAspect((RectTransform)boardRoot, phone: 0.94f, tablet: 0.86f, wide: 0.8f);
         GameTestPanelTemplate.Build(view);
         extra?.Invoke(view);
         rootGo.SetActive(true);

@@ -40,7 +40,8 @@ public sealed class GuideFinishViewTemplate : ITemplateBuilder
         skeleton.SkeletonDataAsset = Skeletons.Celebration;
         skeleton.StartingAnimation = "start";
         graphic.GameObject.SetActive(false);
-        TemplateWidgets.LabelKey(root.Transform, "Text", "Well done!", new Vector2(0, -120), new Vector2(1000, 160), 110, UiColors.Gold);
+        TemplateWidgets.LabelKey(root.Transform, "Text", "Well done!", new Vector2(0, -120), new Vector2(1000, 160), 110, UiColors.Gold)
+            .Transform.With<ScaleShowAnimation>().DelayTime = 0.15f;
         return root;
     }
 }

@@ -178,12 +178,21 @@ public sealed class HomeViewTemplate : ITemplateBuilder
         view.Month = Row("Month", "This Month", -40);
         view.Year = Row("Year", "This Year", -120);
 
+        // The two score panels fade in one after the other as the screen appears.
+        var fade = root.AddComponent<FadeAnimation>();
+        fade.m_FadeParams =
+        [
+            new FadeParam { canvasGroup = best.GameObject.AddComponent<CanvasGroup>(), costTime = 0.25f, intervalTime = 0.12f },
+            new FadeParam { canvasGroup = periods.GameObject.AddComponent<CanvasGroup>(), costTime = 0.25f, intervalTime = 0.12f },
+        ];
+
         foreach (var layout in new[] { "Normal", "Adventure" })
         {
             var group = TemplateWidgets.BannerFollower(layout, t).Transform;
             bool adventure = layout == "Adventure";
-            TemplateWidgets.Button(group, "Play", new Vector2(0, adventure ? -380 : -420), new Vector2(700, 190), UiColors.Green,
+            var play = TemplateWidgets.Button(group, "Play", new Vector2(0, adventure ? -380 : -420), new Vector2(700, 190), UiColors.Green,
                 TemplateWidgets.Localized("Play"), view.OnBtnPlay, 80);
+            TemplateWidgets.Shine(play.Transform);
             TemplateWidgets.Button(group, "NewGame", new Vector2(0, adventure ? -760 : -620), new Vector2(520, 130), UiColors.Blue,
                 TemplateWidgets.Localized("New Game"), view.OnBtnNewGame, 56);
             if (!adventure) continue;

@@ -11,7 +11,7 @@ using Tessera.Engine.UI;
 /// The pause screen: the three settings (sound effects, music, vibration), restart, home, close, and the way
 /// to the settings, history and scoring rules and to the feedback mail.
 /// </summary>
-public class PauseView : View
+public class PauseView : SmallDialogView
 {
     /// <summary>Settings keys of the support addresses (configuration, not code).</summary>
     public const string FeedbackMailSetting = "FeedbackMail";
@@ -157,7 +157,7 @@ public class PauseView : View
 }
 
 /// <summary>The settings screen: share, contact, rate, terms and privacy.</summary>
-public class SettingView : View
+public class SettingView : SmallDialogView
 {
     public bool isFocus = true;
 
@@ -211,7 +211,7 @@ public class SettingView : View
 }
 
 /// <summary>Asks the store's review prompt to show.</summary>
-public class RateView : View
+public class RateView : SmallDialogView
 {
     public void OnConfirmButtonClick()
     {
@@ -225,18 +225,33 @@ public class RateView : View
 }
 
 /// <summary>The scoring rules, as the template writes them.</summary>
-public class ScoringRulesView : View
+public class ScoringRulesView : SmallDialogView
 {
     public void OnBtnClose() => ViewController.CloseView(GameObject, 0);
+}
+
+/// <summary>A small dialog screen: its panel slides in over its darkening backdrop as it opens.</summary>
+public abstract class SmallDialogView : View
+{
+    public override void Show()
+    {
+        base.Show();
+        GetComponent<BaseDialogAnimation>()?.PlayAppearAnimation();
+    }
 }
 
 /// <summary>Shared parts of the small dialog screens.</summary>
 internal static class SmallScreens
 {
+    /// <summary>The backdrop and panel of a small dialog, which slides in as the dialog opens.</summary>
     public static Transform Frame(GameObject root, string title, float height)
     {
-        TemplateWidgets.Dim(root.Transform);
+        var dim = TemplateWidgets.Dim(root.Transform);
         var panel = TemplateWidgets.Panel(root.Transform, "Root", Vector2.Zero, new Vector2(920, height), UiColors.Panel).Transform;
+        var entrance = root.AddComponent<BaseDialogAnimation>();
+        entrance.maskBg = dim;
+        entrance.bgAlpha = dim.Color.A;
+        entrance.content = panel;
         TemplateWidgets.LabelKey(panel, "Title", title, new Vector2(0, height / 2 - 110), new Vector2(800, 120), 84, UiColors.Gold);
         return panel;
     }

@@ -140,6 +140,21 @@ public static class TemplateWidgets
         return f;
     }
 
+    /// <summary>
+    /// The shine that sweeps across a call-to-action button again and again: a narrow light strip clipped to
+    /// the button's rect.
+    /// </summary>
+    public static FlashWidget Shine(RectTransform button)
+    {
+        button.With<RectMask2D>();
+        var size = button.SizeDelta;
+        var strip = TemplateBuild.Node(button, "Flash", new Vector2(-size.X / 2 - 40, 0), new Vector2(80, size.Y));
+        var image = strip.Image(new Color(1, 1, 1, 0.28f));
+        image.RaycastTarget = false;
+        strip.LocalRotation = -14;
+        return strip.With<FlashWidget>();
+    }
+
     /// <summary>A full-screen dimming layer that also swallows touches to the screens below.</summary>
     public static Image Dim(Transform parent, float alpha = 0.72f)
     {

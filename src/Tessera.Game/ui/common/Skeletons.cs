@@ -108,6 +108,29 @@ public static class Skeletons
         """);
 
     /// <summary>
+    /// "play": one picture that grows from 0.6 to 1.15 while it flashes in and out (0.55 s), the glow of a slot
+    /// taking new shapes.
+    /// </summary>
+    public static SkeletonDataAsset SlotGlow => Get("slotglow", $$"""
+        {
+          "width": 300, "height": 300,
+          "slots": [ { "name": "glow", "attachment": "glow", "color": "#FFFFFFE6" } ],
+          "skins": { "default": { "glow": "{{BoardTemplates.SlotGlowSprite}}" } },
+          "animations": {
+            "play": {
+              "duration": 0.55,
+              "slots": {
+                "glow": {
+                  "scale": [ { "time": 0, "value": 0.6 }, { "time": 0.3, "value": 1.15 } ],
+                  "alpha": [ { "time": 0, "value": 0 }, { "time": 0.12, "value": 1 }, { "time": 0.3, "value": 1 }, { "time": 0.55, "value": 0 } ]
+                }
+              }
+            }
+          }
+        }
+        """);
+
+    /// <summary>
     /// Reward box <paramref name="look"/> (1 to 3): setup pose closed; "open" shakes the box, lets the open
     /// look and a glow come up (0.7 s); "opened" holds it open.
     /// </summary>

@@ -135,6 +135,23 @@ public static class UiTemplates
         return go;
     }
 
+    /// <summary>
+    /// Draws an effect's particles by their own renderer in a sorting group kept one above the order of the
+    /// screen the effect plays on (so sparks fly over the slots and the board, and under the next screen).
+    /// </summary>
+    internal static void SortAboveScreen(GameObject effect, ParticleSystem particles)
+    {
+        var group = effect.GetComponent<SortingGroup>() ?? effect.AddComponent<SortingGroup>();
+        group.SortingLayerName = ViewController.NormalLayer;
+        var follow = effect.GetComponent<RenderSortComponent>() ?? effect.AddComponent<RenderSortComponent>();
+        follow.targetRenderType = RenderSortType.Normal;
+        follow.target = effect;
+        follow.offset = 1;
+        particles.GameObject.AddComponent<ParticleSystemRenderer>();
+        // Within the effect the sparks lie over its beam or ring.
+        particles.GameObject.AddComponent<SortOrder>().MyOrder = 1;
+    }
+
     /// <summary>A burst of sparks; the emitter destroys its object when the last spark is gone.</summary>
     internal static ParticleSystem Sparks(GameObject go, Color colour, int count, float speed, Vector2 area)
     {
@@ -180,7 +197,7 @@ public static class UiTemplates
     {
         var go = Beam("Clear " + colour, parent, Art(ClearBeamFolder + colour), Color.White, 0.45f);
         var sparks = Node("Sparks", go.Transform, new Vector2(10, 10));
-        Sparks(sparks, Color.White, 22, 520, new Vector2(LineLength, 40));
+        SortAboveScreen(go, Sparks(sparks, Color.White, 22, 520, new Vector2(LineLength, 40)));
         return go;
     }
 
@@ -188,7 +205,7 @@ public static class UiTemplates
     {
         var go = Beam("LineEffect", parent, Art("Sprites/Effects/line_beam"), Color.White, 0.55f);
         var sparks = Node("Sparks", go.Transform, new Vector2(10, 10));
-        Sparks(sparks, new Color(1f, 0.85f, 0.4f), 30, 620, new Vector2(LineLength, 30));
+        SortAboveScreen(go, Sparks(sparks, new Color(1f, 0.85f, 0.4f), 30, 620, new Vector2(LineLength, 30)));
         return go;
     }
 
@@ -205,7 +222,7 @@ public static class UiTemplates
         seq.AppendInterval(0.25f);
         seq.SetTarget(go.Transform).OnComplete(() => EngineObject.Destroy(go));
         var sparks = Node("Sparks", go.Transform, new Vector2(10, 10));
-        Sparks(sparks, new Color(1f, 0.6f, 0.2f), 36, 900, Vector2.Zero);
+        SortAboveScreen(go, Sparks(sparks, new Color(1f, 0.6f, 0.2f), 36, 900, Vector2.Zero));
         return go;
     }
 }

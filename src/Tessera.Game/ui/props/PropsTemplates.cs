@@ -149,7 +149,7 @@ public sealed class GameView2Template : ITemplateBuilder
     public GameObject Build(Transform? parent) => GameViewTemplate.BuildScreen<GameView2>(GameConfig.UI.GAME_VIEW_2, parent, view =>
     {
         var t = view.Transform;
-        view.CoinWidget = PropsTemplates.GemCounter(t.Find("TopBar")!, new Vector2(360, 110), abilityButton: false);
+        view.CoinWidget = PropsTemplates.GemCounter(t.Find("SafeArea/TopBar")!, new Vector2(360, 110), abilityButton: false);
         view.RewardWidget = PropsTemplates.RewardBar(t);
         view.ItemsWidget = PropsTemplates.PropBar(t);
         var itemRoot = TemplateBuild.Node(t.Find("OriSlotRoot")!, "ItemSlotRoot", new Vector2(0, GameBoardLayout.SlotsY), new Vector2(400, 360));
