@@ -45,7 +45,7 @@ internal sealed record CommandLine
                              default 240)
           --dev              developer switch: logs, test panels, developer keys and the debug
                              options panel (F1); also on with $TESSERA_DEV=1
-          --test-scene NAME  open a developers' test scene in place of the game (with the
+          --test-scene NAME  open a developers' test scene over the game (with the
                              developer switch): shapes, difficulty, vibrate
           --help             show this text
         """;
