@@ -18,6 +18,7 @@ internal static class DealCorpus
         public long Placements;
         public long Bytes;
         public readonly List<long> RunBytes = new();
+        public int Failures;
         public double TotalMs;
         /// <summary>A hash of every deal in run order: the same strategy code and seed give the same digest.</summary>
         public ulong Digest = 14695981039346656037UL;
@@ -26,10 +27,12 @@ internal static class DealCorpus
     public static int Run(string[] args)
     {
         int boards = 20000, seed = 1;
+        bool types = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--boards" && i + 1 < args.Length) boards = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--types") types = true;
             else
             {
                 Console.Error.WriteLine($"unknown argument '{args[i]}'");
@@ -66,6 +69,21 @@ internal static class DealCorpus
             "scan primitives: fit scan with cleared counts {0:0.000} ns per placement ({1:0.0}x bare), refit {2:0.000} ns ({3:0.0}x bare)",
             fill, fill / baseline, refit, refit / baseline));
         Print(stats, ids, baseline);
+        if (types)
+        {
+            // Whole scheduled deals once more, with the runtime's allocation samples on.
+            using var sampler = new AllocationSampler();
+            foreach (var (board, score, _) in corpus)
+            {
+                link.Board = board;
+                link.CurrentScore = score;
+                var context = StrategyWorkbench.Prepare(board, score);
+                var chain = new List<string>();
+                try { StrategyScheduler.Instance.FindSpecificFitInfos(context, StrategyScheduler.Instance.FindNextRefreshStrategy(context), ref chain); }
+                catch (InvalidOperationException) { }
+            }
+            sampler.Print(25);
+        }
         return 0;
     }
 
@@ -111,7 +129,15 @@ internal static class DealCorpus
         long placements = Placements.Tested;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        var result = run();
+        FitsToBoardInfo?[]? result;
+        bool failed = false;
+        // A strategy's own run may fail on purpose (its wrapper then deals a catch-all): counted, not fatal.
+        try { result = run(); }
+        catch (InvalidOperationException)
+        {
+            result = null;
+            failed = true;
+        }
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (stats != null)
         {
@@ -124,7 +150,9 @@ internal static class DealCorpus
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             s.Bytes += allocated;
             s.RunBytes.Add(allocated);
-            s.Digest = Digest(s.Digest, result);
+            s.Digest = failed ? (s.Digest ^ 0x9E3779B97F4A7C15UL) * 1099511628211UL : Digest(s.Digest, result);
+            if (failed)
+                s.Failures++;
         }
         return result;
     }
@@ -263,5 +291,7 @@ internal static class DealCorpus
                 failures.Add($"{key}: p99 {p99:0.000} ms, max {max:0.000} ms");
         }
         Console.WriteLine(failures.Count == 0 ? "every id: p99 < 1 ms and max < 20 ms" : "over the time targets: " + string.Join("; ", failures));
+        var failing = order.Where(k => stats.TryGetValue(k, out var s) && s.Failures > 0).Select(k => $"{k} {stats[k].Failures}").ToList();
+        Console.WriteLine(failing.Count == 0 ? "no run failed" : "runs that failed (the strategy's own failure rule): " + string.Join(", ", failing));
     }
 }

@@ -17,7 +17,7 @@ internal static class FrameBench
     public static int Run(string[] args)
     {
         int games = 3, warm = 1, seed = 1;
-        bool types = false, full = false;
+        bool types = false, full = false, jit = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--games" && i + 1 < args.Length) games = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -25,6 +25,7 @@ internal static class FrameBench
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--types") types = true;
             else if (args[i] == "--full") full = true;
+            else if (args[i] == "--jit") jit = true;
             else
             {
                 Console.Error.WriteLine($"unknown argument '{args[i]}'");
@@ -32,7 +33,7 @@ internal static class FrameBench
             }
         }
         if (full)
-            return FullFrames.Run(games, seed);
+            return FullFrames.Run(games, seed, jit);
         using var host = new TestHost();
         Log.ToConsole = false;
         StrategyRandom.Seed(seed);
@@ -103,44 +104,6 @@ internal static class FrameBench
         {
             host.Backend.PointerDown = false;
             Step();
-        }
-    }
-
-    /// <summary>The runtime's allocation samples (one about every 100 KB) by type: where the bytes go.</summary>
-    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
-    {
-        private readonly Dictionary<string, long> _bytes = new();
-        private bool _on = true;
-
-        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-        {
-            if (!_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null)
-                return;
-            int name = e.PayloadNames!.IndexOf("TypeName"), amount = e.PayloadNames.IndexOf("AllocationAmount64");
-            if (name < 0 || amount < 0)
-                return;
-            var type = e.Payload[name] as string ?? "?";
-            long bytes = Convert.ToInt64(e.Payload[amount], CultureInfo.InvariantCulture);
-            lock (_bytes)
-                _bytes[type] = _bytes.GetValueOrDefault(type) + bytes;
-        }
-
-        public void Print(int top)
-        {
-            _on = false;
-            lock (_bytes)
-            {
-                long total = _bytes.Values.Sum();
-                Console.WriteLine("allocation samples by type:");
-                foreach (var (type, bytes) in _bytes.OrderByDescending(p => p.Value).Take(top))
-                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,6:0.0} %  {1}", 100.0 * bytes / total, type));
-            }
         }
     }
 }

@@ -3,18 +3,20 @@ using BenchmarkDotNet.Running;
 using Tessera.Bench;
 
 const string Usage = """
-usage: Tessera.Bench deals [--boards N] [--seed S]
+usage: Tessera.Bench deals [--boards N] [--seed S] [--types]
            a corpus of boards from simulated play plus crafted hard boards (default 20000, seed 1); every
            registered strategy (its own search), every full chain (with fallbacks, as the scheduler runs
            it) and a whole scheduled deal (snapshot + chain) on each: time, placements tested, bytes
-           allocated per run and a digest of the deals per id (equal digests: equal deals)
+           allocated per run and a digest of the deals per id (equal digests: equal deals); --types adds
+           the runtime's allocation samples by type over the scheduled deals
        Tessera.Bench frames [--games N] [--warm W] [--seed S] [--types]
            the game screen on the headless host played by the auto-player (W warm-up games, default 1,
            then N measured games, default 3): time and bytes per frame, collections during play;
            --types adds the runtime's allocation samples by type
-       Tessera.Bench frames --full [--games N] [--seed S]
+       Tessera.Bench frames --full [--games N] [--seed S] [--jit]
            the whole program headless from the launcher (the auto-player's full run): time and bytes per
-           frame, and every frame over 33 ms with the screens open then (entering a game, for one)
+           frame, and every frame over 33 ms with the screens open then (entering a game, for one);
+           --jit adds how many methods each of those frames compiled
        Tessera.Bench micro [BenchmarkDotNet options]
            micro-benchmarks of the fit scan, the clear count and the best-fit search
 """;

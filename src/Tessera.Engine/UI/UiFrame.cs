@@ -58,7 +58,7 @@ internal static class UiFrame
         a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order)
         : a.SubOrder != b.SubOrder ? a.SubOrder.CompareTo(b.SubOrder) : a.Sequence.CompareTo(b.Sequence);
 
-    internal static IReadOnlyList<Entry> Prepare(World world)
+    internal static List<Entry> Prepare(World world)
     {
         Entries.Clear();
         foreach (var u in Units)
@@ -129,7 +129,7 @@ internal static class UiFrame
     }
 
     /// <summary>The unit a sorting group or renderer on a node starts, or null when the node draws in its parent's unit.</summary>
-    private static Unit? SortingUnit(IReadOnlyList<Component> components, ref Context ctx)
+    private static Unit? SortingUnit(ListView<Component> components, ref Context ctx)
     {
         foreach (var c in components)
         {

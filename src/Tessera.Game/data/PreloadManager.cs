@@ -68,6 +68,8 @@ public class PreloadManager : Singleton<PreloadManager>, IProgress
     {
         yield return null;
         BlockInformations.PresetBlockData();
+        // The splash shows for a while yet: the first deal's code compiles meanwhile, off the frame thread.
+        Tessera.Game.Strategy.DealWarmup.Start();
         OnLoadFinish(v);
     }
 

@@ -273,13 +273,13 @@ public abstract partial class BaseStrategy
     }
 
     /// <summary>The first entry of <see cref="GetBestFit"/>'s ranking (the same draws), without the ranked list.</summary>
-    private bool TopBestFit(bool[,] board, List<Shape> shapes, out FitEntry top)
+    private bool TopBestFit(ulong board, in RectangleBounds bounds, List<Shape> shapes, out FitEntry top)
     {
-        var entries = ScoredBestFits(board, shapes, null, out int n);
+        var entries = ScoredBestFits(board, board, bounds, shapes, out int n);
         top = default;
         if (n == 0)
             return false;
-        ShuffleDraws(entries.AsSpan(0, n));
+        StrategyRandom.ShuffleInPlace(entries.AsSpan(0, n));
         int best = 0;
         for (int i = 1; i < n; i++)
             if (RanksBefore(entries[i], entries[best]))
@@ -290,10 +290,12 @@ public abstract partial class BaseStrategy
 
     private FitEntry[] RankedBestFits(bool[,] board, List<Shape> shapes, bool[,]? oriBoard, out int n)
     {
-        var entries = ScoredBestFits(board, shapes, oriBoard, out n);
+        ulong positionsBoard = BoardBits.FromBoard(board);
+        ulong scoreBoard = oriBoard == null ? positionsBoard : BoardBits.FromBoard(oriBoard);
+        var entries = ScoredBestFits(positionsBoard, scoreBoard, RectangleBounds.Of(scoreBoard), shapes, out n);
         if (n == 0)
             return entries;
-        ShuffleDraws(entries.AsSpan(0, n));
+        StrategyRandom.ShuffleInPlace(entries.AsSpan(0, n));
         // A stable insertion sort: the lists are short, and equal keys keep their shuffled order.
         for (int i = 1; i < n; i++)
         {
@@ -312,23 +314,9 @@ public abstract partial class BaseStrategy
         return byScore != 0 ? byScore > 0 : a.Shape.blockCount > b.Shape.blockCount;
     }
 
-    /// <summary>The collection helper's shuffle (from the last index down, partner below k), in place: the same draws.</summary>
-    private static void ShuffleDraws(Span<FitEntry> entries)
+    /// <summary>Each shape's best placement: positions taken on positionsBoard, scores on scoreBoard (searched within bounds, its bounds).</summary>
+    private FitEntry[] ScoredBestFits(ulong positionsBoard, ulong scoreBoard, in RectangleBounds bounds, List<Shape> shapes, out int n)
     {
-        var random = StrategyRandom.NewGenerator();
-        for (int k = entries.Length; k > 1; k--)
-        {
-            int j = random.Next(k);
-            if (j != k - 1)
-                (entries[k - 1], entries[j]) = (entries[j], entries[k - 1]);
-        }
-    }
-
-    private FitEntry[] ScoredBestFits(bool[,] board, List<Shape> shapes, bool[,]? oriBoard, out int n)
-    {
-        ulong positionsBoard = BoardBits.FromBoard(board);
-        ulong scoreBoard = oriBoard == null ? positionsBoard : BoardBits.FromBoard(oriBoard);
-        var bounds = RectangleBounds.Of(scoreBoard);
         var entries = t_FitEntries ??= new FitEntry[64];
         n = 0;
         foreach (var shape in shapes)
@@ -394,21 +382,24 @@ public abstract partial class BaseStrategy
     {
         float best3 = 0, best2 = 0, bestS = 0;
         (Shape? shape, List<Shape>? components, FitsToBoardInfo? info) r3 = default, r2 = default, rS = default;
+        // One board for every table entry: its bits and the rectangle bounds once.
+        ulong bits = BoardBits.FromBoard(board);
+        var bounds = RectangleBounds.Of(bits);
         if (combined3)
             foreach (var (s1, s2, s3, merged) in Combined3Shapes)
-                if (TopBestFit(board, merged, out var top) && top.Score > best3)
+                if (TopBestFit(bits, bounds, merged, out var top) && top.Score > best3)
                 {
                     best3 = top.Score;
                     r3 = (top.Shape, new List<Shape> { s1, s2, s3 }, InfoOf(top));
                 }
         if (combined2)
             foreach (var (s1, s2, merged) in Combined2Shapes)
-                if (TopBestFit(board, merged, out var top) && top.Score > best2)
+                if (TopBestFit(bits, bounds, merged, out var top) && top.Score > best2)
                 {
                     best2 = top.Score;
                     r2 = (top.Shape, new List<Shape> { s1, s2 }, InfoOf(top));
                 }
-        if (singleShapes != null && singleShapes.Count > 0 && TopBestFit(board, singleShapes, out var single) && single.Score > 0)
+        if (singleShapes != null && singleShapes.Count > 0 && TopBestFit(bits, bounds, singleShapes, out var single) && single.Score > 0)
         {
             bestS = single.Score;
             rS = (single.Shape, new List<Shape> { single.Shape }, InfoOf(single));

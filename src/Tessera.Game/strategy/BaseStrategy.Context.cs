@@ -82,12 +82,6 @@ public abstract partial class BaseStrategy
             context.shapesFit.Add(shape);
             (clearsOf[i] ? context.shapesToFitErase : fitButNotErase).Add(shape);
         }
-        var random = StrategyRandom.NewGenerator();
-        for (int k = fitButNotErase.Count; k > 1; k--)
-        {
-            int j = random.Next(k);
-            if (j != k - 1)
-                (fitButNotErase[k - 1], fitButNotErase[j]) = (fitButNotErase[j], fitButNotErase[k - 1]);
-        }
+        StrategyRandom.ShuffleInPlace(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(fitButNotErase));
     }
 }

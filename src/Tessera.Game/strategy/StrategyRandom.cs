@@ -47,6 +47,18 @@ public static class StrategyRandom
     /// <summary>A shuffled copy (the collection helper's shuffle) with a generator of its own.</summary>
     public static List<T> Shuffle<T>(IEnumerable<T> sequence) => Extensions.Shuffle(sequence, NewGenerator());
 
+    /// <summary>The same shuffle in place (from the last index down, partner below k): the same draws, no copy.</summary>
+    public static void ShuffleInPlace<T>(Span<T> items)
+    {
+        var random = NewGenerator();
+        for (int k = items.Length; k > 1; k--)
+        {
+            int j = random.Next(k);
+            if (j != k - 1)
+                (items[k - 1], items[j]) = (items[j], items[k - 1]);
+        }
+    }
+
     /// <summary>Seeds the shared source; DealLab, the benchmark and tests use it for repeatable deals.</summary>
     public static void Seed(int seed) => GameRandom.InitState(seed);
 }

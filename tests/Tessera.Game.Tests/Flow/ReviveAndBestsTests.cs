@@ -103,7 +103,7 @@ namespace Tessera.Game.Tests.Flow
         {
             DataManager.Instance.SetNewUserGuideShowing(true);
             DataManager.Instance.SetClearGuideData(true);
-            Duskmere.Core.Store.PlayerPrefsHelper.SetValue(GameManager.UserDataSaveKey, GameRecordJson.Write(new UserData { HighestScore = 100 }), "");
+            Duskmere.Core.Store.PlayerPrefsHelper.SetValue(GameManager.UserDataSaveKey, GameRecordJson.Write(new UserData { HighestScore = 10 }), "");
             // The screen is due from the first move past the best, whatever the score.
             Global.remoteConfig = new PMLClient.PMLSwitcherConfig { MinShowScoreView = 0 };
             using var log = Log.Capture();
@@ -115,7 +115,8 @@ namespace Tessera.Game.Tests.Flow
             for (int moves = 0; moves < 500 && GameplayManager.Instance.gameplayState == GameplayState.GameStart; moves++)
                 Assert.True(player.PlayOneMove(), $"stuck at {GameplayManager.Instance.GameData.CurrentScore} points: " + PointerPlayer.Describe());
             Assert.Equal(GameplayState.GameOver, GameplayManager.Instance.gameplayState);
-            Assert.True(GameplayManager.Instance.GameData.CurrentScore > 100, "the game ended before the best was beaten");
+            // A low best: the deals are not seeded here, and a short game must still beat it.
+            Assert.True(GameplayManager.Instance.GameData.CurrentScore > 10, "the game ended before the best was beaten");
             Assert.True(GameplayManager.Instance.GameData.IsHighestScore);
             Assert.DoesNotContain(log.Errors, e => e.Contains("HighScoreView", StringComparison.Ordinal));
             Assert.False(WorkSpace.Global.WillShowView);

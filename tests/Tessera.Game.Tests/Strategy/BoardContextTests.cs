@@ -1,4 +1,6 @@
 using System.Drawing;
+using Tessera.Game.Strategy;
+using WorkSpace;
 using static BlockManager;
 
 namespace Tessera.Game.Tests.Strategy;
@@ -66,5 +68,50 @@ public sealed class BoardContextTests : StrategyFixture
             _ => new FitsToBoardInfo?[] { new(), new(), new() },
         };
         Assert.True(valid == BaseStrategy.CheckOutputInfosValidity(infos), why);
+    }
+}
+
+public sealed class ExtendedShapesTests : StrategyFixture
+{
+    [Fact]
+    public void A_band_gives_the_same_shapes_in_a_list_of_its_own_each_call()
+    {
+        var first = BlockInformations.GetExtendedShapes(0);
+        var second = BlockInformations.GetExtendedShapes(0);
+        Assert.NotSame(first, second);
+        Assert.Equal(first, second);
+        first.Clear();
+        Assert.Equal(second, BlockInformations.GetExtendedShapes(0));
+    }
+
+    [Fact]
+    public void An_edited_catalogue_block_gives_new_shapes()
+    {
+        var before = BlockInformations.GetExtendedShapes(0);
+        var block = ConfigManager.Instance.Blocks!.First(b => b.Rotate > 1);
+        int rotations = before.Count(s => s.shapeName == block.Name);
+        block.Rotate = 1;
+        var after = BlockInformations.GetExtendedShapes(0);
+        Assert.Equal(1, after.Count(s => s.shapeName == block.Name));
+        Assert.Equal(before.Count - rotations + 1, after.Count);
+        Assert.Equal(Enumerable.Range(1, after.Count), after.Select(s => s.shapeId));
+    }
+}
+
+public sealed class DealWarmupTests : StrategyFixture
+{
+    [Fact]
+    public void Compiling_the_deal_code_draws_nothing_and_changes_no_deal()
+    {
+        static int[] Draws()
+        {
+            StrategyRandom.Seed(11);
+            return Enumerable.Range(0, 8).Select(_ => StrategyRandom.Range(0, 1000)).ToArray();
+        }
+        var expected = Draws();
+        StrategyRandom.Seed(11);
+        Assert.True(DealWarmup.CompileAll() > 100);
+        Assert.Equal(expected, Enumerable.Range(0, 8).Select(_ => StrategyRandom.Range(0, 1000)).ToArray());
+        Assert.Contains(DealWarmup.DealTypes(), t => t == typeof(StrategyScheduler));
     }
 }
