@@ -25,6 +25,7 @@ if (output is null)
 }
 foreach (var file in DemoSprites.Generate(output).Concat(PixelPictures.Generate(output)).Concat(UiSprites.Generate(output))) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
 foreach (var file in Tessera.AssetGen.Board.BoardArt.Generate(output)) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
+foreach (var file in Tessera.AssetGen.Board.RecordArt.Generate(output)) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
 foreach (var file in Tessera.AssetGen.Board.PropArt.Generate(output)) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
 foreach (var file in Tessera.AssetGen.Board.BoardSounds.Generate(output)) Console.WriteLine(Path.GetRelativePath(Environment.CurrentDirectory, file));
 return 0;

@@ -143,22 +143,7 @@ public class DealTests
         }
     }
 
-    // Templates are registered for the whole test run: put back the game's own video screen, or, without
-    // one, none.
-    private static void RestoreVideoScreen()
-    {
-        var path = ViewController.UI_ROOT_PATH + GameConfig.UI.UNLOCK_HOLDER_VIEW + ".prefab";
-        foreach (var type in TemplateRegistry.BuilderTypes)
-        {
-            var builder = (ITemplateBuilder)Activator.CreateInstance(type)!;
-            if (builder.Path == path || builder.Path + ".prefab" == path)
-            {
-                Templates.Register(builder.Path, builder.Build);
-                return;
-            }
-        }
-        Templates.Unregister(path);
-    }
+    private static void RestoreVideoScreen() => TemplateRegistry.Restore(ViewController.UI_ROOT_PATH + GameConfig.UI.UNLOCK_HOLDER_VIEW + ".prefab");
 
     [Fact]
     public void Parking_the_last_shape_after_a_video_redeals_a_bounded_number_of_times_when_nothing_can_fit()

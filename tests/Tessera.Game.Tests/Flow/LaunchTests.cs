@@ -126,27 +126,27 @@ namespace Tessera.Game.Tests.Flow
         {
             SeasonedPlayer();
             Global.remoteConfig = new PMLClient.PMLSwitcherConfig { HomeViewType = homeViewType, GameViewType = gameViewType };
-            // As in a build without those screens; templates are registered once per run, so they come back after.
-            string[] absent = [ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab", ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab"];
-            var builders = TemplateRegistry.BuilderTypes.Select(t => (ITemplateBuilder)Activator.CreateInstance(t)!)
-                .Where(b => absent.Contains(b.Path.EndsWith(".prefab", StringComparison.Ordinal) ? b.Path : b.Path + ".prefab")).ToList();
-            foreach (var path in absent) Tessera.Engine.Templates.Unregister(path);
-            try { FallsBack(gameViewType); }
-            finally { foreach (var b in builders) Tessera.Engine.Templates.Register(b.Path, b.Build); }
-        }
-
-        private void FallsBack(int gameViewType)
-        {
-            using var log = Tessera.Engine.Log.Capture();
-            _game.LaunchToFirstScreen();
-            Assert.True(_game.IsOpen("HomeView"), "no home screen");
-            _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
-            Assert.True(_game.IsOpen("GameView"), "no game screen");
-            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
-            Assert.Equal(1, Global.GetGameMode());
-            Assert.DoesNotContain(log.Errors, e => e.StartsWith("View Is Null", StringComparison.Ordinal));
-            // The layout is not chosen for the install while its screen is missing.
-            Assert.Equal(gameViewType == 1 ? 1 : -1, DataManager.Instance.GetDefaultGameMode());
+            // As in a build without those screens; templates are registered for the whole run, so they are put back.
+            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab");
+            Tessera.Engine.Templates.Unregister(ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab");
+            try
+            {
+                using var log = Tessera.Engine.Log.Capture();
+                _game.LaunchToFirstScreen();
+                Assert.True(_game.IsOpen("HomeView"), "no home screen");
+                _game.ClickOn(_game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
+                Assert.True(_game.IsOpen("GameView"), "no game screen");
+                Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+                Assert.Equal(1, Global.GetGameMode());
+                Assert.DoesNotContain(log.Errors, e => e.StartsWith("View Is Null", StringComparison.Ordinal));
+                // The layout is not chosen for the install while its screen is missing.
+                Assert.Equal(gameViewType == 1 ? 1 : -1, DataManager.Instance.GetDefaultGameMode());
+            }
+            finally
+            {
+                TemplateRegistry.Restore(ViewController.UI_ROOT_PATH + GameConfig.UI.HOME_VIEW_2 + ".prefab");
+                TemplateRegistry.Restore(ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab");
+            }
         }
 
         [Fact]

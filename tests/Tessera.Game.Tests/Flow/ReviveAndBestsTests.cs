@@ -98,13 +98,19 @@ namespace Tessera.Game.Tests.Flow
 
         public void Dispose() => _game.Dispose();
 
+        private static System.Numerics.Vector2 Center(Transform t)
+        {
+            var r = ((RectTransform)t).WorldRect;
+            return new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        }
+
         [Fact]
-        public void Beating_a_positive_best_without_its_screen_leaves_nothing_pending_and_the_game_plays_on_to_game_over()
+        public void Beating_a_positive_best_opens_the_pop_up_once_and_after_a_tap_the_game_plays_on_to_game_over()
         {
             DataManager.Instance.SetNewUserGuideShowing(true);
             DataManager.Instance.SetClearGuideData(true);
             Duskmere.Core.Store.PlayerPrefsHelper.SetValue(GameManager.UserDataSaveKey, GameRecordJson.Write(new UserData { HighestScore = 10 }), "");
-            // The screen is due from the first move past the best, whatever the score.
+            // The pop-up is due from the first move past the best, whatever the score.
             Global.remoteConfig = new PMLClient.PMLSwitcherConfig { MinShowScoreView = 0 };
             using var log = Log.Capture();
             _game.LaunchToFirstScreen();
@@ -112,13 +118,36 @@ namespace Tessera.Game.Tests.Flow
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
 
             var player = new PointerPlayer(_game);
+            int openings = 0;
             for (int moves = 0; moves < 500 && GameplayManager.Instance.gameplayState == GameplayState.GameStart; moves++)
+            {
+                var popup = _game.Screen<HighScoreView>(GameConfig.UI.HIGH_SCORE_VIEW);
+                if (popup != null)
+                {
+                    openings++;
+                    Assert.True(WorkSpace.Global.IsShowHighScore);
+                    // The second tap lands while the first one's close is under way: it must not close twice.
+                    var at = Center(popup.m_img_Bg!.Transform);
+                    _game.Host.Click(at);
+                    _game.Step();
+                    _game.Host.Click(at);
+                    _game.Step(30);
+                    Assert.False(_game.IsOpen(GameConfig.UI.HIGH_SCORE_VIEW));
+                    Assert.False(WorkSpace.Global.IsShowHighScore);
+                    continue;
+                }
                 Assert.True(player.PlayOneMove(), $"stuck at {GameplayManager.Instance.GameData.CurrentScore} points: " + PointerPlayer.Describe());
+            }
             Assert.Equal(GameplayState.GameOver, GameplayManager.Instance.gameplayState);
             // A low best: the deals are not seeded here, and a short game must still beat it.
             Assert.True(GameplayManager.Instance.GameData.CurrentScore > 10, "the game ended before the best was beaten");
             Assert.True(GameplayManager.Instance.GameData.IsHighestScore);
-            Assert.DoesNotContain(log.Errors, e => e.Contains("HighScoreView", StringComparison.Ordinal));
+            Assert.Equal(1, openings);
+            Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "BreakNewHigh");
+            Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "SkipWatchVideo" && e.Parameters!["where"] == "newhigh");
+            Assert.Equal(1, CommonDataManager.Instance.BreakNewHighTimes);
+            // Sound clips come with their own work; nothing else may be an error.
+            Assert.DoesNotContain(log.Errors, e => !e.Contains("no found clip", StringComparison.Ordinal));
             Assert.False(WorkSpace.Global.WillShowView);
         }
     }

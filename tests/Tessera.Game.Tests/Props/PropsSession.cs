@@ -1,3 +1,4 @@
+using Tessera.AutoPlay.Full;
 using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
@@ -41,7 +42,7 @@ namespace Tessera.Game.Tests.Props
         {
             Game.LaunchToFirstScreen();
             beforePlay?.Invoke();
-            Game.ClickOn(Game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            Game.ClickOn(Game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             Assert.True(Game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
             Game.Step(60);
             return View;

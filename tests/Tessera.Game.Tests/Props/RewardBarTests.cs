@@ -1,3 +1,4 @@
+using Tessera.AutoPlay.Full;
 using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
@@ -166,7 +167,7 @@ namespace Tessera.Game.Tests.Props
             _s.Relaunch();
             _s.Game.LaunchToFirstScreen();
             FixtureRewards(level1: 0.1f, level2: 0.9f);
-            _s.Game.ClickOn(_s.Game.Screen<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+            _s.Game.ClickOn(_s.Game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
             for (int i = 0; i < 180; i++)
             {
                 _s.Game.Step();

@@ -13,7 +13,7 @@ namespace Tessera.Render.Tests.Window;
 
 /// <summary>The game's own screens through the launcher in the real window: splash, home, a classic game, the revive dialog and the finish screen.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper output)
+public sealed partial class ScreenRenderTests(WindowFixture window, ITestOutputHelper output)
 {
     private static (int X, int Y) Pixel(Transform t, Vector2? offset = null)
     {
@@ -310,7 +310,7 @@ public sealed class ScreenRenderTests(WindowFixture window, ITestOutputHelper ou
     private static GameView2 ToPropsGame(ScriptedWindow driver)
     {
         ToHome(driver);
-        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Normal/Play")!);
+        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.ActivePlay());
         Assert.True(driver.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
         driver.Step(90);
         return ViewController.GetView<GameView2>(GameConfig.UI.GAME_VIEW_2)!;

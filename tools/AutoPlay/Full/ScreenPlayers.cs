@@ -40,6 +40,9 @@ public sealed class PopupPlayer : IScreenPlayer
         (GameConfig.UI.RATE_VIEW, "Cancel"),
         (GameConfig.UI.SETTING_VIEW, "Close"),
         (GameConfig.UI.SCORINGRULESVIEW, "Close"),
+        (GameConfig.UI.HIGH_SCORE_VIEW, "Bg"),
+        (GameConfig.UI.HISTORYVIEW, "Back"),
+        (GameConfig.UI.SKIN_VIEW, "Close"),
     };
 
     public bool Recognises(FullRun run) => Find() != null;
@@ -119,7 +122,7 @@ public sealed class FinishPlayer : IScreenPlayer
         run.Tap(button);
         if (!again)
         {
-            if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameConfig.UI.HOME_VIEW) != null, 120))
+            if (!run.Host.StepUntil(() => ViewController.GetView<View>(GameManager.HomeViewName) != null, 120))
                 throw new AutoPlayException("the home button of the finish screen did not lead home: " + FullRun.Describe());
             run.EndGame(name, "home");
         }
@@ -190,12 +193,12 @@ public sealed class HomePlayer : IScreenPlayer
     public bool Recognises(FullRun run)
     {
         var top = ViewController.viewPools.LastOrDefault(v => v != null);
-        return top != null && top.GameObject.Name == GameConfig.UI.HOME_VIEW;
+        return top != null && top.GameObject.Name == GameManager.HomeViewName;
     }
 
     public bool Act(FullRun run)
     {
-        var home = ViewController.GetView<View>(GameConfig.UI.HOME_VIEW)!;
+        var home = ViewController.GetView<View>(GameManager.HomeViewName)!;
         var play = Controls.FindActive(home.Transform, "Play");
         if (play == null) return false;
         run.Tap(play);

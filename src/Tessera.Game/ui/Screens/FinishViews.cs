@@ -194,7 +194,13 @@ public class BestScoreFinishView : BaseFinishView
     public override void OnBtnNewGame()
     {
         if (TryOpenChest(OnBtnNewGame)) return;
-        // The alternative home screen with its rank targets is not part of this game: never a rank break.
+        // A passed rank target is shown on the alternative home screen: New Game goes there first.
+        var remote = Global.RemoteConfig;
+        if (remote.HomeViewType == 2 && HomeView2.WillBreak() && remote.BreakNewRankShowContinue)
+        {
+            OnBtnClose();
+            return;
+        }
         StartNewGame();
     }
 

@@ -36,6 +36,8 @@ public sealed class GameViewTemplate : ITemplateBuilder
         // The pause sign: two upright bars.
         foreach (var x in new[] { -18f, 18f })
             TemplateBuild.Node(pause.Transform, x < 0 ? "BarLeft" : "BarRight", new Vector2(x, 4), new Vector2(22, 66)).Image(UiColors.Text);
+        var skin = TemplateWidgets.Button(top, "Skin", new Vector2(-280, 40), new Vector2(130, 130), UiColors.PanelLight, null, view.OnBtnSkin);
+        TemplateBuild.Node(skin.Transform, "Icon", Vector2.Zero, new Vector2(96, 96)).Image(Color.White, RecordArt.SkinIcon("15")).RaycastTarget = false;
         TemplateWidgets.Label(top, "Crown", "\u265B", new Vector2(-60, 110), new Vector2(80, 80), 64, UiColors.Gold).Transform.With<YoyoAnimation>();
         view.highestScore = TemplateWidgets.Label(top, "HighestScore", "0", new Vector2(0, 110), new Vector2(34, 80), 60, UiColors.Gold, TextAnchor.MiddleLeft);
         view.highestScore.Transform.Pivot = new Vector2(0, 0.5f);

@@ -84,7 +84,10 @@ public class HomeView : View
 
     public void OnBtnContinue() => GameManager.Instance.PlayGame();
 
-    public void OnBtnNewGame()
+    public void OnBtnNewGame() => NewGame();
+
+    /// <summary>New Game of both home screens: the unfinished game counts for the best-score streak and is dropped.</summary>
+    public static void NewGame()
     {
         var gm = GameManager.Instance;
         if (gm.HasGameRecord())
@@ -148,8 +151,7 @@ public class HomeView : View
 
 /// <summary>
 /// The home screen: title, the best score under a crown, the four period bests, and the play buttons. The
-/// "Adventure" layout adds the way into the journey; the history and skin screens have no buttons until
-/// those screens exist.
+/// "Adventure" layout adds the way into the journey; history, settings, skins and abilities sit along the bottom.
 /// </summary>
 public sealed class HomeViewTemplate : ITemplateBuilder
 {
@@ -203,9 +205,13 @@ public sealed class HomeViewTemplate : ITemplateBuilder
             mark.GameObject.SetActive(false);
             view.m_trans_AdventureRedPoint = mark;
         }
-        TemplateWidgets.Button(t, "Setting", new Vector2(0, -900), new Vector2(420, 120), UiColors.PanelLight,
-            TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 50);
-        TemplateWidgets.Button(t, "Ability", new Vector2(390, -900), new Vector2(260, 120), UiColors.PanelLight,
+        TemplateWidgets.Button(t, "History", new Vector2(-405, -900), new Vector2(250, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("History"), view.OnBtnHistory, 46);
+        TemplateWidgets.Button(t, "Setting", new Vector2(-135, -900), new Vector2(250, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 46);
+        TemplateWidgets.Button(t, "Skin", new Vector2(135, -900), new Vector2(250, 120), UiColors.PanelLight,
+            TemplateWidgets.Localized("Skins"), view.OnBtnSkin, 46);
+        TemplateWidgets.Button(t, "Ability", new Vector2(405, -900), new Vector2(250, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Abilities"), view.OnBtnAbility, 46);
         var test = TemplateBuild.Stretch(t, "Test");
         HomeTestButtons.Build(view, test);

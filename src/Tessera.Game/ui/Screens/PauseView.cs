@@ -292,7 +292,9 @@ public sealed class PauseViewTemplate : ITemplateBuilder
             TemplateWidgets.Localized("Rules"), view.OnBtnScoringRules, 48);
         TemplateWidgets.Button(panel, "Setting", new Vector2(165, -440), new Vector2(310, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 48);
-        TemplateWidgets.Button(panel, "Feedback", new Vector2(0, -600), new Vector2(640, 110), UiColors.PanelLight,
+        TemplateWidgets.Button(panel, "History", new Vector2(-165, -600), new Vector2(310, 110), UiColors.PanelLight,
+            TemplateWidgets.Localized("History"), view.OnBtnHistory, 44);
+        TemplateWidgets.Button(panel, "Feedback", new Vector2(165, -600), new Vector2(310, 110), UiColors.PanelLight,
             TemplateWidgets.Localized("Feedback"), view.OnBtnFeedback, 44);
         return root;
     }

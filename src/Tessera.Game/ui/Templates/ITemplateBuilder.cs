@@ -48,6 +48,23 @@ public static class TemplateRegistry
         }
     }
 
+    /// <summary>
+    /// Puts back the game's own template at <paramref name="path"/> after a test replaced or removed it
+    /// (templates are registered once per process), or forgets the path when the game has none.
+    /// </summary>
+    public static void Restore(string path)
+    {
+        var key = Normalize(path);
+        foreach (var type in BuilderTypes)
+        {
+            var builder = (ITemplateBuilder)Activator.CreateInstance(type)!;
+            if (Normalize(builder.Path) != key) continue;
+            Templates.Register(builder.Path, builder.Build);
+            return;
+        }
+        Templates.Unregister(path);
+    }
+
     private static string Normalize(string path)
     {
         var p = path.Replace('\\', '/');
