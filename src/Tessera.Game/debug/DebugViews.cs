@@ -204,17 +204,17 @@ public static class DebugScenes
         var weights = new DebugDifficultyItemView[1];
         var row = TemplateBuild.Node(root, "DifficultyRow", new Vector2(0, 500), new Vector2(1000, 120));
         var view = row.GameObject.AddComponent<DebugDifficultyItemView>();
-        view.weightSlider = Slider(row, new Vector2(-200, 0), 0, 1);
+        view.weightSlider = DebugWidgets.Slider(row, new Vector2(-200, 0), new Vector2(500, 40), 0, 1);
         view.weightText = TemplateWidgets.Label(row, "Weight", "", new Vector2(150, 0), new Vector2(200, 100), 40, UiColors.Text);
-        view.fillAmount = Field(row, new Vector2(380, 0));
+        view.fillAmount = DebugWidgets.IntegerField(row, "Field", new Vector2(380, 0), new Vector2(220, 90));
         view.Setup(new SmartModeConfig());
         weights[0] = view;
         for (var i = 0; i < 3; i++)
         {
             var r = TemplateBuild.Node(root, "SmartRow" + i, new Vector2(0, 300 - 150 * i), new Vector2(1000, 120));
             var item = r.GameObject.AddComponent<DebugSmartItemView>();
-            item.startScore = Field(r, new Vector2(-360, 0));
-            item.endScore = Field(r, new Vector2(-100, 0));
+            item.startScore = DebugWidgets.IntegerField(r, "Field", new Vector2(-360, 0), new Vector2(220, 90));
+            item.endScore = DebugWidgets.IntegerField(r, "Field", new Vector2(-100, 0), new Vector2(220, 90));
             item.EasyMode = Toggle(r, new Vector2(180, 0));
             item.DifficultMode = Toggle(r, new Vector2(380, 0));
             item.Setup(new SmartItem { StartScore = 1000 * i, EndScore = 1000 * (i + 1), Difficulty = (SmartItem.DifficultyType)(i % 2) });
@@ -226,7 +226,7 @@ public static class DebugScenes
         var root = Canvas("VibrateTest");
         var test = root.GameObject.AddComponent<VibrateTest>();
         var node = TemplateBuild.Node(root, "Time", new Vector2(0, 400), new Vector2(900, 120));
-        test.slider = Slider(node, new Vector2(-120, 0), 0, 500);
+        test.slider = DebugWidgets.Slider(node, new Vector2(-120, 0), new Vector2(500, 40), 0, 500);
         test.slider.WholeNumbers = true;
         test.slider.SetValueWithoutNotify(15);
         test.time = TemplateWidgets.Label(node, "Value", "", new Vector2(380, 0), new Vector2(160, 100), 44, UiColors.Text);
@@ -238,31 +238,7 @@ public static class DebugScenes
         }
     }
 
-    private static Slider Slider(Transform parent, Vector2 at, float min, float max)
-    {
-        var node = TemplateBuild.Node(parent, "Slider", at, new Vector2(500, 40));
-        node.Image(UiColors.Track);
-        var fill = TemplateBuild.Stretch(TemplateBuild.Stretch(node, "Fill Area"), "Fill");
-        fill.Image(UiColors.Blue);
-        var handle = TemplateBuild.Node(node, "Handle", Vector2.Zero, new Vector2(40, 60));
-        handle.Image(UiColors.Text, TemplateWidgets.DotSprite);
-        var slider = node.GameObject.AddComponent<Slider>();
-        slider.MinValue = min;
-        slider.MaxValue = max;
-        slider.FillRect = fill;
-        slider.HandleRect = handle;
-        return slider;
-    }
 
-    private static InputField Field(Transform parent, Vector2 at)
-    {
-        var node = TemplateBuild.Node(parent, "Field", at, new Vector2(220, 90));
-        node.Image(new Color(0.9f, 0.92f, 0.97f));
-        var field = node.GameObject.AddComponent<InputField>();
-        field.TextComponent = TemplateWidgets.Label(node, "Text", "", Vector2.Zero, new Vector2(200, 90), 40, new Color(0.1f, 0.1f, 0.15f));
-        field.ContentType = InputField.InputContentType.IntegerNumber;
-        return field;
-    }
 
     private static Toggle Toggle(Transform parent, Vector2 at)
     {

@@ -10,8 +10,6 @@ using Tessera.Engine.UI;
 public static class GameTestPanelTemplate
 {
     private static readonly Color Strip = new(0.03f, 0.04f, 0.09f, 0.78f);
-    private static readonly Color Field = new(0.9f, 0.92f, 0.97f);
-    private static readonly Color Dark = new(0.1f, 0.1f, 0.15f);
 
     public static void Build(GameView view)
     {
@@ -33,22 +31,18 @@ public static class GameTestPanelTemplate
         // Below the slots, above the banner: the controls.
         var bottom = TemplateBuild.Node(test, "Controls", new Vector2(0, -770), new Vector2(1125, 500));
         bottom.Image(Strip);
-        view.Dropdown = List(bottom, "Dropdown", new Vector2(-290, 195), new Vector2(520, 80));
+        view.Dropdown = DebugWidgets.List(bottom, "Dropdown", new Vector2(-290, 195), new Vector2(520, 80));
         view.Drop = Switch(bottom, "Drop", "Drop", new Vector2(105, 195), view.OnToggleUseDropdown);
         view.Rotate = Switch(bottom, "Rotate", "Rotate", new Vector2(285, 195), view.OnToggleRotate);
         view.Clear = Switch(bottom, "Clear", "Clear", new Vector2(465, 195), view.OnToggleClear);
 
-        view.EditMode = List(bottom, "EditMode", new Vector2(-420, 100), new Vector2(260, 80));
+        view.EditMode = DebugWidgets.List(bottom, "EditMode", new Vector2(-420, 100), new Vector2(260, 80));
         Button(bottom, "Refresh", "Refresh", new Vector2(-170, 100), view.OnBtnRefresh);
         Button(bottom, "Bomb", "Bomb", new Vector2(30, 100), view.ForceBomb);
         Button(bottom, "LineBlast", "Blast", new Vector2(230, 100), view.ForceColor);
         Button(bottom, "LoadBoard", "Paste", new Vector2(430, 100), view.OnBtnLoadBoardData);
 
-        var score = TemplateBuild.Node(bottom, "Score", new Vector2(-420, 5), new Vector2(260, 80));
-        score.Image(Field);
-        var input = score.GameObject.AddComponent<InputField>();
-        input.TextComponent = TemplateWidgets.Label(score, "Text", "", Vector2.Zero, new Vector2(240, 80), 36, Dark);
-        input.ContentType = InputField.InputContentType.IntegerNumber;
+        var input = DebugWidgets.IntegerField(bottom, "Score", new Vector2(-420, 5), new Vector2(260, 80));
         input.OnEndEdit.AddListener(view.OnManualChangeScore);
         var drag = TemplateBuild.Node(bottom, "Drag", new Vector2(-20, 5), new Vector2(480, 80));
         var text = drag.GameObject.AddComponent<Text>();
@@ -56,7 +50,7 @@ public static class GameTestPanelTemplate
         text.Color = UiColors.Text;
         text.Alignment = TextAnchor.MiddleRight;
         text.RaycastTarget = false;
-        view.DragSlider = Slider(drag, new Vector2(-50, 0), new Vector2(360, 40), 0.5f, 3f);
+        view.DragSlider = DebugWidgets.Slider(drag, new Vector2(-50, 0), new Vector2(360, 40), 0.5f, 3f);
         view.DragSlider.OnValueChanged.AddListener(_ => view.OnDragSensitivityChanged(view.DragSlider));
         Switch(bottom, "BestFit", "BestFit", new Vector2(285, 5), view.OnToggleBestFitType);
         view.Pos = Switch(bottom, "Pos", "Pos", new Vector2(465, 5), view.OnTogglePosDebug);
@@ -103,33 +97,5 @@ public static class GameTestPanelTemplate
         return toggle;
     }
 
-    private static Dropdown List(Transform parent, string name, Vector2 at, Vector2 size)
-    {
-        var node = TemplateBuild.Node(parent, name, at, size);
-        var face = node.Image(Field, TemplateWidgets.ButtonSprite, sliced: true);
-        var dropdown = node.GameObject.AddComponent<Dropdown>();
-        dropdown.TargetGraphic = face;
-        dropdown.CaptionText = TemplateWidgets.Label(node, "Label", "", Vector2.Zero, size - new Vector2(20, 0), 32, Dark);
-        dropdown.ItemFontSize = 30;
-        dropdown.ItemHeight = 64;
-        dropdown.MaxVisibleItems = 10;
-        return dropdown;
-    }
 
-    private static Slider Slider(Transform parent, Vector2 at, Vector2 size, float min, float max)
-    {
-        var node = TemplateBuild.Node(parent, "Slider", at, size);
-        node.Image(UiColors.Track);
-        var fillArea = TemplateBuild.Stretch(node, "Fill Area");
-        var fill = TemplateBuild.Stretch(fillArea, "Fill");
-        fill.Image(UiColors.Blue);
-        var handle = TemplateBuild.Node(node, "Handle", Vector2.Zero, new Vector2(40, 60));
-        handle.Image(UiColors.Text, TemplateWidgets.DotSprite);
-        var slider = node.GameObject.AddComponent<Slider>();
-        slider.MinValue = min;
-        slider.MaxValue = max;
-        slider.FillRect = fill;
-        slider.HandleRect = handle;
-        return slider;
-    }
 }

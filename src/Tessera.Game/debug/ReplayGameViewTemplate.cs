@@ -40,7 +40,7 @@ public sealed class ReplayGameViewTemplate : ITemplateBuilder
 
         var bar = TemplateBuild.Node(t, "Controls", new Vector2(0, -770), new Vector2(1125, 500));
         bar.Image(Strip);
-        view.m_Dropdown_ReplayDatas = List(bar, new Vector2(-200, 190), new Vector2(700, 80));
+        view.m_Dropdown_ReplayDatas = DebugWidgets.List(bar, "ReplayDatas", new Vector2(-200, 190), new Vector2(700, 80));
         Button(bar, "Reload", "Reload", new Vector2(265, 190), view.ReloadConfigFromLocal);
         Button(bar, "Paste", "Paste", new Vector2(460, 190), view.OnBtnLoadGameReplayData);
 
@@ -55,7 +55,8 @@ public sealed class ReplayGameViewTemplate : ITemplateBuilder
         Button(bar, "Back", "Back", new Vector2(440, 95), view.OnBtnBack);
 
         var speed = TemplateBuild.Node(bar, "Speed", new Vector2(-150, 0), new Vector2(700, 80));
-        var slider = Slider(speed, new Vector2(-70, 0), new Vector2(520, 40));
+        var slider = DebugWidgets.Slider(speed, new Vector2(-70, 0), new Vector2(520, 40), 0.25f, 10f);
+        slider.SetValueWithoutNotify(1f);
         slider.OnValueChanged.AddListener(_ => view.OnReplaySpeedChanged(slider));
         view.m_txt_ReplaySpeed = TemplateWidgets.Label(speed, "Value", "1.00", new Vector2(280, 0), new Vector2(140, 80), 36, UiColors.Text);
         var constant = TemplateBuild.Node(bar, "Constant", new Vector2(380, 0), new Vector2(300, 80));
@@ -81,33 +82,5 @@ public sealed class ReplayGameViewTemplate : ITemplateBuilder
         return button;
     }
 
-    private static Dropdown List(Transform parent, Vector2 at, Vector2 size)
-    {
-        var node = TemplateBuild.Node(parent, "ReplayDatas", at, size);
-        var face = node.Image(new Color(0.9f, 0.92f, 0.97f), TemplateWidgets.ButtonSprite, sliced: true);
-        var dropdown = node.GameObject.AddComponent<Dropdown>();
-        dropdown.TargetGraphic = face;
-        dropdown.CaptionText = TemplateWidgets.Label(node, "Label", "", Vector2.Zero, size - new Vector2(20, 0), 32, new Color(0.1f, 0.1f, 0.15f));
-        dropdown.ItemFontSize = 30;
-        dropdown.ItemHeight = 64;
-        dropdown.MaxVisibleItems = 10;
-        return dropdown;
-    }
 
-    private static Slider Slider(Transform parent, Vector2 at, Vector2 size)
-    {
-        var node = TemplateBuild.Node(parent, "Slider", at, size);
-        node.Image(UiColors.Track);
-        var fill = TemplateBuild.Stretch(TemplateBuild.Stretch(node, "Fill Area"), "Fill");
-        fill.Image(UiColors.Blue);
-        var handle = TemplateBuild.Node(node, "Handle", Vector2.Zero, new Vector2(40, 60));
-        handle.Image(UiColors.Text, TemplateWidgets.DotSprite);
-        var slider = node.GameObject.AddComponent<Slider>();
-        slider.MinValue = 0.25f;
-        slider.MaxValue = 10f;
-        slider.SetValueWithoutNotify(1f);
-        slider.FillRect = fill;
-        slider.HandleRect = handle;
-        return slider;
-    }
 }
