@@ -190,6 +190,13 @@ public static class BoardTemplates
         burst.ColorOverLifetime = ColorGradient.Between(Color.White, Color.White.WithAlpha(0));
         burst.Seed = 7;
         burst.StopAction = StopAction.Destroy;
+        // A glow flashes behind the sparks; when it has played the effect removes itself.
+        var glow = Node("Glow", go.Transform, new Vector2(160, 160));
+        glow.Transform.LocalScale = new Vector3(0.6f);
+        var flash = glow.AddComponent<SkeletonGraphic>();
+        flash.SkeletonDataAsset = Skeletons.SlotGlow;
+        flash.StartingAnimation = "play";
+        go.AddComponent<WorkSpace.AutoClearItem>();
         return go;
     }
 }

@@ -12,9 +12,12 @@ public sealed class GuideOverlayScreenTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    [Fact]
-    public void The_holder_hint_dim_catches_the_pointer_over_the_board_and_lets_it_through_over_the_holder()
+    [Theory]
+    // A seed whose deals reach the holder hint.
+    [InlineData(1)]
+    public void The_holder_hint_dim_catches_the_pointer_over_the_board_and_lets_it_through_over_the_holder(int seed)
     {
+        Tessera.Game.Strategy.StrategyRandom.Seed(seed);
         DataManager.Instance.SetNewUserGuideShowing(true);
         DataManager.Instance.SetClearGuideData(true);
         _game.LaunchToFirstScreen();

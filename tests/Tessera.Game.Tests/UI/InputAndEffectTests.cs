@@ -208,6 +208,27 @@ public sealed class EffectTests : IDisposable
     }
 
     [Theory]
+    [InlineData(BoardTemplates.SlotEffect)]
+    [InlineData(BoardTemplates.BoomEffect)]
+    public void A_skeletal_effect_removes_itself_when_its_animation_completes(string template)
+    {
+        TemplateRegistry.RegisterAll();
+        var effect = Templates.Instantiate(template, _ui.Canvas.Transform);
+        _ui.Host.StepSeconds(0.3f);
+        Assert.True(effect != null, "removed before its animation ended");
+        _ui.Host.StepSeconds(0.5f);
+        Assert.True(effect == null, "still there after its animation ended");
+    }
+
+    [Fact]
+    public void Without_a_skeletal_animation_an_auto_clear_item_stays()
+    {
+        var item = _ui.Add<WorkSpace.AutoClearItem>("Item", null, new Vector2(10, 10));
+        _ui.Host.StepSeconds(1f);
+        Assert.True(item != null);
+    }
+
+    [Theory]
     [InlineData(9, true, false)]
     [InlineData(10, false, true)]
     public void A_combo_label_shows_its_count_and_the_background_for_it(int combo, bool first, bool second)

@@ -181,11 +181,13 @@ public sealed class HomeViewTemplate : ITemplateBuilder
         view.Year = Row("Year", "This Year", -120);
 
         // The two score panels fade in one after the other as the screen appears.
+        best.With<CanvasGroup>();
+        periods.With<CanvasGroup>();
         var fade = root.AddComponent<FadeAnimation>();
         fade.m_FadeParams =
         [
-            new FadeParam { canvasGroup = best.GameObject.AddComponent<CanvasGroup>(), costTime = 0.25f, intervalTime = 0.12f },
-            new FadeParam { canvasGroup = periods.GameObject.AddComponent<CanvasGroup>(), costTime = 0.25f, intervalTime = 0.12f },
+            new FadeParam { canvasGroup = Templates.Node<CanvasGroup>(t, "BestPanel"), costTime = 0.25f, intervalTime = 0.12f },
+            new FadeParam { canvasGroup = Templates.Node<CanvasGroup>(t, "Periods"), costTime = 0.25f, intervalTime = 0.12f },
         ];
 
         foreach (var layout in new[] { "Normal", "Adventure" })
