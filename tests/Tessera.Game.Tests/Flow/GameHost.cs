@@ -50,9 +50,15 @@ namespace Tessera.Game.Tests.Flow
         /// <summary>Clicks the centre of a named object's rect (its world rect is in screen pixels = design units here).</summary>
         public void ClickOn(Transform t)
         {
-            var r = ((RectTransform)t).WorldRect;
-            Host.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+            Host.Click(Center(t));
             Host.Step();
+        }
+
+        /// <summary>The centre of a named object's rect, in screen pixels (= design units here).</summary>
+        public static Vector2 Center(Transform t)
+        {
+            var r = ((RectTransform)t).WorldRect;
+            return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         }
 
         /// <summary>Ends this run as a kill -9 would (see <see cref="TestHost.Kill"/>), then lets the host go.</summary>

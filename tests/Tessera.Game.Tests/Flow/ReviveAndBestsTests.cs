@@ -98,12 +98,6 @@ namespace Tessera.Game.Tests.Flow
 
         public void Dispose() => _game.Dispose();
 
-        private static System.Numerics.Vector2 Center(Transform t)
-        {
-            var r = ((RectTransform)t).WorldRect;
-            return new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        }
-
         [Fact]
         public void Beating_a_positive_best_opens_the_pop_up_once_and_after_a_tap_the_game_plays_on_to_game_over()
         {
@@ -127,7 +121,7 @@ namespace Tessera.Game.Tests.Flow
                     openings++;
                     Assert.True(WorkSpace.Global.IsShowHighScore);
                     // The second tap lands while the first one's close is under way: it must not close twice.
-                    var at = Center(popup.m_img_Bg!.Transform);
+                    var at = GameHost.Center(popup.m_img_Bg!.Transform);
                     _game.Host.Click(at);
                     _game.Step();
                     _game.Host.Click(at);

@@ -431,18 +431,12 @@ namespace Tessera.Game.Tests.UI
             Assert.True(dialog.canClose);
             Assert.True(dialog.continueBtn.GameObject.ActiveSelf);
             Assert.NotEqual(turned, dialog.haloImg.LocalEulerAngles.Z);
-            _game.Host.Click(Center(dialog.continueBtn.Transform));
+            _game.Host.Click(GameHost.Center(dialog.continueBtn.Transform));
             _game.Step();
-            _game.Host.Click(Center(dialog.continueBtn.Transform));
+            _game.Host.Click(GameHost.Center(dialog.continueBtn.Transform));
             _game.Step(30);
             Assert.True(go.IsDestroyed);
             Assert.Equal(1, closed);
-        }
-
-        private static System.Numerics.Vector2 Center(Transform t)
-        {
-            var r = ((RectTransform)t).WorldRect;
-            return new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         }
     }
 }
