@@ -70,3 +70,45 @@ namespace Tessera.Game.Tests.Debug
         }
     }
 }
+
+namespace Tessera.Game.Tests.Debug
+{
+    public sealed class AdventureMapTestPanelTests : IDisposable
+    {
+        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tessera-advpanel-" + Guid.NewGuid().ToString("N")[..10]);
+        private readonly Tessera.Game.Tests.Flow.GameHost _game;
+
+        public AdventureMapTestPanelTests() => _game = new Tessera.Game.Tests.Flow.GameHost(_dataDir);
+
+        public void Dispose()
+        {
+            _game.Dispose();
+            try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        }
+
+        [Fact]
+        public void The_map_panel_lists_every_level_and_reports_a_bad_level_file()
+        {
+            DataManager.Instance.SetNewUserGuideShowing(true);
+            DataManager.Instance.SetClearGuideData(true);
+            _game.Launch(developerSwitch: true);
+            Assert.True(_game.StepUntil(() => _game.IsOpen(GameConfig.UI.HOME_VIEW) && !_game.IsOpen(GameConfig.UI.SPLASH_VIEW)), "no home screen");
+            _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!.OnBtnAdventure();
+            _game.Step(30);
+            var map = World.Current.FindAll<AdventureView>().FirstOrDefault();
+            Assert.NotNull(map);
+            var panel = map.m_trans_Test!.GetComponentInChildren<AdventureMapTestPanel>(true)!;
+            Assert.True(map.m_trans_Test.GameObject.ActiveSelf);
+            var levels = ConfigManager.Instance.m_AdventureConfig.Levels!.Length;
+            Assert.Equal(AdventureTestTools.LevelEntries(ConfigManager.Instance.m_AdventureConfig), panel.Levels!.Options.Select(o => o.Text));
+            Assert.Equal(levels, panel.Levels.Options.Count);
+
+            File.WriteAllText(Path.Combine(AdventureTestTools.RemoteLevelsFolder, "JourneyLevels(1-100).json"), "{ nope");
+            panel.RefreshTest();
+            var before = ConfigManager.Instance.m_AdventureConfig.Levels;
+            panel.ChooseLevelFiles(panel.LevelFiles);
+            Assert.Same(before, ConfigManager.Instance.m_AdventureConfig.Levels);
+            Assert.NotEqual("", panel.Status!.Value);
+        }
+    }
+}
