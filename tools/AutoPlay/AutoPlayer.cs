@@ -132,10 +132,8 @@ public sealed class AutoPlayer
     {
         var manager = SlotManager.Instance;
         var candidates = new List<Candidate>();
-        var slots = manager.Slots.Where(s => !s.IsEmpty && s.Block != null).ToList();
         var holder = manager.HolderSlot;
-        if (holder != null && !holder.IsEmpty && holder.Block != null) slots.Add(holder);
-        foreach (var slot in slots)
+        foreach (var slot in MoveModel.SlotsWithShapes())
         {
             var data = slot.Block!.BlockData!;
             if (data.Item != ItemType.Default)
@@ -145,13 +143,7 @@ public sealed class AutoPlayer
             }
             var mask = BlockInformations.GetChildPositionData(data.Name!, data.Angle);
             if (mask == null) continue;
-            for (int r = 0; r <= MoveModel.N - mask.GetLength(0); r++)
-                for (int c = 0; c <= MoveModel.N - mask.GetLength(1); c++)
-                    if (_model.Fits(mask, r, c))
-                    {
-                        var (rows, columns) = _model.LinesOf(mask, r, c);
-                        candidates.Add(new Candidate(slot, r, c, rows + columns, mask));
-                    }
+            foreach (var (r, c, lines) in _model.Placements(mask)) candidates.Add(new Candidate(slot, r, c, lines, mask));
         }
 
         if (candidates.Count > 0)

@@ -120,6 +120,13 @@ public sealed class BoardSession
     /// </summary>
     public void Drag(Slot slot, Vector2 pointer, int moveFrames = 10)
     {
+        Carry(slot, pointer, moveFrames);
+        Host.Release();
+    }
+
+    /// <summary>As <see cref="Drag"/>, holding the block at <paramref name="pointer"/> without releasing it.</summary>
+    public void Carry(Slot slot, Vector2 pointer, int moveFrames = 10)
+    {
         var from = Centre(slot.Transform);
         Host.Press(from);
         for (int i = 1; i <= moveFrames; i++)
@@ -132,7 +139,6 @@ public sealed class BoardSession
         Host.Step();
         Host.MoveTo(pointer);
         Host.Step();
-        Host.Release();
     }
 
     /// <summary>Drags so that the block's first piece lands on the tile at 1-based row x, column y.</summary>

@@ -31,6 +31,28 @@ public sealed class MoveModel
         return (0, 0);
     }
 
+    /// <summary>Every place the mask fits (its top-left cell) with the number of lines it would complete.</summary>
+    public IEnumerable<(int Row, int Column, int Lines)> Placements(bool[,] mask)
+    {
+        for (int r = 0; r <= N - mask.GetLength(0); r++)
+            for (int c = 0; c <= N - mask.GetLength(1); c++)
+                if (Fits(mask, r, c))
+                {
+                    var (rows, columns) = LinesOf(mask, r, c);
+                    yield return (r, c, rows + columns);
+                }
+    }
+
+    /// <summary>The offering slots holding a shape, then the holder when it holds one.</summary>
+    public static List<Slot> SlotsWithShapes()
+    {
+        var manager = SlotManager.Instance;
+        var slots = manager.Slots.Where(s => !s.IsEmpty && s.Block != null).ToList();
+        var holder = manager.HolderSlot;
+        if (holder != null && !holder.IsEmpty && holder.Block != null) slots.Add(holder);
+        return slots;
+    }
+
     public static int LineScore(int lines) => lines switch { < 1 => 0, 1 => 10, 2 => 20, 3 => 60, _ => 120 };
 
     /// <summary>Whether a mask fits with its top-left cell at (row, column).</summary>

@@ -100,6 +100,7 @@ namespace Fenlo.Scripts.Managers
                 RealGameOver(0);
                 return;
             }
+            // These trace lines mark the offer's branch in normal play: info level, since an error line must mean a fault.
             if (game.IsHighestScore)
             {
                 if (IsBlockedByNewBest(game, remote))
@@ -107,11 +108,11 @@ namespace Fenlo.Scripts.Managers
                     RealGameOver(0);
                     return;
                 }
-                Log.Error("500以内");
+                Log.Info("500以内");
             }
             else
             {
-                Log.Error("没突破");
+                Log.Info("没突破");
             }
             LogGameDead();
             ViewController.ShowView(GameConfig.UI.CONTINUE_VIEW, false,
@@ -309,7 +310,7 @@ namespace Fenlo.Scripts.Managers
             if (game.CacheHighestScore > 0 && game.CurrentScore > 0 && game.CurrentScore > game.CacheHighestScore)
             {
                 GameManager.Instance.UserData.BreakHighScoreTimes++;
-                Log.Error("突破");
+                Log.Info("突破");
             }
             GameManager.Instance.SaveOperationData(stage);
             DataManager.Instance.SaveHistory(level, game);

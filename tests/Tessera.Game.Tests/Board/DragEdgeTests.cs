@@ -11,23 +11,7 @@ public class DragEdgeTests
     private static Vector2 Over(BoardFixture f, Slot slot, int x, int y) =>
         BoardSession.PointerFor(slot, slot.Block!.BlockPieces[0], BoardSession.Centre(f.Board.FindTile(x, y)!.Transform));
 
-    /// <summary>Presses on the slot and carries the block to <paramref name="pointer"/>, holding it there until its pieces have spread.</summary>
-    private static void CarryTo(BoardFixture f, Slot slot, Vector2 pointer)
-    {
-        var host = f.Session.Host;
-        var from = BoardSession.Centre(slot.Transform);
-        host.Press(from);
-        for (int i = 1; i <= 10; i++)
-        {
-            host.MoveTo(Vector2.Lerp(from, pointer, i / 10f));
-            host.Step();
-        }
-        host.Step(14);
-        host.MoveTo(pointer + new Vector2(0.5f, 0));
-        host.Step();
-        host.MoveTo(pointer);
-        host.Step();
-    }
+    private static void CarryTo(BoardFixture f, Slot slot, Vector2 pointer) => f.Session.Carry(slot, pointer);
 
     [Theory]
     [InlineData("best-score view")]

@@ -106,8 +106,9 @@ public sealed class FullRun : IDisposable
             code = 1;
         }
         var errors = Errors;
-        foreach (var line in errors.Take(20)) _out.WriteLine("error logged: " + FirstLine(line));
-        if (errors.Count > 20) _out.WriteLine($"... and {errors.Count - 20} more errors");
+        // Each distinct error once, in the order first seen, with how often it came.
+        foreach (var group in errors.Select(FirstLine).GroupBy(l => l, StringComparer.Ordinal))
+            _out.WriteLine(group.Count() == 1 ? "error logged: " + group.Key : $"error logged ({group.Count()} times): {group.Key}");
         var props = Options.GameMode == 1 ? "" : string.Format(CultureInfo.InvariantCulture, ", {0} boxes opened, {1} props used, {2} bought, {3} holder videos",
             Props.Boxes, PropTally.Used, PropTally.Bought, Props.HolderVideos);
         _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} games, {1} moves{2}, {3} errors logged", Finished.Count, Moves, props, errors.Count));

@@ -32,22 +32,14 @@ public static class MovePlanner
         var model = new MoveModel();
         model.Reset(Cells(), 0, 0, 0);
         var candidates = new List<Candidate>();
-        var slots = manager.Slots.Where(s => !s.IsEmpty && s.Block != null).ToList();
         var holder = manager.HolderSlot;
-        if (holder != null && !holder.IsEmpty && holder.Block != null) slots.Add(holder);
-        foreach (var slot in slots)
+        foreach (var slot in MoveModel.SlotsWithShapes())
         {
             var data = slot.Block!.BlockData!;
             var mask = data.Item == ItemType.Default ? BlockInformations.GetChildPositionData(data.Name!, data.Angle) : new bool[1, 1] { { true } };
             if (mask == null) continue;
             var (i0, j0) = MoveModel.FirstCell(mask);
-            for (int r = 0; r <= N - mask.GetLength(0); r++)
-                for (int c = 0; c <= N - mask.GetLength(1); c++)
-                    if (model.Fits(mask, r, c))
-                    {
-                        var (rows, columns) = model.LinesOf(mask, r, c);
-                        candidates.Add(new Candidate(slot, r + i0, c + j0, rows + columns, random.Next()));
-                    }
+            foreach (var (r, c, lines) in model.Placements(mask)) candidates.Add(new Candidate(slot, r + i0, c + j0, lines, random.Next()));
         }
         foreach (var group in candidates.OrderByDescending(x => x.Lines).ThenBy(x => x.Tiebreak).GroupBy(x => x.Slot))
         {

@@ -22,12 +22,14 @@ public class HomeView : View
     public override void Init(object?[] data)
     {
         base.Init(data);
+        // The banner goes first: both layouts follow it down while they are still active, so the one hidden
+        // next does not keep the raised place of the game's banner.
+        AdsPlayController.Instance.TryCreateBanner();
+        AdsPlayController.Instance.HideBanner();
+
         var available = DataManager.Instance.GetAdventureEnable() && Global.RemoteConfig.AdventureModeEnable;
         Transform.Find("Adventure")?.GameObject.SetActive(available);
         Transform.Find("Normal")?.GameObject.SetActive(!available);
-
-        AdsPlayController.Instance.TryCreateBanner();
-        AdsPlayController.Instance.HideBanner();
 
         var gm = GameManager.Instance;
         if (GameManager.IsFirstEnter)
@@ -99,12 +101,12 @@ public class HomeView : View
                 if (game.CurrentScore > game.CacheHighestScore)
                 {
                     user.UnBreakHighScoreTimes = 0;
-                    Log.Error("突破");
+                    Log.Info("突破");
                 }
                 else
                 {
                     user.UnBreakHighScoreTimes++;
-                    Log.Error("没突破" + user.UnBreakHighScoreTimes);
+                    Log.Info("没突破" + user.UnBreakHighScoreTimes);
                 }
             }
             WorkSpace.BlockInformations.CheckNextLevelDifficult();
