@@ -1,4 +1,5 @@
 using System.Drawing;
+using System.Runtime.InteropServices;
 using Tessera.Game.Strategy;
 using WorkSpace;
 using static BlockManager;
@@ -28,9 +29,16 @@ public class EasyRandom : DetectionFitAllTurnStrategy
         var candidates = FilterFitAllShapesIfNeeded(context, FilterByCount(context.shapesFit, 2));
         if (candidates.Count <= 2)
             return result;
-        var shuffled = StrategyRandom.Shuffle(candidates);
-        var upright = shuffled.Where(s => s.angle == 0).ToList();
-        var rotated = shuffled.Where(s => s.angle != 0).ToList();
+        // The filtered list is this run's own: shuffled in place (the draws of a shuffled copy).
+        StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(candidates));
+        int uprightCount = 0;
+        foreach (var shape in candidates)
+            if (shape.angle == 0)
+                uprightCount++;
+        var upright = new List<Shape>(uprightCount);
+        var rotated = new List<Shape>(candidates.Count - uprightCount);
+        foreach (var shape in candidates)
+            (shape.angle == 0 ? upright : rotated).Add(shape);
         Shape[]? fitShapes = null;
         if (!FindFitShapesWithWeights(context, upright, Weights(upright), ref result, ref fitShapes)
             && !FindFitShapesWithWeights(context, rotated, Weights(rotated), ref result, ref fitShapes))
@@ -39,23 +47,27 @@ public class EasyRandom : DetectionFitAllTurnStrategy
         return result;
     }
 
-    private List<float> Weights(List<Shape> shapes) =>
-        shapes.Select(s => s.isComplete ? ConditionCompleteBlockAddition : 1f).ToList();
+    private float[] Weights(List<Shape> shapes)
+    {
+        var weights = new float[shapes.Count];
+        for (int i = 0; i < weights.Length; i++)
+            weights[i] = shapes[i].isComplete ? ConditionCompleteBlockAddition : 1f;
+        return weights;
+    }
 
     /// <summary>
     /// Three levels of weighted draws without replacement: a first shape at a shuffled stored
     /// position, a second of another name beside it, and a third of a third name whose position
     /// completes a line with both stamped (nothing cleared in between). The first hit ends the search.
     /// </summary>
-    public bool FindFitShapesWithWeights(BoardContext context, List<Shape> shapes, List<float> weights,
+    public bool FindFitShapesWithWeights(BoardContext context, List<Shape> shapes, float[] weights,
         ref FitsToBoardInfo?[] result, ref Shape[]? fitShapes)
     {
         if (shapes.Count == 0)
             return false;
         ulong board = BoardBits.FromBoard(context.board);
         var candidates = Candidate.From(shapes, context, board);
-        var all = weights.ToArray();
-        WeightedBag first = new(all), second = new(all), third = new(all);
+        WeightedBag first = new(weights), second = new(weights), third = new(weights);
         var random = StrategyRandom.NewGenerator();
         int rowCells = candidates.Max(c => c.RowCells), columnCells = candidates.Max(c => c.ColumnCells);
         Span<int> positionsA = stackalloc int[Placements.MaxPerShape];

@@ -38,13 +38,13 @@ internal static class BlockedThirdSearch
         ulong board = BoardBits.FromBoard(context.board);
         // One index space (the non-clearing list) for the pair answers and the order-check answers.
         var all = SearchShape.From(plain, context, board);
-        IEnumerable<SearchShape> chosen = all.Where(s => context.firstShapePositions.TryGetValue(s.Id, out var p) && p.Count > 1);
+        IEnumerable<SearchShape> chosen = all.Where(s => context.firstShapePositions.ListCountOf(s.Id) > 1);
         if (largestFirst)
             chosen = chosen.OrderByDescending(s => s.BlockCount);
         var candidates = chosen.ToArray();
         var thirds = thirdsFromCandidates ? candidates : all;
         owner.ResetPairDatas();
-        var search = new Search(owner, board, all, thirds);
+        using var search = new Search(owner, board, all, thirds);
         foreach (var a in candidates)
             for (ulong positionsA = a.Fit & ~a.Set.Clearing(board, a.Fit); positionsA != 0; positionsA &= positionsA - 1)
             {
@@ -70,7 +70,7 @@ internal static class BlockedThirdSearch
         new() { Shape = shape.shapeName, Angle = shape.angle, FitPlace = new System.Drawing.Point(p >> 3, p & 7) };
 
     /// <summary>The state of one run: the board with A, the pair answers and the order-check answers.</summary>
-    private sealed class Search
+    private sealed class Search : IDisposable
     {
         public readonly PairMemo Memo;
         private readonly ulong _board;
@@ -98,10 +98,26 @@ internal static class BlockedThirdSearch
             _thirds = thirds;
             _n = all.Length;
             _settled = new bool[_n * _n];
-            _order = new sbyte[_n * _n * _n];
+            _order = TakeOrderTable(_n * _n * _n);
             _open = new ulong[thirds.Length];
             _blocking = new ulong[thirds.Length];
         }
+
+        // The order table grows with the cube of the shape count (tens of KB): the thread keeps the
+        // last one for its next run, and a run that finds none free (a nested one) makes its own.
+        [ThreadStatic] private static sbyte[]? s_spareOrder;
+
+        private static sbyte[] TakeOrderTable(int length)
+        {
+            var spare = s_spareOrder;
+            s_spareOrder = null;
+            if (spare == null || spare.Length < length)
+                return new sbyte[length];
+            Array.Clear(spare, 0, length);
+            return spare;
+        }
+
+        public void Dispose() => s_spareOrder = _order;
 
         public void PlaceFirst(SearchShape a, int pa)
         {

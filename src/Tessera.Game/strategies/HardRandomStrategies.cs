@@ -1,4 +1,5 @@
 using System.Drawing;
+using System.Runtime.InteropServices;
 using Tessera.Engine;
 using Tessera.Game.Strategy;
 using WorkSpace;
@@ -22,7 +23,9 @@ public class HardRandom : BaseStrategy
         ulong board = BoardBits.FromBoard(context.board);
         var shapes = FilterByCount(context.shapesToFitButNotErase, 2);
         var firsts = Candidate.From(shapes, context, board);
-        var partners = Candidate.From(StrategyRandom.Shuffle(shapes), context, board);
+        // The filtered list is this run's own and read no more: shuffled in place.
+        StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(shapes));
+        var partners = Candidate.From(shapes, context, board);
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsC = stackalloc int[Placements.MaxPerShape];
         foreach (var a in firsts)

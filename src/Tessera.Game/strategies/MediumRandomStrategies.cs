@@ -1,4 +1,5 @@
 using System.Drawing;
+using System.Runtime.InteropServices;
 using Tessera.Game.Strategy;
 using WorkSpace;
 using static BlockManager;
@@ -48,7 +49,9 @@ public class MediumBlock : BaseStrategy
         ulong board = BoardBits.FromBoard(context.board);
         var firsts = Candidate.From(shapes, context, board);
         var seconds = Candidate.From(StrategyRandom.Shuffle(shapes), context, board);
-        var thirds = Candidate.From(StrategyRandom.Shuffle(shapes), context, board);
+        // The last shuffle of the filtered list, which is this run's own: in place.
+        StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(shapes));
+        var thirds = Candidate.From(shapes, context, board);
         int rowCells = thirds.Max(c => c.RowCells), columnCells = thirds.Max(c => c.ColumnCells);
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsC = stackalloc int[Placements.MaxPerShape];

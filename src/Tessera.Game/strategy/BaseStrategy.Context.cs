@@ -41,7 +41,7 @@ public abstract partial class BaseStrategy
 
         ulong board = BoardBits.FromBoard(emptySnapshot);
         // First every shape's positions as a set (and whether one clears), then the lists at their sizes.
-        int count = extendedShapes.Count, fitting = 0, erasing = 0;
+        int count = extendedShapes.Count, fitting = 0, erasing = 0, singles = 0;
         Span<ulong> fitsOf = count <= 256 ? stackalloc ulong[count] : new ulong[count];
         Span<bool> clearsOf = count <= 256 ? stackalloc bool[count] : new bool[count];
         var reach = LineReach.Of(board);
@@ -49,7 +49,10 @@ public abstract partial class BaseStrategy
         {
             var shape = extendedShapes[i];
             if (shape.blockCount == 1)
+            {
+                singles++;
                 continue;
+            }
             var set = PositionSet.Of(shape.Bits);
             ulong fits = set.FitsOn(board);
             fitsOf[i] = fits;
@@ -64,6 +67,8 @@ public abstract partial class BaseStrategy
         context.firstShapePositions = positions;
         context.shapesFit.Capacity = Math.Max(context.shapesFit.Capacity, context.shapesFit.Count + fitting);
         context.shapesToFitErase.Capacity = Math.Max(context.shapesToFitErase.Capacity, context.shapesToFitErase.Count + erasing);
+        var doNotFit = context.shapesDoNotFit;
+        doNotFit.Capacity = Math.Max(doNotFit.Capacity, doNotFit.Count + count - singles - fitting);
         // The shapes that fit without clearing, shuffled in place as the collection helper shuffles a copy.
         var fitButNotErase = context.shapesToFitButNotErase;
         fitButNotErase.Clear();

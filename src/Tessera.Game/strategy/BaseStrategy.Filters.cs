@@ -6,11 +6,22 @@ public abstract partial class BaseStrategy
 {
     public static readonly string[] s_NeedFilterBySingleShape = { "3x3", "1x5" };
 
-    public static List<Shape> FilterByCount(List<Shape> shapes, int greaterByCount) => shapes.Where(s => s.blockCount > greaterByCount).ToList();
+    public static List<Shape> FilterByCount(List<Shape> shapes, int greaterByCount)
+    {
+        int count = 0;
+        foreach (var shape in shapes)
+            if (shape.blockCount > greaterByCount)
+                count++;
+        var kept = new List<Shape>(count);
+        foreach (var shape in shapes)
+            if (shape.blockCount > greaterByCount)
+                kept.Add(shape);
+        return kept;
+    }
 
-    public static List<Shape> FilterByEasy(List<Shape> shapes) => shapes.Where(s => s.isEasy).ToList();
+    public static List<Shape> FilterByEasy(List<Shape> shapes) => Kept(shapes, static s => s.isEasy);
 
-    public static List<Shape> FilterByDifficult(List<Shape> shapes) => shapes.Where(s => !s.isEasy).ToList();
+    public static List<Shape> FilterByDifficult(List<Shape> shapes) => Kept(shapes, static s => !s.isEasy);
 
     public static List<Shape> FilterBySize(List<Shape> shapes, int size) => shapes.Where(s => s.size == size).ToList();
 
@@ -38,5 +49,19 @@ public abstract partial class BaseStrategy
         return inputShapes;
     }
 
-    private static List<Shape> WithoutLargeShapes(List<Shape> shapes) => shapes.Where(s => !FitSingleShape(s.shapeName)).ToList();
+    private static List<Shape> WithoutLargeShapes(List<Shape> shapes) => Kept(shapes, static s => !FitSingleShape(s.shapeName));
+
+    /// <summary>The shapes that pass, in input order, in a list of exactly their number (counted first).</summary>
+    private static List<Shape> Kept(List<Shape> shapes, Func<Shape, bool> keep)
+    {
+        int count = 0;
+        foreach (var shape in shapes)
+            if (keep(shape))
+                count++;
+        var kept = new List<Shape>(count);
+        foreach (var shape in shapes)
+            if (keep(shape))
+                kept.Add(shape);
+        return kept;
+    }
 }

@@ -154,7 +154,8 @@ public abstract partial class BaseStrategy
 
     public virtual FitsToBoardInfo?[]? FallbackToOtherStrategy(string otherId, BoardContext context)
     {
-        Log.Info(Id + " fallback to " + otherId);
+        if (Log.Enabled)
+            Log.Info(Id + " fallback to " + otherId);
         TempFallbackInfoStr.Add(otherId);
         var other = GetStrategy(otherId);
         return other.RunStrategyAndAutoFallback(context, ref TempFallbackInfoStr);

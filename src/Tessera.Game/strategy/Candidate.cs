@@ -94,30 +94,39 @@ internal sealed class Candidate
     /// <summary>
     /// Candidates with their snapshot positions from the prepared context (scanned when missing).
     /// A context's candidates are made once and kept with it: every strategy of a deal's chain
-    /// reads the same board, and a prepared context is never changed.
+    /// reads the same board, and a prepared context is never changed. A shape the snapshot has
+    /// positions for keeps its candidate beside them; any other goes to a table of the context's own.
     /// </summary>
     public static List<Candidate> From(IEnumerable<Shape> shapes, BlockManager.BoardContext context, ulong board)
     {
-        var known = s_ByContext.GetValue(context, static _ => new Dictionary<Shape, Candidate>(ReferenceEqualityComparer.Instance));
-        var list = new List<Candidate>();
+        var positions = context.firstShapePositions;
+        Dictionary<Shape, Candidate>? others = null;
+        var list = new List<Candidate>(shapes.TryGetNonEnumeratedCount(out int count) ? count : 0);
         foreach (var shape in shapes)
         {
-            if (!known.TryGetValue(shape, out var candidate))
+            var candidate = shape.shapeId != 0 ? positions?.KeptCandidate(shape) : null;
+            if (candidate == null)
             {
-                int[] positions;
-                if (shape.shapeId != 0 && context.firstShapePositions.ContainsKey(shape.shapeId))
-                    positions = context.firstShapePositions.Packed(shape.shapeId);
-                else
+                others ??= s_ByContext.GetValue(context, static _ => new Dictionary<Shape, Candidate>(ReferenceEqualityComparer.Instance));
+                if (!others.TryGetValue(shape, out candidate))
                 {
-                    var bits = ShapeBits.FromMask(shape.shapeData);
-                    var buffer = new int[Placements.MaxPerShape];
-                    positions = buffer[..Placements.Fill(bits, board, buffer)];
+                    candidate = Make(shape, context, board);
+                    if (shape.shapeId == 0 || positions == null || !positions.Keep(candidate))
+                        others[shape] = candidate;
                 }
-                known[shape] = candidate = new Candidate(shape, positions);
             }
             list.Add(candidate);
         }
         return list;
+    }
+
+    private static Candidate Make(Shape shape, BlockManager.BoardContext context, ulong board)
+    {
+        if (shape.shapeId != 0 && context.firstShapePositions.ContainsKey(shape.shapeId))
+            return new Candidate(shape, context.firstShapePositions.Packed(shape.shapeId));
+        var bits = ShapeBits.FromMask(shape.shapeData);
+        Span<int> buffer = stackalloc int[Placements.MaxPerShape];
+        return new Candidate(shape, buffer[..Placements.Fill(bits, board, buffer)].ToArray());
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BlockManager.BoardContext, Dictionary<Shape, Candidate>> s_ByContext = new();

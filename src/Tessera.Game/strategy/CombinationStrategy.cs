@@ -86,12 +86,15 @@ public class CombinationStrategy : BaseStrategy
     }
 
     private bool _checking;
+    // The boosters' factors of one check, reused (a check never runs inside itself).
+    private readonly Dictionary<string, float> _additions = new();
 
     private bool CheckSubStrategies(BoardContext context)
     {
         m_FilterStrategies.Clear();
         m_FilterWights.Clear();
-        var additions = new Dictionary<string, float>();
+        var additions = _additions;
+        additions.Clear();
         AdjustMultipleBooster(m_ComboWeightBoosterConfig, context.ComboTimes, additions);
         AdjustMultipleBooster(m_DensityWeightBoosterConfig, context.boardFillCount, additions);
         foreach (var (id, weight) in m_Contents)

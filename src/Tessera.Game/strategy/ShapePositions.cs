@@ -23,6 +23,8 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
 
     private Entry[] _entries;
     private int _count;
+    /// <summary>The search candidates made from the entries' positions, by entry; made on the first one kept.</summary>
+    private Candidate?[]? _candidates;
     private readonly ulong _board;
 
     public ShapePositions()
@@ -64,6 +66,8 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
             at = _count++;
         }
         _entries[at] = entry;
+        if (_candidates != null && at < _candidates.Length)
+            _candidates[at] = null;
     }
 
     private int IndexOf(int id)
@@ -73,6 +77,28 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
             if (entries[i].Id == id)
                 return i;
         return -1;
+    }
+
+    /// <summary>The candidate kept for this very shape object (by its id), or null.</summary>
+    internal Candidate? KeptCandidate(Shape shape)
+    {
+        int at = _candidates == null ? -1 : IndexOf(shape.shapeId);
+        return at >= 0 && _candidates![at] is { } kept && ReferenceEquals(kept.Shape, shape) ? kept : null;
+    }
+
+    /// <summary>Keeps a candidate beside its shape's positions; false when there are none or another shape's is kept.</summary>
+    internal bool Keep(Candidate candidate)
+    {
+        int at = IndexOf(candidate.Shape.shapeId);
+        if (at < 0)
+            return false;
+        _candidates ??= new Candidate?[_entries.Length];
+        if (at >= _candidates.Length)
+            Array.Resize(ref _candidates, _entries.Length);
+        if (_candidates[at] != null)
+            return false;
+        _candidates[at] = candidate;
+        return true;
     }
 
     /// <summary>The shape's positions as a set; false when the snapshot has none for it.</summary>
@@ -88,6 +114,13 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
     {
         int at = IndexOf(id);
         return at < 0 ? 0 : BitOperations.PopCount(_entries[at].Fits);
+    }
+
+    /// <summary>How many entries the shape's list form has (0 when none are known), without making the list.</summary>
+    internal int ListCountOf(int id)
+    {
+        int at = IndexOf(id);
+        return at < 0 ? 0 : _entries[at].List?.Count ?? BitOperations.PopCount(_entries[at].Fits);
     }
 
     /// <summary>The shape's positions packed as the placement scans pack them (cleared counts on the snapshot).</summary>

@@ -181,18 +181,15 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
 
     public string FindNextRefreshStrategy(BoardContext context)
     {
-        int all = context.extendedShapes.Count(s => s.blockCount > 2);
-        int fit = context.shapesFit.Count(s => s.blockCount > 2);
-        int erase = context.shapesToFitErase.Count(s => s.blockCount > 2);
+        int all = CountAboveTwoCells(context.extendedShapes);
+        int fit = CountAboveTwoCells(context.shapesFit);
+        int erase = CountAboveTwoCells(context.shapesToFitErase);
         float fitShare = all == 0 ? float.NaN : (float)fit / all;
         float eraseShare = fit == 0 ? float.NaN : (float)erase / fit;
-        var inv = CultureInfo.InvariantCulture;
-        Log.Info("Check Dead "
-            + string.Format(inv, "{0}>={1};", context.boardFillCount, m_DeadParam_BoardFillCount)
-            + string.Format(inv, "{0}<{1};", fitShare, m_DeadParam_CoefficientShapesFitAndAll)
-            + string.Format(inv, "{0}>{1};", eraseShare, m_DeadParam_CoefficientShapesFitEraseAndFit)
-            + string.Format(inv, "{0}>{1};", context.currentScore, m_DeadParam_CurScore)
-            + string.Format(inv, "{0}>{1};", context.StrategyRefreshTimesFromLastRevive, m_DeadParam_StrategyRefreshTimesFromLastRevive));
+        // Every deal logs this line (when the log is on): built in one go, without a string per figure.
+        if (Log.Enabled)
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Check Dead {context.boardFillCount}>={m_DeadParam_BoardFillCount};{fitShare}<{m_DeadParam_CoefficientShapesFitAndAll};{eraseShare}>{m_DeadParam_CoefficientShapesFitEraseAndFit};{context.currentScore}>{m_DeadParam_CurScore};{context.StrategyRefreshTimesFromLastRevive}>{m_DeadParam_StrategyRefreshTimesFromLastRevive};"));
         // A share with no denominator fails its test (NaN compares false).
         bool armed = context.boardFillCount >= m_DeadParam_BoardFillCount
             && fitShare < m_DeadParam_CoefficientShapesFitAndAll
@@ -206,6 +203,15 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
                 return "GameDead";
         }
         return DistributeWithWeightConfig(context);
+    }
+
+    private static int CountAboveTwoCells(List<WorkSpace.Shape> shapes)
+    {
+        int count = 0;
+        foreach (var shape in shapes)
+            if (shape.blockCount > 2)
+                count++;
+        return count;
     }
 
     public void DynamicScoreDifficultyAfterRevive(int score)
@@ -266,22 +272,24 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
         double started = Time.RealClock.Seconds;
         var infos = strategy.RunStrategyAndAutoFallback(context, ref fallbackInfo);
         double ms = (Time.RealClock.Seconds - started) * 1000;
-        var message = string.Format(CultureInfo.InvariantCulture, "run strategy[{0}] use time : {1}", id, ms);
         if (ms > 100)
         {
-            Log.Error(message);
+            Log.Error(TimeMessage(id, ms));
             if (ms > 200)
             {
                 Game.AddTimeExceed();
                 EventLogger.Instance.LogEvent("TimeExceed", "strategy", string.Join("->", fallbackInfo));
             }
         }
-        else
-            Log.Info(message);
+        else if (Log.Enabled)
+            Log.Info(TimeMessage(id, ms));
         if (!Env.TestMode && infos is { Length: 3 })
             ReorderBySlotPreference(infos, Game.CurrentUser);
         return infos;
     }
+
+    private static string TimeMessage(string id, double ms) =>
+        string.Create(CultureInfo.InvariantCulture, $"run strategy[{id}] use time : {ms}");
 
     /// <summary>The registered strategy, or the substitute for an unknown id; null only with an empty registry.</summary>
     private static BaseStrategy? Resolve(string? id)
