@@ -13,12 +13,29 @@ internal sealed record CommandLine
     public int? Frames { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>The developer switch: logs, test panels, developer keys and the debug options panel.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>A developers' test scene to open in place of the game.</summary>
+    public string? TestScene { get; init; }
+
+    /// <summary>The environment variable that turns the developer switch on ("1" or "true").</summary>
+    public const string DevVariable = "TESSERA_DEV";
+
+    /// <summary>Whether the developer switch is on: the option, or the environment variable.</summary>
+    public bool DeveloperSwitch(Func<string, string?>? environment = null)
+    {
+        if (Dev) return true;
+        var value = (environment ?? Environment.GetEnvironmentVariable)(DevVariable);
+        return value is not null && (value.Trim() == "1" || value.Trim().Equals("true", StringComparison.OrdinalIgnoreCase));
+    }
+
     /// <summary>Frames to run before stopping; 0 = until the window closes.</summary>
     public int FrameLimit => Frames ?? (Screenshot is not null ? DefaultScreenshotFrames : 0);
 
     public const string Usage =
         """
-        usage: Tessera [--data-dir DIR] [--screenshot FILE] [--frames N]
+        usage: Tessera [--data-dir DIR] [--screenshot FILE] [--frames N] [--dev] [--test-scene NAME]
 
           --data-dir DIR     keep preferences and saved games in DIR
                              (default: $TESSERA_DATA_DIR, else $XDG_DATA_HOME/tessera)
@@ -26,6 +43,10 @@ internal sealed record CommandLine
                              stepped at 1/60 s each, so the picture is the same on any machine
           --frames N         run N frames, then exit (with --screenshot: frames before the picture,
                              default 240)
+          --dev              developer switch: logs, test panels, developer keys and the debug
+                             options panel (F1); also on with $TESSERA_DEV=1
+          --test-scene NAME  open a developers' test scene over the game (with the
+                             developer switch): shapes, difficulty, vibrate
           --help             show this text
         """;
 
@@ -52,6 +73,14 @@ internal sealed record CommandLine
             {
                 case "--help" or "-h":
                     result = result with { Help = true };
+                    break;
+                case "--dev":
+                    result = result with { Dev = true };
+                    break;
+                case "--test-scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--test-scene needs a scene name"; return null; }
+                    result = result with { TestScene = scene };
                     break;
                 case "--data-dir":
                     var dir = Value();

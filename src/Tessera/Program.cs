@@ -34,6 +34,15 @@ namespace Tessera
                 return ExitOk;
             }
 
+            var developer = options.DeveloperSwitch();
+            if (options.TestScene is not null && (!developer || !DebugScenes.Names.Contains(options.TestScene)))
+            {
+                Console.Error.WriteLine(developer
+                    ? $"Tessera: no test scene \"{options.TestScene}\" (there are: {string.Join(", ", DebugScenes.Names)})"
+                    : "Tessera: --test-scene needs the developer switch (--dev or TESSERA_DEV=1)");
+                return ExitUsage;
+            }
+
             // Before anything touches Raylib: without a display it takes the whole process down.
             var display = DisplayCheck.Probe();
             if (!display.Usable)
@@ -66,7 +75,8 @@ namespace Tessera
             finally { opening.End(); }
 
             using var host = new EngineHost(backend);
-            Startup.Build(host);
+            Startup.Build(host, developer);
+            if (options.TestScene is not null) DebugScenes.OpenWhenReady(options.TestScene);
             host.Run(options.FrameLimit);
 
             if (options.Screenshot is not null)

@@ -9,10 +9,21 @@ internal static class Startup
 
     public static readonly Color LetterboxColor = new(0.035f, 0.04f, 0.07f);
 
-    public static void Build(EngineHost host)
+    public static void Build(EngineHost host, bool developerSwitch = false)
     {
         host.ClearColor = LetterboxColor;
-        World.Current.RegisterScene(FirstScene, static () => new GameObject(nameof(Launcher)).AddComponent<Launcher>());
+        World.Current.RegisterScene(FirstScene, () => CreateLauncher(developerSwitch));
         World.Current.LoadSceneNow(FirstScene);
+    }
+
+    /// <summary>The launcher with its developer switch set before it wakes (it copies the switch when it does).</summary>
+    public static Launcher CreateLauncher(bool developerSwitch)
+    {
+        var go = new GameObject(nameof(Launcher));
+        go.SetActive(false);
+        var launcher = go.AddComponent<Launcher>();
+        launcher.UseLogAndTest = developerSwitch;
+        go.SetActive(true);
+        return launcher;
     }
 }

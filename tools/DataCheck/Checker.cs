@@ -70,6 +70,7 @@ public sealed partial class Checker
     };
 
     private readonly List<string> _faults = new();
+    private (string Name, string Text)? _extraLevels;
     private readonly List<string> _summary = new();
 
     private readonly List<string> _warnings = new();
@@ -85,7 +86,7 @@ public sealed partial class Checker
 
     public IReadOnlyList<string> Faults => _faults;
 
-    public static int Run(string? assetsRoot, TextWriter output)
+    public static int Run(string? assetsRoot, TextWriter output, string? levelsFile = null)
     {
         if (assetsRoot != null)
         {
@@ -99,6 +100,20 @@ public sealed partial class Checker
         Settings.Reset();
         Log.ToConsole = false;
         var checker = new Checker();
+        if (levelsFile != null)
+        {
+            try
+            {
+                var text = File.ReadAllText(levelsFile).TrimStart();
+                // A bare list of levels (the generator's output) is checked as a level file's Levels.
+                checker._extraLevels = (Path.GetFileName(levelsFile), text.StartsWith('[') ? "{\"Levels\":" + text + "}" : text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"DataCheck: cannot read {levelsFile}: {e.Message}");
+                return 2;
+            }
+        }
         checker.CheckAll();
         output.WriteLine("DataCheck of " + Resources.Root);
         foreach (var line in checker._summary) output.WriteLine("  " + line);

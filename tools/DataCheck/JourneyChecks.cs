@@ -50,6 +50,7 @@ public sealed partial class Checker
                 else levelFiles.Add((platform + "/" + ConfigManager.JourneyLevelsName(period), File.ReadAllText(path)));
             }
         }
+        if (_extraLevels is { } extra) levelFiles.Add(extra);
         int levelCount = 0;
         foreach (var (name, text) in levelFiles)
         {

@@ -3,6 +3,9 @@ using Tessera.Engine;
 
 // dotnet run --project tools/DataCheck [-- ASSETS]            checks the built-in files
 // dotnet run --project tools/DataCheck -- --encrypt [ASSETS]    rewrites NormalDifficulty_Encrypt from NormalDifficulty
+// dotnet run --project tools/DataCheck -- --levels FILE [ASSETS] checks the built-in files and a level list (tools/LevelGen's output)
+if (args.Length > 1 && args[0] == "--levels")
+    return Checker.Run(args.Length > 2 ? args[2] : null, Console.Out, args[1]);
 if (args.Length > 0 && args[0] == "--encrypt")
 {
     if (args.Length > 1) Resources.Root = args[1];

@@ -27,5 +27,6 @@ public static class EngineRuntime
         Action[] hooks;
         lock (ResetHooks) hooks = ResetHooks.ToArray();
         foreach (var hook in hooks) hook();
+        AtomicFile.ResumeWrites();
     }
 }

@@ -17,12 +17,17 @@ public sealed class FontFace
     public string? File { get; }
     public IReadOnlyList<FontFace> Fallbacks { get; }
 
-    /// <summary>The default user-interface font: DejaVu Sans with IPAGothic for Japanese.</summary>
+    /// <summary>
+    /// The default user-interface font: DejaVu Sans with IPAGothic for Japanese and AR PL SungtiL GB for the
+    /// Simplified Chinese of the developer tools.
+    /// </summary>
     public static FontFace Default { get; set; } = new("DejaVuSans", FirstExisting(
             "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
         new FontFace("IPAGothic", FirstExisting(
             "/usr/share/fonts/opentype/ipafont-gothic/ipag.ttf",
-            "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf")));
+            "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf")),
+        new FontFace("SungtiLGB", FirstExisting(
+            "/usr/share/fonts/truetype/arphic-gbsn00lp/gbsn00lp.ttf")));
 
     public static string? FirstExisting(params string[] paths) => paths.FirstOrDefault(System.IO.File.Exists);
 

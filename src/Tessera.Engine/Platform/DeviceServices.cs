@@ -13,10 +13,24 @@ public static class DeviceVibration
 
     public static int Count { get; private set; }
 
-    public static void Vibrate()
+    /// <summary>The last request: its length in milliseconds (0 for a pattern) and amplitude (0 to 255).</summary>
+    public static (long Milliseconds, int Amplitude) Last { get; private set; }
+
+    public static void Vibrate() => Vibrate(0, 255);
+
+    public static void Vibrate(long milliseconds, int amplitude)
     {
         Count++;
-        Log.Info("[Device] vibrate (no vibration on a desktop)");
+        Last = (milliseconds, amplitude);
+        Log.Info($"[Device] vibrate {milliseconds} ms at {amplitude} (no vibration on a desktop)");
+    }
+
+    /// <summary>A pattern of alternating pauses and vibrations, in milliseconds.</summary>
+    public static void Vibrate(long[] pattern)
+    {
+        Count++;
+        Last = (0, 255);
+        Log.Info("[Device] vibrate pattern " + string.Join(",", pattern) + " (no vibration on a desktop)");
     }
 }
 

@@ -12,10 +12,30 @@ public static class AtomicFile
     /// <summary>Test hook: runs after the temporary file is written and before the rename.</summary>
     internal static Action<string>? BeforeRename;
 
+    private static bool _stopped;
+
+    /// <summary>
+    /// True once <see cref="StopWritesForRun"/> was called: every later write of this run is dropped, so what is
+    /// still in memory cannot be written back over data that was wiped on purpose.
+    /// </summary>
+    public static bool WritesStopped => _stopped;
+
+    /// <summary>Drops every write from now until the run ends (the testers' "clear all user data").</summary>
+    public static void StopWritesForRun()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        Log.Warning("Saving is off for the rest of this run: the user data was cleared");
+    }
+
+    /// <summary>A new run saves again (the engine's reset point, after every other reset step has flushed).</summary>
+    internal static void ResumeWrites() => _stopped = false;
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        if (_stopped) return;
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         if (!Directory.Exists(dir)) DataFolder.Create(dir);

@@ -43,6 +43,7 @@ public partial class AdventureView : View
         config.AssembleJourneyLevelsConfig();
         var period = config.AdventurePersistent;
         m_trans_Test?.GameObject.SetActive(Env.TestMode);
+        if (Global.UseLogAndTest) m_trans_Test?.GetComponentInChildren<AdventureMapTestPanel>(true)?.RefreshTest();
         LoadContent();
         if (period != null) CheckAdventureCompletedState(period);
     }

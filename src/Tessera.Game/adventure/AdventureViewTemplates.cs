@@ -187,6 +187,7 @@ public sealed class AdventureViewTemplate : ITemplateBuilder
         mask.GameObject.SetActive(false);
         view.m_trans_Mask = mask.Transform;
         var test = TemplateBuild.Stretch(t, "Test");
+        AdventureMapTestPanel.Build(view, test);
         test.GameObject.SetActive(false);
         view.m_trans_Test = test;
         rootGo.SetActive(true);

@@ -95,7 +95,8 @@ public partial class DraggableSlot
         var finder = FindTileMgr.Instance;
         var board = Board.Instance;
         var game = GameManager.Instance;
-        var user = game.UserData;
+        // A replayed move counts into the replay's own record, never the player's.
+        var user = GameplayManager.Instance.GameStrategy is ReplayMode replay ? replay.Scratch : game.UserData;
         var data = GameplayManager.Instance.GameData;
         var score = ScoreManager.Instance;
         var config = Global.RemoteConfig;
@@ -274,7 +275,7 @@ public partial class DraggableSlot
     /// </summary>
     private static void RewardStep(int v)
     {
-        if (GameManager.IsInGuide || Global.GetGameMode() == 1) return;
+        if (GameManager.IsInGuide || Global.GetGameMode() == 1 || GameplayManager.Instance.IsReplay) return;
         var user = GameManager.Instance.UserData;
         int max = ConfigManager.Instance.GetConfig()?.Rewards?.Max ?? 0;
         // A bar without a positive maximum cannot fill; dividing by it would give infinity or NaN.
@@ -290,6 +291,7 @@ public partial class DraggableSlot
     // The tutorial's preset boards score for the tutorial alone: they raise no best.
     private void BestScoreStep()
     {
+        if (GameplayManager.Instance.IsReplay) return;
         WorkSpace.Global.WillShowView = !GameManager.IsInGuide && IsWillShowHighScoreView(0, ScoreManager.Instance.CurrentScore);
     }
 

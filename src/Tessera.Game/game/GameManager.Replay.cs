@@ -19,6 +19,39 @@ namespace Fenlo.Scripts.Managers
 
         public static string ReplayFolder => Path.Combine(Application.DataPath, ReplayFolderName);
 
+        /// <summary>
+        /// The replay viewer (a home-screen test button): home closes, and the viewer opens on a replay game of
+        /// its own, bound to the board and slots without a deal. Without the viewer's screen, home stays.
+        /// </summary>
+        public void PlayReplayGame()
+        {
+            if (!ViewController.Exists(GameConfig.UI.GAME_VIEW_REPLAY))
+            {
+                Log.Warning("the replay viewer is not built");
+                return;
+            }
+            ViewController.CloseView(HomeViewName, 0);
+            GameState = GameState.Gameplay;
+            var gameplay = GameplayManager.Instance;
+            GameStrategy = gameplay.InitReplayStrategy();
+            _ = GameStrategy.GetGameData();
+            ViewController.ShowView(GameConfig.UI.GAME_VIEW_REPLAY, false, Array.Empty<object>());
+            gameplay.StartReplay();
+        }
+
+        /// <summary>Leaves the replay viewer: the classic game is the running one again, as it was saved, and home opens.</summary>
+        public void CloseReplay()
+        {
+            Time.TimeScale = 1;
+            ViewController.CloseView(GameConfig.UI.GAME_VIEW_REPLAY, 0);
+            var gameplay = GameplayManager.Instance;
+            gameplay.CancelPendingStart();
+            gameplay.gameStrategy = new GameNormalMode();
+            gameplay.SetGameplayState(GameplayState.None, false, false);
+            GameStrategy = gameplay.gameStrategy;
+            GotoHome();
+        }
+
         /// <summary>Writes the classic game's recording and hands it to the upload; nothing without a classic record.</summary>
         public void SaveOperationData(int stage)
         {

@@ -76,6 +76,8 @@ namespace Fenlo.Scripts.Managers
             gameplayState = GameplayState.GameOver;
             var game = GameData;
             game.GameplayState = GameplayState.GameOver;
+            // A replay ends on its final board: no revive, finish screen, history or upload.
+            if (IsReplay) return;
             var user = GameManager.Instance.UserData;
             user.TempScore = game.CurrentScore;
             GameManager.Instance.SaveGameData();

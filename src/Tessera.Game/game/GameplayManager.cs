@@ -42,7 +42,18 @@ namespace Fenlo.Scripts.Managers
 
         public IGameStrategy InitGuideStrategy() => gameStrategy = new Guide1Strategy();
 
-        public IGameStrategy InitReplayStrategy() => gameStrategy = new GameNormalMode();
+        public IGameStrategy InitReplayStrategy() => gameStrategy = new ReplayMode();
+
+        /// <summary>Whether the running game is the replay viewer's (nothing of it is saved or counted).</summary>
+        public bool IsReplay => gameStrategy is ReplayMode;
+
+        /// <summary>Binds the board and the slots to the replay's game without dealing; the viewer deals from the recording.</summary>
+        public void StartReplay()
+        {
+            BoardSetup();
+            SlotManager.Instance.Initialize(Mode);
+            gameplayState = GameplayState.GameStart;
+        }
 
         /// <summary>Classic entry: a new classic mode; a saved game left in game over is finished and cleared.</summary>
         public void Init()
@@ -85,7 +96,7 @@ namespace Fenlo.Scripts.Managers
         {
             gameplayState = GameplayState.GameStart;
             var user = GameManager.Instance.UserData;
-            if (user.TempScore != 0)
+            if (user.TempScore != 0 && !IsReplay)
             {
                 var counters = CommonDataManager.Instance;
                 counters.LastScore = user.TempScore;
@@ -153,7 +164,7 @@ namespace Fenlo.Scripts.Managers
                 return;
             }
             var user = GameManager.Instance.UserData;
-            if (user.TempScore == 0 && GameData.CurrentScore > 0)
+            if (!IsReplay && user.TempScore == 0 && GameData.CurrentScore > 0)
             {
                 CommonDataManager.Instance.HistoryGameStartNums++;
                 CommonDataManager.Instance.TotalAllGameStartNums++;
@@ -247,7 +258,7 @@ namespace Fenlo.Scripts.Managers
             if (Input.PointerPressedThisFrame) GameManager.LastActionTime = 0;
             GameManager.LastActionTime += Time.DeltaTime;
             if (GameManager.LastActionTime > IdleAfter) return;
-            GameManager.Instance.UserData.game_time_life += Time.DeltaTime;
+            if (!IsReplay) GameManager.Instance.UserData.game_time_life += Time.DeltaTime;
             game.NewUseTime += Time.DeltaTime;
         }
 

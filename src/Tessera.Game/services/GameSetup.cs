@@ -93,9 +93,11 @@ public static class GameSetup
 
     private static void ConfigDebugMode()
     {
-        Env.TestMode = InDebugMode;
+        // The desktop developer switch is also a test build: the test panels and buttons show.
+        Env.TestMode = InDebugMode || Global.UseLogAndTest;
         ClassLog.Enabled = Global.UseLogAndTest;
         Tessera.Engine.Log.Enabled = Global.UseLogAndTest;
+        DebugTools.Install();
         // No crash-reporting service exists for the desktop build; the engine log keeps every exception.
         var crashId = Settings.GetString(CrashReporterSetting, "");
         Log.Info("crash reporter: none on this platform (id of " + crashId.Length.ToString(CultureInfo.InvariantCulture) + " characters, debug " + InDebugMode + ")");

@@ -19,10 +19,14 @@ namespace Tessera.Game.Tests.Flow
         public string DataDir => Host.DataDir;
 
         /// <summary>The first scene: the launcher component on its own object.</summary>
-        public Launcher Launch()
+        public Launcher Launch(bool developerSwitch = false)
         {
             var go = new GameObject("Launcher");
-            return go.AddComponent<Launcher>();
+            go.SetActive(false);
+            var launcher = go.AddComponent<Launcher>();
+            launcher.UseLogAndTest = developerSwitch;
+            go.SetActive(true);
+            return launcher;
         }
 
         public void Step(int frames = 1) => Host.Step(frames);

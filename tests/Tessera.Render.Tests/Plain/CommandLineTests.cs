@@ -26,9 +26,23 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot" }, "--screenshot")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir")]
     [InlineData(new[] { "--fullscreen" }, "unknown option \"--fullscreen\"")]
+    [InlineData(new[] { "--test-scene" }, "--test-scene")]
     public void Mistakes_are_named(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new string[0], "1", true)]
+    [InlineData(new string[0], "true", true)]
+    [InlineData(new string[0], "0", false)]
+    [InlineData(new string[0], "", false)]
+    [InlineData(new[] { "--dev" }, null, true)]
+    public void The_developer_switch_is_off_unless_asked_for(string[] args, string? variable, bool on)
+    {
+        var cl = CommandLine.Parse(args, out _)!;
+        Assert.Equal(on, cl.DeveloperSwitch(name => name == CommandLine.DevVariable ? variable : null));
     }
 }

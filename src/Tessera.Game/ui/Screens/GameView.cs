@@ -10,7 +10,7 @@ using Tessera.Engine.UI;
 /// the best score, the guides the game flow shows over the board, and two combo displays driven after
 /// every drop — an emoji and a flash around the board — coloured by the combo.
 /// </summary>
-public class GameView : BaseGameView
+public partial class GameView : BaseGameView
 {
     public const float CountSeconds = 0.4f;
     public const float BestCharWidth = 34f;
@@ -48,6 +48,7 @@ public class GameView : BaseGameView
         var game = GameplayManager.Instance.GameData;
         NewComboAnim(game.ComboTimes - 1, game.MissComboTimes);
         ForceShowEmojiAnim(game.ComboTimes - 1);
+        EnableTest();
     }
 
     public virtual void InitGuide() => guide?.Unload();
@@ -91,6 +92,7 @@ public class GameView : BaseGameView
     public void OnScoreUpdate(int target)
     {
         willShowHighScore = false;
+        ShowBoardFill();
         m_ScoreTween?.Kill();
         if (target == -1) target = ScoreManager.Instance.CurrentScore;
         var from = lastScore;

@@ -55,6 +55,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
         help.GameObject.AddComponent<GuidanceEventPenetrate>().mTagrget =
             Templates.Node<RectTransform>(t, "OriSlotRoot/SlotsGroup/SlotsHasHolder/HolderSlot");
         TemplateLayout.AdaptToAspect((RectTransform)boardRoot, phone: 0.94f, tablet: 0.86f, wide: 0.8f);
+        GameTestPanelTemplate.Build(view);
         extra?.Invoke(view);
         rootGo.SetActive(true);
         return rootGo;

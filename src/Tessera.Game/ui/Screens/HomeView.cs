@@ -218,6 +218,7 @@ public sealed class HomeViewTemplate : ITemplateBuilder
         TemplateWidgets.Button(t, "Ability", new Vector2(405, -900), new Vector2(250, 120), UiColors.PanelLight,
             TemplateWidgets.Localized("Abilities"), view.OnBtnAbility, 46);
         var test = TemplateBuild.Stretch(t, "Test");
+        HomeTestButtons.Build(view, test);
         test.GameObject.SetActive(false);
         return root;
     }

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+
+/// <summary>The controls the developer panels share: a slider, a drop-down list and a text field.</summary>
+public static class DebugWidgets
+{
+    public static readonly Color FieldColor = new(0.9f, 0.92f, 0.97f);
+    public static readonly Color FieldText = new(0.1f, 0.1f, 0.15f);
+
+    public static Slider Slider(Transform parent, Vector2 at, Vector2 size, float min, float max)
+    {
+        var node = TemplateBuild.Node(parent, "Slider", at, size);
+        node.Image(UiColors.Track);
+        var fill = TemplateBuild.Stretch(TemplateBuild.Stretch(node, "Fill Area"), "Fill");
+        fill.Image(UiColors.Blue);
+        var handle = TemplateBuild.Node(node, "Handle", Vector2.Zero, new Vector2(40, 60));
+        handle.Image(UiColors.Text, TemplateWidgets.DotSprite);
+        var slider = node.GameObject.AddComponent<Slider>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        return slider;
+    }
+
+    public static Dropdown List(Transform parent, string name, Vector2 at, Vector2 size)
+    {
+        var node = TemplateBuild.Node(parent, name, at, size);
+        var face = node.Image(FieldColor, TemplateWidgets.ButtonSprite, sliced: true);
+        var dropdown = node.GameObject.AddComponent<Dropdown>();
+        dropdown.TargetGraphic = face;
+        dropdown.CaptionText = TemplateWidgets.Label(node, "Label", "", Vector2.Zero, size - new Vector2(20, 0), 32, FieldText);
+        dropdown.ItemFontSize = 30;
+        dropdown.ItemHeight = 64;
+        dropdown.MaxVisibleItems = 10;
+        return dropdown;
+    }
+
+    public static InputField IntegerField(Transform parent, string name, Vector2 at, Vector2 size)
+    {
+        var node = TemplateBuild.Node(parent, name, at, size);
+        node.Image(FieldColor);
+        var field = node.GameObject.AddComponent<InputField>();
+        field.TextComponent = TemplateWidgets.Label(node, "Text", "", Vector2.Zero, size - new Vector2(20, 0), 36, FieldText);
+        field.ContentType = InputField.InputContentType.IntegerNumber;
+        return field;
+    }
+}
