@@ -14,12 +14,7 @@ public static class AdventureArt
     public static IReadOnlyList<string> Generate(string assets)
     {
         var written = new List<string>();
-        void Save(Painter p, string relative)
-        {
-            var path = Path.Combine(assets, relative);
-            p.Save(path);
-            written.Add(path);
-        }
+        void Save(Painter p, string relative) => ArtFiles.Save(assets, written, p, relative);
 
         foreach (var (name, colour) in new[] { ("apple", Rgb.Hex(0xE8413C)), ("lemon", Rgb.Hex(0xF6D33C)), ("grape", Rgb.Hex(0x8E4FD6)) })
         {

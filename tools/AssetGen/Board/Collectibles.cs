@@ -10,12 +10,7 @@ public static class Collectibles
     public static IReadOnlyList<string> Generate(string assets)
     {
         var written = new List<string>();
-        void Save(Painter p, string relative)
-        {
-            var path = Path.Combine(assets, relative);
-            p.Save(path);
-            written.Add(path);
-        }
+        void Save(Painter p, string relative) => ArtFiles.Save(assets, written, p, relative);
 
         var gems = new (string Name, Rgb Colour)[] { ("ruby", Rgb.Hex(0xF0405A)), ("emerald", Rgb.Hex(0x33D17A)), ("sapphire", Rgb.Hex(0x3D7BFF)) };
         foreach (var (name, colour) in gems)

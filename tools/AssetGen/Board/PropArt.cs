@@ -32,13 +32,7 @@ public static class PropArt
     public static IReadOnlyList<string> Generate(string assets)
     {
         var written = new List<string>();
-        void Save(Painter p, string relative)
-        {
-            var path = Path.Combine(assets, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            p.Save(path);
-            written.Add(path);
-        }
+        void Save(Painter p, string relative) => ArtFiles.Save(assets, written, p, relative);
 
         Save(GemPicture(96), "Sprites/Items/money.png");
         Save(Revolve(128), "Sprites/Items/revolve.png");

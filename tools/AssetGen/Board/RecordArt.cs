@@ -11,13 +11,7 @@ public static class RecordArt
     public static IReadOnlyList<string> Generate(string assets)
     {
         var written = new List<string>();
-        void Save(Painter p, string relative)
-        {
-            var path = Path.Combine(assets, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            p.Save(path);
-            written.Add(path);
-        }
+        void Save(Painter p, string relative) => ArtFiles.Save(assets, written, p, relative);
 
         Save(Crown(256), "Sprites/UI/crown.png");
         Save(Arrow(96), "Sprites/UI/rank_arrow.png");

@@ -24,12 +24,7 @@ public static class ScreenArt
     public static IReadOnlyList<string> Generate(string assets)
     {
         var written = new List<string>();
-        void Save(Painter p, string relative)
-        {
-            var path = Path.Combine(assets, relative);
-            p.Save(path);
-            written.Add(path);
-        }
+        void Save(Painter p, string relative) => ArtFiles.Save(assets, written, p, relative);
 
         var whole = new Painter(ChestWidth, 220);
         Lid(whole, 0);
