@@ -14,43 +14,20 @@ namespace Tessera.Render.Tests.Window;
 public sealed class DebugRenderTests(WindowFixture window, ITestOutputHelper output)
 {
     /// <summary>The launcher with the developer switch on, to the home screen, then <paramref name="scenario"/>.</summary>
-    private void WithDeveloperGame(Action<ScriptedWindow> scenario) => window.Run(backend =>
+    private void WithDeveloperGame(Action<ScriptedWindow> scenario) => GameWorld.Run(window, "tessera-debug-", driver =>
     {
-        var dataDir = Directory.CreateTempSubdirectory("tessera-debug-").FullName;
-        EngineRuntime.Reset(new ManualRealClock());
-        Application.DataPath = dataDir;
-        Log.ToConsole = false;
-        Singletons.ResetGameState();
-        TemplateRegistry.RegisterAll();
-        var driver = new ScriptedWindow(backend);
-        try
-        {
-            DataManager.Instance.SetNewUserGuideShowing(true);
-            DataManager.Instance.SetClearGuideData(true);
-            var go = new GameObject("Launcher");
-            go.SetActive(false);
-            go.AddComponent<Launcher>().UseLogAndTest = true;
-            go.SetActive(true);
-            Assert.True(driver.StepUntil(() => ViewController.GetView<HomeView>("HomeView") != null
-                                               && ViewController.GetTopView<View>("SplashView") == null), "the home screen never opened");
-            scenario(driver);
-        }
-        finally
-        {
-            driver.Host.Shutdown();
-            EngineRuntime.Reset();
-            Singletons.ResetGameState();
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
+        DataManager.Instance.SetNewUserGuideShowing(true);
+        DataManager.Instance.SetClearGuideData(true);
+        var go = new GameObject("Launcher");
+        go.SetActive(false);
+        go.AddComponent<Launcher>().UseLogAndTest = true;
+        go.SetActive(true);
+        Assert.True(driver.StepUntil(() => ViewController.GetView<HomeView>("HomeView") != null
+                                           && ViewController.GetTopView<View>("SplashView") == null), "the home screen never opened");
+        scenario(driver);
     });
 
-    private Picture Shot(ScriptedWindow driver, string name)
-    {
-        var path = Artifacts.PathFor(name);
-        Assert.True(driver.SaveScreenshot(path), "the screenshot was not written");
-        output.WriteLine($"screenshot: {path}");
-        return Picture.Load(path);
-    }
+    private Picture Shot(ScriptedWindow driver, string name) => GameWorld.Shot(driver, output, name);
 
     private static (int X, int Y) Centre(Transform t)
     {

@@ -24,37 +24,14 @@ public sealed partial class ScreenRenderTests(WindowFixture window, ITestOutputH
     }
 
     /// <summary>Runs the launcher in a fresh world on the window; <paramref name="prepare"/> sets up the saved data first.</summary>
-    private void WithGame(string name, Action? prepare, Action<ScriptedWindow> scenario) => window.Run(backend =>
+    private void WithGame(string name, Action? prepare, Action<ScriptedWindow> scenario) => GameWorld.Run(window, "tessera-screen-", driver =>
     {
-        var dataDir = Directory.CreateTempSubdirectory("tessera-screen-").FullName;
-        EngineRuntime.Reset(new ManualRealClock());
-        Application.DataPath = dataDir;
-        Log.ToConsole = false;
-        Singletons.ResetGameState();
-        TemplateRegistry.RegisterAll();
-        var driver = new ScriptedWindow(backend);
-        try
-        {
-            prepare?.Invoke();
-            new GameObject("Launcher").AddComponent<Launcher>();
-            scenario(driver);
-        }
-        finally
-        {
-            driver.Host.Shutdown();
-            EngineRuntime.Reset();
-            Singletons.ResetGameState();
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
+        prepare?.Invoke();
+        new GameObject("Launcher").AddComponent<Launcher>();
+        scenario(driver);
     });
 
-    private Picture Shot(ScriptedWindow driver, string name)
-    {
-        var path = Artifacts.PathFor(name);
-        Assert.True(driver.SaveScreenshot(path), "the screenshot was not written");
-        output.WriteLine($"screenshot: {path}");
-        return Picture.Load(path);
-    }
+    private Picture Shot(ScriptedWindow driver, string name) => GameWorld.Shot(driver, output, name);
 
     private static void Near((int R, int G, int B) expected, (int R, int G, int B) actual, int tolerance, string what) =>
         Assert.True(Picture.Distance(expected, actual) <= tolerance, $"{what}: expected about {expected}, got {actual}");
