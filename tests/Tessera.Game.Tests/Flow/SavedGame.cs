@@ -14,7 +14,7 @@ namespace Tessera.Game.Tests.Flow
         /// <summary>A running classic game on the board of eight text rows ('#' filled), with the shapes in the slots.</summary>
         public static UserData Running(string rows, int score, int cachedBest, params string[] shapes)
         {
-            var user = new UserData { HighestScore = cachedBest };
+            var user = new UserData { HighestScore = Math.Max(score, cachedBest) };
             var game = user.GameData;
             game.GameplayState = GameplayState.GameStart;
             game.CurrentScore = score;
