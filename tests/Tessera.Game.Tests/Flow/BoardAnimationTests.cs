@@ -191,5 +191,57 @@ namespace Tessera.Game.Tests.Flow
             Assert.All(pieces, p => Assert.True(Grey(p) && p.m_img_Mask!.Color.A >= 0.999f));
             Assert.Equal(filled, AllTiles.Count(t => !t.IsEmpty));
         }
+            private Transform BoardContent => _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!.Transform.Find(BaseGameView.BoardContentPath)!;
+
+        private bool StartAnimPlaying() =>
+            BoardContent.Children.Any(c => c.GameObject.Name.StartsWith("BoardStartAnim", StringComparison.Ordinal) && !c.GameObject.IsDestroying);
+
+        [Theory]
+        // A new game on an empty board: the animation plays and the shapes come 0.7 s later.
+        [InlineData("new game", true)]
+        [InlineData("new game", false)]
+        // A clear that empties the board plays it over the emptied board.
+        [InlineData("emptying clear", true)]
+        [InlineData("emptying clear", false)]
+        public void The_board_start_animation_plays_on_an_emptied_board_as_its_switch_says_and_removes_itself(string trigger, bool on)
+        {
+            Global.remoteConfig = new PMLClient.PMLSwitcherConfig { EmptyBoardAnim = on };
+            var rows = "#######.\n" + string.Concat(Enumerable.Repeat("........\n", 7));
+            SavedGame.LaunchHome(_game, SavedGame.Running(rows, 600, 100000, "1x1", "1x1", "1x1"));
+            int seen = 0, dealt = -1;
+            if (trigger == "new game")
+            {
+                var home = _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!;
+                _game.ClickOn(Controls.FindActive(home.Transform, "NewGame")!);
+                for (int frame = 1; frame <= 120 && dealt < 0; frame++)
+                {
+                    if (StartAnimPlaying()) seen++;
+                    if (!SlotManager.Instance.AreSlotsEmpty()) dealt = frame;
+                    _game.Step();
+                }
+                Assert.True(dealt >= 0, "no deal after New Game");
+                if (on) Assert.InRange(dealt, Frames(0.7f) - 2, Frames(0.7f) + 3);
+                else Assert.InRange(dealt, 0, 3);
+                Assert.Equal(on, _game.Host.Backend.RecordedAudio.Played.Any(c => Path.GetFileNameWithoutExtension(c) == "gamestart"));
+            }
+            else
+            {
+                SavedGame.PressHome(_game, "Play");
+                Assert.False(StartAnimPlaying());
+                Assert.True(new PointerPlayer(_game).PlaySlotOnto(0, 7), "the 1x1 did not go to the row's gap: " + PointerPlayer.Describe());
+                for (int frame = 0; frame < 120; frame++)
+                {
+                    _game.Step();
+                    if (StartAnimPlaying()) seen++;
+                }
+                Assert.All(AllTiles, t => Assert.True(t.IsEmpty));
+            }
+            Assert.Equal(on, seen > 0);
+
+            // It goes by itself, and play goes on under it.
+            _game.Host.StepSeconds(3f);
+            Assert.False(StartAnimPlaying(), "the start animation stayed on the board");
+            Assert.True(new PointerPlayer(_game).PlayOneMove(), "no move after the start animation: " + PointerPlayer.Describe());
+        }
     }
 }
