@@ -41,6 +41,7 @@ namespace Tessera.Game.Tests.Flow
             Assert.Equal(25, placed.Count);
             var rings = BoardAnimations.Rings(global::Board.Instance!);
             Assert.Equal(new[] { 28, 20, 12, 4 }, rings.Select(r => r.Length));
+            Assert.Equal(64, rings.SelectMany(r => r).Distinct().Count());
             var panel = UiDisplayManager.Instance!.floatingScorePanel!;
             var popUps = new HashSet<GameObject>();
             int? made = null, popped = null, finished = null;
@@ -242,6 +243,44 @@ namespace Tessera.Game.Tests.Flow
             _game.Host.StepSeconds(3f);
             Assert.False(StartAnimPlaying(), "the start animation stayed on the board");
             Assert.True(new PointerPlayer(_game).PlayOneMove(), "no move after the start animation: " + PointerPlayer.Describe());
+        }
+            [Theory]
+        // The pause screen stays open to the player while the board fills up.
+        [InlineData("Restart")]
+        [InlineData("Home")]
+        public void Leaving_the_game_while_its_board_fills_up_stops_the_fill_and_no_finish_screen_follows(string button)
+        {
+            SavedGame.LaunchHome(_game, SavedGame.Running(Columns147, 40, 100000, "1x1", "3x3", "3x3"));
+            SavedGame.PressHome(_game, "Play");
+            Assert.True(new PointerPlayer(_game).PlaySlot(0), "the 1x1 found no place: " + PointerPlayer.Describe());
+            Assert.True(_game.StepUntil(() => GameplayManager.Instance.gameplayState == GameplayState.GameOver, 120), "no game over: " + PointerPlayer.Describe());
+            _game.Host.StepSeconds(0.4f);
+            var view = _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!;
+            _game.ClickOn(Controls.FindActive(view.Transform, "Pause")!);
+            var pause = _game.Screen<View>(GameConfig.UI.PAUSE_VIEW);
+            Assert.NotNull(pause);
+            _game.ClickOn(Controls.FindActive(pause!.Transform, button)!);
+            _game.Host.StepSeconds(3f);
+
+            Assert.Null(FinishScreen());
+            var panel = UiDisplayManager.Instance?.floatingScorePanel;
+            Assert.True(panel == null || !panel.Children.Any(c => c.GameObject.Name.StartsWith("NoSpaceLeft", StringComparison.Ordinal)), "the no-space pop-up came over what followed");
+            if (button == "Restart")
+            {
+                Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty(), 300), "no deal after the restart");
+                Assert.Equal(GameplayState.GameStart, GameplayManager.Instance.gameplayState);
+                Assert.Equal(0, GameplayManager.Instance.GameData.CurrentScore);
+                Assert.All(AllTiles, t => Assert.True(t.IsEmpty));
+                Assert.Empty(global::Board.Instance!.Transform.GetComponentsInChildren<BlockPiece>(true));
+                Assert.True(new PointerPlayer(_game).PlayOneMove(), "the new game takes no move: " + PointerPlayer.Describe());
+            }
+            else
+            {
+                Assert.True(_game.IsOpen(GameConfig.UI.HOME_VIEW));
+                // The ended game waits, saved, to be counted when the next game starts.
+                Assert.Equal(GameplayState.GameOver, GameManager.Instance.UserData.GameData.GameplayState);
+                Assert.False(GameManager.Instance.UserData.GameData.HasLogFinishGame);
+            }
         }
     }
 }
