@@ -135,11 +135,12 @@ public class VibrateTest : Component
 
 /// <summary>
 /// The developers' test scenes, opened with --test-scene NAME in place of the game: "shapes" (every shape of
-/// the catalogue), "difficulty" (the adaptive-difficulty editor rows) and "vibrate" (the vibration test).
+/// the catalogue), "difficulty" (the adaptive-difficulty editor rows), "vibrate" (the vibration test) and
+/// "social" (the social SDK started with the demo's own app id; nothing to see).
 /// </summary>
 public static class DebugScenes
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "shapes", "difficulty", "vibrate" };
+    public static readonly IReadOnlyList<string> Names = new[] { "shapes", "difficulty", "vibrate", "social" };
 
     /// <summary>Opens the named scene over the game once start-up has handed over (the scene needs the loaded catalogue).</summary>
     public static void OpenWhenReady(string name)
@@ -171,6 +172,7 @@ public static class DebugScenes
             case "shapes": Shapes(); return true;
             case "difficulty": Difficulty(); return true;
             case "vibrate": Vibrate(); return true;
+            case "social": EngineObject.DontDestroyOnLoad(new GameObject("[Test] InitDemo").AddComponent<InitDemo>().GameObject); return true;
             default: return false;
         }
     }
@@ -266,5 +268,27 @@ public class DebugShapeView : Component
             block.Setup(new BlockData { Name = blocks[i].Name, Color = SlotManager.GetRandomColors() });
             block.GameObject.Name = blocks[i].Name ?? "";
         }
+    }
+}
+
+/// <summary>
+/// The social SDK's start demo: when created it starts the SDK through <see cref="FacebookInit"/> with the
+/// demo's own app id, the setting "InitDemo.FacebookId" (of the kind of the game's "GameSetup.FacebookId"),
+/// and writes "fbInit" to the log. Without an id it does nothing.
+/// </summary>
+public class InitDemo : Component
+{
+    public const string FacebookIdSetting = "InitDemo.FacebookId";
+
+    protected override void Awake()
+    {
+        var id = Settings.GetString(FacebookIdSetting, "");
+        if (string.IsNullOrEmpty(id))
+        {
+            Log.Info("InitDemo: no app id in the setting " + FacebookIdSetting + "; the social SDK is not started");
+            return;
+        }
+        _ = new FacebookInit(id);
+        Log.Info("fbInit");
     }
 }
