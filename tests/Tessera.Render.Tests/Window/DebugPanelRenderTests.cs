@@ -9,28 +9,9 @@ namespace Tessera.Render.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class DebugPanelRenderTests(WindowFixture window, ITestOutputHelper output)
 {
-    private void WithDeveloperGame(Action<ScriptedWindow> scenario) => GameWorld.Run(window, "tessera-devpanel-", driver =>
-    {
-        DataManager.Instance.SetNewUserGuideShowing(true);
-        DataManager.Instance.SetClearGuideData(true);
-        var go = new GameObject("Launcher");
-        go.SetActive(false);
-        go.AddComponent<Launcher>().UseLogAndTest = true;
-        go.SetActive(true);
-        Assert.True(driver.StepUntil(() => ViewController.GetView<HomeView>("HomeView") != null
-                                           && ViewController.GetTopView<View>("SplashView") == null), "the home screen never opened");
-        scenario(driver);
-    });
+    private void WithDeveloperGame(Action<ScriptedWindow> scenario) => GameWorld.RunDeveloperGame(window, "tessera-devpanel-", scenario);
 
     private Picture Shot(ScriptedWindow driver, string name) => GameWorld.Shot(driver, output, name);
-
-    private static AdventureView ToMap(ScriptedWindow driver)
-    {
-        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Adventure/BtnAdventure")!);
-        Assert.True(driver.StepUntil(() => ViewController.GetView<AdventureView>(GameConfig.UI.ADVENTURE_VIEW) != null), "the journey map never opened");
-        driver.Step(60);
-        return ViewController.GetView<AdventureView>(GameConfig.UI.ADVENTURE_VIEW)!;
-    }
 
     /// <summary>How much of the control's rect is drawn in a light colour (a drop-down's face, a slider's handle, a label).</summary>
     private static int Light(Picture pic, Transform t, int threshold = 400)
@@ -44,7 +25,7 @@ public sealed class DebugPanelRenderTests(WindowFixture window, ITestOutputHelpe
     {
         WithDeveloperGame(driver =>
         {
-            var map = ToMap(driver);
+            var map = GameWorld.HomeToMap(driver);
             var panel = map.m_trans_Test!.GetComponentInChildren<AdventureMapTestPanel>(true)!;
             Assert.True(panel.GameObject.ActiveInHierarchy);
             panel.ChooseLevelFiles(panel.LevelFiles);
@@ -62,12 +43,7 @@ public sealed class DebugPanelRenderTests(WindowFixture window, ITestOutputHelpe
     {
         WithDeveloperGame(driver =>
         {
-            var map = ToMap(driver);
-            driver.Click(map.Transform.Find("Bottom/Play")!);
-            Assert.True(driver.StepUntil(() => ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE) != null
-                                               && !SlotManager.Instance.AreSlotsEmpty()), "the level never started");
-            driver.StepSeconds(2.5f);
-            var view = ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE)!;
+            var view = GameWorld.PlayFromMap(driver, GameWorld.HomeToMap(driver));
             Assert.True(view.Test!.ActiveSelf, "the level panel shows in test mode");
             view.m_toggle_UseGlobalLayout!.IsOn = true;
             view.OnBtnJumpToLayoutPos("x");
