@@ -29,10 +29,7 @@ public sealed partial class ScreenRenderTests
     private static AdventureView ToMap(ScriptedWindow driver)
     {
         ToHome(driver);
-        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Adventure/BtnAdventure")!);
-        Assert.True(driver.StepUntil(() => ViewController.GetView<AdventureView>(GameConfig.UI.ADVENTURE_VIEW) != null), "the journey map never opened");
-        driver.Step(30);
-        return ViewController.GetView<AdventureView>(GameConfig.UI.ADVENTURE_VIEW)!;
+        return GameWorld.HomeToMap(driver);
     }
 
     [Fact]
@@ -61,12 +58,7 @@ public sealed partial class ScreenRenderTests
     [Fact]
     public void A_collection_level_shows_its_targets_then_the_result_panel_and_the_level_won_screen() => WithGame("adventure-collection", () => Traveller(2), driver =>
     {
-        var map = ToMap(driver);
-        driver.Click(map.Transform.Find("Bottom/Play")!);
-        Assert.True(driver.StepUntil(() => ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE) != null
-                                           && !SlotManager.Instance.AreSlotsEmpty()), "the level never started");
-        driver.StepSeconds(2.5f);
-        var view = ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE)!;
+        var view = GameWorld.PlayFromMap(driver, ToMap(driver));
         Assert.NotEmpty(view.m_TargetItems);
         var pic = Shot(driver, "screen-adventure-collection.png");
         var target = view.m_TargetItems.Values.First();
