@@ -1,5 +1,4 @@
 using Fenlo.Scripts.Managers;
-using Tessera.AutoPlay.Full;
 using Tessera.Engine;
 
 namespace Tessera.Game.Tests.Flow
@@ -13,16 +12,11 @@ namespace Tessera.Game.Tests.Flow
 
         private const float Frame = 1f / 60f;
 
-        // Columns 1, 4 and 7 filled: a 3x3 fits nowhere, a 1x1 fits beside them and clears nothing.
-        private static readonly string Columns147 = string.Concat(Enumerable.Repeat("#..#..#.\n", 8));
-
         private static Tile[,] Tiles => global::Board.Instance!.Tiles!;
 
         private static IEnumerable<Tile> AllTiles => Tiles.Cast<Tile>();
 
         private static int Frames(float seconds) => (int)MathF.Round(seconds / Frame);
-
-        private View? FinishScreen() => ViewController.viewPools.FirstOrDefault(v => v != null && v.GameObject.Name.Contains("FinishView", StringComparison.Ordinal));
 
         /// <summary>The picture (1 to 4) whose colours the given tiles' pieces took as their own; 0 when none.</summary>
         private static int PictureOf(IEnumerable<Tile> tiles) =>
@@ -32,7 +26,7 @@ namespace Tessera.Game.Tests.Flow
         [Fact]
         public void The_last_move_fills_the_board_ring_by_ring_then_the_finish_screen_and_new_game_leave_it_empty()
         {
-            SavedGame.LaunchHome(_game, SavedGame.Running(Columns147, 40, 100000, "1x1", "3x3", "3x3"));
+            SavedGame.LaunchHome(_game, SavedGame.Running(SavedGame.Columns147, 40, 100000, "1x1", "3x3", "3x3"));
             SavedGame.PressHome(_game, "Play");
             Assert.True(new PointerPlayer(_game).PlaySlot(0), "the 1x1 found no place: " + PointerPlayer.Describe());
             Assert.True(_game.StepUntil(() => GameplayManager.Instance.gameplayState == GameplayState.GameOver, 120), "no game over: " + PointerPlayer.Describe());
@@ -70,7 +64,7 @@ namespace Tessera.Game.Tests.Flow
                     Assert.All(rings[3].Where(t => !placed.ContainsKey(t)), t => Assert.True(t.BlockPieceChild!.Transform.LocalScale.X < 0.5f, "the centre had grown before the pop-up"));
                     Assert.All(rings[0].Where(t => !placed.ContainsKey(t)), t => Assert.Equal(1f, t.BlockPieceChild!.Transform.LocalScale.X, 3));
                 }
-                if (FinishScreen() != null) finished = frame;
+                if (SavedGame.FinishScreen() != null) finished = frame;
             }
             Assert.True(made.HasValue && popped.HasValue && finished.HasValue, $"made {made}, pop-up {popped}, finish {finished}");
             Assert.InRange(made!.Value, Frames(0.1f), Frames(0.1f) + 2);
@@ -97,10 +91,7 @@ namespace Tessera.Game.Tests.Flow
             Assert.All(AllTiles.Where(t => !placed.ContainsKey(t)), t => Assert.Equal(1f, t.BlockPieceChild!.Body!.Color.A, 3));
 
             // New Game on the finish screen: nothing of the filled board is left, and the next game is dealt.
-            var finish = FinishScreen()!;
-            Assert.True(_game.StepUntil(() => Controls.FindActive(finish.Transform, "NewGame") != null, 600), "the finish screen offers no new game");
-            _game.ClickOn(Controls.FindActive(finish.Transform, "NewGame")!);
-            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty(), 300), "no deal after New Game");
+            SavedGame.NewGameFromFinish(_game);
             _game.Step(60);
             Assert.All(AllTiles, t => Assert.True(t.IsEmpty));
             Assert.Empty(global::Board.Instance!.Transform.GetComponentsInChildren<BlockPiece>(true));
@@ -212,8 +203,7 @@ namespace Tessera.Game.Tests.Flow
             int seen = 0, dealt = -1;
             if (trigger == "new game")
             {
-                var home = _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!;
-                _game.ClickOn(Controls.FindActive(home.Transform, "NewGame")!);
+                SavedGame.Press(_game, _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!, "NewGame");
                 for (int frame = 1; frame <= 120 && dealt < 0; frame++)
                 {
                     if (StartAnimPlaying()) seen++;
@@ -250,19 +240,19 @@ namespace Tessera.Game.Tests.Flow
         [InlineData("Home")]
         public void Leaving_the_game_while_its_board_fills_up_stops_the_fill_and_no_finish_screen_follows(string button)
         {
-            SavedGame.LaunchHome(_game, SavedGame.Running(Columns147, 40, 100000, "1x1", "3x3", "3x3"));
+            SavedGame.LaunchHome(_game, SavedGame.Running(SavedGame.Columns147, 40, 100000, "1x1", "3x3", "3x3"));
             SavedGame.PressHome(_game, "Play");
             Assert.True(new PointerPlayer(_game).PlaySlot(0), "the 1x1 found no place: " + PointerPlayer.Describe());
             Assert.True(_game.StepUntil(() => GameplayManager.Instance.gameplayState == GameplayState.GameOver, 120), "no game over: " + PointerPlayer.Describe());
             _game.Host.StepSeconds(0.4f);
             var view = _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!;
-            _game.ClickOn(Controls.FindActive(view.Transform, "Pause")!);
+            SavedGame.Press(_game, view, "Pause");
             var pause = _game.Screen<View>(GameConfig.UI.PAUSE_VIEW);
             Assert.NotNull(pause);
-            _game.ClickOn(Controls.FindActive(pause!.Transform, button)!);
+            SavedGame.Press(_game, pause!, button);
             _game.Host.StepSeconds(3f);
 
-            Assert.Null(FinishScreen());
+            Assert.Null(SavedGame.FinishScreen());
             var panel = UiDisplayManager.Instance?.floatingScorePanel;
             Assert.True(panel == null || !panel.Children.Any(c => c.GameObject.Name.StartsWith("NoSpaceLeft", StringComparison.Ordinal)), "the no-space pop-up came over what followed");
             if (button == "Restart")

@@ -111,10 +111,7 @@ namespace Tessera.Game.Tests.Flow
             Assert.False(widget.GameObject.ActiveSelf);
             Assert.DoesNotContain(global::Board.Instance!.Tiles!.Cast<Tile>(), t => t.HighlightState == TileHighlightState.Highlight);
         }
-            // Columns 1, 4 and 7 filled: a 3x3 fits nowhere, a 1x1 fits beside them.
-        private static readonly string Columns147 = string.Concat(Enumerable.Repeat("#..#..#.\n", 8));
-
-        [Theory]
+            [Theory]
         // The last shape fits nowhere and the holder is free: the hand drags it into the holder, and with the
         // holder's free use the countdown stands still; parking the shape ends the hint and play goes on.
         [InlineData("last shape into the holder")]
@@ -124,7 +121,7 @@ namespace Tessera.Game.Tests.Flow
         public void The_holder_hint_shows_the_way_out_waits_for_the_player_and_goes_with_the_move(string way)
         {
             var toHolder = way == "last shape into the holder";
-            var saved = SavedGame.Running(Columns147, 40, 100000, toHolder ? new[] { "1x1", "3x3" } : new[] { "3x3", "3x3", "3x3" });
+            var saved = SavedGame.Running(SavedGame.Columns147, 40, 100000, toHolder ? new[] { "1x1", "3x3" } : new[] { "3x3", "3x3", "3x3" });
             if (!toHolder)
             {
                 saved.GameData.HolderSlot = new Fenlo.Scripts.Data.Slot_Save { Id = 0, IsEmpty = false, BlockData = new BlockData { Name = "1x1", Color = "lv" } };

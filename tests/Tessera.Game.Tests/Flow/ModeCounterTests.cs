@@ -1,6 +1,4 @@
 using Fenlo.Scripts.Managers;
-using Tessera.AutoPlay.Full;
-using Tessera.Engine.Platform;
 
 namespace Tessera.Game.Tests.Flow
 {
@@ -15,24 +13,6 @@ namespace Tessera.Game.Tests.Flow
         public void Dispose() => _game.Dispose();
 
         private static readonly string Empty = string.Concat(Enumerable.Repeat("........\n", 8));
-
-        // Columns 1, 4 and 7 filled: after the 1x1 nothing of the two 3x3 fits, and the game ends.
-        private static readonly string Columns147 = string.Concat(Enumerable.Repeat("#..#..#.\n", 8));
-
-        private void Press(View view, string control) =>
-            _game.ClickOn(Controls.FindActive(view.Transform, control) ?? throw new InvalidOperationException($"{view.GameObject.Name} shows no {control}"));
-
-        private View? FinishScreen() => ViewController.viewPools.FirstOrDefault(v => v != null && v.GameObject.Name.Contains("FinishView", StringComparison.Ordinal));
-
-        private void SitThroughAds()
-        {
-            for (int i = 0; i < 5 && AdMediationSdk.CurrentOverlay is { } ad; i++)
-            {
-                Assert.True(_game.StepUntil(() => ad.CanClose, 60 * 40), "the ad never let go");
-                _game.ClickOn(ad.CloseButton!.Transform);
-                _game.Step(2);
-            }
-        }
 
         [Theory]
         // Home's New Game drops the game closed mid-play.
@@ -52,7 +32,7 @@ namespace Tessera.Game.Tests.Flow
         public void Leaving_a_game_for_a_new_one_counts_whether_it_beat_its_cached_best(string path, int score, int cachedBest, int before, int expected)
         {
             var finish = path == "finish new game";
-            var saved = SavedGame.Running(finish ? Columns147 : Empty, score, cachedBest, finish ? new[] { "1x1", "3x3", "3x3" } : new[] { "1x1", "1x1", "1x1" });
+            var saved = SavedGame.Running(finish ? SavedGame.Columns147 : Empty, score, cachedBest, finish ? new[] { "1x1", "3x3", "3x3" } : new[] { "1x1", "1x1", "1x1" });
             saved.UnBreakHighScoreTimes = before;
             SavedGame.LaunchHome(_game, saved);
             var user = GameManager.Instance.UserData;
@@ -70,21 +50,17 @@ namespace Tessera.Game.Tests.Flow
                     SavedGame.PressHome(_game, "Play");
                     Assert.Equal(score, GameplayManager.Instance.GameData.CurrentScore);
                     var view = _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!;
-                    Press(view, "Pause");
-                    Press(_game.Screen<View>(GameConfig.UI.PAUSE_VIEW)!, "Restart");
-                    SitThroughAds();
+                    SavedGame.Press(_game, view, "Pause");
+                    SavedGame.Press(_game, _game.Screen<View>(GameConfig.UI.PAUSE_VIEW)!, "Restart");
+                    SavedGame.SitThroughAds(_game);
                     Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty(), 300), "no shapes after the restart");
                     break;
                 default:
                     SavedGame.PressHome(_game, "Play");
                     Assert.True(new PointerPlayer(_game).PlaySlot(0), "the 1x1 found no place: " + PointerPlayer.Describe());
-                    Assert.True(_game.StepUntil(() => FinishScreen() != null, 600), "no finish screen: " + PointerPlayer.Describe());
+                    Assert.True(_game.StepUntil(() => SavedGame.FinishScreen() != null, 600), "no finish screen: " + PointerPlayer.Describe());
                     Assert.Equal(before, user.UnBreakHighScoreTimes);
-                    var screen = FinishScreen()!;
-                    Assert.True(_game.StepUntil(() => Controls.FindActive(screen.Transform, "NewGame") != null, 600), "the finish screen offers no new game");
-                    Press(screen, "NewGame");
-                    SitThroughAds();
-                    Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty(), 300), "no shapes after New Game");
+                    SavedGame.NewGameFromFinish(_game);
                     break;
             }
 
@@ -101,7 +77,7 @@ namespace Tessera.Game.Tests.Flow
         [Fact]
         public void A_game_closed_on_its_finish_screen_is_counted_once_when_the_next_game_starts()
         {
-            var saved = SavedGame.Running(Columns147, 150, 200, "3x3", "3x3", "3x3");
+            var saved = SavedGame.Running(SavedGame.Columns147, 150, 200, "3x3", "3x3", "3x3");
             saved.GameData.GameplayState = GameplayState.GameOver;
             saved.UnBreakHighScoreTimes = 2;
             SavedGame.LaunchHome(_game, saved);
