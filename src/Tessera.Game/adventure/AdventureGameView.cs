@@ -82,6 +82,8 @@ public partial class AdventureGameView : BaseGameView
         UpdateProgress(true);
         ResetTarget();
         InitTarget();
+        // The developers' level panel follows a level started in place (next level, try again).
+        if (Global.UseLogAndTest) InternalRefreshTest();
     }
 
     public void UpdateTitle()
