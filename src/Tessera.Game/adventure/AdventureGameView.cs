@@ -88,7 +88,7 @@ public partial class AdventureGameView : BaseGameView
 
     public void UpdateTitle()
     {
-        if (m_txt_Title != null) m_txt_Title.Value = "Level " + DataManager.Instance.AdventureLevel.ToString(CultureInfo.InvariantCulture);
+        if (m_txt_Title != null) m_txt_Title.Value = string.Format(CultureInfo.InvariantCulture, TemplateWidgets.Localized("Level {0}"), DataManager.Instance.AdventureLevel);
     }
 
     // ---- targets and the task intro ----------------------------------------------------------------
