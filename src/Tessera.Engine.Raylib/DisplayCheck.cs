@@ -115,7 +115,8 @@ public static partial class DisplayCheck
 
     private static DisplayStatus Fail(string problem) => new(false, problem, 0, 0);
 
-    private static bool IsLoadFailure(Exception ex) =>
+    /// <summary>A native library or one of its functions that cannot be loaded.</summary>
+    internal static bool IsLoadFailure(Exception ex) =>
         ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or MarshalDirectiveException;
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -69,7 +69,7 @@ internal sealed partial class RawButtonWatcher : IDisposable
     {
         IntPtr display;
         try { display = XOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY")); }
-        catch (Exception ex) when (IsLoadFailure(ex))
+        catch (Exception ex) when (DisplayCheck.IsLoadFailure(ex))
         {
             problem = "the X11 client library cannot be loaded";
             return null;
@@ -114,7 +114,7 @@ internal sealed partial class RawButtonWatcher : IDisposable
             problem = null;
             return new RawButtonWatcher(display, opcode, map);
         }
-        catch (Exception ex) when (IsLoadFailure(ex))
+        catch (Exception ex) when (DisplayCheck.IsLoadFailure(ex))
         {
             problem = "the XInput client library libXi.so.6 cannot be loaded";
             XCloseDisplay(display);
@@ -153,9 +153,6 @@ internal sealed partial class RawButtonWatcher : IDisposable
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }
-
-    private static bool IsLoadFailure(Exception ex) =>
-        ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or MarshalDirectiveException;
 
     [StructLayout(LayoutKind.Sequential)]
     private unsafe struct XIEventMask

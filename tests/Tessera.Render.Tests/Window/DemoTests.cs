@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Demo;
 using Tessera.Engine;
+using Tessera.Engine.RaylibBackend;
 using Tessera.Engine.UI;
 using Tessera.Render.Tests.Plain;
 using Xunit.Abstractions;
@@ -54,8 +55,8 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
         Assert.True(empty.R < 90 && empty.G < 90 && empty.B < 130, $"tile (0, 0) should be empty, got {empty}");
     }
 
-    [Fact]
-    public void A_tap_pressed_and_released_between_two_frames_clicks_the_button() => window.Run(backend =>
+    /// <summary>Runs <paramref name="test"/> on the demo screen in the real window, in a fresh world and data folder.</summary>
+    private void OnDemoScreen(Action<EngineHost, RaylibBackend> test) => window.Run(backend =>
     {
         var dataDir = Directory.CreateTempSubdirectory("tessera-demo-").FullName;
         EngineRuntime.Reset();
@@ -65,16 +66,7 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
         {
             DemoScene.Register(World.Current);
             World.Current.LoadSceneNow(DemoScene.Name);
-            var counter = GameObject.Find("DemoCanvas/Counter")!.GetComponent<Text>()!;
-            var (x, y) = ToPixel(DemoScene.ButtonCentre, WindowFixture.Width, WindowFixture.Height);
-            Raylib_cs.Raylib.SetMousePosition(x, WindowFixture.Height - y);
-            for (var i = 0; i < 10; i++) host.RunFrame();
-
-            XTestPointer.Click();
-            Thread.Sleep(50); // both events wait for the window's next poll
-            for (var i = 0; i < 40; i++) host.RunFrame();
-
-            Assert.Equal("Clicks: 1", counter.Value);
+            test(host, backend);
         }
         finally
         {
@@ -85,37 +77,37 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
     });
 
     [Fact]
-    public void The_button_grows_and_lights_up_under_the_real_mouse() => window.Run(backend =>
+    public void A_tap_pressed_and_released_between_two_frames_clicks_the_button() => OnDemoScreen((host, _) =>
     {
-        var dataDir = Directory.CreateTempSubdirectory("tessera-demo-").FullName;
-        EngineRuntime.Reset();
-        Application.DataPath = dataDir;
-        var host = new EngineHost(backend);
-        try
-        {
-            DemoScene.Register(World.Current);
-            World.Current.LoadSceneNow(DemoScene.Name);
-            var button = GameObject.Find("DemoCanvas/Button")!.GetComponent<Button>()!;
-            // The pointer may still be over the button from an earlier test: it rests at full size once it leaves.
-            Raylib_cs.Raylib.SetMousePosition(5, 5);
-            for (var i = 0; i < 40 && MathF.Abs(button.Transform.LocalScale.X - 1f) > 0.0005f; i++) host.RunFrame();
-            Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+        var counter = GameObject.Find("DemoCanvas/Counter")!.GetComponent<Text>()!;
+        var (x, y) = ToPixel(DemoScene.ButtonCentre, WindowFixture.Width, WindowFixture.Height);
+        Raylib_cs.Raylib.SetMousePosition(x, WindowFixture.Height - y);
+        for (var i = 0; i < 10; i++) host.RunFrame();
 
-            var (x, y) = ToPixel(DemoScene.ButtonCentre - new Vector2(250, 0), WindowFixture.Width, WindowFixture.Height);
-            Raylib_cs.Raylib.SetMousePosition(x, WindowFixture.Height - y);   // the window counts y downward
-            for (var i = 0; i < 40 && button.Transform.LocalScale.X < 1.059f; i++) host.RunFrame();
+        XTestPointer.Click();
+        Thread.Sleep(50); // both events wait for the window's next poll
+        for (var i = 0; i < 40; i++) host.RunFrame();
 
-            Assert.Equal(SelectionState.Highlighted, button.CurrentSelectionState);
-            Assert.InRange(button.Transform.LocalScale.X, 1.055f, 1.065f);
-            var path = Artifacts.PathFor("demo-hover.png");
-            Assert.True(backend.SaveScreenshot(path));
-            output.WriteLine($"screenshot: {path}");
-        }
-        finally
-        {
-            host.Shutdown();
-            EngineRuntime.Reset();
-            Directory.Delete(dataDir, recursive: true);
-        }
+        Assert.Equal("Clicks: 1", counter.Value);
+    });
+
+    [Fact]
+    public void The_button_grows_and_lights_up_under_the_real_mouse() => OnDemoScreen((host, backend) =>
+    {
+        var button = GameObject.Find("DemoCanvas/Button")!.GetComponent<Button>()!;
+        // The pointer may still be over the button from an earlier test: it rests at full size once it leaves.
+        Raylib_cs.Raylib.SetMousePosition(5, 5);
+        for (var i = 0; i < 40 && MathF.Abs(button.Transform.LocalScale.X - 1f) > 0.0005f; i++) host.RunFrame();
+        Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+
+        var (x, y) = ToPixel(DemoScene.ButtonCentre - new Vector2(250, 0), WindowFixture.Width, WindowFixture.Height);
+        Raylib_cs.Raylib.SetMousePosition(x, WindowFixture.Height - y);   // the window counts y downward
+        for (var i = 0; i < 40 && button.Transform.LocalScale.X < 1.059f; i++) host.RunFrame();
+
+        Assert.Equal(SelectionState.Highlighted, button.CurrentSelectionState);
+        Assert.InRange(button.Transform.LocalScale.X, 1.055f, 1.065f);
+        var path = Artifacts.PathFor("demo-hover.png");
+        Assert.True(backend.SaveScreenshot(path));
+        output.WriteLine($"screenshot: {path}");
     });
 }
