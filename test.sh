@@ -10,8 +10,8 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 # ---- system packages ------------------------------------------------------------------------
 # Display and OpenGL for the window (and Xvfb for machines without a screen), the X libraries Raylib's
-# GLFW loads, the ALSA library for sound, and the three fonts the game draws with.
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6
+# GLFW loads (XInput also for quick clicks; XTest for the tests that click the window), the ALSA library for sound, and the three fonts the game draws with.
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxtst6
           fonts-dejavu-core fonts-ipafont-gothic fonts-arphic-gbsn00lp)
 
 installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }

@@ -59,6 +59,9 @@ public sealed class RaylibBackend : IBackend
     private int _fps;
     private bool _firstFrame = true;
     private bool _disposed;
+    private readonly RawButtonWatcher? _rawButtons;
+    private readonly LostClickRecovery _lostClicks = new();
+    private readonly List<bool> _rawChanges = new();
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -91,6 +94,9 @@ public sealed class RaylibBackend : IBackend
             _fonts = new FontLibrary();
             _audio = new RaylibAudio(options.Audio);
             _viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _rawButtons = RawButtonWatcher.TryOpen(out var rawProblem);
+            if (_rawButtons is null)
+                Log.Info($"Input: {rawProblem}; a click pressed and released within one frame is not seen");
         }
         catch
         {
@@ -157,7 +163,7 @@ public sealed class RaylibBackend : IBackend
             DeltaTime = dt,
             PointerPosition = _viewport.WindowToScreen(Raylib.GetMousePosition()),
             PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerTapped = Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left),
+            PointerTapped = LostClick(),
             Scroll = Raylib.GetMouseWheelMove(),
             KeysDown = keys,
             TypedText = typed.ToString(),
@@ -167,6 +173,19 @@ public sealed class RaylibBackend : IBackend
             ScreenWidth = _viewport.Width,
             ScreenHeight = _viewport.Height,
         };
+    }
+
+    internal bool HasRawButtons => _rawButtons is not null;
+
+    /// <summary>A click whose press and release both reached the window since the last frame.</summary>
+    private bool LostClick()
+    {
+        if (_rawButtons is null) return false;
+        _rawChanges.Clear();
+        _rawButtons.Drain(_rawChanges);
+        var sawButton = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left) ||
+                        Raylib.IsMouseButtonDown(MouseButton.Left);
+        return _lostClicks.Update(_rawChanges, sawButton, Raylib.IsCursorOnScreen());
     }
 
     // ---- drawing -----------------------------------------------------------------------------
@@ -414,6 +433,7 @@ public sealed class RaylibBackend : IBackend
         _textures.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         if (_revealLoaded && Raylib.IsShaderValid(_reveal)) Raylib.UnloadShader(_reveal);
+        _rawButtons?.Dispose();
         Raylib.CloseWindow();
         Interlocked.Exchange(ref _open, 0);
     }

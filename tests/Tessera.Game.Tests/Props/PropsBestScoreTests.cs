@@ -44,10 +44,19 @@ namespace Tessera.Game.Tests.Props
             {
                 Assert.True(player.PlayOneMove(), "play did not go on: " + Tessera.Game.Tests.Flow.PointerPlayer.Describe());
                 Assert.False(_s.Game.IsOpen(GameConfig.UI.HIGH_SCORE_VIEW));
-                // A scoring move can fill the short bar more than once: its next box opens after the bar has moved on.
-                _s.OpenBoxes();
-                for (int more = 0; more < 5 && _s.Game.StepUntil(() => PropsSession.AnyRewardScreen(_s.Game), 120); more++)
+                // A scoring move can fill the short bar more than once: each next box opens after the bar has moved on,
+                // so the player waits for the bar to stop and opens every box it brings before the next move.
+                var slider = view.RewardWidget!.Slider!;
+                for (int more = 0; more < 10; more++)
+                {
+                    // At rest means still for half a second: after a box closes the bar waits a moment before it moves on.
+                    int still = 0;
+                    Assert.True(_s.Game.StepUntil(() => PropsSession.AnyRewardScreen(_s.Game) ||
+                                                        (still = Tessera.Engine.Tweens.Tween.IsTweening(slider) ? 0 : still + 1) >= 30, 900),
+                        "the reward bar never came to rest");
+                    if (!PropsSession.AnyRewardScreen(_s.Game)) break;
                     _s.OpenBoxes();
+                }
             }
             Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "BreakNewHigh");
         }

@@ -55,6 +55,36 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_tap_pressed_and_released_between_two_frames_clicks_the_button() => window.Run(backend =>
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tessera-demo-").FullName;
+        EngineRuntime.Reset();
+        Application.DataPath = dataDir;
+        var host = new EngineHost(backend);
+        try
+        {
+            DemoScene.Register(World.Current);
+            World.Current.LoadSceneNow(DemoScene.Name);
+            var counter = GameObject.Find("DemoCanvas/Counter")!.GetComponent<Text>()!;
+            var (x, y) = ToPixel(DemoScene.ButtonCentre, WindowFixture.Width, WindowFixture.Height);
+            Raylib_cs.Raylib.SetMousePosition(x, WindowFixture.Height - y);
+            for (var i = 0; i < 10; i++) host.RunFrame();
+
+            XTestPointer.Click();
+            Thread.Sleep(50); // both events wait for the window's next poll
+            for (var i = 0; i < 40; i++) host.RunFrame();
+
+            Assert.Equal("Clicks: 1", counter.Value);
+        }
+        finally
+        {
+            host.Shutdown();
+            EngineRuntime.Reset();
+            Directory.Delete(dataDir, recursive: true);
+        }
+    });
+
+    [Fact]
     public void The_button_grows_and_lights_up_under_the_real_mouse() => window.Run(backend =>
     {
         var dataDir = Directory.CreateTempSubdirectory("tessera-demo-").FullName;
@@ -66,8 +96,9 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
             DemoScene.Register(World.Current);
             World.Current.LoadSceneNow(DemoScene.Name);
             var button = GameObject.Find("DemoCanvas/Button")!.GetComponent<Button>()!;
+            // The pointer may still be over the button from an earlier test: it rests at full size once it leaves.
             Raylib_cs.Raylib.SetMousePosition(5, 5);
-            for (var i = 0; i < 5; i++) host.RunFrame();
+            for (var i = 0; i < 40 && MathF.Abs(button.Transform.LocalScale.X - 1f) > 0.0005f; i++) host.RunFrame();
             Assert.Equal(1f, button.Transform.LocalScale.X, 3);
 
             var (x, y) = ToPixel(DemoScene.ButtonCentre - new Vector2(250, 0), WindowFixture.Width, WindowFixture.Height);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
+using Tessera.Engine;
 using Tessera.Engine.RaylibBackend;
 
 namespace Tessera.Render.Tests.Window;
@@ -36,6 +37,13 @@ public sealed class WindowFixture : IDisposable
             try
             {
                 _backend = new RaylibBackend(new RaylibBackendOptions { WindowWidth = Width, WindowHeight = Height, Title = "Tessera render tests" });
+                // Until the window has gone through a few polls, the X server has not mapped it and a pointer
+                // moved into it is lost; tests that move the real pointer start after that.
+                for (var i = 0; i < 3; i++)
+                {
+                    _backend.Render(new DrawList(), Color.Black);
+                    _backend.BeginFrame();
+                }
             }
             catch (DisplayUnavailableException ex)
             {
