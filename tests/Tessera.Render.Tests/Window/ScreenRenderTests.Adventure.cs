@@ -35,6 +35,15 @@ public sealed partial class ScreenRenderTests
         return ViewController.GetView<AdventureView>(GameConfig.UI.ADVENTURE_VIEW)!;
     }
 
+    /// <summary>Plays the map's current level: answers its game screen once the first shapes are dealt.</summary>
+    private static AdventureGameView ToLevel(ScriptedWindow driver)
+    {
+        driver.Click(ToMap(driver).Transform.Find("Bottom/Play")!);
+        Assert.True(driver.StepUntil(() => ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE) != null
+                                           && !SlotManager.Instance.AreSlotsEmpty()), "the level never started");
+        return ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE)!;
+    }
+
     [Fact]
     public void The_journey_map_shows_the_path_and_an_unlocked_landmark_picture() => WithGame("adventure-map", () => Traveller(10), driver =>
     {
@@ -61,12 +70,8 @@ public sealed partial class ScreenRenderTests
     [Fact]
     public void A_collection_level_shows_its_targets_then_the_result_panel_and_the_level_won_screen() => WithGame("adventure-collection", () => Traveller(2), driver =>
     {
-        var map = ToMap(driver);
-        driver.Click(map.Transform.Find("Bottom/Play")!);
-        Assert.True(driver.StepUntil(() => ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE) != null
-                                           && !SlotManager.Instance.AreSlotsEmpty()), "the level never started");
+        var view = ToLevel(driver);
         driver.StepSeconds(2.5f);
-        var view = ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE)!;
         Assert.NotEmpty(view.m_TargetItems);
         var pic = Shot(driver, "screen-adventure-collection.png");
         var target = view.m_TargetItems.Values.First();

@@ -64,13 +64,9 @@ public sealed partial class ScreenRenderTests
     [Fact]
     public void The_adventure_screen_draws_its_board_and_slots_above_the_banner_and_under_the_target_bar() => WithGame("adventure-banner", () => Traveller(2), driver =>
     {
-        var map = ToMap(driver);
-        driver.Click(map.Transform.Find("Bottom/Play")!);
-        Assert.True(driver.StepUntil(() => ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE) != null
-                                           && !SlotManager.Instance.AreSlotsEmpty()), "the level never started");
+        var view = ToLevel(driver);
         WaitForBanner(driver);
         driver.StepSeconds(2f);
-        var view = ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE)!;
         var pic = Shot(driver, "screen-adventure-banner.png");
         var board = view.Transform.Find(BaseGameView.BoardContentPath)!;
         StripUnderAndBarsOver(pic, board, view.Transform.Find("TopBar")!, view.m_trans_TargetRoot!);
