@@ -21,8 +21,20 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception ex, string? context = null) =>
+    public static void Exception(Exception ex, string? context = null)
+    {
         Write(LogLevel.Error, context is null ? ex.ToString() : context + ": " + ex);
+        var watchers = ExceptionLogged;
+        if (watchers is null) return;
+        foreach (var watcher in watchers.GetInvocationList())
+        {
+            try { ((Action<Exception, string?>)watcher)(ex, context); }
+            catch { /* a broken watcher must not take the log down */ }
+        }
+    }
+
+    /// <summary>Raised after an exception is logged (one that escaped a component, a routine or a queued action).</summary>
+    public static event Action<Exception, string?>? ExceptionLogged;
 
     public static void Write(LogLevel level, string message)
     {

@@ -98,9 +98,9 @@ public static class GameSetup
         ClassLog.Enabled = Global.UseLogAndTest;
         Tessera.Engine.Log.Enabled = Global.UseLogAndTest;
         DebugTools.Install();
-        // No crash-reporting service exists for the desktop build; the engine log keeps every exception.
-        var crashId = Settings.GetString(CrashReporterSetting, "");
-        Log.Info("crash reporter: none on this platform (id of " + crashId.Length.ToString(CultureInfo.InvariantCulture) + " characters, debug " + InDebugMode + ")");
+        CrashReporter.Init(Settings.GetString(CrashReporterSetting, ""), InDebugMode);
+        CrashReporter.EnableExceptionHandler();
+        Log.Info("crash reporter: reports go to " + CrashReporter.Folder);
         Log.Info("Config Debug Mode");
     }
 
