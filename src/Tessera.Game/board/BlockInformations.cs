@@ -247,6 +247,10 @@ namespace WorkSpace
 
         // ---- sprites: loaded on a miss and kept for the run ----------------------------------------
 
+        // Collection pictures are kept by path: every collection folder has its own "bg", and items of two
+        // collections may share a name.
+        private static Sprite? Cached(Dictionary<string, Sprite?> cache, string path) => Cached(cache, path, path);
+
         private static Sprite? Cached(Dictionary<string, Sprite?> cache, string key, string path)
         {
             if (!cache.TryGetValue(key, out var sprite))
@@ -269,14 +273,14 @@ namespace WorkSpace
         {
             var collection = CurrentCollection;
             if (collection == null || !ConfigManager.Instance.Collections.TryGetValue(id, out var item) || item.Name == null) return null;
-            return Cached(m_CacheCollection, item.Name, "Sprites/Collections/" + collection.Root + "/" + item.Name + "_x.png");
+            return Cached(m_CacheCollection, "Sprites/Collections/" + collection.Root + "/" + item.Name + "_x.png");
         }
 
         public static Sprite? GetCollectionBgSprite()
         {
             var collection = CurrentCollection;
             if (collection?.Bg == null) return null;
-            return Cached(m_CacheCollection, collection.Bg, "Sprites/Collections/" + collection.Root + "/" + collection.Bg + ".png");
+            return Cached(m_CacheCollection, "Sprites/Collections/" + collection.Root + "/" + collection.Bg + ".png");
         }
 
         public static Sprite? GetCollectionUISprite(string id)
@@ -287,7 +291,7 @@ namespace WorkSpace
                 ? collection.Target
                 : ConfigManager.Instance.Collections.TryGetValue(id, out var item) ? item.Name : null;
             if (name == null) return null;
-            return Cached(m_CacheCollectionUI, name, "Sprites/Collections/" + collection.Root + "/" + name + "_d.png");
+            return Cached(m_CacheCollectionUI, "Sprites/Collections/" + collection.Root + "/" + name + "_d.png");
         }
 
         public static Sprite? GetLockSprite(int times)
@@ -297,7 +301,7 @@ namespace WorkSpace
             if (items == null || times <= 0 || times > items.Length) return null;
             var name = items[items.Length - times].Name;
             if (name == null) return null;
-            return Cached(m_CacheLock, name, "Sprites/Collections/" + collection!.Root + "/" + name + ".png");
+            return Cached(m_CacheLock, "Sprites/Collections/" + collection!.Root + "/" + name + ".png");
         }
 
         public static float GetRateWithScore(string ID, int currentScore) => 0f;

@@ -190,4 +190,16 @@ public class FeedbackTests
         piece.UpdateTriggerTimes(1, false);
         Assert.False(mark.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Each_collection_shows_its_own_pictures_after_another_collection_was_shown()
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        string? File(Sprite? s) => s?.Texture.File?.Replace('\\', '/');
+        ConfigManager.Instance.m_CollectionConfig = new AdventureConfig.Collection { Root = "Gems", Bg = "bg", LockMarkMode = 1 };
+        Assert.EndsWith("Collections/Gems/bg.png", File(BlockInformations.GetCollectionBgSprite()));
+        ConfigManager.Instance.m_CollectionConfig = new AdventureConfig.Collection { Root = "Fruits", Bg = "bg", LockMarkMode = 1 };
+        Assert.EndsWith("Collections/Fruits/bg.png", File(BlockInformations.GetCollectionBgSprite()));
+    }
 }
