@@ -46,7 +46,7 @@ internal sealed record CommandLine
           --dev              developer switch: logs, test panels, developer keys and the debug
                              options panel (F1); also on with $TESSERA_DEV=1
           --test-scene NAME  open a developers' test scene over the game (with the
-                             developer switch): shapes, difficulty, vibrate
+                             developer switch): shapes, difficulty, vibrate, social
           --help             show this text
         """;
 

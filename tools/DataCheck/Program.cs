@@ -4,6 +4,9 @@ using Tessera.Engine;
 // dotnet run --project tools/DataCheck [-- ASSETS]            checks the built-in files
 // dotnet run --project tools/DataCheck -- --encrypt [ASSETS]    rewrites NormalDifficulty_Encrypt from NormalDifficulty
 // dotnet run --project tools/DataCheck -- --levels FILE [ASSETS] checks the built-in files and a level list (tools/LevelGen's output)
+// dotnet run --project tools/DataCheck -- --config-template FILE writes an empty configuration (Config.json's form) to FILE
+if (args.Length > 0 && args[0] == "--config-template")
+    return ConfigTemplate.Run(args.Length > 1 ? args[1] : null, Console.Out, Console.Error);
 if (args.Length > 1 && args[0] == "--levels")
     return Checker.Run(args.Length > 2 ? args[2] : null, Console.Out, args[1]);
 if (args.Length > 0 && args[0] == "--encrypt")

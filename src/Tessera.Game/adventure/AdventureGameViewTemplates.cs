@@ -293,6 +293,7 @@ public sealed class AdventureGameViewTemplate : ITemplateBuilder
         temp.SetActive(false);
         view.m_obj_TempCollection = temp;
 
+        AdventureLevelTestPanelTemplate.Build(view);
         var mask = TemplateBuild.Stretch(t, "Mask").Image(Color.Clear);
         mask.RaycastTarget = true;
         mask.GameObject.SetActive(false);

@@ -24,7 +24,8 @@ public class AdventureMapTestPanel : Component
 
     public static AdventureMapTestPanel Build(AdventureView view, Transform test)
     {
-        var strip = TemplateBuild.Node(test, "Panel", new Vector2(0, 960), new Vector2(1125, 300));
+        // Under the map's header (the period and the level stay in sight) and the frame-rate box.
+        var strip = TemplateBuild.Node(test, "Panel", new Vector2(0, 760), new Vector2(1125, 300));
         strip.Image(new Color(0.03f, 0.04f, 0.09f, 0.8f));
         var panel = strip.GameObject.AddComponent<AdventureMapTestPanel>();
         panel.View = view;
@@ -41,7 +42,7 @@ public class AdventureMapTestPanel : Component
     }
 
     private static void Button(Transform parent, string name, string label, Vector2 at, Action onClick) =>
-        DevText.Label(TemplateWidgets.Button(parent, name, at, new Vector2(200, 80), UiColors.Blue, null, onClick).Transform, label, 30, UiColors.Text);
+        DebugWidgets.Button(parent, name, label, at, new Vector2(200, 80), UiColors.Blue, onClick);
 
     private void Say(string text)
     {

@@ -22,11 +22,24 @@ public static class DebugTexts
 /// </summary>
 public class DevText : Tessera.Engine.Component
 {
-    public string Value = "";
+    private string m_Value = "";
 
-    protected override void Awake()
+    /// <summary>The developer text; set on a live label, it shows at once.</summary>
+    public string Value
     {
-        if (Global.UseLogAndTest && GetComponent<Tessera.Engine.UI.Text>() is { } text) text.Value = Value;
+        get => m_Value;
+        set
+        {
+            m_Value = value;
+            Show();
+        }
+    }
+
+    protected override void Awake() => Show();
+
+    private void Show()
+    {
+        if (Global.UseLogAndTest && GetComponent<Tessera.Engine.UI.Text>() is { } text) text.Value = m_Value;
     }
 
     /// <summary>A developer label filling <paramref name="parent"/>.</summary>

@@ -135,11 +135,12 @@ public class VibrateTest : Component
 
 /// <summary>
 /// The developers' test scenes, opened with --test-scene NAME in place of the game: "shapes" (every shape of
-/// the catalogue), "difficulty" (the adaptive-difficulty editor rows) and "vibrate" (the vibration test).
+/// the catalogue), "difficulty" (the adaptive-difficulty editor rows), "vibrate" (the vibration test) and
+/// "social" (the social SDK started with the demo's own app id; nothing to see).
 /// </summary>
 public static class DebugScenes
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "shapes", "difficulty", "vibrate" };
+    public static readonly IReadOnlyList<string> Names = new[] { "shapes", "difficulty", "vibrate", "social" };
 
     /// <summary>Opens the named scene over the game once start-up has handed over (the scene needs the loaded catalogue).</summary>
     public static void OpenWhenReady(string name)
@@ -171,6 +172,7 @@ public static class DebugScenes
             case "shapes": Shapes(); return true;
             case "difficulty": Difficulty(); return true;
             case "vibrate": Vibrate(); return true;
+            case "social": EngineObject.DontDestroyOnLoad(new GameObject("[Test] InitDemo").AddComponent<InitDemo>().GameObject); return true;
             default: return false;
         }
     }
@@ -189,12 +191,15 @@ public static class DebugScenes
     private static void Shapes()
     {
         var root = Canvas("DebugShapeView");
-        // The gallery is wider than the screen: it is shown whole, scaled down.
-        var count = ConfigManager.Instance.Blocks?.Length ?? 0;
-        var content = TemplateBuild.Node(root, "Content", new Vector2(-Screen.DesignWidth / 2 + 40, 0), new Vector2(10, 10));
-        content.LocalScale = new Vector3(MathF.Min(1f, (Screen.DesignWidth - 80) / (1000f + 500f * Math.Max(1, count))), 1f, 1f) * new Vector3(1, 1, 1);
-        var s = content.LocalScale.X;
-        content.LocalScale = new Vector3(s, s, 1);
+        // The gallery is shown whole: its grid scaled to the screen, centred.
+        var count = Math.Max(1, ConfigManager.Instance.Blocks?.Length ?? 0);
+        var rows = (count + DebugShapeView.Columns - 1) / DebugShapeView.Columns;
+        var width = DebugShapeView.Spacing * DebugShapeView.Columns;
+        var height = DebugShapeView.Spacing * rows;
+        var scale = MathF.Min(1f, MathF.Min((Screen.DesignWidth - 80) / width, (Screen.DesignHeight - 200) / height));
+        var content = TemplateBuild.Node(root, "Content",
+            new Vector2(-(width - DebugShapeView.Spacing) / 2 * scale, (height - DebugShapeView.Spacing) / 2 * scale), new Vector2(10, 10));
+        content.LocalScale = new Vector3(scale, scale, 1);
         content.GameObject.AddComponent<DebugShapeView>();
     }
 
@@ -215,8 +220,8 @@ public static class DebugScenes
             var item = r.GameObject.AddComponent<DebugSmartItemView>();
             item.startScore = DebugWidgets.IntegerField(r, "Field", new Vector2(-360, 0), new Vector2(220, 90));
             item.endScore = DebugWidgets.IntegerField(r, "Field", new Vector2(-100, 0), new Vector2(220, 90));
-            item.EasyMode = Toggle(r, new Vector2(180, 0));
-            item.DifficultMode = Toggle(r, new Vector2(380, 0));
+            item.EasyMode = Toggle(r, "Easy", new Vector2(180, 0));
+            item.DifficultMode = Toggle(r, "Difficult", new Vector2(380, 0));
             item.Setup(new SmartItem { StartScore = 1000 * i, EndScore = 1000 * (i + 1), Difficulty = (SmartItem.DifficultyType)(i % 2) });
         }
     }
@@ -238,24 +243,20 @@ public static class DebugScenes
         }
     }
 
-
-
-    private static Toggle Toggle(Transform parent, Vector2 at)
+    private static Toggle Toggle(Transform parent, string label, Vector2 at)
     {
-        var node = TemplateBuild.Node(parent, "Toggle", at, new Vector2(160, 90));
-        var face = node.Image(UiColors.PanelLight);
-        var check = TemplateBuild.Stretch(node, "Checkmark", 8).Image(UiColors.Green);
-        var toggle = node.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = face;
-        toggle.Graphic = check;
+        var toggle = DebugWidgets.Switch(parent, label, label, at, new Vector2(180, 90), static _ => { });
         toggle.Group = parent.GameObject.GetComponent<ToggleGroup>() ?? parent.GameObject.AddComponent<ToggleGroup>();
         return toggle;
     }
 }
 
-/// <summary>The shape gallery: every shape of the catalogue in order, 500 units apart, each in a random block colour.</summary>
+/// <summary>The shape gallery: every shape of the catalogue in order, row by row 500 units apart, each in a random block colour.</summary>
 public class DebugShapeView : Component
 {
+    public const int Columns = 3;
+    public const float Spacing = 500;
+
     protected override void Start()
     {
         var blocks = ConfigManager.Instance.Blocks ?? Array.Empty<WorkSpace.Block>();
@@ -263,9 +264,31 @@ public class DebugShapeView : Component
         {
             var block = BlockManager.Instance.GetBlock();
             block.Transform.SetParent(Transform, false);
-            block.Transform.LocalPosition = new Vector3(1000 + 500 * i, 0, 0);
+            block.Transform.LocalPosition = new Vector3(Spacing * (i % Columns), -Spacing * (i / Columns), 0);
             block.Setup(new BlockData { Name = blocks[i].Name, Color = SlotManager.GetRandomColors() });
             block.GameObject.Name = blocks[i].Name ?? "";
         }
+    }
+}
+
+/// <summary>
+/// The social SDK's start demo: when created it starts the SDK through <see cref="FacebookInit"/> with the
+/// demo's own app id, the setting "InitDemo.FacebookId" (of the kind of the game's "GameSetup.FacebookId"),
+/// and writes "fbInit" to the log. Without an id it does nothing.
+/// </summary>
+public class InitDemo : Component
+{
+    public const string FacebookIdSetting = "InitDemo.FacebookId";
+
+    protected override void Awake()
+    {
+        var id = Settings.GetString(FacebookIdSetting, "");
+        if (string.IsNullOrEmpty(id))
+        {
+            Log.Info("InitDemo: no app id in the setting " + FacebookIdSetting + "; the social SDK is not started");
+            return;
+        }
+        _ = new FacebookInit(id);
+        Log.Info("fbInit");
     }
 }

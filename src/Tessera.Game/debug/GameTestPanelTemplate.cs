@@ -69,10 +69,8 @@ public static class GameTestPanelTemplate
         counterNode.Image(Strip);
         var counter = counterNode.GameObject.AddComponent<SlotTypeInfoWidget>();
         counter.Content = TemplateBuild.Node(counterNode, "Content", new Vector2(0, -20), new Vector2(560, 440));
-        DevText.Label(TemplateWidgets.Button(counterNode, "Clear", new Vector2(210, -225), new Vector2(140, 60), UiColors.Red, null, counter.OnBtnClear).Transform,
-            "Clear", 30, UiColors.Text);
-        DevText.Label(TemplateWidgets.Button(test, "ShowCounter", new Vector2(400, 620), new Vector2(220, 70), UiColors.PanelLight, null, counter.OnBtnShow).Transform,
-            "Counter", 30, UiColors.Text);
+        DebugWidgets.Button(counterNode, "Clear", "Clear", new Vector2(210, -225), new Vector2(140, 60), UiColors.Red, counter.OnBtnClear);
+        DebugWidgets.Button(test, "ShowCounter", "Counter", new Vector2(400, 620), new Vector2(220, 70), UiColors.PanelLight, counter.OnBtnShow);
 
         test.GameObject.SetActive(false);
     }
@@ -81,21 +79,8 @@ public static class GameTestPanelTemplate
         TemplateWidgets.Label(parent, name, "", at, size, fontSize, color);
 
     private static void Button(Transform parent, string name, string label, Vector2 at, Action onClick) =>
-        DevText.Label(TemplateWidgets.Button(parent, name, at, new Vector2(185, 80), UiColors.Blue, null, onClick).Transform, label, 32, UiColors.Text);
+        DebugWidgets.Button(parent, name, label, at, new Vector2(185, 80), UiColors.Blue, onClick, 32);
 
-    private static Toggle Switch(Transform parent, string name, string label, Vector2 at, Action<bool> onChange)
-    {
-        var node = TemplateBuild.Node(parent, name, at, new Vector2(170, 80));
-        var face = node.Image(UiColors.PanelLight, TemplateWidgets.ButtonSprite, sliced: true);
-        var check = TemplateBuild.Stretch(node, "Checkmark", 4).Image(UiColors.Green, TemplateWidgets.ButtonSprite, sliced: true);
-        DevText.Label(node, label, 30, UiColors.Text);
-        var toggle = node.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = face;
-        toggle.Graphic = check;
-        toggle.ToggleTransition = ToggleTransition.None;
-        toggle.OnValueChanged.AddListener(v => onChange(v));
-        return toggle;
-    }
-
-
+    private static Toggle Switch(Transform parent, string name, string label, Vector2 at, Action<bool> onChange) =>
+        DebugWidgets.Switch(parent, name, label, at, new Vector2(170, 80), onChange);
 }

@@ -75,6 +75,61 @@ namespace Tessera.Game.Tests.Debug
         }
 
         [Theory]
+        [InlineData("", false)]
+        [InlineData("demo-social-app", true)]
+        public void The_social_demo_starts_the_sdk_only_with_an_app_id(string id, bool starts)
+        {
+            var lines = new List<(LogLevel Level, string Text)>();
+            void Sink(LogLevel level, string text) => lines.Add((level, text));
+            Settings.Set(InitDemo.FacebookIdSetting, id);
+            Log.AddSink(Sink);
+            try
+            {
+                Assert.True(DebugScenes.TryOpen("social"));
+                _host.Step(3);
+            }
+            finally { Log.RemoveSink(Sink); }
+            Assert.Equal(starts, SocialSdk.IsInitialized);
+            Assert.Equal(starts, lines.Any(l => l.Text == "fbInit"));
+            Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error);
+        }
+
+        [Fact]
+        public void The_configuration_template_refuses_the_built_in_files_and_writes_one_that_reads_back()
+        {
+            var lines = new List<(LogLevel Level, string Text)>();
+            void Sink(LogLevel level, string text) => lines.Add((level, text));
+            var shipped = Path.Combine(Resources.Root, "Config.json");
+            var before = File.ReadAllText(shipped);
+            foreach (var builtIn in new[] { shipped, Path.Combine(Resources.Root, "Configs", "New.json"), Path.Combine(Resources.Root, "..", "content", "Test", "Config.json") })
+            {
+                var e = Assert.Throws<InvalidOperationException>(() => BlockTest.CreateTestConfig(builtIn));
+                Assert.Contains("built-in", e.Message);
+            }
+            Assert.Equal(before, File.ReadAllText(shipped));
+            Assert.False(File.Exists(Path.Combine(Resources.Root, "Configs", "New.json")));
+
+            var target = Path.Combine(_host.DataDir, "templates", "Config.json");
+            Log.AddSink(Sink);
+            WorkSpace.BlockConfig read;
+            try { read = BlockTest.CreateTestConfig(target); }
+            finally { Log.RemoveSink(Sink); }
+            Assert.Null(read.Blocks);
+            Assert.Equal(0f, read.N1);
+            Assert.Contains("\"Blocks\": null", File.ReadAllText(target));
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(target)!));
+            Assert.Contains(lines, l => l.Level == LogLevel.Info && l.Text.Contains(target));
+            Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error);
+
+            // The tool's command: a refusal is a failure with the reason, a written file a success.
+            var output = new StringWriter();
+            var error = new StringWriter();
+            Assert.Equal(1, DataCheck.ConfigTemplate.Run(shipped, output, error));
+            Assert.Contains("refused", error.ToString());
+            Assert.Equal(0, DataCheck.ConfigTemplate.Run(target, output, error));
+        }
+
+        [Theory]
         [InlineData("shapes")]
         [InlineData("difficulty")]
         [InlineData("vibrate")]

@@ -14,18 +14,7 @@ namespace Tessera.Render.Tests.Window;
 public sealed class DebugRenderTests(WindowFixture window, ITestOutputHelper output)
 {
     /// <summary>The launcher with the developer switch on, to the home screen, then <paramref name="scenario"/>.</summary>
-    private void WithDeveloperGame(Action<ScriptedWindow> scenario) => GameWorld.Run(window, "tessera-debug-", driver =>
-    {
-        DataManager.Instance.SetNewUserGuideShowing(true);
-        DataManager.Instance.SetClearGuideData(true);
-        var go = new GameObject("Launcher");
-        go.SetActive(false);
-        go.AddComponent<Launcher>().UseLogAndTest = true;
-        go.SetActive(true);
-        Assert.True(driver.StepUntil(() => ViewController.GetView<HomeView>("HomeView") != null
-                                           && ViewController.GetTopView<View>("SplashView") == null), "the home screen never opened");
-        scenario(driver);
-    });
+    private void WithDeveloperGame(Action<ScriptedWindow> scenario) => GameWorld.RunDeveloperGame(window, "tessera-debug-", scenario);
 
     private Picture Shot(ScriptedWindow driver, string name) => GameWorld.Shot(driver, output, name);
 

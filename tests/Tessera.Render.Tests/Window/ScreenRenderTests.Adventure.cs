@@ -29,19 +29,7 @@ public sealed partial class ScreenRenderTests
     private static AdventureView ToMap(ScriptedWindow driver)
     {
         ToHome(driver);
-        driver.Click(ViewController.GetView<HomeView>("HomeView")!.Transform.Find("Adventure/BtnAdventure")!);
-        Assert.True(driver.StepUntil(() => ViewController.GetView<AdventureView>(GameConfig.UI.ADVENTURE_VIEW) != null), "the journey map never opened");
-        driver.Step(30);
-        return ViewController.GetView<AdventureView>(GameConfig.UI.ADVENTURE_VIEW)!;
-    }
-
-    /// <summary>Plays the map's current level: answers its game screen once the first shapes are dealt.</summary>
-    private static AdventureGameView ToLevel(ScriptedWindow driver)
-    {
-        driver.Click(ToMap(driver).Transform.Find("Bottom/Play")!);
-        Assert.True(driver.StepUntil(() => ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE) != null
-                                           && !SlotManager.Instance.AreSlotsEmpty()), "the level never started");
-        return ViewController.GetView<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE)!;
+        return GameWorld.HomeToMap(driver);
     }
 
     [Fact]
@@ -70,8 +58,7 @@ public sealed partial class ScreenRenderTests
     [Fact]
     public void A_collection_level_shows_its_targets_then_the_result_panel_and_the_level_won_screen() => WithGame("adventure-collection", () => Traveller(2), driver =>
     {
-        var view = ToLevel(driver);
-        driver.StepSeconds(2.5f);
+        var view = GameWorld.PlayFromMap(driver, ToMap(driver));
         Assert.NotEmpty(view.m_TargetItems);
         var pic = Shot(driver, "screen-adventure-collection.png");
         var target = view.m_TargetItems.Values.First();

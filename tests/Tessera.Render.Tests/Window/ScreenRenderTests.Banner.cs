@@ -64,9 +64,8 @@ public sealed partial class ScreenRenderTests
     [Fact]
     public void The_adventure_screen_draws_its_board_and_slots_above_the_banner_and_under_the_target_bar() => WithGame("adventure-banner", () => Traveller(2), driver =>
     {
-        var view = ToLevel(driver);
+        var view = GameWorld.PlayFromMap(driver, ToMap(driver));
         WaitForBanner(driver);
-        driver.StepSeconds(2f);
         var pic = Shot(driver, "screen-adventure-banner.png");
         var board = view.Transform.Find(BaseGameView.BoardContentPath)!;
         StripUnderAndBarsOver(pic, board, view.Transform.Find("TopBar")!, view.m_trans_TargetRoot!);

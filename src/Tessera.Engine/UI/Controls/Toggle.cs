@@ -12,7 +12,18 @@ public class Toggle : Selectable, IPointerClickHandler
     private bool _isOn;
     private ToggleGroup? _group;
 
-    public Graphic? Graphic { get; set; }
+    private Graphic? _graphic;
+
+    /// <summary>The check mark; set after the toggle was enabled, it takes the toggle's state at once.</summary>
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            PlayEffect(true);
+        }
+    }
 
     public ToggleTransition ToggleTransition { get; set; } = ToggleTransition.Fade;
 
