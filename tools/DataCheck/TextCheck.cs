@@ -20,11 +20,11 @@ public static partial class TextCheck
     /// <summary>A text a template shows that is no text of "Language".</summary>
     public sealed record Shown(string Template, string Node, string Value);
 
-    // Localized("…"), GetLocalizationText(GameConfig.Name.X) and the key argument of LabelKey(parent, "Name", "…", …).
-    [GeneratedRegex("""\b(?:Localized|GetLocalizationText)\(\s*(?<id>"(?:[^"\\]|\\.)*"|(?:GameConfig\.Name|DescDefine)\.\w+)\s*\)""")]
+    // Localized("…"), GetLocalizationText(GameConfig.Name.X), Localized(PropButton.X) and the key argument of LabelKey(parent, "Name", "…", …).
+    [GeneratedRegex("""\b(?:Localized|GetLocalizationText)\(\s*(?<id>"(?:[^"\\]|\\.)*"|(?:GameConfig\.Name|DescDefine|PropButton)\.\w+)\s*\)""")]
     private static partial Regex LookupCall();
 
-    [GeneratedRegex("""\bLabelKey\((?:[^,()"]|\([^()]*\))+,\s*"(?:[^"\\]|\\.)*"\s*,\s*(?<id>"(?:[^"\\]|\\.)*"|(?:GameConfig\.Name|DescDefine)\.\w+)""")]
+    [GeneratedRegex("""\bLabelKey\((?:[^,()"]|\([^()]*\))+,\s*"(?:[^"\\]|\\.)*"\s*,\s*(?<id>"(?:[^"\\]|\\.)*"|(?:GameConfig\.Name|DescDefine|PropButton)\.\w+)""")]
     private static partial Regex LabelKeyCall();
 
     /// <summary>The repository's game source folder, found above the current directory or the assets folder; null when absent.</summary>
@@ -45,7 +45,7 @@ public static partial class TextCheck
     {
         var root = Path.GetFullPath(Path.Combine(gameSource, "..", ".."));
         // The text ids the code names by constant.
-        var constants = new[] { (typeof(GameConfig.Name), "GameConfig.Name."), (typeof(DescDefine), "DescDefine.") }
+        var constants = new[] { (typeof(GameConfig.Name), "GameConfig.Name."), (typeof(DescDefine), "DescDefine."), (typeof(Fenlo.Prop.PropButton), "PropButton.") }
             .SelectMany(c => c.Item1.GetFields().Where(f => f.IsLiteral && f.FieldType == typeof(string))
                 .Select(f => (Key: c.Item2 + f.Name, Value: (string)f.GetRawConstantValue()!)))
             .ToDictionary(c => c.Key, c => c.Value);

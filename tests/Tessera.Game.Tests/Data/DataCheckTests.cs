@@ -146,9 +146,10 @@ namespace Tessera.Game.Tests.Data
                 "var a = TemplateWidgets.Localized(\"Pause\");\n" +
                 "TemplateWidgets.LabelKey(root.Find(\"A\"), \"Title\", \"Line \\\"two\\\"\", new Vector2(0, 1), size, 40, c);\n" +
                 "var b = Global.GetLocalizationText(GameConfig.Name.HOLDER_HINT) ?? x;\n" +
-                "var c = Localized(variable);\n");
+                "var c = Localized(variable);\n" +
+                "var d = TemplateWidgets.Localized(PropButton.CannotUndo);\n");
             var uses = DataCheck.TextCheck.IdsInSource(src);
-            Assert.Equal(new[] { ("Pause", "src/Tessera.Game/Screen.cs:1"), (GameConfig.Name.HOLDER_HINT, "src/Tessera.Game/Screen.cs:3"), ("Line \"two\"", "src/Tessera.Game/Screen.cs:2") },
+            Assert.Equal(new[] { ("Pause", "src/Tessera.Game/Screen.cs:1"), (GameConfig.Name.HOLDER_HINT, "src/Tessera.Game/Screen.cs:3"), (Fenlo.Prop.PropButton.CannotUndo, "src/Tessera.Game/Screen.cs:5"), ("Line \"two\"", "src/Tessera.Game/Screen.cs:2") },
                 uses.Select(u => (u.Id, u.Where)));
         }
 

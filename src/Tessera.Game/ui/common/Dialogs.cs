@@ -10,6 +10,10 @@ namespace PMCommon
     {
         public List<Component?> Widgets = new();
 
+        /// <summary>The bound widgets on a template's root; a root without them stops the form's set-up.</summary>
+        public static BoundWidgets Of(GameObject root) =>
+            root.GetComponent<BoundWidgets>() ?? throw new InvalidOperationException($"'{root.Name}': the form needs the template's bound widgets");
+
         /// <summary>Entry <paramref name="index"/> as a <typeparamref name="T"/>; a missing or wrong entry stops the form's set-up.</summary>
         public T Get<T>(int index) where T : Component
         {
@@ -85,7 +89,7 @@ namespace PMCommon
 
         protected override void Awake()
         {
-            var w = GetComponent<BoundWidgets>() ?? throw new InvalidOperationException($"'{GameObject.Name}': a dialog needs its bound widgets");
+            var w = BoundWidgets.Of(GameObject);
             m_TitleBg = w.Get<Image>(0);
             m_Title = w.Get<Text>(1);
             m_Message = w.Get<Text>(2);
@@ -187,7 +191,7 @@ namespace PMCommon
 
         protected override void Awake()
         {
-            var w = GetComponent<BoundWidgets>() ?? throw new InvalidOperationException($"'{GameObject.Name}': a toast needs its bound widgets");
+            var w = BoundWidgets.Of(GameObject);
             m_Root = w.Get<RectTransform>(0);
             w.Get<RectTransform>(1);
             m_Message = w.Get<Text>(2);
