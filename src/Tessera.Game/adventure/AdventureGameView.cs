@@ -82,11 +82,13 @@ public partial class AdventureGameView : BaseGameView
         UpdateProgress(true);
         ResetTarget();
         InitTarget();
+        // The developers' level panel follows a level started in place (next level, try again).
+        if (Global.UseLogAndTest) InternalRefreshTest();
     }
 
     public void UpdateTitle()
     {
-        if (m_txt_Title != null) m_txt_Title.Value = "Level " + DataManager.Instance.AdventureLevel.ToString(CultureInfo.InvariantCulture);
+        if (m_txt_Title != null) m_txt_Title.Value = string.Format(CultureInfo.InvariantCulture, TemplateWidgets.Localized("Level {0}"), DataManager.Instance.AdventureLevel);
     }
 
     // ---- targets and the task intro ----------------------------------------------------------------

@@ -66,7 +66,7 @@ public partial class AdventureView : View
         var period = ConfigManager.Instance.AdventurePersistent;
         var content = m_trans_Content;
         if (period == null || content == null) return;
-        if (m_txt_Level != null) m_txt_Level.Value = "Level   " + (period.UnlockLevels + 1).ToString(CultureInfo.InvariantCulture);
+        if (m_txt_Level != null) m_txt_Level.Value = string.Format(CultureInfo.InvariantCulture, TemplateWidgets.Localized("Level   {0}"), period.UnlockLevels + 1);
         if (m_txt_Title != null) m_txt_Title.Value = period.ResRoot ?? "";
         if (content.ChildCount > FixedChildren + 1)
             for (int i = content.ChildCount - 2; i >= FixedChildren; i--) EngineObject.DestroyImmediate(content.GetChild(i).GameObject);

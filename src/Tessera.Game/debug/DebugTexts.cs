@@ -9,10 +9,11 @@ public static class DebugTexts
     public const string EditRemove = "删除";
     public const string Start = "开始";
     public const string Pause = "暂停";
+    public const string Score = "分数";
 
     /// <summary>Every developer text drawn on a panel, the strategy descriptions included.</summary>
     public static IEnumerable<string> All =>
-        new[] { BossIndex, Remote, Local, EditOff, EditAdd, EditRemove, Start, Pause }
+        new[] { BossIndex, Remote, Local, EditOff, EditAdd, EditRemove, Start, Pause, Score }
             .Concat(StrategyDescriptions.Create().Values);
 }
 

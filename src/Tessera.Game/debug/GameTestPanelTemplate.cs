@@ -43,14 +43,16 @@ public static class GameTestPanelTemplate
         Button(bottom, "LoadBoard", "Paste", new Vector2(430, 100), view.OnBtnLoadBoardData);
 
         var input = DebugWidgets.IntegerField(bottom, "Score", new Vector2(-420, 5), new Vector2(260, 80));
+        input.Placeholder = DevText.Label(input.Transform, DebugTexts.Score, 32, UiColors.TextDim);
         input.OnEndEdit.AddListener(view.OnManualChangeScore);
-        var drag = TemplateBuild.Node(bottom, "Drag", new Vector2(-20, 5), new Vector2(480, 80));
+        // Narrow enough that the value at its right end stays clear of the BestFit switch.
+        var drag = TemplateBuild.Node(bottom, "Drag", new Vector2(-40, 5), new Vector2(460, 80));
         var text = drag.GameObject.AddComponent<Text>();
         text.FontSize = 30;
         text.Color = UiColors.Text;
         text.Alignment = TextAnchor.MiddleRight;
         text.RaycastTarget = false;
-        view.DragSlider = DebugWidgets.Slider(drag, new Vector2(-50, 0), new Vector2(360, 40), 0.5f, 3f);
+        view.DragSlider = DebugWidgets.Slider(drag, new Vector2(-50, 0), new Vector2(340, 40), 0.5f, 3f);
         view.DragSlider.OnValueChanged.AddListener(_ => view.OnDragSensitivityChanged(view.DragSlider));
         Switch(bottom, "BestFit", "BestFit", new Vector2(285, 5), view.OnToggleBestFitType);
         view.Pos = Switch(bottom, "Pos", "Pos", new Vector2(465, 5), view.OnTogglePosDebug);

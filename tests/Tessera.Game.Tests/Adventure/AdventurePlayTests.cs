@@ -22,11 +22,11 @@ namespace Tessera.Game.Tests.Adventure
         }
 
         /// <summary>A returning player on the home screen.</summary>
-        private void Home()
+        private void Home(bool developerSwitch = false)
         {
             DataManager.Instance.SetNewUserGuideShowing(true);
             DataManager.Instance.SetClearGuideData(true);
-            _game.LaunchToFirstScreen();
+            _game.LaunchToFirstScreen(developerSwitch);
             Assert.NotNull(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW));
         }
 
@@ -90,10 +90,12 @@ namespace Tessera.Game.Tests.Adventure
 
         private static bool SuccessOpen() => ViewController.viewPools.Any(v => v != null && v.GameObject.Name.StartsWith(GameConfig.UI.ADVENTURE_SUCCESS_VIEW, StringComparison.Ordinal));
 
-        [Fact]
-        public void From_home_through_the_map_a_score_level_is_won_by_drops_and_the_next_level_starts_in_place()
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void From_home_through_the_map_a_score_level_is_won_by_drops_and_the_next_level_starts_in_place(bool developerSwitch)
         {
-            Home();
+            Home(developerSwitch);
             var map = OpenMap();
             Assert.Equal("Level   1", map.m_txt_Level!.Value);
             Assert.Equal("Paris", map.m_txt_Title!.Value);
@@ -114,6 +116,8 @@ namespace Tessera.Game.Tests.Adventure
             Assert.False(SuccessOpen());
             Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()));
             Assert.Equal("Level 2", view.m_txt_Title.Value);
+            // The developers' level panel names the level now in play.
+            if (developerSwitch) Assert.Equal(1, view.m_drop_ChooseLevel!.Value);
             Assert.NotNull(GameManager.Instance.AdventerUserData.GameData.TargetCollections);
             AssertNoAdventureErrors();
         }

@@ -38,9 +38,9 @@ namespace Tessera.Game.Tests.Flow
         public bool IsOpen(string name) => ViewController.GetView<View>(name) != null || ViewController.GetTopView<View>(name) != null;
 
         /// <summary>Launches and steps until the home screen (or the tutorial game) is open and the splash has gone.</summary>
-        public void LaunchToFirstScreen()
+        public void LaunchToFirstScreen(bool developerSwitch = false)
         {
-            Launch();
+            Launch(developerSwitch);
             Assert.True(StepUntil(() => GameManager.HasInstance && GameManager.Instance.GameState != GameState.Init
                                         && !IsOpen(GameConfig.UI.SPLASH_VIEW)), "the splash screen never handed over");
         }
