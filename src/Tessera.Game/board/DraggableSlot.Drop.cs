@@ -281,7 +281,9 @@ public partial class DraggableSlot
         // A bar without a positive maximum cannot fill; dividing by it would give infinity or NaN.
         if (max > 0) user.Reward += v / (float)max;
         RewardWidget.Instance?.CheckReward();
-        if (user.Reward >= 1)
+        // Every full bar is counted: a move worth two bars or more would otherwise leave the fill at 1 or above,
+        // and the bar, restarting from 0 towards it after each third box, would present its boxes without end.
+        while (user.Reward >= 1)
         {
             user.Reward -= 1;
             user.RewardTimes++;

@@ -147,7 +147,7 @@ namespace PMLClient
             var map = GetCurrentABTestConfig(Env.ABMode);
             if (map == null)
             {
-                Log.Error("Close ABTest!");
+                Log.Info("Close ABTest!");
                 return;
             }
             var eventName = global::Global.GetABModePrefix() == "B_" ? "is_b" : "is_a";

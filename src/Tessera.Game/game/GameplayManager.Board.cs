@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Fenlo.Scripts.Managers
@@ -110,7 +111,11 @@ namespace Fenlo.Scripts.Managers
             return true;
         }
 
-        /// <summary>The game-over fill of the board, run on this manager; without a board the end follows at once.</summary>
+        /// <summary>
+        /// The game-over fill of the board, run on this manager; without a board the end follows at once. The fill
+        /// belongs to the game that ended: when the player leaves that game before it is done (home or restart from
+        /// the pause screen), it stops where it is and the end of the game never comes over what follows.
+        /// </summary>
         private void PlayOutInAnim(Action complete)
         {
             var board = Board.Instance;
@@ -119,7 +124,15 @@ namespace Fenlo.Scripts.Managers
                 complete();
                 return;
             }
-            StartRoutine(board.PlayOutInAnim(complete));
+            var game = GameData;
+            StartRoutine(While(() => board != null && ReferenceEquals(GameData, game) && gameplayState == GameplayState.GameOver,
+                board.PlayOutInAnim(complete)));
+        }
+
+        /// <summary>Runs <paramref name="routine"/> step by step for as long as <paramref name="holds"/> answers true before each step.</summary>
+        private static IEnumerator While(Func<bool> holds, IEnumerator routine)
+        {
+            while (holds() && routine.MoveNext()) yield return routine.Current;
         }
     }
 }

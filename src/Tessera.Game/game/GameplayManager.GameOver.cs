@@ -332,7 +332,7 @@ namespace Fenlo.Scripts.Managers
             var user = GameManager.Instance.UserData;
             if (user.TempScore == 0)
             {
-                Log.Error("Update Score");
+                Log.Info("Update Score");
                 var counters = CommonDataManager.Instance;
                 counters.LastScore = GameData.CurrentScore;
                 counters.HistoryGameStartNums++;

@@ -9,7 +9,7 @@ public class GoogleReviewManager : Singleton<GoogleReviewManager>
 
     private static IEnumerator StartAskRatings()
     {
-        Log.Error("Google Rate >>> StartAskRatings");
+        Log.Info("Google Rate >>> StartAskRatings");
         var request = ReviewPrompt.RequestReviewFlow();
         yield return request;
         if (request.Error != ReviewErrorCode.NoError)
@@ -17,12 +17,11 @@ public class GoogleReviewManager : Singleton<GoogleReviewManager>
             Log.Error("Google Rate Error >>> requestFlowOperation: " + request.Error);
             yield break;
         }
-        Log.Error("Google Rate >>> GetPlayReviewInfo");
+        Log.Info("Google Rate >>> GetPlayReviewInfo");
         var launch = ReviewPrompt.LaunchReviewFlow(request.Result);
         yield return launch;
-        Log.Error(launch.Error != ReviewErrorCode.NoError
-            ? "Google Rate Error >>> launchFlowOperation: " + launch.Error
-            : "Google Rate >>> GetLaunchFlowOperation");
+        if (launch.Error != ReviewErrorCode.NoError) Log.Error("Google Rate Error >>> launchFlowOperation: " + launch.Error);
+        else Log.Info("Google Rate >>> GetLaunchFlowOperation");
     }
 }
 
@@ -174,7 +173,7 @@ public sealed class UnityToast
 
     private UnityToast()
     {
-        Log.Error("not support android platform!");
+        Log.Info("not support android platform!");
     }
 
     public static UnityToast Instance
@@ -184,7 +183,7 @@ public sealed class UnityToast
             lock (Gate)
             {
                 if (_instance != null) return _instance;
-                Log.Error("not support android platform!");
+                Log.Info("not support android platform!");
                 return _instance = new UnityToast();
             }
         }

@@ -100,4 +100,84 @@ public class DragEdgeTests
         Assert.Equal(before + 2, Vibration.PeekCount);
         host.Release();
     }
+    /// <summary>The pointer that puts the dragged block's anchor over the holder's centre.</summary>
+    private static Vector2 OverHolder(Slot slot)
+    {
+        var h = BoardSession.Centre(SlotManager.Instance.HolderSlot!.Transform);
+        return new Vector2(h.X, (h.Y - slot.Draggable!.OffsetY) / WorkSpace.Global.DragSensitivity);
+    }
+
+    [Theory]
+    // With the detection on (the default) the block must be over the free holder when it is let go.
+    [InlineData(true, "across the holder, released off the board", "slot")]
+    [InlineData(true, "released over the holder", "holder")]
+    // With it off, having passed over the free holder during the drag is enough.
+    [InlineData(false, "across the holder, released off the board", "holder")]
+    [InlineData(false, "released over the holder", "holder")]
+    // A place on the board that takes the block wins over the holder it passed.
+    [InlineData(false, "across the holder, released over a free tile", "board")]
+    // A full holder is never reached, whatever the switch says.
+    [InlineData(false, "across the full holder, released off the board", "slot")]
+    [InlineData(true, "released over the full holder", "slot")]
+    public void The_holder_takes_a_released_block_as_its_detection_switch_says(bool cancelHolderDetect, string path, string expected)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        Global.RemoteConfig.CancelHolderDetect = cancelHolderDetect;
+        f.Offer(0, "1x1");
+        f.Offer(1, "1x1", "lv");
+        var holder = SlotManager.Instance.HolderSlot!;
+        if (path.Contains("full"))
+        {
+            f.Session.DragToHolder(SlotManager.Instance.Slots[1]);
+            f.Host.StepSeconds(1f);
+            Assert.False(holder.IsEmpty, "the holder could not be filled for the case");
+        }
+        var slot = SlotManager.Instance.Slots[0];
+        var operations = f.Game.TotalOperations;
+        var host = f.Session.Host;
+        // Above the board: no tile there, so the block cannot drop.
+        var offBoard = Over(f, slot, 1, 4) + new Vector2(0, 400);
+        if (path.StartsWith("across", StringComparison.Ordinal))
+        {
+            CarryTo(f, slot, OverHolder(slot));
+            host.MoveTo(path.EndsWith("free tile", StringComparison.Ordinal) ? Over(f, slot, 4, 4) : offBoard);
+            host.Step(3);
+        }
+        else
+        {
+            CarryTo(f, slot, OverHolder(slot));
+        }
+        Assert.True(slot.Draggable!.IsDragging);
+        host.Release();
+        f.Host.StepSeconds(1f);
+
+        var onBoard = Enumerable.Range(1, 8).SelectMany(x => Enumerable.Range(1, 8).Select(y => f.Board.FindTile(x, y)!)).Count(t => !t.IsEmpty);
+        switch (expected)
+        {
+            case "holder":
+                Assert.True(slot.IsEmpty, "the block stayed in its slot");
+                Assert.Equal("hong", holder.Block!.BlockData!.Color);
+                Assert.Equal(0, onBoard);
+                Assert.Equal(operations + 1, f.Game.TotalOperations);
+                break;
+            case "board":
+                Assert.True(slot.IsEmpty);
+                Assert.True(holder.IsEmpty);
+                Assert.False(f.Board.FindTile(4, 4)!.IsEmpty);
+                break;
+            default:
+                Assert.False(slot.IsEmpty, "the block left its slot");
+                Assert.Equal(0, onBoard);
+                Assert.Equal(operations, f.Game.TotalOperations);
+                if (!path.Contains("full")) Assert.True(holder.IsEmpty);
+                else Assert.Equal("lv", holder.Block!.BlockData!.Color);
+                // Back at rest in its slot, ready for the next press.
+                Assert.False(slot.Draggable.IsDragging);
+                f.DragTo(slot, 2, 2);
+                f.Host.StepSeconds(0.5f);
+                Assert.False(f.Board.FindTile(2, 2)!.IsEmpty, "the returned block could not be played");
+                break;
+        }
+    }
 }

@@ -40,23 +40,28 @@ namespace Tessera.Game.Tests.Props
             Assert.False(Tessera.Engine.Tweens.Tween.IsTweening(view.RewardWidget!.Slider!));
 
             var player = _s.Player;
-            for (int moves = 0; moves < 3 && GameplayManager.Instance.gameplayState == GameplayState.GameStart; moves++)
+            var slider = view.RewardWidget!.Slider!;
+            // A scoring move can fill the short bar more than once: each next box opens after the bar has moved on,
+            // so before every move the player waits until the bar has been still for two seconds with no box on
+            // screen, opening every box that comes meanwhile; boxes that never stop coming are a freeze.
+            void Settle()
             {
-                Assert.True(player.PlayOneMove(), "play did not go on: " + Tessera.Game.Tests.Flow.PointerPlayer.Describe());
-                Assert.False(_s.Game.IsOpen(GameConfig.UI.HIGH_SCORE_VIEW));
-                // A scoring move can fill the short bar more than once: each next box opens after the bar has moved on,
-                // so the player waits for the bar to stop and opens every box it brings before the next move.
-                var slider = view.RewardWidget!.Slider!;
-                for (int more = 0; more < 10; more++)
+                for (int more = 0; more < 60; more++)
                 {
-                    // At rest means still for half a second: after a box closes the bar waits a moment before it moves on.
                     int still = 0;
                     Assert.True(_s.Game.StepUntil(() => PropsSession.AnyRewardScreen(_s.Game) ||
-                                                        (still = Tessera.Engine.Tweens.Tween.IsTweening(slider) ? 0 : still + 1) >= 30, 900),
+                                                        (still = Tessera.Engine.Tweens.Tween.IsTweening(slider) ? 0 : still + 1) >= 120, 1200),
                         "the reward bar never came to rest");
-                    if (!PropsSession.AnyRewardScreen(_s.Game)) break;
+                    if (!PropsSession.AnyRewardScreen(_s.Game)) return;
                     _s.OpenBoxes();
                 }
+                Assert.Fail("the reward boxes never stopped coming");
+            }
+            for (int moves = 0; moves < 3 && GameplayManager.Instance.gameplayState == GameplayState.GameStart; moves++)
+            {
+                Settle();
+                Assert.True(player.PlayOneMove(), "play did not go on: " + Tessera.Game.Tests.Flow.PointerPlayer.Describe());
+                Assert.False(_s.Game.IsOpen(GameConfig.UI.HIGH_SCORE_VIEW));
             }
             Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "BreakNewHigh");
         }

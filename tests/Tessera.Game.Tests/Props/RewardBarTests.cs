@@ -88,6 +88,32 @@ namespace Tessera.Game.Tests.Props
         }
 
         [Fact]
+        public void One_move_worth_more_than_two_bars_presents_its_boxes_once_and_play_goes_on()
+        {
+            PropsSession.Prepare();
+            var view = _s.StartGame(() => FixtureRewards(level1: 0.9f, level2: 0.95f));
+            int slot = LargestSlot();
+            int cells = Cells(slot);
+            Assert.True(cells >= 4, "the fixture needs a shape of four cells or more");
+            // The move is worth cells / (cells / 2.5) = 2.5 bars: two full bars and half of the third, below its first box.
+            Rewards.Max = (int)MathF.Ceiling(cells / 2.5f);
+            var bars = cells / (float)Rewards.Max;
+            Assert.InRange(bars, 2f, 2.9f);
+            Assert.True(_s.Player.PlaySlot(slot));
+            _s.Game.Step(5);
+            var user = GameManager.Instance.UserData;
+            Assert.Equal(1 + 2, user.RewardTimes);
+            Assert.Equal(bars - 2, user.Reward, 4);
+
+            Assert.Equal(new[] { "RewardMoneyView", "RewardMoneyView", "RewardView" }, _s.OpenBoxes());
+            // The bar rests at what is left over and nothing more opens: the next move is taken.
+            Assert.False(_s.Game.StepUntil(() => PropsSession.AnyRewardScreen(_s.Game), 600), "a box opened again");
+            Assert.Equal(user.Reward, view.RewardWidget!.Slider!.Value, 3);
+            Assert.False(WorkSpace.Global.WillShowReward);
+            Assert.True(_s.Player.PlayOneMove(), "no move after the boxes: " + Tessera.Game.Tests.Flow.PointerPlayer.Describe());
+        }
+
+        [Fact]
         public void The_third_box_ad_grants_every_item_once_more()
         {
             PropsSession.Prepare();

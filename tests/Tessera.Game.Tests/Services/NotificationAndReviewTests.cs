@@ -150,7 +150,9 @@ namespace Tessera.Game.Tests.Services
             GoogleReviewManager.Instance.AskRatings();
             _host.Step(4);
             Assert.Equal(1, ReviewPrompt.FlowsLaunched);
-            Assert.Contains("Google Rate >>> GetLaunchFlowOperation", log.Errors);
+            Assert.True(log.Contains("Google Rate >>> GetLaunchFlowOperation"));
+            // A review flow that works is no fault: its trace lines are no error lines.
+            Assert.Empty(log.Errors);
         }
     }
 }
