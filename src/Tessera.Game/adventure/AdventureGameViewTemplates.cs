@@ -234,7 +234,8 @@ public sealed class ButterflyGrassTemplate : ITemplateBuilder
 /// <summary>
 /// The adventure game screen: the board area of the game screen base, a top bar (back, title, pause), the
 /// target bar with the score bar or the collection targets, the task panel of the intro, the input mask and
-/// the result panel.
+/// the result panel. The board column fills the screen between the target bar and the banner: it sits lower by
+/// the banner's height while no banner shows.
 /// </summary>
 public sealed class AdventureGameViewTemplate : ITemplateBuilder
 {
@@ -246,7 +247,7 @@ public sealed class AdventureGameViewTemplate : ITemplateBuilder
         rootGo.SetActive(false);
         rootGo.Transform.Image(UiColors.Background);
         var view = rootGo.AddComponent<AdventureGameView>();
-        GameBoardLayout.Build(view);
+        GameBoardLayout.Build(view, BannerFit.RestsLower);
         var t = rootGo.Transform;
         view.m_AnimationCurve = new Tessera.Engine.Tweens.AnimationCurve(new Tessera.Engine.Tweens.Keyframe(0, 0, 0, 0), new Tessera.Engine.Tweens.Keyframe(1, 1, 2, 0));
 

@@ -13,17 +13,20 @@ public sealed class GameViewTemplate : ITemplateBuilder
     public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW + ".prefab";
 
     public GameObject Build(Transform? parent) => BuildScreen<GameView>(GameConfig.UI.GAME_VIEW, parent, view =>
-        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("SafeArea/TopBar")!, new Vector2(360, 110), abilityButton: true), followBanner: true);
+        view.CoinWidget = PropsTemplates.GemCounter(view.Transform.Find("SafeArea/TopBar")!, new Vector2(360, 110), abilityButton: true), BannerFit.MovesUp);
 
-    /// <summary>A classic game screen named <paramref name="name"/> with a screen component of type <typeparamref name="T"/>; <paramref name="extra"/> adds its own parts before it wakes.</summary>
-    public static GameObject BuildScreen<T>(string name, Transform? parent, Action<T>? extra, bool followBanner = false) where T : GameView, new()
+    /// <summary>
+    /// A classic game screen named <paramref name="name"/> with a screen component of type <typeparamref name="T"/>;
+    /// <paramref name="extra"/> adds its own parts before it wakes; its board column meets the banner as <paramref name="banner"/> says.
+    /// </summary>
+    public static GameObject BuildScreen<T>(string name, Transform? parent, Action<T>? extra, BannerFit banner) where T : GameView, new()
     {
         var rootGo = TemplateBuild.Root(name, parent);
         // Built inactive: the screen and its board wake once every part is wired.
         rootGo.SetActive(false);
         rootGo.Transform.Image(UiColors.Background);
         var view = rootGo.AddComponent<T>();
-        GameBoardLayout.Build(view, followBanner);
+        GameBoardLayout.Build(view, banner);
         var t = rootGo.Transform;
         var boardRoot = t.Find("Root")!;
 
@@ -45,7 +48,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
         view.currentScoreNormalMode = TemplateWidgets.Label(top, "CurrentScore", "0", new Vector2(0, -20), new Vector2(700, 180), 150, UiColors.Text);
         view.m_trans_EmojiAnim = TemplateBuild.Node(top, "EmojiAnim", new Vector2(420, 20), new Vector2(160, 160));
 
-        var help = BuildHelp(t, followBanner);
+        var help = BuildHelp(t, banner);
         help.Transform.SetSiblingIndex(t.Find("TempSlotRoot")!.GetSiblingIndex());
         view.help = help;
         view.newUserGuideWidget = BuildGuideHand(t);
@@ -84,7 +87,7 @@ public sealed class GameViewTemplate : ITemplateBuilder
         return group;
     }
 
-    private static HelpWidget BuildHelp(Transform parent, bool followBanner)
+    private static HelpWidget BuildHelp(Transform parent, BannerFit banner)
     {
         var node = TemplateBuild.Stretch(parent, "HelpWidget");
         var help = node.GameObject.AddComponent<HelpWidget>();
@@ -92,13 +95,14 @@ public sealed class GameViewTemplate : ITemplateBuilder
         help.Content = TemplateWidgets.Label(node, "Content", "", new Vector2(0, 820), new Vector2(1000, 180), 56, UiColors.Text);
         // The countdown belongs to the holder: it sits just under it, clear of the board and the offering slots.
         var holderAt = new Vector2(GameBoardLayout.HolderX, GameBoardLayout.SlotsY);
-        var byHolder = followBanner ? TemplateWidgets.BannerFollower("ByHolder", node).Transform : node;
-        var timeRoot = TemplateBuild.Node(byHolder, "TimeRoot", holderAt + new Vector2(0, -GameBoardLayout.HolderSize / 2 - 95), new Vector2(170, 170));
+        // It and the hand's target on the board move with the board column.
+        var withBoard = GameBoardLayout.BannerArea("WithBoard", node, banner).Transform;
+        var timeRoot = TemplateBuild.Node(withBoard, "TimeRoot", holderAt + new Vector2(0, -GameBoardLayout.HolderSize / 2 - 95), new Vector2(170, 170));
         timeRoot.Image(UiColors.Panel, TemplateWidgets.DotSprite);
         help.Progress = TemplateWidgets.CountdownRing(timeRoot);
         help.TimeText = TemplateWidgets.Label(timeRoot, "TimeText", "5", Vector2.Zero, new Vector2(170, 170), 80, UiColors.Text);
         help.TimeRoot = timeRoot.GameObject;
-        help.m_trans_BoardAnimPos = TemplateBuild.Node(node, "BoardAnimPos", new Vector2(0, GameBoardLayout.BoardCentreY), new Vector2(10, 10));
+        help.m_trans_BoardAnimPos = TemplateBuild.Node(withBoard, "BoardAnimPos", new Vector2(0, GameBoardLayout.BoardCentreY), new Vector2(10, 10));
         help.Hand = Hand(node);
         node.GameObject.SetActive(false);
         return help;

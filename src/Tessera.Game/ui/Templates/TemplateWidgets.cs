@@ -17,9 +17,20 @@ public static class TemplateWidgets
     /// shows (a screen's lower content: the board, the slots, the holder hint, the play buttons), so the
     /// strip covers none of it.
     /// </summary>
-    public static GameObject BannerFollower(string name, Transform parent)
+    /// <param name="restsLower">
+    /// The content is placed for the banner shown, because the screen has no room above it to move into: while
+    /// no banner shows it sits lower by the banner's height, and the banner lifts it to its place.
+    /// </param>
+    public static GameObject BannerFollower(string name, Transform parent, bool restsLower = false)
     {
         var rt = TemplateBuild.Stretch(parent, name);
+        if (restsLower)
+        {
+            // The widget owns the offsets; the anchors carry the drop (the screen is the design height tall).
+            var drop = Global.BannerHeight / Screen.DesignHeight;
+            rt.AnchorMin = new Vector2(0, -drop);
+            rt.AnchorMax = new Vector2(1, 1 - drop);
+        }
         // The widget reads its rectangle when it is enabled: set it first.
         rt.GameObject.SetActive(false);
         rt.GameObject.AddComponent<BannerWidget>().BannerRect = rt;

@@ -6,6 +6,22 @@ using Tessera.Engine;
 using Tessera.Engine.Tweens;
 using Tessera.Engine.UI;
 
+/// <summary>How a game screen's board column (the board, the slots, the holder and what sits with them) meets the bottom banner.</summary>
+public enum BannerFit
+{
+    /// <summary>It stays put; the banner strip covers the screen's bottom margin.</summary>
+    Stays,
+
+    /// <summary>It moves up by the banner's height while the banner shows, into the room the layout leaves above it.</summary>
+    MovesUp,
+
+    /// <summary>
+    /// The layout is drawn for the banner shown (there is no room above the column): while no banner shows the
+    /// column sits lower by the banner's height, and it moves up to its place when the banner shows.
+    /// </summary>
+    RestsLower,
+}
+
 /// <summary>
 /// Builds the board area of a game screen template: the board with its frame under "Root/BoardContent",
 /// the slot groups (three slots, or three slots and the holder), the effect and pop-up panels, the debug
@@ -40,11 +56,10 @@ public static class GameBoardLayout
     }
 
     /// <summary>Builds the board area under <paramref name="view"/>'s object and wires the view and a new display manager.</summary>
-    /// <param name="followBanner">The board and the slots move up by the bottom banner while it shows (the classic screen's layout has the room).</param>
-    public static UiDisplayManager Build(BaseGameView view, bool followBanner = false)
+    /// <param name="banner">How the board and the slots meet the bottom banner.</param>
+    public static UiDisplayManager Build(BaseGameView view, BannerFit banner = BannerFit.Stays)
     {
-        GameObject Area(string name, Transform parent) =>
-            followBanner ? TemplateWidgets.BannerFollower(name, parent) : TemplateBuild.Stretch(parent, name).GameObject;
+        GameObject Area(string name, Transform parent) => BannerArea(name, parent, banner);
 
         var screen = view.Transform;
         var config = GameManager.m_Config;
@@ -92,6 +107,11 @@ public static class GameBoardLayout
         display.Root = content.Transform;
         return display;
     }
+
+    /// <summary>A node over the whole screen for a part of the board column: it meets the banner as <paramref name="banner"/> says.</summary>
+    public static GameObject BannerArea(string name, Transform parent, BannerFit banner) => banner == BannerFit.Stays
+        ? TemplateBuild.Stretch(parent, name).GameObject
+        : TemplateWidgets.BannerFollower(name, parent, restsLower: banner == BannerFit.RestsLower);
 
     /// <summary>A slot of its own (the props screen's item slot) centred in <paramref name="parent"/>.</summary>
     public static Slot BuildItemSlot(Transform parent, string name, Vector2 size) => BuildSlot(parent, name, Vector2.Zero, size);

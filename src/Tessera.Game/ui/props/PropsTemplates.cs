@@ -141,7 +141,11 @@ public static class PropsTemplates
     }
 }
 
-/// <summary>The classic game screen of the props layout: the classic screen, the reward bar, the gem counter, the prop bar and the item slot.</summary>
+/// <summary>
+/// The classic game screen of the props layout: the classic screen, the reward bar, the gem counter, the prop bar
+/// and the item slot. The column from the board down to the prop bar fills the screen above the banner: it sits
+/// lower by the banner's height while no banner shows.
+/// </summary>
 public sealed class GameView2Template : ITemplateBuilder
 {
     public string Path => ViewController.UI_ROOT_PATH + GameConfig.UI.GAME_VIEW_2 + ".prefab";
@@ -151,14 +155,16 @@ public sealed class GameView2Template : ITemplateBuilder
         var t = view.Transform;
         view.CoinWidget = PropsTemplates.GemCounter(t.Find("SafeArea/TopBar")!, new Vector2(360, 110), abilityButton: false);
         view.RewardWidget = PropsTemplates.RewardBar(t);
-        view.ItemsWidget = PropsTemplates.PropBar(t);
+        view.ItemsWidget = PropsTemplates.PropBar(GameBoardLayout.BannerArea("BottomBar", t, Fit).Transform);
         var itemRoot = TemplateBuild.Node(t.Find("OriSlotRoot")!, "ItemSlotRoot", new Vector2(0, GameBoardLayout.SlotsY), new Vector2(400, 360));
         itemRoot.GameObject.AddComponent<CanvasGroup>();
         TemplateWidgets.Panel(itemRoot, "Glow", Vector2.Zero, new Vector2(360, 340), UiColors.Gold with { A = 0.25f });
         view.ItemSlot = GameBoardLayout.BuildItemSlot(itemRoot, "ItemSlot", new Vector2(340, 340));
         view.ItemSlotRoot = itemRoot.GameObject;
         itemRoot.GameObject.SetActive(false);
-    });
+    }, Fit);
+
+    private const BannerFit Fit = BannerFit.RestsLower;
 }
 
 /// <summary>One flying gem of the reward flights and the board's gem drops.</summary>
