@@ -100,7 +100,11 @@ namespace Tessera.Game.Tests.Debug
             Assert.Equal(counters, (CommonDataManager.Instance.HistoryGameStartNums, CommonDataManager.Instance.TotalAllGameStartNums));
             Assert.Equal(money, DataManager.Instance.Money);
             Assert.Equal(best, GameManager.Instance.UserData.HighestScore);
-            Assert.Equal(before, Snapshot());
+            var after = Snapshot();
+            var changed = before.Keys.Union(after.Keys)
+                .Where(k => !before.TryGetValue(k, out var b) || !after.TryGetValue(k, out var a) || a != b)
+                .Select(k => k + (before.ContainsKey(k) ? after.ContainsKey(k) ? " (changed)" : " (removed)" : " (added)"));
+            Assert.True(before.Count == after.Count && !changed.Any(), "the replay touched the data folder: " + string.Join(", ", changed));
         }
 
         [Fact]
