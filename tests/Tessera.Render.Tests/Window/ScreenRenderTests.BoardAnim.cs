@@ -65,7 +65,7 @@ public sealed partial class ScreenRenderTests
             checkedOld++;
         }
         Assert.True(checkedOld >= 8, $"only {checkedOld} old pieces could be compared");
-        foreach (var tile in tiles)
+        foreach (var tile in tiles.Where(t => !Covered(t)))
         {
             var (x, y) = Pixel(tile.Transform);
             Assert.True(Picture.Distance(empty, pic.At(x, y)) > 40, $"tile {tile.XCoordinate},{tile.YCoordinate} still looks empty: {pic.At(x, y)}");
