@@ -344,9 +344,4 @@ public partial class AdventureGameView : BaseGameView
         var callback = m_callback_GameCompleted;
         callback?.Invoke();
     }
-
-    private static void SetText(Text? text, int value)
-    {
-        if (text != null) text.Value = value.ToString(CultureInfo.InvariantCulture);
-    }
 }

@@ -76,18 +76,7 @@ public partial class GameView : BaseGameView
         ShowBest(tempHighScore);
     }
 
-    private void ShowBest(int best)
-    {
-        if (highestScore == null) return;
-        var text = best.ToString(CultureInfo.InvariantCulture);
-        highestScore.Value = text;
-        highestScore.Transform.SetSizeWithCurrentAnchors(0, BestCharWidth * text.Length);
-    }
-
-    private static void SetText(Text? text, int value)
-    {
-        if (text != null) text.Value = value.ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowBest(int best) => ShowBest(highestScore, best, BestCharWidth);
 
     public void OnScoreUpdate(int target)
     {

@@ -262,4 +262,19 @@ public class BaseGameView : View
         }
         return coins;
     }
+
+    /// <summary>Shows a number in a label, when the template has the label.</summary>
+    protected static void SetText(Text? text, int value)
+    {
+        if (text != null) text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the best score in its label, sized to as many characters as the number has.</summary>
+    protected static void ShowBest(Text? label, int best, float charWidth)
+    {
+        if (label == null) return;
+        var text = best.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Value = text;
+        label.Transform.SetSizeWithCurrentAnchors(0, charWidth * text.Length);
+    }
 }
