@@ -66,19 +66,7 @@ public static partial class BoardSounds
         return s;
     }
 
-    private static float[] Tick()
-    {
-        var s = Buffer(0.05f);
-        var rng = new Random(5);
-        float lp = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Rate;
-            lp += (float)(rng.NextDouble() * 2 - 1 - lp) * 0.5f;
-            s[i] = (0.8f * MathF.Sin(2 * MathF.PI * 1800 * t) + 0.3f * lp) * Env(t, 0.001f, 0.007f);
-        }
-        return s;
-    }
+    private static float[] Tick() => Click(0.05f, 5, 0.5f, 1800, 0.8f, 0.3f, 0.001f, 0.007f);
 
     /// <summary>Short bell notes one after another (the chime's voice with a quicker decay).</summary>
     private static float[] Bells(float[] notes, float step, float decay)

@@ -93,16 +93,19 @@ public static partial class BoardSounds
 
     private static float Env(float t, float attack, float decay) => t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
 
-    private static float[] Touch()
+    private static float[] Touch() => Click(0.06f, 1, 0.35f, 1500, 0.6f, 0.5f, 0.002f, 0.012f);
+
+    /// <summary>A short click: a tone over smoothed noise under a fast envelope.</summary>
+    private static float[] Click(float seconds, int seed, float smoothing, float toneHz, float toneGain, float noiseGain, float attack, float decay)
     {
-        var s = Buffer(0.06f);
-        var rng = new Random(1);
+        var s = Buffer(seconds);
+        var rng = new Random(seed);
         float lp = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;
-            lp += (float)(rng.NextDouble() * 2 - 1 - lp) * 0.35f;
-            s[i] = (0.6f * MathF.Sin(2 * MathF.PI * 1500 * t) + 0.5f * lp) * Env(t, 0.002f, 0.012f);
+            lp += (float)(rng.NextDouble() * 2 - 1 - lp) * smoothing;
+            s[i] = (toneGain * MathF.Sin(2 * MathF.PI * toneHz * t) + noiseGain * lp) * Env(t, attack, decay);
         }
         return s;
     }
