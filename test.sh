@@ -48,12 +48,20 @@ if ! dotnet build Tessera.slnx -c Release -warnaserror -nologo -v quiet; then
   exit 1
 fi
 
+# ---- format ---------------------------------------------------------------------------------
+# The house style is in .editorconfig; `dotnet format whitespace Tessera.slnx` applies it.
+format_status=0
+if ! dotnet format whitespace Tessera.slnx --verify-no-changes; then
+  echo "error: files differ from the house style in .editorconfig (run: dotnet format whitespace Tessera.slnx)" >&2
+  format_status=1
+fi
+
 # ---- tests ----------------------------------------------------------------------------------
 export TESSERA_ARTIFACTS="$PWD/artifacts/render"
 mkdir -p "$TESSERA_ARTIFACTS"
 logs=$(mktemp -d)
 trap 'rm -rf "$logs"' EXIT
-status=0
+status=$format_status
 passed=0
 failed=0
 

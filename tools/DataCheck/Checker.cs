@@ -151,7 +151,7 @@ public sealed partial class Checker
         var blocks = Load<BlockConfig>("Blocks");
         // Without a readable catalogue the shape names elsewhere cannot be checked; its own fault is reported.
         var catalogue = blocks == null ? null : CheckBlocks(blocks);
-        
+
         var difficulty = Load<BlockDifficultyConfig>(GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG);
         if (difficulty != null) CheckDifficulty(difficulty, catalogue, defaults);
         var enciphered = Load<BlockDifficultyConfig>(GameConfig.Name.GAME_NORMAL_DIFFICULTY_CONFIG_ENCRYPT, enciphered: true);

@@ -121,7 +121,7 @@ namespace Tessera.Game.Tests.Adventure
             Assert.NotNull(GameManager.Instance.AdventerUserData.GameData.TargetCollections);
             AssertNoAdventureErrors();
         }
-    
+
         private static bool FailedOpen() => ViewController.viewPools.Any(v => v != null && v.GameObject.Name.StartsWith(GameConfig.UI.ADVENTURE_FAILED_VIEW, StringComparison.Ordinal));
 
         private static GameData Level => GameManager.Instance.AdventerUserData.GameData;
@@ -278,5 +278,5 @@ namespace Tessera.Game.Tests.Adventure
             AdventureResultView.InterstitialRule();
             Assert.Equal(after, CommonDataManager.Instance.AdventureLevelAdTempTimes);
         }
-}
+    }
 }

@@ -95,7 +95,7 @@ namespace Tessera.Game.Tests.Adventure
             _game.Host.StepSeconds(0.6f);
             Assert.Equal(1f, next.LocalScale.X, 2);
         }
-    
+
         [Theory]
         [InlineData(100, 12, 97)]
         [InlineData(24, 3, 24)]
@@ -132,5 +132,5 @@ namespace Tessera.Game.Tests.Adventure
             Assert.True(first.Find("AdventurePic/Completed")!.GameObject.ActiveSelf);
             Assert.False(content.GetChild(AdventureView.FixedChildren + 1).Find("AdventurePic/Completed")!.GameObject.ActiveSelf);
         }
-}
+    }
 }

@@ -98,7 +98,7 @@ namespace Tessera.Game.Tests.Flow
             Assert.DoesNotContain(panel.Children, c => c.GameObject.Name.StartsWith("NoSpaceLeft", StringComparison.Ordinal));
             Assert.Equal(GameplayState.GameStart, GameplayManager.Instance.gameplayState);
         }
-            /// <summary>A classic game continued from home on a board whose first <paramref name="filled"/> cells (row by row) hold pieces.</summary>
+        /// <summary>A classic game continued from home on a board whose first <paramref name="filled"/> cells (row by row) hold pieces.</summary>
         private void ContinueWith(int filled)
         {
             var rows = string.Concat(Enumerable.Range(0, 64).Select(i => (i < filled ? "#" : ".") + (i % 8 == 7 ? "\n" : "")));
@@ -183,7 +183,7 @@ namespace Tessera.Game.Tests.Flow
             Assert.All(pieces, p => Assert.True(Grey(p) && p.m_img_Mask!.Color.A >= 0.999f));
             Assert.Equal(filled, AllTiles.Count(t => !t.IsEmpty));
         }
-            private Transform BoardContent => _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!.Transform.Find(BaseGameView.BoardContentPath)!;
+        private Transform BoardContent => _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!.Transform.Find(BaseGameView.BoardContentPath)!;
 
         private bool StartAnimPlaying() =>
             BoardContent.Children.Any(c => c.GameObject.Name.StartsWith("BoardStartAnim", StringComparison.Ordinal) && !c.GameObject.IsDestroying);
@@ -234,7 +234,7 @@ namespace Tessera.Game.Tests.Flow
             Assert.False(StartAnimPlaying(), "the start animation stayed on the board");
             Assert.True(new PointerPlayer(_game).PlayOneMove(), "no move after the start animation: " + PointerPlayer.Describe());
         }
-            [Theory]
+        [Theory]
         // The pause screen stays open to the player while the board fills up.
         [InlineData("Restart")]
         [InlineData("Home")]

@@ -111,7 +111,7 @@ namespace Tessera.Game.Tests.Flow
             Assert.False(widget.GameObject.ActiveSelf);
             Assert.DoesNotContain(global::Board.Instance!.Tiles!.Cast<Tile>(), t => t.HighlightState == TileHighlightState.Highlight);
         }
-            [Theory]
+        [Theory]
         // The last shape fits nowhere and the holder is free: the hand drags it into the holder, and with the
         // holder's free use the countdown stands still; parking the shape ends the hint and play goes on.
         [InlineData("last shape into the holder")]

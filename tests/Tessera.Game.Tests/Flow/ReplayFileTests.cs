@@ -33,10 +33,10 @@ namespace Tessera.Game.Tests.Flow
 
         private static PersistenceShape Shape(int slot, string name, int angle, int duration = -1, int fit = 0,
             int px = 0, int py = 0, int ax = 0, int ay = 0) => new()
-        {
-            SlotId = slot, Name = name, Angle = angle, Duration = duration, FitSlotId = fit,
-            PreferenceFitPlace = new Vector2Int(px, py), ActualFitPlace = new Vector2Int(ax, ay),
-        };
+            {
+                SlotId = slot, Name = name, Angle = angle, Duration = duration, FitSlotId = fit,
+                PreferenceFitPlace = new Vector2Int(px, py), ActualFitPlace = new Vector2Int(ax, ay),
+            };
 
         [Fact]
         public void A_game_without_deals_is_five_bytes()

@@ -59,7 +59,7 @@ namespace Tessera.Game.Tests.Flow
             Press(game, home, control);
             Assert.True(game.StepUntil(() => game.IsOpen(GameConfig.UI.GAME_VIEW) && !SlotManager.Instance.AreSlotsEmpty(), 300), "no game after " + control);
         }
-    
+
         /// <summary>The finish screen's New Game, once its buttons show, through any ad that follows, to the next deal.</summary>
         public static void NewGameFromFinish(GameHost game)
         {

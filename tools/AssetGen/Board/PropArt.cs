@@ -177,7 +177,8 @@ public static class PropArt
                 float r = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
                 float a = MathF.Atan2(y - c, x - c) * 180 / MathF.PI;
                 return a > -140 && a < 160 ? MathF.Abs(r - 28) - 6 : 100;
-            },
+            }
+            ,
         };
         p.Layer((x, y) => (Rgb.White, Sdf.Coverage(mark(x, y), 1.2f)));
         return p;

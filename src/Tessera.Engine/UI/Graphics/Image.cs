@@ -124,12 +124,12 @@ public class Image : Graphic, ILayoutElement
         Span<float> us = [uv.XMin, uv.XMin + b.X / tw, uv.XMax - b.Z / tw, uv.XMax];
         Span<float> vs = [uv.YMin, uv.YMin + b.Y / th, uv.YMax - b.W / th, uv.YMax];
         for (var y = 0; y < 3; y++)
-        for (var x = 0; x < 3; x++)
-        {
-            if (x == 1 && y == 1 && !FillCenter) continue;
-            if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
-            mesh.AddRect(Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), Color, s.Texture, Rect.MinMax(us[x], vs[y], us[x + 1], vs[y + 1]));
-        }
+            for (var x = 0; x < 3; x++)
+            {
+                if (x == 1 && y == 1 && !FillCenter) continue;
+                if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
+                mesh.AddRect(Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), Color, s.Texture, Rect.MinMax(us[x], vs[y], us[x + 1], vs[y + 1]));
+            }
     }
 
     // Layout: an image would like its sprite's size; a sliced one needs at least its borders.
