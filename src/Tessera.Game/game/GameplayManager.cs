@@ -58,7 +58,12 @@ namespace Fenlo.Scripts.Managers
         /// <summary>Classic entry: a new classic mode; a saved game left in game over is finished and cleared.</summary>
         public void Init()
         {
-            if (GameManager.Instance.GameState == GameState.Gameplay) gameStrategy = new GameNormalMode();
+            if (GameManager.Instance.GameState == GameState.Gameplay)
+            {
+                // The game over of a classic game is finished on the classic record, even right after an adventure level.
+                gameStrategy = new GameNormalMode();
+                FollowInGameManager();
+            }
             if (Provider.GetGameData().GameplayState == GameplayState.GameOver)
             {
                 int stage = 0, level = 0, score = 0;
