@@ -116,5 +116,80 @@ namespace Tessera.Game.Tests.Adventure
             Assert.Equal(GameplayState.GameStart, level.GameplayState);
             Assert.Equal(board, level.TileDatas!.Emptys);
         }
+
+        /// <summary>Plays the adventure level in front until its result shows, then the next level from the result screens.</summary>
+        private void WinLevel(AdventureGameView view)
+        {
+            PlayToResult(view);
+            Assert.True(view.m_trans_ResultRoot!.GameObject.ActiveSelf, "the first level was lost");
+            _game.ClickOn(view.Transform.Find("ResultRoot/Continue")!);
+            _game.ClickOn(view.Transform.Find("ResultRoot/Continue")!);
+            _game.Host.StepSeconds(2f);
+            Press(ViewController.viewPools.OfType<AdventureSuccessView>().Single(), "BtnPlayAgain");
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "the next level dealt nothing");
+            _game.Host.StepSeconds(2f);
+        }
+
+        /// <summary>Plays until the level is won (its result shows, a second later) or lost.</summary>
+        private void PlayToResult(AdventureGameView view)
+        {
+            var player = new PointerPlayer(_game);
+            bool Over() => view.m_trans_ResultRoot!.GameObject.ActiveSelf || GameplayManager.Instance.gameplayState != GameplayState.GameStart;
+            for (int moves = 0; moves < 300 && !Over(); moves++)
+                Assert.True(player.PlayOneMove() || Over(), "stuck: " + PointerPlayer.Describe());
+            _game.Host.StepSeconds(1f);
+        }
+
+        /// <summary>What a player sees of the level: each cell's colour, collectible, hits left and lock; the targets; where the journey stands.</summary>
+        private static string LevelAsShown()
+        {
+            var tiles = global::Board.Instance!.Tiles!;
+            var cells = new List<string>();
+            foreach (var tile in tiles)
+            {
+                var piece = tile.BlockPieceChild;
+                cells.Add(tile.IsEmpty || piece == null ? "."
+                    : $"{piece.BlockDataColor}/{piece.BlockDataCollection}/{piece.TriggerTimes}/{piece.BlockDataState}");
+            }
+            foreach (var slot in SlotManager.Instance.Slots)
+                cells.Add(slot.Block == null ? "|" : "|" + slot.Block.BlockData?.Name + ":" + string.Join(":", slot.Block.BlockPieces.Select(p => p.BlockDataCollection)));
+            var level = Level;
+            var period = ConfigManager.Instance.AdventurePersistent!;
+            static string Map(Dictionary<string, int>? d) => d == null ? "-" : string.Join(",", d.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value));
+            return string.Join(" ", cells) + $"\ntargets {Map(level.TargetCollections)} left {Map(level.RemainingCollections)} total {level.TotalTargetCount} set {level.CollectionType}"
+                   + $"\nlevel {DataManager.Instance.AdventureLevel} at {period.ResRoot} #{period.PeriodIndex} unlocked {period.UnlockLevels} periods {ConfigManager.Instance.AdventurePersistentDatas.Count}";
+        }
+
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void A_collection_level_comes_back_exactly_after_the_program_closes_or_is_killed(bool kill)
+        {
+            Home();
+            WinLevel(PlayFromMap(OpenMap()));
+            Assert.NotNull(Level.TargetCollections);
+            Moves(3);
+            var before = LevelAsShown();
+            Assert.Matches(@"/\w+/\d+/", before);
+
+            Restart(kill);
+            var map = OpenMap();
+            Assert.Equal("Level   2", map.m_txt_Level!.Value);
+            PlayFromMap(map);
+            var after = LevelAsShown();
+            Assert.True(before == after, "before:\n" + before + "\nafter:\n" + after);
+
+            // The journey goes on where it was: the level won counts for the first destination.
+            var view = _game.Screen<AdventureGameView>(GameConfig.UI.GAME_VIEW_ADVENTURE)!;
+            PlayToResult(view);
+            Assert.True(view.m_trans_ResultRoot!.GameObject.ActiveSelf, "the restored level was lost");
+            _game.ClickOn(view.Transform.Find("ResultRoot/Continue")!);
+            _game.Host.StepSeconds(2f);
+            Press(ViewController.viewPools.OfType<AdventureSuccessView>().Single(), "BtnPlayBack");
+            map = _game.Screen<AdventureView>(GameConfig.UI.ADVENTURE_VIEW)!;
+            Assert.Equal("Level   3", map.m_txt_Level!.Value);
+            Assert.Equal("Paris", map.m_txt_Title!.Value);
+            Assert.Single(ConfigManager.Instance.AdventurePersistentDatas);
+        }
     }
 }
