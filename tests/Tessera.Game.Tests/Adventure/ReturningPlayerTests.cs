@@ -191,5 +191,21 @@ namespace Tessera.Game.Tests.Adventure
             Assert.Equal("Paris", map.m_txt_Title!.Value);
             Assert.Single(ConfigManager.Instance.AdventurePersistentDatas);
         }
+
+        [Fact]
+        public void The_star_on_the_map_of_a_journey_under_way_neither_claims_it_complete_nor_moves_it_on()
+        {
+            Home();
+            var map = OpenMap();
+            var star = map.Transform.Find("TopBar/Collection")!;
+            // Where the star would be: a press there opens nothing and leaves the journey where it is.
+            _game.Click(GameHost.Center(star));
+            _game.Host.StepSeconds(1f);
+            Assert.False(_game.IsOpen(GameConfig.UI.ADVENTURE_COLLECTION_VIEW), "the journey-completed overlay opened at level 1");
+            Assert.Single(ConfigManager.Instance.AdventurePersistentDatas);
+            Assert.Equal("Paris", map.m_txt_Title!.Value);
+            Assert.Equal("Level   1", map.m_txt_Level!.Value);
+            Assert.True(map.m_btn_Play!.GameObject.ActiveInHierarchy);
+        }
     }
 }
