@@ -163,10 +163,12 @@ namespace Fenlo.Scripts.Managers
         /// <summary>A classic restart in place (the pause screen's restart, the replay viewer).</summary>
         public void RefreshNewGame(bool startAnim)
         {
+            // A restart while the last start still plays its animation replaces that start: its end is
+            // forgotten, so it deals nothing over the new game, and its animation leaves the board.
             if (m_IsStarting)
             {
-                Log.Warning("restart refused: the last start is still running its animation");
-                return;
+                CancelPendingStart();
+                OpenGameView?.StopBoardStartAnim();
             }
             var user = GameManager.Instance.UserData;
             if (!IsReplay && user.TempScore == 0 && GameData.CurrentScore > 0)
