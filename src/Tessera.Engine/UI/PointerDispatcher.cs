@@ -11,7 +11,9 @@ namespace Tessera.Engine.UI;
 /// <list type="bullet">
 /// <item>Down goes to the nearest down handler up from the hit; up goes to the object that took the down.</item>
 /// <item>A release clicks the click handler found at the press only when the same handler is under the pointer
-/// and no drag has begun.</item>
+/// and no drag has begun. A press does not lose its click to the handler's own press feedback: a button that
+/// shrinks while held may have drawn its edge in from under the pointer, so a release still inside the
+/// handler's rect as it was at the press, over nothing that was not already under the press, clicks it too.</item>
 /// <item>The drag handler found at the press begins dragging once the pointer has moved
 /// <see cref="EventSystem.PixelDragThreshold"/> screen pixels from the press (at once when a handler turned
 /// <see cref="PointerEventData.UseDragThreshold"/> off); if it is not the pressed object, the pressed object
@@ -176,6 +178,9 @@ internal static partial class PointerDispatcher
         d.PointerPress = pressed;
         d.RawPointerPress = current;
         d.PointerClick = click;
+        _pressRect = click?.Transform is RectTransform clickRect ? clickRect.WorldRect : null;
+        _underPress.Clear();
+        if (click is not null) RaycastAll(d.Position, _underPress);
         d.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(current);
         if (d.PointerDrag is not null) ExecuteEvents.Execute(d.PointerDrag, d, ExecuteEvents.InitializePotentialDragHandler);
     }
@@ -185,7 +190,7 @@ internal static partial class PointerDispatcher
         var d = _data;
         ExecuteEvents.Execute(d.PointerPress, d, ExecuteEvents.PointerUpHandler);
         var clickUnder = ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
-        if (d.PointerClick is not null && ReferenceEquals(d.PointerClick, clickUnder) && d.EligibleForClick)
+        if (d.PointerClick is not null && d.EligibleForClick && (ReferenceEquals(d.PointerClick, clickUnder) || StillOverPressed(current)))
             ExecuteEvents.Execute(d.PointerClick, d, ExecuteEvents.PointerClickHandler);
         else if (d.PointerDrag is not null && d.Dragging)
             ExecuteEvents.ExecuteHierarchy(current, d, ExecuteEvents.DropHandler);
@@ -194,9 +199,27 @@ internal static partial class PointerDispatcher
         d.PointerPress = null;
         d.RawPointerPress = null;
         d.PointerClick = null;
+        _pressRect = null;
+        _underPress.Clear();
         if (d.PointerDrag is not null && d.Dragging) ExecuteEvents.Execute(d.PointerDrag, d, ExecuteEvents.EndDragHandler);
         d.Dragging = false;
         d.PointerDrag = null;
+    }
+
+    // The pressed click handler's rect at the press and everything then under the pointer.
+    private static Rect? _pressRect;
+    private static readonly List<RaycastResult> _underPress = new();
+
+    /// <summary>
+    /// The release is inside the pressed handler's rect as it was at the press, the handler is still there,
+    /// and what the pointer is over now was already under the press (nothing opened on top in between).
+    /// </summary>
+    private static bool StillOverPressed(GameObject? current)
+    {
+        var click = _data.PointerClick;
+        if (_data.Dragging || _pressRect is not { } rect || !Alive(click) || !click!.ActiveInHierarchy) return false;
+        if (!rect.Contains(_data.Position)) return false;
+        return current is null || _underPress.Any(h => ReferenceEquals(h.GameObject, current));
     }
 
     private static void ProcessDrag()
@@ -232,6 +255,8 @@ internal static partial class PointerDispatcher
         d.PointerClick = null;
         d.PointerDrag = null;
         d.Dragging = false;
+        _pressRect = null;
+        _underPress.Clear();
         ExitAll();
     }
 
@@ -254,6 +279,8 @@ internal static partial class PointerDispatcher
     {
         _data = new PointerEventData();
         _wasDisabled = false;
+        _pressRect = null;
+        _underPress.Clear();
         EventSystem.ResetState();
         CanvasRenderer.Reset();
     }

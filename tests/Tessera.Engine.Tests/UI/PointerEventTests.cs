@@ -67,6 +67,27 @@ public sealed class PointerEventTests : IDisposable
             _log.Where(l => !l.EndsWith("Enter") && !l.EndsWith("Exit")));
     }
 
+    [Theory]
+    // The button's own press feedback draws its edge in from under the pointer: the press still clicks, once.
+    [InlineData(false, new[] { "a:Click" })]
+    // Something opened over it during the press takes the release: no click through it.
+    [InlineData(true, new string[0])]
+    public void A_press_near_the_edge_of_a_button_that_shrinks_while_held_clicks_it_once(bool coveredMeanwhile, string[] clicks)
+    {
+        var backdrop = Ui.Image("backdrop", _canvas, new Vector2(540, 960), new Vector2(1080, 1920));
+        var a = Probe("a", backdrop, new Vector2(300, 300), new Vector2(200, 100));
+        _host.Step();
+
+        _host.Press(new Vector2(300, 348));
+        a.Transform.LocalScale = new Vector3(0.9f);
+        if (coveredMeanwhile) Ui.Image("cover", Ui.Canvas("Top", order: 10), new Vector2(300, 300), new Vector2(400, 400));
+        _host.Step();
+        _host.Release();
+        _host.Step(3);
+
+        Assert.Equal(clicks, _log.Where(l => l.EndsWith("Click", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Releasing_over_another_object_clicks_neither()
     {

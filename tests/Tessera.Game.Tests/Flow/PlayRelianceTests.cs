@@ -71,6 +71,29 @@ namespace Tessera.Game.Tests.Flow
             Assert.True(new PointerPlayer(_game).PlayOneMove(), "the revived game takes no move: " + PointerPlayer.Describe());
         }
 
+        // A press of any length near the button's edge: the button shrinks while held and may draw its edge in
+        // from under the pointer, so its release once fell outside and the offer ran out.
+        [Theory]
+        [InlineData(1)]
+        [InlineData(3)]
+        [InlineData(5)]
+        [InlineData(8)]
+        [InlineData(12)]
+        [InlineData(30)]
+        public void A_press_of_any_length_just_inside_the_revive_button_plays_the_video_once(int frames)
+        {
+            ToGame();
+            PlayToGameOver();
+            Assert.True(_game.StepUntil(() => _game.IsOpen(GameConfig.UI.CONTINUE_VIEW), 60), "no revive offer");
+            _game.Host.StepSeconds(1f);
+            var revive = (RectTransform)Controls.FindActive(_game.Screen<View>(GameConfig.UI.CONTINUE_VIEW)!.Transform, "Revive")!;
+            var rect = revive.WorldRect;
+            _game.Host.Press(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.YMax - 2), frames);
+            _game.Host.Release();
+            Assert.True(_game.StepUntil(() => AdMediationSdk.CurrentOverlay != null, 30), "the press on the revive button was not taken");
+            Assert.Equal(1, GameplayManager.Instance.GameData.WatchAdTimes);
+        }
+
         [Fact]
         public void The_pause_screen_restarts_goes_home_keeping_the_game_and_opens_the_rules_and_settings()
         {
