@@ -115,6 +115,9 @@ public sealed partial class Checker
             }
         }
         checker.CheckAll();
+        // The content folder beside the assets serves the same start-up files; a drifted copy is a fault.
+        var content = Path.Combine(Resources.Root, "..", "content");
+        if (Directory.Exists(content)) checker._faults.AddRange(ContentCopies.Check(content, Resources.Root));
         output.WriteLine("DataCheck of " + Resources.Root);
         foreach (var line in checker._summary) output.WriteLine("  " + line);
         foreach (var warning in checker._warnings) output.WriteLine("WARN " + warning);

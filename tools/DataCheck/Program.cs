@@ -5,6 +5,13 @@ using Tessera.Engine;
 // dotnet run --project tools/DataCheck -- --encrypt [ASSETS]    rewrites NormalDifficulty_Encrypt from NormalDifficulty
 // dotnet run --project tools/DataCheck -- --levels FILE [ASSETS] checks the built-in files and a level list (tools/LevelGen's output)
 // dotnet run --project tools/DataCheck -- --config-template FILE writes an empty configuration (Config.json's form) to FILE
+// dotnet run --project tools/DataCheck -- --content [CONTENT]     rewrites the content folder's copies of the start-up files
+if (args.Length > 0 && args[0] == "--content")
+{
+    var folder = args.Length > 1 ? args[1] : Path.Combine(Resources.Root, "..", "content");
+    foreach (var path in ContentCopies.Write(folder, Resources.Root)) Console.WriteLine($"wrote {path}");
+    return 0;
+}
 if (args.Length > 0 && args[0] == "--config-template")
     return ConfigTemplate.Run(args.Length > 1 ? args[1] : null, Console.Out, Console.Error);
 if (args.Length > 1 && args[0] == "--levels")

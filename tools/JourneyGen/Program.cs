@@ -25,8 +25,12 @@ if (root is null)
 var assets = Path.Combine(root, "assets");
 var content = Path.Combine(root, "content");
 
+// The content server answers the start-up's "Journey.json" and "JourneyLevels.json" with the built-in files.
+string[] platforms = ["Android", "IOS", "Test"];
+
 var journey = Journey.Build();
 Write(Path.Combine(assets, "Journey.json"), journey);
+foreach (var folder in platforms) Write(Path.Combine(content, folder, "Journey.json"), journey);
 
 var layouts = Layouts.Build();
 foreach (var (file, table) in layouts) Write(Path.Combine(assets, file + ".json"), table);
@@ -42,8 +46,9 @@ for (int period = 0; period < Journey.Destinations.Length; period++)
     {
         Write(Path.Combine(assets, "JourneyLevels.json"), levels);
         Write(Path.Combine(assets, name + ".json"), levels);
+        foreach (var folder in platforms) Write(Path.Combine(content, folder, "JourneyLevels.json"), levels);
     }
-    foreach (var folder in new[] { "Android", "IOS", "Test" })
+    foreach (var folder in platforms)
         Write(Path.Combine(content, folder, "RemoteJourneyLevels", name + ".json"), levels);
 }
 return 0;

@@ -57,3 +57,54 @@ namespace Tessera.Game.Tests.Adventure
         }
     }
 }
+
+namespace Tessera.Game.Tests.Adventure
+{
+    /// <summary>A game started against the development server's content folder, as the README sets it up.</summary>
+    public sealed class ContentServerStartTests : IDisposable
+    {
+        private static readonly string Content = Path.GetFullPath(Path.Combine(Resources.Root, "..", "content"));
+        private readonly Tessera.Game.Tests.Flow.GameHost _game = new();
+        private readonly LogCapture _log = Log.Capture();
+        private readonly Microsoft.AspNetCore.Builder.WebApplication _app;
+
+        public ContentServerStartTests()
+        {
+            var options = new DevServerOptions { BodyKey = "0123456789abcdef", RequestIdPrefix = "x", ContentFolder = Content };
+            _app = DevServerApp.Create(["--urls", "http://127.0.0.1:0"], options, new ServiceState());
+            DevServerApp.StartLoopbackAsync(_app).GetAwaiter().GetResult();
+            Settings.Set(Global.ContentServerSetting, _app.Urls.First());
+            // The content address is taken when the world starts.
+            Singletons.ResetGameState();
+        }
+
+        public void Dispose()
+        {
+            Settings.Set(Global.ContentServerSetting, "");
+            _app.StopAsync().GetAwaiter().GetResult();
+            _log.Dispose();
+            _game.Dispose();
+        }
+
+        [Fact]
+        public void Every_file_the_start_asks_for_is_served_and_no_error_is_logged()
+        {
+            DataManager.Instance.SetNewUserGuideShowing(true);
+            DataManager.Instance.SetClearGuideData(true);
+            // The developer switch keeps the info lines that name each request's answer.
+            _game.LaunchToFirstScreen(developerSwitch: true);
+            string[] asked = ["Journey.json", "JourneyLevels.json", "Config.json", "Language.json"];
+            bool Answered() => asked.All(f => _log.Entries.Any(e => e.Message.StartsWith("request ", StringComparison.Ordinal) && e.Message.Contains("/" + f + " ", StringComparison.Ordinal)));
+            for (int i = 0; i < 3000 && !Answered(); i++)
+            {
+                _game.Step();
+                Thread.Sleep(3);
+            }
+            Assert.True(Answered(), "not every start-up file was asked for: " + string.Join("\n", _log.Entries.Select(e => e.Level + " " + e.Message)));
+            _game.ClickOn(Tessera.AutoPlay.Full.Controls.ActivePlay(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!.Transform));
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()), "no shapes were dealt");
+            Assert.All(asked, f => Assert.True(_log.Contains("/" + f + " success"), f + " was not served: " + string.Join("\n", _log.Entries.Select(e => e.Level + " " + e.Message).Where(m => m.Contains("request", StringComparison.Ordinal)))));
+            Assert.Empty(_log.Errors);
+        }
+    }
+}

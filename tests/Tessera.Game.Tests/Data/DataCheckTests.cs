@@ -49,6 +49,29 @@ namespace Tessera.Game.Tests.Data
         }
 
         [Fact]
+        public void A_content_copy_that_is_missing_or_drifted_is_a_fault_until_written_again()
+        {
+            var content = Path.Combine(Path.GetDirectoryName(_copy)!, Path.GetFileName(_copy) + "-content");
+            try
+            {
+                DataCheck.ContentCopies.Write(content, _copy);
+                Assert.Empty(DataCheck.ContentCopies.Check(content, _copy));
+                File.Delete(Path.Combine(content, "IOS", "Config.json"));
+                File.AppendAllText(Path.Combine(content, "Language.json"), " ");
+                var faults = DataCheck.ContentCopies.Check(content, _copy);
+                Assert.Equal(2, faults.Count);
+                Assert.Contains(faults, f => f.StartsWith("content/IOS/Config.json: missing", StringComparison.Ordinal));
+                Assert.Contains(faults, f => f.StartsWith("content/Language.json: differs", StringComparison.Ordinal));
+                DataCheck.ContentCopies.Write(content, _copy);
+                Assert.Empty(DataCheck.ContentCopies.Check(content, _copy));
+            }
+            finally
+            {
+                Directory.Delete(content, recursive: true);
+            }
+        }
+
+        [Fact]
         public void A_lethal_set_reachable_in_an_opening_band_is_a_warning_not_a_fault()
         {
             Edit("NormalDifficulty.json", root =>
