@@ -164,8 +164,51 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     // ---- fonts and chains --------------------------------------------------------------------
 
-    private List<(int Font, int Codepoint)> Assign(LoadedFont?[] chain, string text) =>
-        TextRuns.Assign(text, (f, cp) => chain[f] is { } font ? font.Info.HasGlyph(cp) : BuiltInHas(cp), chain.Length);
+    /// <summary>
+    /// The runs of a text in a chain. Every text item is measured, prepared and drawn each frame, mostly the
+    /// same strings: their runs are kept (which font has which glyph never changes), in two generations so
+    /// that texts no longer shown (a counting score, a timer) are let go.
+    /// </summary>
+    private (int Font, int Codepoint)[] Assign(LoadedFont?[] chain, string text)
+    {
+        var key = new RunKey(chain, text);
+        if (_runs.TryGetValue(key, out var runs)) return runs;
+        if (_olderRuns.TryGetValue(key, out runs))
+        {
+            KeepRuns(key, runs);
+            return runs;
+        }
+        runs = TextRuns.Assign(text, (f, cp) => chain[f] is { } font ? font.Info.HasGlyph(cp) : BuiltInHas(cp), chain.Length).ToArray();
+        KeepRuns(key, runs);
+        return runs;
+    }
+
+    private void KeepRuns(RunKey key, (int Font, int Codepoint)[] runs)
+    {
+        if (_runs.Count >= RunsPerGeneration)
+        {
+            (_olderRuns, _runs) = (_runs, _olderRuns);
+            _runs.Clear();
+        }
+        _runs[key] = runs;
+    }
+
+    /// <summary>Texts whose runs one generation keeps: more than any screen shows at once.</summary>
+    internal const int RunsPerGeneration = 1024;
+
+    private Dictionary<RunKey, (int Font, int Codepoint)[]> _runs = new(RunKey.Comparer);
+    private Dictionary<RunKey, (int Font, int Codepoint)[]> _olderRuns = new(RunKey.Comparer);
+
+    private readonly record struct RunKey(LoadedFont?[] Chain, string Text)
+    {
+        public static readonly IEqualityComparer<RunKey> Comparer = new KeyComparer();
+
+        private sealed class KeyComparer : IEqualityComparer<RunKey>
+        {
+            public bool Equals(RunKey a, RunKey b) => ReferenceEquals(a.Chain, b.Chain) && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
+            public int GetHashCode(RunKey k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Chain), string.GetHashCode(k.Text, StringComparison.Ordinal));
+        }
+    }
 
     /// <summary>The usable fonts of a face and its fallbacks, in order; a single null entry means the built-in font.</summary>
     private LoadedFont?[] ChainOf(FontFace face)
@@ -278,6 +321,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             if (font is { IsLoaded: true }) Raylib.UnloadFont(font.Font);
         _byFile.Clear();
         _chains.Clear();
+        _runs.Clear();
+        _olderRuns.Clear();
     }
 
     private sealed class LoadedFont(string name, string file, TrueTypeInfo info)
