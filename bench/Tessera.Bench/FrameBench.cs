@@ -29,6 +29,7 @@ internal static class FrameBench
             else if (args[i] == "--full") full = true;
             else if (args[i] == "--jit") jit = true;
             else if (args[i] == "--window") window = true;
+            else if (args[i] == "--no-warmup") WindowFrames.Warmup = false;
             else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--bare-frames" && i + 1 < args.Length) bareFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else
@@ -38,7 +39,7 @@ internal static class FrameBench
             }
         }
         if (window)
-            return WindowFrames.Run(gamesGiven ?? 2, seed, rounds, bareFrames);
+            return WindowFrames.Run(gamesGiven ?? 2, seed, rounds, bareFrames, types);
         int games = gamesGiven ?? 3;
         if (full)
             return FullFrames.Run(games, seed, jit);

@@ -25,6 +25,11 @@ usage: Tessera.Bench deals [--boards N] [--seed S] [--types]
            start to first frame, time and bytes per frame (the frame rate uncapped; time without and
            with the buffer swap), deal frames, the frames from Play to the
            first move, peak RSS; medians over the rounds and game/bare ratios
+       Tessera.Bench start --program PATH [--program PATH...] [--runs N]
+           start-up of the desktop program (PATH: the published Tessera executable, or a Tessera.dll
+           that dotnet runs) under the virtual display, as a returning player offline: N starts each
+           (default 5), in turn with a bare Raylib-cs window: start to first frame, to the splash and to
+           home, and the peak RSS at home (medians)
        Tessera.Bench micro [BenchmarkDotNet options]
            micro-benchmarks of the fit scan, the clear count and the best-fit search
 """;
@@ -33,6 +38,12 @@ if (args.Length > 0 && args[0] == "deals")
     return DealCorpus.Run(args[1..]);
 if (args.Length > 0 && args[0] == "frames")
     return FrameBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "start")
+    return StartBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "bare-window")
+    return StartBench.BareWindow();
+if (args.Length > 1 && args[0] is "window-bare" or "window-game")
+    return WindowFrames.RunChild(args);
 if (args.Length > 0 && args[0] == "micro")
 {
     BenchmarkSwitcher.FromAssembly(typeof(MaskBenchmarks).Assembly).Run(args[1..]);

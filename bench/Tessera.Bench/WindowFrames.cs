@@ -11,16 +11,17 @@ namespace Tessera.Bench;
 
 /// <summary>
 /// The whole program in a real Raylib window (under a virtual display), played by the auto-player's full
-/// run, beside a bare Raylib-cs loop of the same window in the same process. The two alternate for a number
-/// of rounds (the machine may be busy with other work: a ratio within a round says more than either figure)
-/// and the medians over the rounds are printed. A frame's own time is everything but the hand-over to the
+/// run as a returning player (start, splash, home, Play, games), beside a bare Raylib-cs loop of the same
+/// window. Each runs in a process of its own (cold code, its own resident set); the two alternate for a
+/// number of rounds (the machine may be busy with other work: a ratio within a round says more than either
+/// figure) and the medians over the rounds are printed. A frame's own time is everything but the hand-over to the
 /// window (buffer swap, event poll); the frame rate is not capped.
 /// </summary>
 internal static class WindowFrames
 {
     public const double LongFrameMs = 33;
 
-    public static int Run(int games, int seed, int rounds, int bareFrames)
+    public static int Run(int games, int seed, int rounds, int bareFrames, bool types)
     {
         if (!DisplayCheck.Probe().Usable)
         {
@@ -31,19 +32,41 @@ internal static class WindowFrames
         var bare = new List<Figures>();
         var game = new List<Figures>();
         int code = 0;
-        for (int r = 0; r < rounds; r++)
+        // A returning player: one game was played on the data folder, so the program starts to home.
+        var prepared = Path.Combine(Path.GetTempPath(), "tessera-window-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(prepared);
+        try
         {
-            bare.Add(Bare(bareFrames));
-            var (figures, runCode) = Game(games, seed + r);
-            game.Add(figures);
-            code |= runCode;
-            Console.WriteLine(string.Format(inv, "round {0}: bare {1}", r + 1, bare[^1]));
-            Console.WriteLine(string.Format(inv, "round {0}: game {1}", r + 1, game[^1]));
-            foreach (var line in figures.Notes) Console.WriteLine("  " + line);
+            using (var first = new FullRun(new FullOptions(1, seed, prepared), new StringWriter()))
+                if (first.Run() != 0)
+                {
+                    Console.Error.WriteLine("the auto-player could not play the returning player's first game");
+                    return 1;
+                }
+            for (int r = 0; r < rounds; r++)
+            {
+                // Each run in a process of its own: cold code and a resident set of its own, as a start is.
+                bare.Add(Child(["window-bare", bareFrames.ToString(inv)], out _));
+                var dir = prepared + "-" + r;
+                CopyFolder(prepared, dir);
+                try
+                {
+                    var args = new List<string> { "window-game", dir, games.ToString(inv), (seed + r).ToString(inv) };
+                    if (types && r == 0) args.Add("--types");
+                    if (!Warmup) args.Add("--no-warmup");
+                    game.Add(Child(args, out var runCode));
+                    code |= runCode;
+                }
+                finally { TryDelete(dir); }
+                Console.WriteLine(string.Format(inv, "round {0}: bare {1}", r + 1, bare[^1]));
+                Console.WriteLine(string.Format(inv, "round {0}: game {1}", r + 1, game[^1]));
+                foreach (var line in game[^1].Notes) Console.WriteLine("  " + line);
+            }
         }
+        finally { TryDelete(prepared); }
         double M(IEnumerable<double> values) => Median(values.ToList());
         Console.WriteLine(string.Format(inv, "medians over {0} rounds ({1} game(s) each; bare loop {2} frames):", rounds, games, bareFrames));
-        Console.WriteLine(string.Format(inv, "  start -> first frame: game {0:0} ms, bare {1:0} ms ({2:0.00}x)",
+        Console.WriteLine(string.Format(inv, "  window opening -> first frame: game {0:0} ms, bare {1:0} ms ({2:0.00}x)",
             M(game.Select(g => g.FirstFrameMs)), M(bare.Select(b => b.FirstFrameMs)), M(game.Zip(bare, (g, b) => g.FirstFrameMs / b.FirstFrameMs))));
         Console.WriteLine(string.Format(inv, "  frame ms (without the swap): game p50 {0:0.000} p99 {1:0.000}; bare p50 {2:0.000} p99 {3:0.000}; p99 ratio {4:0.00}x",
             M(game.Select(g => g.P50)), M(game.Select(g => g.P99)), M(bare.Select(b => b.P50)), M(bare.Select(b => b.P99)), M(game.Zip(bare, (g, b) => g.P99 / b.P99))));
@@ -52,8 +75,8 @@ internal static class WindowFrames
         Console.WriteLine(string.Format(inv, "  bytes per frame: play p50 {0:0}, p99 {1:0}; deal frames p50 {2:0}, max {3:0}; bare p50 {4:0}",
             M(game.Select(g => (double)g.BytesP50)), M(game.Select(g => (double)g.BytesP99)), M(game.Select(g => (double)g.DealBytesP50)),
             M(game.Select(g => (double)g.DealBytesMax)), M(bare.Select(b => (double)b.BytesP50))));
-        Console.WriteLine(string.Format(inv, "  entering a game (Play to the first move): slowest frame {0:0.0} ms, frames over {1} ms {2:0}",
-            M(game.Select(g => g.EntryMaxMs)), LongFrameMs, M(game.Select(g => (double)g.EntryLong))));
+        Console.WriteLine(string.Format(inv, "  window opening -> home: game {0:0} ms; entering a game (Play on home to the first move): slowest frame {1:0.0} ms, frames over {2} ms: {3:0}",
+            M(game.Select(g => g.HomeMs)), M(game.Select(g => g.EntryMaxMs)), LongFrameMs, M(game.Select(g => (double)g.EntryLong))));
         Console.WriteLine(string.Format(inv, "  peak RSS: game {0:0} MB, bare {1:0} MB (+{2:0} MB)",
             M(game.Select(g => g.PeakMb)), M(bare.Select(b => b.PeakMb)), M(game.Zip(bare, (g, b) => g.PeakMb - b.PeakMb))));
         return code;
@@ -62,10 +85,22 @@ internal static class WindowFrames
     /// <summary>What one run measured.</summary>
     private sealed class Figures
     {
-        public double FirstFrameMs, P50, P99, WholeP50, WholeP99, PeakMb, EntryMaxMs;
-        public long BytesP50, BytesP99, DealBytesP50, DealBytesMax;
-        public int Frames, EntryLong;
-        public List<string> Notes = new();
+        public double FirstFrameMs { get; set; }
+        public double HomeMs { get; set; }
+        public double P50 { get; set; }
+        public double P99 { get; set; }
+        public double WholeP50 { get; set; }
+        public double WholeP99 { get; set; }
+        public double PeakMb { get; set; }
+        public double EntryMaxMs { get; set; }
+        public long BytesP50 { get; set; }
+        public long BytesP99 { get; set; }
+        public long DealBytesP50 { get; set; }
+        public long DealBytesMax { get; set; }
+        public int Frames { get; set; }
+        public int EntryLong { get; set; }
+        public int Code { get; set; }
+        public List<string> Notes { get; set; } = new();
 
         public override string ToString() => string.Format(CultureInfo.InvariantCulture,
             "{0} frames; first frame {1:0} ms; frame ms p50 {2:0.000} p99 {3:0.000} (with the swap {4:0.000} / {5:0.000}); bytes p50 {6} p99 {7}{8}; peak RSS {9:0} MB{10}",
@@ -74,10 +109,75 @@ internal static class WindowFrames
             PeakMb, EntryMaxMs > 0 ? string.Format(CultureInfo.InvariantCulture, "; entering a game: slowest {0:0.0} ms, {1} over {2} ms", EntryMaxMs, EntryLong, LongFrameMs) : "");
     }
 
+    private const string ResultMark = "window figures: ";
+
+    /// <summary>Runs one measurement in a child process of this benchmark and reads its figures.</summary>
+    private static Figures Child(IEnumerable<string> args, out int code)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        info.ArgumentList.Add(typeof(WindowFrames).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        Figures? figures = null;
+        var others = new List<string>();
+        for (string? line; (line = process.StandardOutput.ReadLine()) != null;)
+        {
+            if (line.StartsWith(ResultMark, StringComparison.Ordinal)) figures = System.Text.Json.JsonSerializer.Deserialize<Figures>(line[ResultMark.Length..]);
+            else others.Add(line);
+        }
+        process.WaitForExit();
+        figures ??= new Figures { Code = 1, Notes = others };
+        if (figures.Notes.Count == 0) figures.Notes.AddRange(others.Where(l => l.StartsWith("  ", StringComparison.Ordinal)).Select(l => l.Trim()));
+        code = process.ExitCode != 0 ? process.ExitCode : figures.Code;
+        return figures;
+    }
+
+    /// <summary>The child's side: one run, its figures as one line.</summary>
+    public static int RunChild(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Figures figures;
+        Warmup = !args.Contains("--no-warmup");
+        if (args[0] == "window-bare") figures = Bare(int.Parse(args[1], inv));
+        else
+        {
+            using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+            var (f, code) = Game(args[1], int.Parse(args[2], inv), int.Parse(args[3], inv));
+            f.Code = code;
+            figures = f;
+            if (sampler != null)
+            {
+                var text = new StringWriter();
+                var console = Console.Out;
+                Console.SetOut(text);
+                sampler.Print(25);
+                Console.SetOut(console);
+                figures.Notes.AddRange(text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            }
+        }
+        Console.WriteLine(ResultMark + System.Text.Json.JsonSerializer.Serialize(figures));
+        return 0;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
     /// <summary>The bare loop: a window of the game's size, cleared, one line of text, input read as a game reads it.</summary>
     private static Figures Bare(int frames)
     {
-        ResetPeak();
         long opened = Stopwatch.GetTimestamp();
         var display = DisplayCheck.Require();
         var (w, h) = Viewport.WindowSizeFor(display.ScreenWidth, display.ScreenHeight);
@@ -117,27 +217,34 @@ internal static class WindowFrames
         return f;
     }
 
-    private static (Figures, int) Game(int games, int seed)
+    private static (Figures, int) Game(string dataDir, int games, int seed)
     {
-        ResetPeak();
         long opened = Stopwatch.GetTimestamp();
         var raylib = new RaylibBackend(new RaylibBackendOptions { Audio = false });
         var tee = new WindowTee(raylib);
         var report = new StringWriter();
         int code;
         var f = new Figures();
-        using (var run = new FullRun(new FullOptions(games, seed, null, Window: headless => tee.Attach(headless)), report))
+        using (var run = new FullRun(new FullOptions(games, seed, dataDir, Window: headless => tee.Attach(headless)), report))
         {
             var wasHome = false;
             var gameOpenBefore = false;
             int entryFrom = -1, movesAtEntry = 0;
+            // As the desktop program does once its first frame is up.
+            bool warmed = false;
             run.Host.Host.FrameDrawn += () =>
             {
+                if (!warmed && Warmup)
+                {
+                    warmed = true;
+                    CodeWarmup.Start(typeof(Launcher).Assembly, typeof(EngineHost).Assembly, typeof(RaylibBackend).Assembly);
+                }
                 // Read after the frame's own figures are taken: the look-up below is the benchmark's, not the game's.
                 if (tee.Frames.Count == 1) f.FirstFrameMs = Stopwatch.GetElapsedTime(opened).TotalMilliseconds;
                 var top = ViewController.viewPools.Count > 0 ? ViewController.viewPools[^1] : null;
                 bool home = top != null && top.GameObject.Name == GameManager.HomeViewName;
-                bool gameOpen = ViewController.GetView<View>(GameManager.GameViewName) != null;
+                bool gameOpen = top != null && top.GameObject.Name == GameManager.GameViewName;
+                if (home && f.HomeMs == 0) f.HomeMs = Stopwatch.GetElapsedTime(opened).TotalMilliseconds;
                 if (gameOpen && !gameOpenBefore && wasHome && entryFrom < 0)
                 {
                     // The Play press and its release come two frames before the screen exists.
@@ -159,6 +266,8 @@ internal static class WindowFrames
                 wasHome = home || (wasHome && !gameOpen);
                 tee.MarkDeal(SlotManagerDealt());
             };
+            // As the desktop program opens: the splash's backdrop first, then the launcher.
+            run.Host.Host.DrawPlainFrame(UiColors.Background);
             code = run.Run();
             if (code != 0) f.Notes.Add(report.ToString().Trim());
             f.Frames = tee.Frames.Count;
@@ -178,6 +287,9 @@ internal static class WindowFrames
         raylib.Dispose();
         return (f, code);
     }
+
+    /// <summary>Whether the game's code is compiled in the background as in the desktop program (off: --no-warmup).</summary>
+    public static bool Warmup = true;
 
     private static int _dealsSeen;
 
@@ -210,15 +322,6 @@ internal static class WindowFrames
         if (values.Count == 0) return 0;
         values.Sort();
         return values.Count % 2 == 1 ? values[values.Count / 2] : (values[values.Count / 2 - 1] + values[values.Count / 2]) / 2;
-    }
-
-    /// <summary>Starts a new peak of the resident set (Linux: writing 5 to clear_refs).</summary>
-    private static void ResetPeak()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        try { File.WriteAllText("/proc/self/clear_refs", "5"); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     private static double PeakMb()

@@ -255,7 +255,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             return known;
         }
         LoadedFont? font = null;
-        var info = TrueTypeInfo.TryLoad(face.File, out error);
+        var ahead = TakeAhead(face.File);
+        var info = ahead is not null ? ahead.Info : TrueTypeInfo.TryLoad(face.File, out error);
+        if (ahead is not null) error = ahead.Error;
         if (info is not null)
         {
             font = new LoadedFont(face.Name, face.File!, info);
@@ -263,7 +265,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 if (info.HasGlyph(cp)) font.Want(cp);
             // Loading now tells whether Raylib reads the file at all: a font it refuses leaves its chain
             // here rather than drawing '?' later.
-            if (!Reload(font))
+            if (!(ahead is not null && Adopt(font, ahead)) && !Reload(font))
             {
                 error = $"Raylib cannot load {face.File}";
                 font = null;
@@ -287,13 +289,155 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             Raylib.UnloadImage(loaded.Glyphs[i].Image);
             loaded.Glyphs[i].Image = default;
         }
+        Install(font, loaded);
+        return true;
+    }
+
+    private static void Install(LoadedFont font, RlFont loaded)
+    {
         Raylib.GenTextureMipmaps(ref loaded.Texture);
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         if (font.IsLoaded) Raylib.UnloadFont(font.Font);
         font.Font = loaded;
         font.IsLoaded = true;
         font.MarkLoaded();
+    }
+
+    // ---- fonts read ahead ----------------------------------------------------------------------
+
+    // The default chain's files are parsed and their first atlases rasterised on worker threads while the
+    // window opens (the three fonts take longer than the rest of the first frame); the frame thread only
+    // uploads the atlas. Raylib's font rasteriser touches no window or GL state.
+    private static readonly Dictionary<string, Task<Ahead>> Prepared = new(StringComparer.Ordinal);
+
+    /// <summary>Starts reading the files of a face and its fallbacks ahead of their first use.</summary>
+    public static void PrepareAhead(FontFace face)
+    {
+        var faces = new List<FontFace>();
+        Collect(face, faces);
+        lock (Prepared)
+            foreach (var f in faces)
+                if (f.File is { } file && !Prepared.ContainsKey(file))
+                    Prepared[file] = Task.Run(() => Ahead.Read(file));
+
+        static void Collect(FontFace f, List<FontFace> into)
+        {
+            if (into.Contains(f)) return;
+            into.Add(f);
+            foreach (var fb in f.Fallbacks) Collect(fb, into);
+        }
+    }
+
+    private static Ahead? TakeAhead(string? file)
+    {
+        if (file is null) return null;
+        Task<Ahead>? task;
+        lock (Prepared)
+            if (Prepared.Remove(file, out task) is false) return null;
+        return task!.Result;
+    }
+
+    /// <summary>Drops what was read ahead and never used (the window closed first).</summary>
+    internal static void ForgetAhead()
+    {
+        Task<Ahead>[] left;
+        lock (Prepared)
+        {
+            left = Prepared.Values.ToArray();
+            Prepared.Clear();
+        }
+        foreach (var task in left) task.Result.Free();
+    }
+
+    /// <summary>Takes a prepared atlas when it holds exactly the characters the font wants now.</summary>
+    private static bool Adopt(LoadedFont font, Ahead ahead)
+    {
+        if (ahead.Glyphs == null) return false;
+        var wanted = font.AllWanted();
+        if (!wanted.AsSpan().SequenceEqual(ahead.Codepoints))
+        {
+            ahead.Free();
+            return false;
+        }
+        var texture = Raylib.LoadTextureFromImage(ahead.Atlas);
+        Raylib.UnloadImage(ahead.Atlas);
+        ahead.Atlas = default;
+        if (texture.Id == 0)
+        {
+            ahead.Free();
+            return false;
+        }
+        var loaded = new RlFont
+        {
+            BaseSize = BaseSize,
+            GlyphCount = ahead.Codepoints.Length,
+            GlyphPadding = Ahead.Padding,
+            Texture = texture,
+            Recs = ahead.Recs,
+            Glyphs = ahead.Glyphs,
+        };
+        ahead.Glyphs = null;
+        ahead.Recs = null;
+        Install(font, loaded);
         return true;
+    }
+
+    private sealed class Ahead
+    {
+        // Raylib's padding around each glyph in the atlases it builds for a font file.
+        public const int Padding = 4;
+
+        public TrueTypeInfo? Info;
+        public string? Error;
+        public int[] Codepoints = [];
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+
+        public static Ahead Read(string file)
+        {
+            var ahead = new Ahead { Info = TrueTypeInfo.TryLoad(file, out var error) };
+            ahead.Error = error;
+            if (ahead.Info is null) return ahead;
+            try
+            {
+                var codepoints = new List<int>();
+                for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
+                    if (ahead.Info.HasGlyph(cp)) codepoints.Add(cp);
+                ahead.Codepoints = codepoints.ToArray();
+                var data = File.ReadAllBytes(file);
+                fixed (byte* bytes = data)
+                fixed (int* cps = ahead.Codepoints)
+                    ahead.Glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, ahead.Codepoints.Length, FontType.Default);
+                if (ahead.Glyphs == null) return ahead;
+                Rectangle* recs = null;
+                ahead.Atlas = Raylib.GenImageFontAtlas(ahead.Glyphs, &recs, ahead.Codepoints.Length, BaseSize, Padding, 0);
+                ahead.Recs = recs;
+                // The bitmaps are in the atlas now.
+                for (var i = 0; i < ahead.Codepoints.Length; i++)
+                {
+                    Raylib.UnloadImage(ahead.Glyphs[i].Image);
+                    ahead.Glyphs[i].Image = default;
+                }
+                if (ahead.Atlas.Data == null) ahead.Free();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The frame thread loads the file itself and says what is wrong.
+                ahead.Free();
+            }
+            return ahead;
+        }
+
+        public void Free()
+        {
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Atlas = default;
+            if (Glyphs != null) Raylib.MemFree(Glyphs);
+            if (Recs != null) Raylib.MemFree(Recs);
+            Glyphs = null;
+            Recs = null;
+        }
     }
 
     private RlFont BuiltIn()
@@ -323,6 +467,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         _chains.Clear();
         _runs.Clear();
         _olderRuns.Clear();
+        ForgetAhead();
     }
 
     private sealed class LoadedFont(string name, string file, TrueTypeInfo info)

@@ -72,6 +72,8 @@ public sealed class RaylibBackend : IBackend
             throw new ArgumentOutOfRangeException(nameof(options), fixedTime, "a fixed frame time must be a positive number of seconds");
         _fixedFrameTime = options.FixedFrameTime;
         var display = DisplayCheck.Require();
+        // The fonts are read while the window opens.
+        FontLibrary.PrepareAhead(FontFace.Default);
         if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
             throw new InvalidOperationException("a Raylib window is already open; Raylib allows one per process");
         try
@@ -103,6 +105,7 @@ public sealed class RaylibBackend : IBackend
         catch
         {
             DisplayCheck.ReleaseProbe();
+            FontLibrary.ForgetAhead();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             Interlocked.Exchange(ref _open, 0);
             throw;
