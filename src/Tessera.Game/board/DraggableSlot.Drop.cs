@@ -123,6 +123,7 @@ public partial class DraggableSlot
                 bool empties = piece.WillEmpty(true);
                 if (empties) piece.m_Cleared = true;
                 board.UpdateTileEmptyState(empties, tile, 0);
+                if (!empties) board.SaveHitsLeft(tile, piece.TriggerTimes - 1);
                 cleared.Add(piece);
                 if (!string.IsNullOrEmpty(piece.BlockDataCollection)) collected.Add(piece);
             }
@@ -271,7 +272,8 @@ public partial class DraggableSlot
 
     /// <summary>
     /// Feeds the reward bar (outside the tutorial, in the reward-bar layout): the fill grows by v over the
-    /// bar's maximum, and a full bar rolls over at most once per move.
+    /// bar's maximum; the bar grants every box the progress reaches, in each cycle it passes, and each full
+    /// bar starts the next cycle.
     /// </summary>
     private static void RewardStep(int v)
     {
