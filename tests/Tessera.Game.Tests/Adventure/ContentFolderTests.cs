@@ -92,13 +92,14 @@ namespace Tessera.Game.Tests.Adventure
             DataManager.Instance.SetNewUserGuideShowing(true);
             DataManager.Instance.SetClearGuideData(true);
             // The developer switch keeps the info lines that name each request's answer.
-            _game.LaunchToFirstScreen(developerSwitch: true);
+            _game.Launch(developerSwitch: true);
             string[] asked = ["Journey.json", "JourneyLevels.json", "Config.json", "Language.json"];
             bool Answered() => asked.All(f => _log.Entries.Any(e => e.Message.StartsWith("request ", StringComparison.Ordinal) && e.Message.Contains("/" + f + " ", StringComparison.Ordinal)));
-            for (int i = 0; i < 3000 && !Answered(); i++)
+            // Frames go at the pace of real time: the requests' time-outs run on the game's clock, the answers on the machine's.
+            for (int i = 0; i < 1200 && !(Answered() && _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW) != null && !_game.IsOpen(GameConfig.UI.SPLASH_VIEW)); i++)
             {
                 _game.Step();
-                Thread.Sleep(3);
+                Thread.Sleep(16);
             }
             Assert.True(Answered(), "not every start-up file was asked for: " + string.Join("\n", _log.Entries.Select(e => e.Level + " " + e.Message)));
             _game.ClickOn(Tessera.AutoPlay.Full.Controls.ActivePlay(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!.Transform));
