@@ -189,6 +189,8 @@ public sealed class HomePlayer : IScreenPlayer
     public bool Act(FullRun run)
     {
         var home = ViewController.GetView<View>(GameManager.HomeViewName)!;
+        // A returning player meets home at once, under the splash screen while it fades: it takes no tap yet.
+        if (ViewController.GetTopView<View>(GameConfig.UI.SPLASH_VIEW) != null) return false;
         if (run.WantsAdventure)
         {
             var entry = Controls.FindActive(home.Transform, "BtnAdventure") ?? throw new AutoPlayException("the home screen shows no adventure button: " + FullRun.Describe());
