@@ -84,6 +84,9 @@ public sealed class LifetimeRun : IDisposable
 
     public List<RunPlan> Plans { get; } = new();
 
+    /// <summary>Called with the run's number before each run starts on the data folder (after the checks of the files).</summary>
+    public Action<int>? BeforeRun { get; set; }
+
     /// <summary>Plays every run; the exit code (1 on the first broken check, named in the last line).</summary>
     public int Run()
     {
@@ -141,6 +144,7 @@ public sealed class LifetimeRun : IDisposable
     private string PlayRun(RunPlan plan)
     {
         if (_ledger != null) CheckFiles(plan.Number, _ledger, PlayerFiles.Read(DataDir));
+        BeforeRun?.Invoke(plan.Number);
         var output = new StringWriter();
         var run = new FullRun(new FullOptions(0, _options.Seed * 1000 + plan.Number, DataDir, UtcNow: Start + Between * (plan.Number - 1)), output);
         var turn = new RunTurn(plan, run, _ledger);
@@ -179,7 +183,7 @@ public sealed class LifetimeRun : IDisposable
     private static void CheckFiles(int run, PlayerState ledger, PlayerState files)
     {
         Same(run, "the classic game in the files", ledger.Classic?.ToString() ?? "none", files.Classic?.ToString() ?? "none");
-        Same(run, "the adventure level in the files", ledger.Level?.ToString() ?? "none", files.Level?.ToString() ?? "none");
+        Same(run, "the adventure level in the files", ledger.Level?.WithoutHits().ToString() ?? "none", files.Level?.WithoutHits().ToString() ?? "none");
         AtLeast(run, "best score in the files", ledger.Best, files.Best);
         AtLeast(run, "best of today in the files", ledger.Today, files.Today);
         AtLeast(run, "best of the week in the files", ledger.Week, files.Week);
@@ -284,6 +288,7 @@ public sealed class LifetimeRun : IDisposable
                 _launchChecked = true;
                 _movesAtStart = run.Moves;
                 _wallet = _last = PlayerFiles.Live();
+                Same("the layout the remote answer gave", plan.Layout.ToString(CultureInfo.InvariantCulture), Global.GetGameMode().ToString(CultureInfo.InvariantCulture));
                 if (ledger != null) CheckLive("when the program has started", PlayerFiles.Live());
             }
             if (!_launchChecked) return false;
@@ -404,7 +409,7 @@ public sealed class LifetimeRun : IDisposable
             if (LevelReady()) level = GamePrint.OnScreen(gm.AdventerUserData.GameData, DataManager.Instance.AdventureLevel);
             else if (!gm.HasAdventureGameRecord()) level = null;
             var seen = live with { Classic = classic, Level = level };
-            Summary = string.Create(CultureInfo.InvariantCulture, $"{run.Moves - Math.Max(0, _movesAtStart)} moves, {run.Finished.Count} games ended, {run.Adventure.Won} levels won, {run.Adventure.Lost} lost");
+            Summary = string.Create(CultureInfo.InvariantCulture, $"{run.Moves - Math.Max(0, _movesAtStart)} classic moves, {run.Finished.Count} games ended, {run.Adventure.Won} levels won, {run.Adventure.Lost} lost");
             if (plan.Kill)
             {
                 // The player has the next shape in hand when the program dies: that move never happened.

@@ -43,6 +43,12 @@ public sealed record GamePrint(int Score, string Board, string Slots, string Hol
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"{(Level > 0 ? "level " + Level + ", " : "")}score {Score}, board {Board}, slots {Slots}, holder {Holder}{(Left.Length > 0 ? ", left " + Left : "")}");
 
+    /// <summary>
+    /// The same game without the hits left on its collectibles: a collection drawn from the shared pool counts
+    /// its hits from the collection's settings, not from the number stored, so only the screen shows them.
+    /// </summary>
+    public GamePrint WithoutHits() => this with { Board = System.Text.RegularExpressions.Regex.Replace(Board, "[0-9]+", "") };
+
     public static string Tile(bool empty, string? collection, int hits) =>
         empty ? "." : string.IsNullOrEmpty(collection) ? "#" : collection[..1] + hits.ToString(CultureInfo.InvariantCulture);
 
