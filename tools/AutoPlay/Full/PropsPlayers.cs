@@ -45,6 +45,10 @@ public sealed class RewardBoxPlayer : IScreenPlayer
         }
         if (box is not RewardView third || ReferenceEquals(third, _answered) || third.BtnAd == null || !third.BtnAd.ActiveInHierarchy) return false;
         _answered = third;
+        // The ad button shows how many times over the box pays after the video: the rest comes on top.
+        var rate = third.Ad?.Value ?? "";
+        if (rate.StartsWith('x') && int.TryParse(rate.AsSpan(1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var times) && times > 1)
+            run.ShownRewards.AddRange(PropsMath.ParseReward(third.reward).Select(r => (r.Name, r.Count * (times - 1))));
         run.Tap(third.BtnAd.Transform);
         return true;
     }

@@ -378,24 +378,27 @@ public sealed class LifetimeRun : IDisposable
             foreach (var skin in was.Skins)
                 if (!now.Skins.Contains(skin)) Same("skins are never lost", string.Join(",", was.Skins), string.Join(",", now.Skins));
 
-            // A box's items were granted with the move that filled the bar: they are in the data by the time its screen shows them.
+            // A box's items were granted with the move that filled the bar, its ad's share after the video: once the
+            // box, its flight and its ad are over, all of it is in the data, on top of the wallet before the move.
+            bool boxOver = ViewController.GetView<View>(GameConfig.UI.REWARD_MONEY_VIEW) == null && ViewController.GetView<View>(GameConfig.UI.REWARD_VIEW) == null
+                           && ViewController.GetView<View>(GameConfig.UI.ITEM_VIEW) == null && !WorkSpace.Global.WillShowReward
+                           && Tessera.Engine.Platform.AdMediationSdk.CurrentOverlay == null;
+            if (!boxOver) return;
             var shown = run.ShownRewards;
             if (shown.Count > _rewardsChecked)
             {
-                var fresh = shown.Skip(_rewardsChecked).GroupBy(r => r.Name).Select(g => (Name: g.Key, Count: g.Sum(r => r.Count)));
-                foreach (var (name, count) in fresh)
+                foreach (var group in shown.Skip(_rewardsChecked).GroupBy(r => r.Name))
                 {
+                    string name = group.Key;
+                    int count = group.Sum(r => r.Count);
                     int before = name == UseItem.Money ? _wallet!.Gems : _wallet!.Props.GetValueOrDefault(name);
                     int after = name == UseItem.Money ? now.Gems : now.Props.GetValueOrDefault(name);
                     if (after < before + count)
-                        throw Broken(plan.Number, $"the box's {count} {name} are in the player data", string.Create(CultureInfo.InvariantCulture, $"at least {before + count}"), after.ToString(CultureInfo.InvariantCulture));
+                        throw Broken(plan.Number, $"the {count} {name} the box screen showed are in the player data", string.Create(CultureInfo.InvariantCulture, $"at least {before + count}"), after.ToString(CultureInfo.InvariantCulture));
                 }
                 _rewardsChecked = shown.Count;
             }
-            // The wallet of reference moves on only between boxes: a box's grant is judged against the wallet before its move.
-            if (ViewController.GetView<View>(GameConfig.UI.REWARD_MONEY_VIEW) == null && ViewController.GetView<View>(GameConfig.UI.REWARD_VIEW) == null
-                && ViewController.GetView<View>(GameConfig.UI.ITEM_VIEW) == null && !WorkSpace.Global.WillShowReward)
-                _wallet = now;
+            _wallet = now;
         }
 
         /// <summary>Ends the run as planned (quit, or a kill in the middle of a drag) and returns what the player saw last.</summary>
@@ -409,7 +412,7 @@ public sealed class LifetimeRun : IDisposable
             if (LevelReady()) level = GamePrint.OnScreen(gm.AdventerUserData.GameData, DataManager.Instance.AdventureLevel);
             else if (!gm.HasAdventureGameRecord()) level = null;
             var seen = live with { Classic = classic, Level = level };
-            Summary = string.Create(CultureInfo.InvariantCulture, $"{run.Moves - Math.Max(0, _movesAtStart)} classic moves, {run.Finished.Count} games ended, {run.Adventure.Won} levels won, {run.Adventure.Lost} lost");
+            Summary = string.Create(CultureInfo.InvariantCulture, $"{run.Moves - Math.Max(0, _movesAtStart)} classic moves, {run.Finished.Count} games ended, {run.Adventure.Won} levels won, {run.Adventure.Lost} lost, {run.ShownRewards.Count} box rewards seen");
             if (plan.Kill)
             {
                 // The player has the next shape in hand when the program dies: that move never happened.
