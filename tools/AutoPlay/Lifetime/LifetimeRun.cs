@@ -240,50 +240,10 @@ public sealed class LifetimeRun : IDisposable
             _ => null,
         };
 
-        private static View? Top() => ViewController.viewPools.LastOrDefault(v => v != null);
-
-        private static bool Covered() =>
-            Tessera.Engine.Platform.AdMediationSdk.CurrentOverlay != null || ViewController.topViewPools.Any(v => v != null && v.GameObject.Name != GameConfig.UI.BANNER_VIEW);
-
-        /// <summary>A classic board that takes the next move (nothing over it, nothing due).</summary>
-        private static bool ClassicReady()
-        {
-            var top = Top();
-            if (top == null || (top.GameObject.Name != GameConfig.UI.GAME_VIEW && top.GameObject.Name != GameConfig.UI.GAME_VIEW_2)) return false;
-            return BoardReady() && !GameManager.IsInGuide;
-        }
-
-        private static bool LevelReady()
-        {
-            if (Top() is not AdventureGameView view) return false;
-            if (view.m_trans_ResultRoot is { } result && result.GameObject.ActiveSelf) return false;
-            if (view.m_trans_TaskRoot is { } task && task.GameObject.ActiveSelf) return false;
-            return BoardReady() && GameManager.Instance.AdventerUserData.GameData.GameplayState == GameplayState.GameStart;
-        }
-
-        private static bool BoardReady()
-        {
-            if (Covered() || global::Board.Instance?.Tiles == null) return false;
-            var gameplay = GameplayManager.Instance;
-            if (gameplay.gameplayState != GameplayState.GameStart || gameplay.IsStarting) return false;
-            if (WorkSpace.Global.WillShowReward || WorkSpace.Global.WillShowView || WorkSpace.Global.WillShowGuide) return false;
-            var slots = SlotManager.Instance;
-            return !slots.AreSlotsEmpty() || (slots.HolderSlot != null && !slots.HolderSlot.IsEmpty);
-        }
-
-        private static bool HomeReady() =>
-            Top()?.GameObject.Name == GameManager.HomeViewName && !Covered() && GameManager.Instance.GameState == GameState.Home;
-
-        private static bool MapReady() =>
-            Top() is AdventureView map && !Covered() && map.m_btn_Play is { } play && play.GameObject.ActiveInHierarchy && play.Interactable
-            && !(map.m_trans_CollectionDialog is { } dialog && dialog.GameObject.ActiveSelf);
-
-        private int AdventureLevelNow => ConfigManager.Instance.GetAccumulativeAdventureLevel();
-
         /// <summary>Asked before every action: checks what is due, and whether the run has reached its end.</summary>
         public bool Done()
         {
-            if (!_launchChecked && (HomeReady() || ClassicReady() || GameManager.IsInGuide && BoardReady()))
+            if (!_launchChecked && (Ready.Home() || Ready.Classic() || GameManager.IsInGuide && Ready.Board()))
             {
                 _launchChecked = true;
                 _movesAtStart = run.Moves;
@@ -294,7 +254,7 @@ public sealed class LifetimeRun : IDisposable
             if (!_launchChecked) return false;
             WatchWallet();
 
-            if (!_classicSeen && ClassicReady())
+            if (!_classicSeen && Ready.Classic())
             {
                 _classicSeen = true;
                 var shown = GamePrint.OnScreen(GameManager.Instance.UserData.GameData, 0);
@@ -303,7 +263,7 @@ public sealed class LifetimeRun : IDisposable
                 if (expected != null) Same("the classic game on screen", expected.ToString(), shown.ToString());
                 else if (ledger != null && run.Finished.Count == 0) Same("the score of a new classic game", "0", shown.Score.ToString(CultureInfo.InvariantCulture));
             }
-            if (!_levelSeen && LevelReady())
+            if (!_levelSeen && Ready.Level())
             {
                 _levelSeen = true;
                 var game = GameManager.Instance.AdventerUserData.GameData;
@@ -312,25 +272,25 @@ public sealed class LifetimeRun : IDisposable
                 if (expected != null) Same("the adventure level on screen", expected.ToString(), shown.ToString());
                 else if (ledger != null) Same("the level the map opened", ledger.AdventureLevel.ToString(CultureInfo.InvariantCulture), DataManager.Instance.AdventureLevel.ToString(CultureInfo.InvariantCulture));
             }
-            if (Top() is AdventureView) _mapSeen = true;
+            if (Ready.Top() is AdventureView) _mapSeen = true;
 
             int moves = run.Moves - _movesAtStart;
             switch (plan.End)
             {
                 case Ending.QuitMidGame or Ending.KillMidMove:
-                    return moves >= plan.Moves && ClassicReady();
+                    return moves >= plan.Moves && Ready.Classic();
                 case Ending.FinishByHome:
-                    return run.Finished.Count >= 1 && HomeReady();
+                    return run.Finished.Count >= 1 && Ready.Home();
                 case Ending.FinishByNewGame:
-                    return run.Finished.Count >= 1 && run.Current is { Moves: >= 1 } && ClassicReady();
+                    return run.Finished.Count >= 1 && run.Current is { Moves: >= 1 } && Ready.Classic();
                 case Ending.QuitMidLevel or Ending.KillMidLevel:
-                    return run.Adventure.Moves >= plan.Moves && LevelReady();
+                    return run.Adventure.Moves >= plan.Moves && Ready.Level();
                 case Ending.ResultByAgain:
-                    return run.Adventure.Played >= 1 && run.Adventure.Moves >= 1 && LevelReady();
+                    return run.Adventure.Played >= 1 && run.Adventure.Moves >= 1 && Ready.Level();
                 case Ending.ResultByBack:
-                    return run.Adventure.Played >= 1 && MapReady();
+                    return run.Adventure.Played >= 1 && Ready.Map();
                 default:
-                    return _mapSeen && HomeReady();
+                    return _mapSeen && Ready.Home();
             }
         }
 
@@ -407,9 +367,9 @@ public sealed class LifetimeRun : IDisposable
             var live = PlayerFiles.Live();
             var gm = GameManager.Instance;
             GamePrint? classic = ledger?.Classic, level = ledger?.Level;
-            if (ClassicReady()) classic = GamePrint.OnScreen(gm.UserData.GameData, 0);
+            if (Ready.Classic()) classic = GamePrint.OnScreen(gm.UserData.GameData, 0);
             else if (!gm.HasGameRecord()) classic = null;
-            if (LevelReady()) level = GamePrint.OnScreen(gm.AdventerUserData.GameData, DataManager.Instance.AdventureLevel);
+            if (Ready.Level()) level = GamePrint.OnScreen(gm.AdventerUserData.GameData, DataManager.Instance.AdventureLevel);
             else if (!gm.HasAdventureGameRecord()) level = null;
             var seen = live with { Classic = classic, Level = level };
             Summary = string.Create(CultureInfo.InvariantCulture, $"{run.Moves - Math.Max(0, _movesAtStart)} classic moves, {run.Finished.Count} games ended, {run.Adventure.Won} levels won, {run.Adventure.Lost} lost, {run.ShownRewards.Count} box rewards seen");
@@ -429,6 +389,52 @@ public sealed class LifetimeRun : IDisposable
             return seen;
         }
     }
+}
+
+/// <summary>Whether the screen in front takes the player's next press: nothing over it, nothing due on it.</summary>
+public static class Ready
+{
+    public static View? Top() => ViewController.viewPools.LastOrDefault(v => v != null);
+
+    public static bool Covered() =>
+        Tessera.Engine.Platform.AdMediationSdk.CurrentOverlay != null || ViewController.topViewPools.Any(v => v != null && v.GameObject.Name != GameConfig.UI.BANNER_VIEW);
+
+    /// <summary>A classic board that takes the next move (nothing over it, nothing due).</summary>
+    public static bool Classic()
+    {
+        var top = Top();
+        if (top == null || (top.GameObject.Name != GameConfig.UI.GAME_VIEW && top.GameObject.Name != GameConfig.UI.GAME_VIEW_2)) return false;
+        return Ready.Board() && !GameManager.IsInGuide;
+    }
+
+    /// <summary>An adventure level that takes the next move: its goal shown, no result over it.</summary>
+    public static bool Level()
+    {
+        if (Top() is not AdventureGameView view) return false;
+        if (view.m_trans_ResultRoot is { } result && result.GameObject.ActiveSelf) return false;
+        if (view.m_trans_TaskRoot is { } task && task.GameObject.ActiveSelf) return false;
+        return Ready.Board() && GameManager.Instance.AdventerUserData.GameData.GameplayState == GameplayState.GameStart;
+    }
+
+    /// <summary>A board that takes a press: the game running, shapes to play, no pop-up due.</summary>
+    public static bool Board()
+    {
+        if (Covered() || global::Board.Instance?.Tiles == null) return false;
+        var gameplay = GameplayManager.Instance;
+        if (gameplay.gameplayState != GameplayState.GameStart || gameplay.IsStarting) return false;
+        if (WorkSpace.Global.WillShowReward || WorkSpace.Global.WillShowView || WorkSpace.Global.WillShowGuide) return false;
+        var slots = SlotManager.Instance;
+        return !slots.AreSlotsEmpty() || (slots.HolderSlot != null && !slots.HolderSlot.IsEmpty);
+    }
+
+    /// <summary>Home, with nothing over it.</summary>
+    public static bool Home() =>
+        Top()?.GameObject.Name == GameManager.HomeViewName && !Covered() && GameManager.Instance.GameState == GameState.Home;
+
+    /// <summary>The journey map with its play button ready and no landmark dialog open.</summary>
+    public static bool Map() =>
+        Top() is AdventureView map && !Covered() && map.m_btn_Play is { } play && play.GameObject.ActiveInHierarchy && play.Interactable
+        && !(map.m_trans_CollectionDialog is { } dialog && dialog.GameObject.ActiveSelf);
 }
 
 public sealed class LifetimeCheckException(string message) : Exception(message);
