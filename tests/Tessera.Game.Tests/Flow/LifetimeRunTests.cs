@@ -14,27 +14,26 @@ namespace Tessera.Game.Tests.Flow
         }
 
         [Fact]
-        public void Eight_runs_that_quit_kill_finish_and_leave_the_result_keep_every_check()
+        public void Ten_runs_that_end_every_way_keep_every_check()
         {
             var output = new StringWriter();
-            using var life = new LifetimeRun(new LifetimeOptions(8, 4, _dataDir), output);
+            using var life = new LifetimeRun(new LifetimeOptions(10, 5, _dataDir), output);
             int code = life.Run();
 
             Assert.True(code == 0, output.ToString());
             var lines = output.ToString().TrimEnd().Split('\n');
-            Assert.Equal(9, lines.Length);
-            Assert.Equal("8 runs, every check held", lines[^1].TrimEnd('\r'));
-            // The seed deals layouts and endings: both layouts, quits, a kill, finish screens and a level's result.
+            Assert.Equal(11, lines.Length);
+            Assert.Equal("10 runs, every check held", lines[^1].TrimEnd('\r'));
+            // After the tutorial's run every ending comes round once, on both layouts.
+            Assert.Equal(Enum.GetValues<Ending>(), life.Plans.Skip(1).Select(p => p.End).Order());
             Assert.Equal(new[] { 1, 2 }, life.Plans.Select(p => p.Layout).Distinct().Order());
-            Assert.Contains(life.Plans, p => p.Kill);
-            Assert.Contains(life.Plans, p => p.End == Ending.ResultByBack);
         }
 
         [Fact]
         public void Gems_lost_between_two_runs_are_named_with_the_run_the_check_and_both_amounts()
         {
             var output = new StringWriter();
-            using var life = new LifetimeRun(new LifetimeOptions(3, 4, _dataDir), output);
+            using var life = new LifetimeRun(new LifetimeOptions(3, 5, _dataDir), output);
             life.BeforeRun = run =>
             {
                 if (run != 2) return;
