@@ -183,14 +183,13 @@ public sealed class HomePlayer : IScreenPlayer
     public bool Recognises(FullRun run)
     {
         var top = ViewController.viewPools.LastOrDefault(v => v != null);
-        return top != null && top.GameObject.Name == GameManager.HomeViewName;
+        // Home is shown under the splash while the splash fades out: a press then lands on the splash.
+        return top != null && top.GameObject.Name == GameManager.HomeViewName && ViewController.GetTopView<View>(GameConfig.UI.SPLASH_VIEW) == null;
     }
 
     public bool Act(FullRun run)
     {
         var home = ViewController.GetView<View>(GameManager.HomeViewName)!;
-        // A returning player meets home at once, under the splash screen while it fades: it takes no tap yet.
-        if (ViewController.GetTopView<View>(GameConfig.UI.SPLASH_VIEW) != null) return false;
         if (run.WantsAdventure)
         {
             var entry = Controls.FindActive(home.Transform, "BtnAdventure") ?? throw new AutoPlayException("the home screen shows no adventure button: " + FullRun.Describe());
