@@ -130,6 +130,7 @@ public sealed class AutoPlayer
     /// <summary>One move; false when no move can be made though the game is not over (the caller stops).</summary>
     public bool PlayMove()
     {
+        ShowPendingBest();
         var manager = SlotManager.Instance;
         var candidates = new List<Candidate>();
         var holder = manager.HolderSlot;
@@ -169,6 +170,39 @@ public sealed class AutoPlayer
         // Wait for the game-over check (the holder help counts down first).
         for (int i = 0; i < 20 && !_session.IsGameOver; i++) _session.Host.StepSeconds(0.5f);
         return false;
+    }
+
+    /// <summary>
+    /// A new best is due: on the game screen the score label opens its screen as it counts past the best, and
+    /// the slots take no press until it has been tapped away. The board alone has no score label, so the
+    /// screen opens here, as the player would see it, and is tapped away like any other.
+    /// </summary>
+    private void ShowPendingBest()
+    {
+        if (!WorkSpace.Global.WillShowView) return;
+        var host = _session.Host;
+        if (ViewController.GetView<View>(GameConfig.UI.HIGH_SCORE_VIEW) == null)
+            ViewController.ShowView(GameConfig.UI.HIGH_SCORE_VIEW, false, new object[] { 0, _session.Game.CurrentScore.ToString(CultureInfo.InvariantCulture) });
+        // The tap-to-continue hint has faded in.
+        host.StepSeconds(1.2f);
+        var view = ViewController.GetView<View>(GameConfig.UI.HIGH_SCORE_VIEW)
+                   ?? throw new AutoPlayException("the new best's screen did not open: " + Describe());
+        var r = ((RectTransform)view.Transform).WorldRect;
+        host.Press(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        host.Release();
+        // An interstitial may come first; it is watched until it can be closed.
+        for (int i = 0; i < 60 * 60 && ViewController.GetView<View>(GameConfig.UI.HIGH_SCORE_VIEW) != null; i++)
+        {
+            var ad = Tessera.Engine.Platform.AdMediationSdk.CurrentOverlay;
+            if (ad is { CanClose: true, CloseButton: { } close })
+            {
+                var a = ((RectTransform)close.Transform).WorldRect;
+                host.Press(new System.Numerics.Vector2(a.X + a.Width / 2, a.Y + a.Height / 2));
+                host.Release();
+            }
+            host.Step();
+        }
+        if (WorkSpace.Global.WillShowView) throw new AutoPlayException("the new best's screen was tapped away, yet a new best is still due: " + Describe());
     }
 
     private string _lastMove = "";

@@ -1,14 +1,16 @@
 using System.Globalization;
 using Tessera.AutoPlay;
 using Tessera.AutoPlay.Full;
+using Tessera.AutoPlay.Lifetime;
 using Tessera.Engine;
 using Tessera.Game.Strategy;
 
 // Plays classic games headless through real pointer input and checks every move.
 //   dotnet run --project tools/AutoPlay -- --games N --seed S                    the board alone
 //   dotnet run --project tools/AutoPlay -- --full [--data-dir DIR] --games N --seed S   the whole program
-int games = 3, seed = 1, gameMode = 1, adventure = 0;
-bool full = false;
+//   dotnet run --project tools/AutoPlay -- --lifetime --runs N --seed S [--data-dir DIR]   N program runs, one data folder
+int games = 3, seed = 1, gameMode = 1, adventure = 0, runs = 10;
+bool full = false, lifetime = false;
 string? dataDir = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -33,6 +35,13 @@ for (int i = 0; i < args.Length; i++)
         case "--full":
             full = true;
             break;
+        case "--lifetime":
+            lifetime = true;
+            break;
+        case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) && r > 0:
+            runs = r;
+            i++;
+            break;
         case "--data-dir" when i + 1 < args.Length && args[i + 1].Length > 0:
             dataDir = args[i + 1];
             i++;
@@ -53,6 +62,14 @@ for (int i = 0; i < args.Length; i++)
                          journey from home and plays N adventure levels (score and collection levels; a lost
                          level is tried again); one line per level, and the summary adds "W adventure levels
                          won, L lost"
+                       AutoPlay --lifetime [--runs N] [--seed S] [--data-dir DIR]
+                         a returning player: N program runs (default 10) one after another on one data folder
+                         (default: a temporary folder, removed afterwards). Each run takes its layout from a
+                         stored remote answer, plays a classic game, a game with props or an adventure level,
+                         and ends another way: quit or killed mid-game, a finish or result screen left by each
+                         of its buttons, the map left by Back. After every run the player checks its ledger
+                         against the files and what the next run shows; one line per run; exits 1 on the first
+                         broken check, naming the run, the check, what was expected and what was found
                 """);
             return 0;
         default:
@@ -60,10 +77,21 @@ for (int i = 0; i < args.Length; i++)
             return 64;
     }
 }
-if ((dataDir != null || gameMode != 1 || adventure > 0) && !full)
+if (lifetime && (full || gameMode != 1 || adventure > 0))
+{
+    Console.Error.WriteLine("AutoPlay: --lifetime takes only --runs, --seed and --data-dir");
+    return 64;
+}
+if ((dataDir != null || gameMode != 1 || adventure > 0) && !full && !lifetime)
 {
     Console.Error.WriteLine("AutoPlay: --data-dir, --game-mode and --adventure need --full");
     return 64;
+}
+
+if (lifetime)
+{
+    using var life = new LifetimeRun(new LifetimeOptions(runs, seed, dataDir), Console.Out);
+    return life.Run();
 }
 
 if (full)

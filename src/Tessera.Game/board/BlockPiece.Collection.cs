@@ -50,8 +50,11 @@ public partial class BlockPiece
         var collection = Collection;
         if (collection?.CollectionMode == 1)
         {
+            // In this mode a collectible's hits follow the collection's stages, whatever number the level's
+            // layout gives; a piece restored after some hits keeps the fewer hits it has left.
             int items = collection.Items?.Length ?? 0;
-            TriggerTimes = collection.Root == PearlRoot ? items : items - 1;
+            int full = collection.Root == PearlRoot ? items : items - 1;
+            TriggerTimes = times > 0 ? Math.Min(times, full) : full;
         }
         bool delayDestroy = false;
         UpdateTriggerState(TriggerTimes, ref delayDestroy, anim, false);

@@ -22,3 +22,22 @@ public class AutoPlayerTests
         Assert.All(f.Game.OperationSequence, op => Assert.All(op.Shapes.Take(3), s => Assert.NotNull(s)));
     }
 }
+
+/// <summary>The board-alone mode of the tool, on the shipped configuration, over games that beat the best.</summary>
+public class AutoPlayerShippedTests
+{
+    [Fact]
+    public void A_later_game_that_beats_the_best_shows_its_screen_and_play_goes_on()
+    {
+        // With seed 7 the sixth game beats the best mid-game: the slots take no press until its screen is tapped away.
+        const int seed = 7;
+        using var host = new Tessera.Engine.TestHost();
+        Tessera.Game.Strategy.StrategyRandom.Seed(seed);
+        var session = new BoardSession(host, BoardSession.LoadShippedConfig);
+        int before = Fenlo.Scripts.Managers.CommonDataManager.Instance.BreakNewHighTimes;
+        var report = new AutoPlayer(session, seed).Play(6);
+
+        Assert.Equal(6, report.Games.Count);
+        Assert.True(Fenlo.Scripts.Managers.CommonDataManager.Instance.BreakNewHighTimes > before, "no new best's screen was shown");
+    }
+}

@@ -45,5 +45,16 @@ namespace Tessera.Game.Tests.Flow
             Assert.Contains("error logged: a planted error", lines);
             Assert.Equal(1, code);
         }
+
+        [Fact]
+        public void A_returning_player_continues_from_the_data_folder_an_earlier_run_left()
+        {
+            using (var first = new FullRun(new FullOptions(1, 2, _dataDir, AdventureLevels: 1), TextWriter.Null)) first.Play();
+            var output = new StringWriter();
+            using var run = new FullRun(new FullOptions(1, 3, _dataDir, AdventureLevels: 1), output);
+            Assert.Equal(0, run.Run());
+            Assert.False(run.Finished[0].Tutorial, "the tutorial was done in the first run");
+            Assert.Equal(1, run.Adventure.Played);
+        }
     }
 }

@@ -36,7 +36,7 @@ public sealed class AdventureMapPlayer : IScreenPlayer
             return true;
         }
         if (ViewController.GetTopView<View>(GameConfig.UI.ADVENTURE_COLLECTION_VIEW) != null) return false;
-        if (run.Adventure.Played >= run.Options.AdventureLevels)
+        if (run.Decide?.Invoke(Choice.Map) is { } pick ? pick == Choice.Back : run.Adventure.Played >= run.Options.AdventureLevels)
         {
             run.Tap(Controls.FindActive(map.Transform, "Back") ?? throw new AutoPlayException("the journey map has no back button"));
             return true;
@@ -126,7 +126,7 @@ public sealed class AdventureResultPlayer : IScreenPlayer
         run.Line(string.Format(CultureInfo.InvariantCulture, "adventure level {0} ({1}): {2} after {3} moves on {4}",
             tally.Level, tally.Kind, won ? "won" : "lost", tally.Moves, view.GameObject.Name));
         tally.Counted = false;
-        bool more = tally.Played < run.Options.AdventureLevels;
+        bool more = run.Decide?.Invoke(Choice.Result) is { } pick ? pick == Choice.Again : tally.Played < run.Options.AdventureLevels;
         // The next level of a finished period leads back to the map, which shows the journey's end.
         run.Tap(more ? again : view.Transform.Find("Root/BtnPlayBack")!);
         return true;

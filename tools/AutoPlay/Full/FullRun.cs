@@ -10,7 +10,8 @@ namespace Tessera.AutoPlay.Full;
 /// <summary>What a whole-program run is asked to do.</summary>
 /// <param name="GameMode">The stored game mode the install starts with: 1 the classic layout, 2 the layout with props.</param>
 /// <param name="Window">Draws the frames in a real window (see <see cref="TestHost"/>); null runs headless.</param>
-public sealed record FullOptions(int Games, int Seed, string? DataDir, int GameMode = 1, int AdventureLevels = 0, Func<HeadlessBackend, IBackend>? Window = null);
+/// <param name="UtcNow">The wall clock the run starts at (the test host's default when null).</param>
+public sealed record FullOptions(int Games, int Seed, string? DataDir, int GameMode = 1, int AdventureLevels = 0, Func<HeadlessBackend, IBackend>? Window = null, DateTime? UtcNow = null);
 
 /// <summary>
 /// Runs the whole program on the headless host — the launcher, the start-up gate, the tutorial or home, classic
@@ -35,7 +36,7 @@ public sealed class FullRun : IDisposable
         _ownsDataDir = options.DataDir == null;
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tessera-autoplay-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dataDir);
-        Host = new TestHost(Path.GetFullPath(dataDir), window: options.Window);
+        Host = new TestHost(Path.GetFullPath(dataDir), options.UtcNow, window: options.Window);
         Log.ToConsole = false;
         _sink = (level, message) =>
         {
@@ -75,7 +76,17 @@ public sealed class FullRun : IDisposable
     public AdventureTally Adventure { get; } = new();
 
     /// <summary>Whether home should lead into the journey: the classic games are done, adventure levels remain.</summary>
-    public bool WantsAdventure => Finished.Count >= Options.Games && Adventure.Played < Options.AdventureLevels;
+    public bool WantsAdventure => Decide?.Invoke(Choice.Home) is { } c ? c == Choice.Adventure
+        : Finished.Count >= Options.Games && Adventure.Played < Options.AdventureLevels;
+
+    /// <summary>
+    /// Who chooses the button at a fork (a <see cref="Choice"/> name in, the button's <see cref="Choice"/> out);
+    /// null, or a null answer, leaves the choice to the run's own rule.
+    /// </summary>
+    public Func<string, string?>? Decide { get; set; }
+
+    /// <summary>The rewards the box screens showed, item name and count, in the order shown.</summary>
+    public List<(string Name, int Count)> ShownRewards { get; } = new();
 
     /// <summary>Writes one line of the run's report.</summary>
     public void Line(string text)
@@ -85,14 +96,16 @@ public sealed class FullRun : IDisposable
     }
 
     /// <summary>Plays until the asked number of games have been finished; throws <see cref="AutoPlayException"/> on a failed check.</summary>
-    public void Play()
+    public void Play() => Play(() => Finished.Count >= Options.Games && Adventure.Played >= Options.AdventureLevels);
+
+    /// <summary>Plays until <paramref name="done"/> holds (asked before every action); throws <see cref="AutoPlayException"/> on a failed check.</summary>
+    public void Play(Func<bool> done)
     {
         // The install's layout, as the first run stores it from the remote switch.
-        if (Options.GameMode != 1) DataManager.Instance.SetDefaultGameMode(Options.GameMode);
-        var launcher = new GameObject("Launcher");
-        launcher.AddComponent<Launcher>();
+        if (Options.GameMode != 1 && !_launched) DataManager.Instance.SetDefaultGameMode(Options.GameMode);
+        if (!_launched) Launch();
         float idle = 0;
-        while (Finished.Count < Options.Games || Adventure.Played < Options.AdventureLevels)
+        while (!done())
         {
             var player = _players.FirstOrDefault(p => p.Recognises(this));
             if (player != null && player.Act(this))
@@ -105,6 +118,16 @@ public sealed class FullRun : IDisposable
             if (idle > IdleLimitSeconds)
                 throw new AutoPlayException($"nothing to press for {IdleLimitSeconds:0} s ({(player == null ? "no screen player knows this screen" : player.GetType().Name + " waits")}): {Describe()}");
         }
+    }
+
+    private bool _launched;
+
+    /// <summary>Starts the program: the first scene's launcher.</summary>
+    public void Launch()
+    {
+        _launched = true;
+        var launcher = new GameObject("Launcher");
+        launcher.AddComponent<Launcher>();
     }
 
     /// <summary>Runs the whole program and writes one line per game and the summary; the exit code.</summary>
@@ -185,6 +208,27 @@ public sealed class FullRun : IDisposable
             try { Directory.Delete(Host.DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+}
+
+/// <summary>The forks a <see cref="FullRun.Decide"/> answers, and the answers.</summary>
+public static class Choice
+{
+    /// <summary>Home: <see cref="Classic"/> (Play) or <see cref="Adventure"/>.</summary>
+    public const string Home = "home";
+    /// <summary>A finish screen: <see cref="Choice.HomeButton"/> or <see cref="NewGame"/>.</summary>
+    public const string Finish = "finish";
+    /// <summary>A level's result screen: <see cref="Again"/> or <see cref="Back"/>.</summary>
+    public const string Result = "result";
+    /// <summary>The journey map: <see cref="Play"/> or <see cref="Back"/>.</summary>
+    public const string Map = "map";
+
+    public const string Classic = "classic";
+    public const string Adventure = "adventure";
+    public const string HomeButton = "Home";
+    public const string NewGame = "NewGame";
+    public const string Again = "again";
+    public const string Back = "back";
+    public const string Play = "play";
 }
 
 /// <summary>One game as the run saw it.</summary>

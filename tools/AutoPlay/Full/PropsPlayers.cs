@@ -10,6 +10,12 @@ public sealed class PropTally
     public int Boxes { get; set; }
     public int HolderVideos { get; set; }
 
+    /// <summary>Presses that may spend gems: a buy screen's buy button, the holder's unlock.</summary>
+    public int SpendPresses { get; set; }
+
+    /// <summary>Per prop, the presses that started using one.</summary>
+    public Dictionary<string, int> UsePresses { get; } = new(StringComparer.Ordinal);
+
     public static int Used => EventLogger.Instance.SentOn(EventLogger.PathAll).Count(e => e.Name == "PropUse");
     public static int Bought => EventLogger.Instance.SentOn(EventLogger.PathAll).Count(e => e.Name == "PropBuy");
 }
@@ -35,11 +41,30 @@ public sealed class RewardBoxPlayer : IScreenPlayer
         {
             _last = box;
             run.Props.Boxes++;
+            run.ShownRewards.AddRange(Shown(box));
         }
         if (box is not RewardView third || ReferenceEquals(third, _answered) || third.BtnAd == null || !third.BtnAd.ActiveInHierarchy) return false;
         _answered = third;
+        // The ad button shows how many times over the box pays after the video: the rest comes on top.
+        var rate = third.Ad?.Value ?? "";
+        if (rate.StartsWith('x') && int.TryParse(rate.AsSpan(1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var times) && times > 1)
+            run.ShownRewards.AddRange(PropsMath.ParseReward(third.reward).Select(r => (r.Name, r.Count * (times - 1))));
         run.Tap(third.BtnAd.Transform);
         return true;
+    }
+
+    /// <summary>What a box screen shows: each item's picture with its "xN" label.</summary>
+    private static IEnumerable<(string Name, int Count)> Shown(View box)
+    {
+        if (box is RewardView third)
+        {
+            // The third box: one picture and label per item, built from its reward.
+            foreach (var (name, count) in PropsMath.ParseReward(third.reward)) yield return (name, count);
+            yield break;
+        }
+        var label = ((RewardMoneyView)box).boxContainer?.GameObject.GetComponentInChildren<Tessera.Engine.UI.Text>(true)?.Value ?? "";
+        if (label.StartsWith('x') && int.TryParse(label.AsSpan(1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            yield return (UseItem.Money, n);
     }
 }
 
@@ -52,6 +77,7 @@ public sealed class BuyItemsPlayer : IScreenPlayer
     {
         var view = ViewController.GetView<BuyItemsView>(GameConfig.UI.BUY_ITEMS_VIEW)!;
         var buy = Controls.FindActive(view.Transform, "BtnBuy") ?? throw new AutoPlayException("the buy screen has no buy button: " + FullRun.Describe());
+        run.Props.SpendPresses++;
         run.Tap(buy);
         run.Host.Step(15);
         return true;
@@ -74,6 +100,7 @@ public sealed class UnlockHolderPlayer : IScreenPlayer
         if (unlock != null)
         {
             run.Props.HolderVideos++;
+            run.Props.SpendPresses++;
             run.Tap(unlock);
         }
         else
@@ -140,6 +167,7 @@ public sealed class PropsPlanner
             var item = items[(_next + k) % items.Count];
             if (DataManager.Instance.GetUseItemCount(item.ItemName) <= 0) continue;
             _next = (_next + k + 1) % items.Count;
+            run.Props.UsePresses[item.ItemName] = run.Props.UsePresses.GetValueOrDefault(item.ItemName) + 1;
             run.Tap(item.Transform);
             run.Host.Step(15);
             return true;

@@ -116,7 +116,7 @@ public sealed class FinishPlayer : IScreenPlayer
         var score = GameplayManager.Instance.GameData.CurrentScore;
         if (score != game.Score)
             throw new AutoPlayException($"the finish screen of game {game.Number} ends at {score}, the board showed {game.Score}");
-        bool again = run.Random.Next(3) == 0;
+        bool again = run.Decide?.Invoke(Choice.Finish) is { } pick ? pick == Choice.NewGame : run.Random.Next(3) == 0;
         var button = Controls.FindActive(view.Transform, again ? "NewGame" : "Home")
                      ?? throw new AutoPlayException($"{name} has no {(again ? "new game" : "home")} button: " + FullRun.Describe());
         run.Tap(button);
