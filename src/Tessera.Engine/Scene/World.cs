@@ -27,8 +27,7 @@ public sealed class World
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _behaviours = new();
-    private List<Component> _pendingStart = new();
-    private List<Component> _startBatch = new();
+    private readonly List<Component> _pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Target, float At)> _delayedDestroy = new();
     private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
@@ -166,23 +165,22 @@ public sealed class World
     internal void ApplyStarts()
     {
         if (_pendingStart.Count == 0) return;
-        // Components on inactive objects wait here frame after frame: the batch list is reused, not copied.
-        var batch = _startBatch;
-        (_startBatch, _pendingStart) = (_pendingStart, batch);
-        var pending = _startBatch;
-        try
+        // Components on inactive objects wait here frame after frame: while nothing can start or be dropped,
+        // the list is left as it is instead of being copied.
+        var ready = false;
+        foreach (var c in _pendingStart)
+            if (c.IsDestroyed || c.IsActiveAndEnabled) { ready = true; break; }
+        if (!ready) return;
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var c in batch)
         {
-            for (var i = 0; i < pending.Count; i++)
-            {
-                var c = pending[i];
-                if (c.IsDestroyed) continue;
-                if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
-                c.Started = true;
-                _behaviours.Add(c);
-                Call(c, static x => x.InvokeStart(), "Start");
-            }
+            if (c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+            c.Started = true;
+            _behaviours.Add(c);
+            Call(c, static x => x.InvokeStart(), "Start");
         }
-        finally { pending.Clear(); }
     }
 
     internal void RunUpdate()
