@@ -169,7 +169,7 @@ public sealed class HomeViewTemplate : ITemplateBuilder
 
         var best = TemplateWidgets.Panel(t, "BestPanel", new Vector2(0, 480), new Vector2(860, 380), UiColors.Panel).Transform;
         TemplateWidgets.LabelKey(best, "BestTitle", "Best Score", new Vector2(0, 110), new Vector2(800, 80), 56, UiColors.TextDim);
-        view.BestScore = TemplateWidgets.Label(best, "BestScore", "0", new Vector2(0, -30), new Vector2(800, 170), 150, UiColors.Text);
+        view.BestScore = TemplateWidgets.Label(best, "BestScore", "0", new Vector2(0, -30), new Vector2(800, 180), 150, UiColors.Text);
 
         var periods = TemplateWidgets.Panel(t, "Periods", new Vector2(0, 40), new Vector2(860, 380), UiColors.Panel).Transform;
         Text Row(string name, string key, float y)
