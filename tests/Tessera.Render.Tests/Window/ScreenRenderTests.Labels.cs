@@ -76,8 +76,8 @@ public sealed partial class ScreenRenderTests
         var (px, py) = Pixel(panel, new Vector2(-420, 0));
         foreach (var label in labels)
         {
-            // Left of the label, well inside the button's rounded face.
-            var (bx, by) = Pixel(label.Transform.Parent!, new Vector2(-110, 0));
+            // Between the top of the letters and the top edge of the button's face.
+            var (bx, by) = Pixel(label.Transform.Parent!, new Vector2(0, 40));
             Assert.True(Picture.Distance(pic.At(px, py), pic.At(bx, by)) > 150, $"the {label.Value} button {pic.At(bx, by)} hardly stands out from the panel {pic.At(px, py)}");
         }
     }
