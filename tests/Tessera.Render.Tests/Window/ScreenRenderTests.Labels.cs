@@ -167,6 +167,10 @@ public sealed partial class ScreenRenderTests
                 Over(driver, lang, GameConfig.UI.REWARD_VIEW, new object?[] { box, "money_40,roll_1,bomb_1", null, 2 }, faults);
                 var bomb = game.ItemsWidget!.Find("bomb")!;
                 Over(driver, lang, GameConfig.UI.BUY_ITEMS_VIEW, new object?[] { bomb.Icon?.Sprite, "bomb", 30 }, faults);
+                Over(driver, lang, PMCommon.DialogForm.ViewName, new object?[]
+                {
+                    new PMCommon.DialogParams { Mode = 1, Message = TemplateWidgets.Localized(UseItem.NotEnoughGems), OnClickCancel = _ => { }, OnClickConfirm = _ => { } },
+                }, faults);
                 Over(driver, lang, GameConfig.UI.UNLOCK_HOLDER_VIEW, new object?[] { (Action)(() => { }), (Action<bool>)(_ => { }), (Action<bool>)(_ => { }) }, faults, overlayOrder: 130);
 
                 driver.Click(game.Transform.Find("SafeArea/TopBar/Pause")!);
@@ -177,6 +181,7 @@ public sealed partial class ScreenRenderTests
                 Judge(driver, lang, "home-journey", faults);
                 var map = GameWorld.HomeToMap(driver);
                 Judge(driver, lang, "journey-map", faults);
+                Over(driver, lang, GameConfig.UI.ADVENTURE_COLLECTION_VIEW, new object[] { (Action)(() => { }) }, faults, overlayOrder: 110);
                 GameWorld.PlayFromMap(driver, map);
                 Judge(driver, lang, "journey-level", faults);
                 foreach (var name in new[]
