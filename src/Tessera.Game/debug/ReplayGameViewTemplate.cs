@@ -25,7 +25,7 @@ public sealed class ReplayGameViewTemplate : ITemplateBuilder
 
         var top = TemplateBuild.Node(t, "TopBar", new Vector2(0, -170), new Vector2(1125, 300), anchor: TemplateBuild.Top);
         TemplateWidgets.Label(top, "Crown", "\u265B", new Vector2(-60, 110), new Vector2(80, 80), 64, UiColors.Gold);
-        view.highestScore = TemplateWidgets.Label(top, "HighestScore", "0", new Vector2(0, 110), new Vector2(33, 80), 60, UiColors.Gold, TextAnchor.MiddleLeft);
+        view.highestScore = TemplateWidgets.Label(top, "HighestScore", "0", new Vector2(0, 110), new Vector2(33, 80), 51, UiColors.Gold, TextAnchor.MiddleLeft);
         view.highestScore.Transform.Pivot = new Vector2(0, 0.5f);
         view.highestScore.HorizontalOverflow = HorizontalWrapMode.Overflow;
         view.currentScoreNormalMode = TemplateWidgets.Label(top, "CurrentScore", "0", new Vector2(0, -20), new Vector2(700, 180), 150, UiColors.Text);

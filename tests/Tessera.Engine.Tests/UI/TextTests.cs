@@ -95,6 +95,40 @@ public sealed class TextTests : IDisposable
         Assert.Equal(36f, t.UsedFontSize);
     }
 
+    [Theory]
+    // "Einstellungen" (13 characters) is 143 units wide at 20 and fits two lines of the 120-unit box only
+    // broken in the middle: it shrinks to the largest size at which it fits whole (16: 114.4 units).
+    [InlineData("Einstellungen", 16f, new[] { "Einstellungen" })]
+    // Two words wrap between them rather than shrink.
+    [InlineData("Rate Us", 20f, new[] { "Rate Us" })]
+    [InlineData("Scoring Rules", 20f, new[] { "Scoring", "Rules" })]
+    public void Best_fit_shrinks_a_word_rather_than_break_it(string value, float size, string[] lines)
+    {
+        var t = Label(value, new Vector2(120, 60));
+        t.ResizeTextForBestFit = true;
+        t.ResizeTextMinSize = 10;
+        t.ResizeTextMaxSize = 20;
+        Assert.Equal(size, t.UsedFontSize);
+        Assert.Equal(lines, t.Lines);
+        Assert.True(t.Fit.Clean, t.Fit.ToString());
+    }
+
+    [Theory]
+    [InlineData("Einstellungen", 120f, 100f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, true, false, false)]
+    [InlineData("alpha beta gamma", 100f, 30f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, false, true, false)]
+    [InlineData("alpha beta gamma", 100f, 30f, HorizontalWrapMode.Wrap, VerticalWrapMode.Overflow, false, false, true)]
+    [InlineData("alpha beta gamma", 100f, 30f, HorizontalWrapMode.Overflow, VerticalWrapMode.Truncate, false, false, true)]
+    [InlineData("alpha beta", 120f, 30f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, false, false, false)]
+    public void The_fit_report_names_a_broken_word_left_out_lines_and_an_overrun(string value, float width, float height,
+        HorizontalWrapMode h, VerticalWrapMode v, bool split, bool dropped, bool overflows)
+    {
+        var t = Label(value, new Vector2(width, height));
+        t.HorizontalOverflow = h;
+        t.VerticalOverflow = v;
+        var fit = t.Fit;
+        Assert.Equal((split, dropped, overflows), (fit.WordSplit, fit.LinesDropped, fit.Overflows));
+    }
+
     [Fact]
     public void Preferred_size_is_the_unwrapped_width_and_the_wrapped_height()
     {

@@ -137,6 +137,45 @@ namespace Tessera.Game.Tests.Flow
         }
 
         [Fact]
+        public void Rate_later_from_the_pause_screens_settings_leaves_the_game_playable_on_top()
+        {
+            ToGame();
+            var view = _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!;
+            Press(view, "Pause");
+            Press(_game.Screen<View>(GameConfig.UI.PAUSE_VIEW)!, "Setting");
+            Press(_game.Screen<View>(GameConfig.UI.SETTING_VIEW)!, "Rate");
+            Assert.True(_game.IsOpen(GameConfig.UI.RATE_VIEW));
+            Assert.False(_game.IsOpen(GameConfig.UI.SETTING_VIEW));
+            Press(_game.Screen<View>(GameConfig.UI.RATE_VIEW)!, "Cancel");
+            _game.Step(30);
+
+            // Settings had replaced the pause screen, so the screen below it is the game: it is on top, and shown.
+            Assert.Same(view, ViewController.viewPools[^1]);
+            Assert.False(view.IsHide());
+            foreach (var name in new[] { GameConfig.UI.PAUSE_VIEW, GameConfig.UI.SETTING_VIEW, GameConfig.UI.RATE_VIEW })
+                Assert.False(_game.IsOpen(name), name + " is still open");
+            Assert.Equal(GameplayState.GameStart, GameplayManager.Instance.gameplayState);
+            Assert.True(new PointerPlayer(_game).PlayOneMove(), "the game takes no move after the rate screen: " + PointerPlayer.Describe());
+        }
+
+        [Fact]
+        public void Rate_later_from_the_home_screens_settings_comes_back_to_home()
+        {
+            DataManager.Instance.SetNewUserGuideShowing(true);
+            DataManager.Instance.SetClearGuideData(true);
+            _game.LaunchToFirstScreen();
+            var home = _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!;
+            Press(home, "Setting");
+            Press(_game.Screen<View>(GameConfig.UI.SETTING_VIEW)!, "Rate");
+            Press(_game.Screen<View>(GameConfig.UI.RATE_VIEW)!, "Cancel");
+            _game.Step(30);
+            Assert.Same(home, ViewController.viewPools[^1]);
+            Assert.False(_game.IsOpen(GameConfig.UI.RATE_VIEW));
+            Press(home, "Play");
+            Assert.True(_game.StepUntil(() => _game.IsOpen(GameConfig.UI.GAME_VIEW)), "home does not answer after the rate screen");
+        }
+
+        [Fact]
         public void A_full_chest_opens_on_new_game_and_its_claim_starts_the_next_game()
         {
             ToGame();

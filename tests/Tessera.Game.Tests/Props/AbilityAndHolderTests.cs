@@ -39,7 +39,7 @@ namespace Tessera.Game.Tests.Props
             Assert.Equal("20.0%", bomb.CurrentRate!.Value);
             // A stored level beyond the configured ones shows as the last level.
             var line = Row(view, "Line Blast");
-            Assert.Equal("LV .5", line.Level!.Value);
+            Assert.Equal("Level 5", line.Level!.Value);
             Assert.False(line.BtnBuy!.ActiveSelf);
 
             var revolve = Row(view, "Revolve");
@@ -72,7 +72,7 @@ namespace Tessera.Game.Tests.Props
                 _s.Click(revolve.BtnBuy!.Transform);
                 Assert.Equal(1, DataManager.Instance.GetAbilityLevel("Revolve"));
                 Assert.Equal(20, DataManager.Instance.Money);
-                Assert.Equal("LV .1", revolve.Level!.Value);
+                Assert.Equal("Level 1", revolve.Level!.Value);
                 Assert.Equal("x40", revolve.Cost!.Value);
                 Assert.Contains(EventLogger.Instance.SentOn("all"), e => e.Name == "abilityLevelUp" && e.Parameters!["ability"] == "revive_1");
                 // Combo Score's first level costs 50: the row went to its poor look with the balance.
@@ -97,6 +97,30 @@ namespace Tessera.Game.Tests.Props
             var quit = Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "QuitUpgarde");
             Assert.Equal("10", quit.Parameters!["interval"]);
             Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "EnterUpgarde");
+        }
+
+        [Theory]
+        [InlineData(SystemLanguage.English, "Level 3", "90s", "x240")]
+        [InlineData(SystemLanguage.German, "Stufe 3", "90 s", "x240")]
+        [InlineData(SystemLanguage.Japanese, "レベル3", "90秒", "x240")]
+        [InlineData(SystemLanguage.Russian, "Уровень 3", "90 с", "x240")]
+        public void The_level_the_seconds_and_the_price_are_written_in_the_players_language(SystemLanguage language, string level, string seconds, string price)
+        {
+            var before = Application.SystemLanguage;
+            try
+            {
+                Application.SystemLanguage = language;
+                PropsSession.Prepare(gems: 10);
+                DataManager.Instance.SetAbilityLevel("Place Holder", 3);
+                var holder = Row(OpenAbilities(), "Place Holder");
+                Assert.Equal(level, holder.Level!.Value);
+                Assert.Equal(seconds, holder.NextRate!.Value);
+                Assert.Equal(price, holder.Cost!.Value);
+            }
+            finally
+            {
+                Application.SystemLanguage = before;
+            }
         }
 
         [Theory]

@@ -135,4 +135,20 @@ public sealed class TextMarkerTests : IDisposable
         Assert.Same(rich, rich.GetComponent<I18nTMPText>()!.m_Text);
         Assert.Equal(100f, before.Transform.AnchoredPosition.Y, 4);
     }
+
+    [Fact]
+    public void The_screens_translated_labels_carry_the_plain_marker_signs_none_and_the_crown_score_the_rich_one()
+    {
+        static float Y(GameObject root, string path) => ((RectTransform)root.Transform.Find(path)!).AnchoredPosition.Y;
+        var off = new SettingViewTemplate().Build(_ui.Canvas.Transform);
+        DebugOptions.Current.IsZhCNBoolean = true;
+        var on = new SettingViewTemplate().Build(_ui.Canvas.Transform);
+        Assert.Equal(Y(off, "Root/Title") - 6, Y(on, "Root/Title"), 4);
+        Assert.Equal(Y(off, "Root/Share/Text") - 6, Y(on, "Root/Share/Text"), 4);
+        Assert.Equal(Y(off, "Root/Close/Text"), Y(on, "Root/Close/Text"), 4);
+
+        var record = new NewRecordViewTemplate().Build(_ui.Canvas.Transform);
+        var score = record.GetComponentsInChildren<I18nTMPText>(true).Single();
+        Assert.Same(record.GetComponent<NewRecordView>()!.newScore, score.m_Text);
+    }
 }

@@ -57,6 +57,17 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The text of each line shown now, tags removed.</summary>
     public IEnumerable<string> Lines => Layout().Lines.Select(l => l.Plain);
 
+    /// <summary>How the text sits in its box as drawn now: whether a word is broken, lines are left out, or the lines overrun the box.</summary>
+    public TextFit Fit
+    {
+        get
+        {
+            var layout = Layout();
+            var size = Transform.Size;
+            return new TextFit(layout.SplitWord, layout.DroppedLines, layout.Width, layout.Height, size.X, size.Y);
+        }
+    }
+
     private TextLayout.Settings Settings(float width, float height, HorizontalWrapMode h, VerticalWrapMode v, bool bestFit) =>
         new(_value, Font ?? FontFace.Default, FontSize, width, height, h, v, LineSpacing, Alignment,
             SupportRichText, bestFit, ResizeTextMinSize, ResizeTextMaxSize, SpriteLookup, Measurer);
@@ -186,4 +197,18 @@ public class Text : Graphic, ILayoutElement
             return _preferredHeight.Height;
         }
     }
+}
+
+/// <summary>
+/// A label's text against its box: <see cref="WordSplit"/> when a word wider than the box was broken between
+/// characters, <see cref="LinesDropped"/> when lines that did not fit were left out, and the size of the laid-out
+/// lines beside the box's.
+/// </summary>
+public readonly record struct TextFit(bool WordSplit, bool LinesDropped, float Width, float Height, float BoxWidth, float BoxHeight)
+{
+    /// <summary>The widest line is wider than the box, or the lines are taller than it (by more than half a unit).</summary>
+    public bool Overflows => Width > BoxWidth + 0.5f || Height > BoxHeight + 0.5f;
+
+    /// <summary>The text shows whole, unbroken words, inside its box.</summary>
+    public bool Clean => !WordSplit && !LinesDropped && !Overflows;
 }

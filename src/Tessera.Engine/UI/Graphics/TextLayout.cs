@@ -10,7 +10,8 @@ public enum VerticalWrapMode { Truncate, Overflow }
 /// <summary>
 /// Lays text out in a box: rich-text tags read into styled characters and inline sprites, lines broken at
 /// spaces (and around CJK characters and sprites, a word wider than the box broken between characters),
-/// explicit line breaks kept, best-fit size searched, lines that do not fit dropped when truncating.
+/// explicit line breaks kept, best-fit size searched (a size fits only when no word has to be broken), lines
+/// that do not fit dropped when truncating.
 /// Positions are relative to the box's top-left corner, y growing upward (so lines lie at negative y).
 /// </summary>
 internal static class TextLayout
@@ -52,6 +53,10 @@ internal static class TextLayout
         public float UsedSize;
         /// <summary>Every visible character, tags removed.</summary>
         public string Plain = "";
+        /// <summary>A word wider than the box was broken between two of its characters.</summary>
+        public bool SplitWord;
+        /// <summary>Lines that did not fit the box's height were left out (truncating).</summary>
+        public bool DroppedLines;
     }
 
     private enum AtomKind { Char, Sprite, Break }
@@ -84,7 +89,9 @@ internal static class TextLayout
         {
             var mid = (lo + hi) / 2;
             var trial = Build(atoms, styles, plain, s with { VerticalOverflow = VerticalWrapMode.Overflow }, mid);
-            var fits = trial.Height <= s.Height + 0.01f && (s.HorizontalOverflow == HorizontalWrapMode.Wrap || trial.Width <= s.Width + 0.01f);
+            // A size at which a word breaks in the middle does not fit: the text shrinks further instead.
+            var fits = trial.Height <= s.Height + 0.01f && !trial.SplitWord
+                       && (s.HorizontalOverflow == HorizontalWrapMode.Wrap || trial.Width <= s.Width + 0.01f);
             if (fits) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
@@ -302,6 +309,7 @@ internal static class TextLayout
 
         // Lines as atom ranges [start, end).
         var ranges = new List<(int Start, int End)>();
+        var splitWord = false;
         var lineStart = 0;
         var lineEnd = 0;        // end of the last word on the line (trailing spaces not counted)
         var lineWidth = 0f;     // width up to lineEnd
@@ -346,6 +354,7 @@ internal static class TextLayout
                     var lead = lineEnd < i ? gap : 0;
                     var cut = i + 1;
                     while (cut < wordEnd && lead + RangeWidth(i, cut + 1) <= maxWidth + 0.01f) cut++;
+                    splitWord = true;
                     ranges.Add((lineStart, cut));
                     lineStart = lineEnd = cut;
                     lineWidth = 0;
@@ -370,7 +379,7 @@ internal static class TextLayout
         bool EndsWithBreak(int end) => end < atoms.Count && atoms[end].Kind == AtomKind.Break;
 
         // Lines with their pieces.
-        var result = new Result { UsedSize = baseSize, Plain = plain };
+        var result = new Result { UsedSize = baseSize, Plain = plain, SplitWord = splitWord };
         var baseLine = measurer.LineHeight(font, baseSize);
         var top = 0f;
         foreach (var (start, end) in ranges)
@@ -410,7 +419,11 @@ internal static class TextLayout
             line.Plain = plain.Substring(line.PlainStart, line.PlainLength);
 
             var advance = result.Lines.Count == 0 ? line.Height : line.Height * s.LineSpacing;
-            if (s.VerticalOverflow == VerticalWrapMode.Truncate && top + advance > s.Height + 0.01f) break;
+            if (s.VerticalOverflow == VerticalWrapMode.Truncate && top + advance > s.Height + 0.01f)
+            {
+                result.DroppedLines = true;
+                break;
+            }
             top += advance;
             line.Bottom = -top;
             result.Lines.Add(line);

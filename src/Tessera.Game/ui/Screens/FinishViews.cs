@@ -243,13 +243,13 @@ public abstract class FinishViewTemplate : ITemplateBuilder
         if (BestScore)
         {
             TemplateWidgets.Label(main, "Crown", "\u265B", new Vector2(0, 600), new Vector2(300, 220), 200, UiColors.Gold);
-            ((BestScoreFinishView)view).BestScore = TemplateWidgets.Label(main, "BestScore", "0", new Vector2(0, 380), new Vector2(1000, 220), 190, UiColors.Text);
+            ((BestScoreFinishView)view).BestScore = TemplateWidgets.Label(main, "BestScore", "0", new Vector2(0, 380), new Vector2(1000, 226), 190, UiColors.Text);
         }
         else
         {
             var v = (WorkSpace.GameOverFinishView)view;
             TemplateWidgets.LabelKey(main, "ScoreTitle", "Score", new Vector2(0, 620), new Vector2(800, 90), 60, UiColors.TextDim);
-            v.CurrentScore = TemplateWidgets.Label(main, "CurrentScore", "0", new Vector2(0, 470), new Vector2(1000, 200), 180, UiColors.Text);
+            v.CurrentScore = TemplateWidgets.Label(main, "CurrentScore", "0", new Vector2(0, 470), new Vector2(1000, 214), 180, UiColors.Text);
             TemplateWidgets.LabelKey(main, "BestTitle", "Best", new Vector2(-140, 300), new Vector2(300, 80), 56, UiColors.TextDim, TextAnchor.MiddleRight);
             v.BestScore = TemplateWidgets.Label(main, "BestScore", "0", new Vector2(240, 300), new Vector2(400, 80), 64, UiColors.Gold, TextAnchor.MiddleLeft);
         }

@@ -42,7 +42,8 @@ public sealed class GameViewTemplate : ITemplateBuilder
         var skin = TemplateWidgets.Button(top, "Skin", new Vector2(-280, 40), new Vector2(130, 130), UiColors.PanelLight, null, view.OnBtnSkin);
         TemplateBuild.Node(skin.Transform, "Icon", Vector2.Zero, new Vector2(96, 96)).Image(Color.White, RecordArt.SkinIcon("15")).RaycastTarget = false;
         TemplateWidgets.Label(top, "Crown", "\u265B", new Vector2(-60, 110), new Vector2(80, 80), 64, UiColors.Gold).Transform.With<YoyoAnimation>();
-        view.highestScore = TemplateWidgets.Label(top, "HighestScore", "0", new Vector2(0, 110), new Vector2(34, 80), 60, UiColors.Gold, TextAnchor.MiddleLeft);
+        // The box grows by 34 per digit: at 52 a digit is about 33 wide, so the number stays inside it.
+        view.highestScore = TemplateWidgets.Label(top, "HighestScore", "0", new Vector2(0, 110), new Vector2(34, 80), 52, UiColors.Gold, TextAnchor.MiddleLeft);
         view.highestScore.Transform.Pivot = new Vector2(0, 0.5f);
         view.highestScore.HorizontalOverflow = HorizontalWrapMode.Overflow;
         view.currentScoreNormalMode = TemplateWidgets.Label(top, "CurrentScore", "0", new Vector2(0, -20), new Vector2(700, 180), 150, UiColors.Text);

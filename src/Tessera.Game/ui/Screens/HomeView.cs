@@ -173,7 +173,7 @@ public sealed class HomeViewTemplate : ITemplateBuilder
         // The panels keep above the highest the play buttons reach, which is with the banner shown.
         var best = TemplateWidgets.Panel(t, "BestPanel", new Vector2(0, 540), new Vector2(860, 360), UiColors.Panel).Transform;
         TemplateWidgets.LabelKey(best, "BestTitle", "Best Score", new Vector2(0, 105), new Vector2(800, 80), 56, UiColors.TextDim);
-        view.BestScore = TemplateWidgets.Label(best, "BestScore", "0", new Vector2(0, -30), new Vector2(800, 170), 150, UiColors.Text);
+        view.BestScore = TemplateWidgets.Label(best, "BestScore", "0", new Vector2(0, -30), new Vector2(800, 180), 150, UiColors.Text);
 
         var periods = TemplateWidgets.Panel(t, "Periods", new Vector2(0, 130), new Vector2(860, 340), UiColors.Panel).Transform;
         Text Row(string name, string key, float y)

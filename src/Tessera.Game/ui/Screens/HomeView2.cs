@@ -235,7 +235,7 @@ public sealed class HomeView2Template : ITemplateBuilder
 
         var best = TemplateWidgets.Panel(t, "BestPanel", new Vector2(0, 600), new Vector2(860, 320), UiColors.Panel).Transform;
         TemplateWidgets.LabelKey(best, "BestTitle", "Best Score", new Vector2(0, 90), new Vector2(800, 80), 56, UiColors.TextDim);
-        view.BestScore = TemplateWidgets.Label(best, "BestScore", "0", new Vector2(0, -40), new Vector2(800, 170), 150, UiColors.Text);
+        view.BestScore = TemplateWidgets.Label(best, "BestScore", "0", new Vector2(0, -40), new Vector2(800, 180), 150, UiColors.Text);
 
         // The rank panel: a track with the progress line rising in it, the marker, and the target panel beside.
         var rankRoot = TemplateBuild.Node(t, "RankRoot", new Vector2(0, -60), new Vector2(860, 640));

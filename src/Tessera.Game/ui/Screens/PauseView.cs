@@ -252,8 +252,20 @@ internal static class SmallScreens
         entrance.maskBg = dim;
         entrance.bgAlpha = dim.Color.A;
         entrance.content = panel;
-        TemplateWidgets.LabelKey(panel, "Title", title, new Vector2(0, height / 2 - 110), new Vector2(800, 120), 84, UiColors.Gold);
+        // As wide as the close button in the top right corner leaves free on both sides of the centre.
+        TemplateWidgets.LabelKey(panel, "Title", title, new Vector2(0, height / 2 - 110), new Vector2(640, 120), 84, UiColors.Gold);
         return panel;
+    }
+
+    /// <summary>The face of a pause screen's secondary button: light, so it stands out on the dark-blue panel.</summary>
+    public static readonly Color SecondaryFace = new(0.86f, 0.89f, 0.98f);
+
+    /// <summary>A secondary button: light face, dark label; answers its label.</summary>
+    public static Text SecondaryButton(Transform panel, string name, string key, Vector2 position, Action onClick)
+    {
+        var button = TemplateWidgets.Button(panel, name, position, new Vector2(310, 120), SecondaryFace,
+            TemplateWidgets.Localized(key), onClick, 48, UiColors.Panel);
+        return button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
     }
 
     public static void CloseButton(Transform panel, float height, Action onClick) =>
@@ -288,14 +300,16 @@ public sealed class PauseViewTemplate : ITemplateBuilder
             TemplateWidgets.Localized("Restart"), view.OnBtnRestart, 64);
         TemplateWidgets.Button(panel, "Home", new Vector2(0, -250), new Vector2(640, 150), UiColors.Blue,
             TemplateWidgets.Localized("Home"), view.OnBtnNewGame, 64);
-        TemplateWidgets.Button(panel, "Rules", new Vector2(-165, -440), new Vector2(310, 120), UiColors.PanelLight,
-            TemplateWidgets.Localized("Rules"), view.OnBtnScoringRules, 48);
-        TemplateWidgets.Button(panel, "Setting", new Vector2(165, -440), new Vector2(310, 120), UiColors.PanelLight,
-            TemplateWidgets.Localized("Settings"), view.OnBtnSetting, 48);
-        TemplateWidgets.Button(panel, "History", new Vector2(-165, -600), new Vector2(310, 110), UiColors.PanelLight,
-            TemplateWidgets.Localized("History"), view.OnBtnHistory, 44);
-        TemplateWidgets.Button(panel, "Feedback", new Vector2(165, -600), new Vector2(310, 110), UiColors.PanelLight,
-            TemplateWidgets.Localized("Feedback"), view.OnBtnFeedback, 44);
+        // The four ways out are one grid of equal buttons with one text size, light on the dark panel so
+        // they read as buttons beside the coloured main actions.
+        var ways = new[]
+        {
+            SmallScreens.SecondaryButton(panel, "Rules", "Rules", new Vector2(-165, -440), view.OnBtnScoringRules),
+            SmallScreens.SecondaryButton(panel, "Setting", "Settings", new Vector2(165, -440), view.OnBtnSetting),
+            SmallScreens.SecondaryButton(panel, "History", "History", new Vector2(-165, -590), view.OnBtnHistory),
+            SmallScreens.SecondaryButton(panel, "Feedback", "Feedback", new Vector2(165, -590), view.OnBtnFeedback),
+        };
+        TemplateWidgets.OneSize(ways);
         return root;
     }
 }
@@ -356,12 +370,24 @@ public sealed class ScoringRulesViewTemplate : ITemplateBuilder
 
     public GameObject Build(Transform? parent)
     {
-        const float h = 1500;
+        // The panel holds the longest translation of the rules (Russian) with a margin, no more.
+        const float h = 1280;
         var root = TemplateBuild.Root(GameConfig.UI.SCORINGRULESVIEW, parent);
         var view = root.AddComponent<ScoringRulesView>();
         var panel = SmallScreens.Frame(root, "Scoring Rules", h);
         SmallScreens.CloseButton(panel, h, view.OnBtnClose);
-        TemplateWidgets.LabelKey(panel, "Text", RulesKey, new Vector2(0, -80), new Vector2(800, 1150), 46, UiColors.Text, TextAnchor.UpperLeft);
+        var text = TemplateWidgets.LabelKey(panel, "Text", RulesKey, new Vector2(0, -30), new Vector2(800, 960), 46, UiColors.Text, TextAnchor.UpperLeft);
+        // A shorter translation takes a shorter panel: it ends the same margin under the last line.
+        var spare = MathF.Max(0, 960 - text.Fit.Height);
+        if (spare > 0)
+        {
+            var rt = (RectTransform)panel;
+            rt.SizeDelta -= new Vector2(0, spare);
+            foreach (var part in rt.Children) ((RectTransform)part).AnchoredPosition -= new Vector2(0, spare / 2);
+            var box = text.Transform;
+            box.SizeDelta -= new Vector2(0, spare);
+            box.AnchoredPosition += new Vector2(0, spare / 2);
+        }
         return root;
     }
 }

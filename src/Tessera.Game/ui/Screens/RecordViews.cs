@@ -200,6 +200,8 @@ public sealed class NewRecordViewTemplate : ITemplateBuilder
         view.crown = TemplateBuild.Node(t, "Crown", new Vector2(0, 360), new Vector2(520, 520)).Image(Color.White, RecordArt.Crown);
         view.crown.RaycastTarget = false;
         view.newScore = TemplateWidgets.Label(t, "NewScore", "", new Vector2(0, -40), new Vector2(1000, 220), 200, Color.White);
+        // The score is drawn in crown digits (sprite tags): the rich-text label's language marker.
+        view.newScore.Transform.With<I18nTMPText>();
         view.newScore.SpriteLookup = name => Resources.TryLoadSprite("Sprites/UI/CrownDigits/" + name);
         TemplateWidgets.LabelKey(t, "Title", "New Best Score!", new Vector2(0, -260), new Vector2(1000, 140), 100, UiColors.Gold);
         view.firework = Effect(t, "Firework", RecordArt.Firework, new Vector2(0, 400), burst: true);

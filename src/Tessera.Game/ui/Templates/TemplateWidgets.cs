@@ -113,18 +113,43 @@ public static class TemplateWidgets
     /// </summary>
     public static Text LabelKey(Transform parent, string name, string key, Vector2 position, Vector2 size, float fontSize,
         Color color, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null) =>
-        FitToBox(Label(parent, name, Localized(key), position, size, fontSize, color, alignment, anchor));
+        Translated(FitToBox(Label(parent, name, Localized(key), position, size, fontSize, color, alignment, anchor)));
+
+    /// <summary>Marks a label whose words depend on the player's language (the testers' Chinese layout lowers it).</summary>
+    private static Text Translated(Text t)
+    {
+        t.Transform.With<I18nText>();
+        return t;
+    }
 
     /// <summary>The text of <paramref name="key"/> in the player's language, from "Language"; the key itself when it has none.</summary>
     public static string Localized(string key) => Global.GetLocalizationText(key) ?? key;
 
-    /// <summary>Draws the text at its font size when it fits its box, else at the largest size down to half that does.</summary>
-    private static Text FitToBox(Text t)
+    /// <summary>
+    /// Draws the text at its font size when it fits its box, else at the largest size down to half that does
+    /// (wrapping between words, never inside one): for labels whose text varies (translations, numbers).
+    /// </summary>
+    public static Text FitToBox(this Text t)
     {
         t.ResizeTextMaxSize = t.FontSize;
         t.ResizeTextMinSize = MathF.Floor(t.FontSize / 2);
         t.ResizeTextForBestFit = true;
         return t;
+    }
+
+    /// <summary>
+    /// Labels that stand side by side draw at one size: the size the tightest of them fits at, so a long
+    /// translation in one button does not leave its neighbours larger.
+    /// </summary>
+    public static void OneSize(IReadOnlyList<Text> labels)
+    {
+        if (labels.Count == 0) return;
+        var size = labels.Min(t => t.UsedFontSize);
+        foreach (var t in labels)
+        {
+            t.ResizeTextMaxSize = size;
+            t.ResizeTextMinSize = MathF.Min(t.ResizeTextMinSize, size);
+        }
     }
 
     /// <summary>
@@ -139,7 +164,13 @@ public static class TemplateWidgets
         var button = rt.GameObject.AddComponent<NormalClickButton>();
         button.TargetGraphic = image;
         if (label != null)
-            FitToBox(Label(rt, "Text", label, Vector2.Zero, size, fontSize, labelColor ?? Color.White));
+        {
+            // A margin on both sides, so a label shrunk to fit does not touch the button's rounded ends.
+            var box = new Vector2(size.X - MathF.Min(40, size.X * 0.12f), size.Y);
+            var text = FitToBox(Label(rt, "Text", label, Vector2.Zero, box, fontSize, labelColor ?? Color.White));
+            // Words are translated; signs ("×", "+") are the same in every language.
+            if (label.Any(char.IsLetter)) Translated(text);
+        }
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }

@@ -179,7 +179,7 @@ public class AbilityItem : Component
         // A stored level beyond the configured ones (the configuration shrank) shows as the last level.
         int L = levels.Length == 0 ? 0 : Math.Clamp(stored, 0, levels.Length - 1);
         m_Level = L;
-        if (Level != null) Level.Value = string.Format(CultureInfo.InvariantCulture, "LV .{0}", L);
+        if (Level != null) Level.Value = WithNumber(TemplateWidgets.Localized("Ability Level"), L.ToString(CultureInfo.InvariantCulture));
         string current, next;
         bool max = L >= levels.Length - 1;
         if (!max)
@@ -212,19 +212,23 @@ public class AbilityItem : Component
             Set(NextRate, next);
             if (Id == GameConfig.Name.PLACE_HOLDER_ID)
             {
-                if (L > 0) Set(CurrentRate, current + "s");
+                var seconds = TemplateWidgets.Localized("Seconds Value");
+                if (L > 0) Set(CurrentRate, WithNumber(seconds, current));
                 else
                 {
                     Set(Introduction, TemplateWidgets.Localized(UnlockIntro));
                     Set(CurrentRate, TemplateWidgets.Localized(LockedText));
                 }
-                Set(NextRate, next + "s");
+                Set(NextRate, WithNumber(seconds, next));
                 m_TimeReduce = (int)MathF.Ceiling(b - c);
             }
         }
-        Set(Cost, string.Format(CultureInfo.InvariantCulture, "x{0}", m_Cost));
+        Set(Cost, WithNumber(TemplateWidgets.Localized("Gem Price"), m_Cost.ToString(CultureInfo.InvariantCulture)));
         if (ShowsDebugEditor) Set(CurrentRate, DataManager.Instance.GetCurrentItemRate(Id).ToString("P1", Global.CultureInfo));
     }
+
+    /// <summary>A text of "Language" with its "{0}" replaced by the number (a translation without one shows as it is).</summary>
+    private static string WithNumber(string text, string number) => text.Replace("{0}", number, StringComparison.Ordinal);
 
     private static void Set(Text? text, string value)
     {

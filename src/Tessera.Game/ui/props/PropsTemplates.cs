@@ -207,7 +207,7 @@ public abstract class RewardItemTemplate : ITemplateBuilder
         root.Transform.SizeDelta = new Vector2(200, 230);
         var sprite = ItemName == UseItem.Money ? PropsTemplates.GemSprite : GameConfig.PATH.ITEMS + ItemName;
         PropsTemplates.Picture(root.Transform, "Icon", sprite, new Vector2(0, 25), new Vector2(150, 150)).RaycastTarget = false;
-        TemplateWidgets.Label(root.Transform, "Count", "", new Vector2(0, -85), new Vector2(200, 60), 52, UiColors.Text);
+        TemplateWidgets.Label(root.Transform, "Count", "", new Vector2(0, -85), new Vector2(200, 64), 52, UiColors.Text);
         return root;
     }
 }
@@ -233,7 +233,7 @@ public sealed class RewardMoneyViewTemplate : ITemplateBuilder
         PropsTemplates.Picture(box, "Look1", "Sprites/Rewards/box1_open", Vector2.Zero, new Vector2(420, 420)).RaycastTarget = false;
         PropsTemplates.Picture(box, "Look2", "Sprites/Rewards/box2_open", Vector2.Zero, new Vector2(420, 420)).RaycastTarget = false;
         view.Money = PropsTemplates.Picture(box, "Money", PropsTemplates.GemSprite, new Vector2(0, 90), new Vector2(130, 130)).Transform;
-        TemplateWidgets.Label(box, "Count", "", new Vector2(0, -230), new Vector2(400, 90), 80, UiColors.Gold);
+        TemplateWidgets.Label(box, "Count", "", new Vector2(0, -230), new Vector2(400, 96), 80, UiColors.Gold);
         view.boxContainer = box;
         return rootGo;
     }
@@ -442,14 +442,14 @@ public sealed class AbilityRowTemplate : ITemplateBuilder
         item.Icon = PropsTemplates.Picture(root, "Icon", "Sprites/Ability/Bomb", new Vector2(-400, 0), new Vector2(150, 150));
         var nameRoot = TemplateBuild.Node(root, "NameRoot", new Vector2(-80, 82), new Vector2(460, 64));
         item.NameRoot = nameRoot;
-        item.Name = TemplateWidgets.Label(nameRoot, "Name", "", Vector2.Zero, new Vector2(460, 64), 50, UiColors.Text, TextAnchor.MiddleLeft);
-        item.Level = TemplateWidgets.Label(root, "Level", "", new Vector2(300, 70), new Vector2(200, 60), 44, UiColors.Gold);
-        item.Introduction = TemplateWidgets.Label(root, "Introduction", "", new Vector2(-80, 8), new Vector2(460, 80), 30, UiColors.TextDim, TextAnchor.UpperLeft);
+        item.Name = TemplateWidgets.Label(nameRoot, "Name", "", Vector2.Zero, new Vector2(460, 64), 50, UiColors.Text, TextAnchor.MiddleLeft).FitToBox();
+        item.Level = TemplateWidgets.Label(root, "Level", "", new Vector2(300, 70), new Vector2(200, 60), 44, UiColors.Gold).FitToBox();
+        item.Introduction = TemplateWidgets.Label(root, "Introduction", "", new Vector2(-80, 8), new Vector2(460, 80), 30, UiColors.TextDim, TextAnchor.UpperLeft).FitToBox();
         var rate = TemplateBuild.Node(root, "Rate", new Vector2(-80, -80), new Vector2(460, 64));
         item.Rate = rate;
-        item.CurrentRate = TemplateWidgets.Label(rate, "CurrentRate", "", new Vector2(-140, 0), new Vector2(180, 70), 46, UiColors.Text);
+        item.CurrentRate = TemplateWidgets.Label(rate, "CurrentRate", "", new Vector2(-140, 0), new Vector2(180, 70), 46, UiColors.Text).FitToBox();
         item.Arrow = TemplateWidgets.Label(rate, "Arrow", "\u2192", new Vector2(0, 0), new Vector2(80, 70), 46, UiColors.TextDim).GameObject;
-        item.NextRate = TemplateWidgets.Label(rate, "NextRate", "", new Vector2(140, 0), new Vector2(180, 70), 46, UiColors.Green);
+        item.NextRate = TemplateWidgets.Label(rate, "NextRate", "", new Vector2(140, 0), new Vector2(180, 70), 46, UiColors.Green).FitToBox();
         var buy = TemplateBuild.Node(root, "BtnBuy", new Vector2(330, -45), new Vector2(250, 110));
         var face = buy.Image(Color.White);
         face.Type = ImageType.Sliced;
@@ -458,7 +458,7 @@ public sealed class AbilityRowTemplate : ITemplateBuilder
         button.TargetGraphic = face;
         button.OnClick.AddListener(item.OnBtnUpdate);
         PropsTemplates.Picture(buy, "Gem", PropsTemplates.GemSprite, new Vector2(-70, 0), new Vector2(64, 64)).RaycastTarget = false;
-        item.Cost = TemplateWidgets.Label(buy, "Cost", "", new Vector2(30, 0), new Vector2(160, 90), 50, Color.White);
+        item.Cost = TemplateWidgets.Label(buy, "Cost", "", new Vector2(30, 0), new Vector2(160, 90), 50, Color.White).FitToBox();
         item.BtnBuy = buy.GameObject;
         var max = TemplateWidgets.LabelKey(root, "Max", "MAX", new Vector2(330, -45), new Vector2(250, 110), 64, UiColors.Gold);
         max.GameObject.SetActive(false);
