@@ -118,20 +118,26 @@ namespace Tessera.Game.Tests.Debug
         [Fact]
         public void Clearing_the_user_data_makes_the_next_start_a_first_launch()
         {
+            // A user cached by an earlier run's login.
+            Directory.CreateDirectory(_dataDir);
+            File.WriteAllText(Path.Combine(_dataDir, PMUserService.ServicePrefs.FileName), """{ "user_id": "cached-user" }""");
             ToHome(developerSwitch: true);
             DataManager.Instance.Money += 5;
             _game.Step(120);
             Assert.NotEqual(0, Prefs.GetInt(SDKManager.FirstLaunchKey, 0));
+            Assert.True(PMUserService.ServicePrefs.HasKey("user_id"));
 
             DebugTools.Panel!.Open();
             _game.ClickOn(DebugTools.Panel.Action("ClearUserData")!.Transform);
             // The game still runs on its values and saves as it goes; none of it reaches the files.
             DataManager.Instance.Money += 5;
             _game.Step(120);
+            Assert.False(File.Exists(PMUserService.ServicePrefs.FilePath), "the cached user survived the clearing");
 
             Relaunch(developerSwitch: false);
             var launcher = World.Current.FindAll<Launcher>().Single();
             Assert.True(launcher.isFirstLaunch);
+            Assert.False(PMUserService.ServicePrefs.HasKey("user_id"));
         }
     }
 }
