@@ -167,7 +167,7 @@ public class BaseGameView : View
     public void OnBtnPause()
     {
         if (GameManager.IsInGuide || DraggableSlotManager.Instance.inDragSlot != null) return;
-        ViewController.ShowView(GameConfig.UI.PAUSE_VIEW, true, Array.Empty<object>());
+        ViewController.ShowView(GameConfig.UI.PAUSE_VIEW, false, Array.Empty<object>());
     }
 
     public void OnTogglePosDebug(bool a)
