@@ -158,6 +158,8 @@ public class BaseGameView : View
             Messenger.AddListener<string>(GameConfig.EVENT.UPDATE_DEBUG_MESSAGE, OnUpdateDebugMessage);
             _debugMessageHooked = true;
         }
+        // A developer's game screen shows its test tools where the banner would be.
+        AdsPlayController.Instance.HideBanner();
     }
 
     public virtual void RefreshTestData() { }
