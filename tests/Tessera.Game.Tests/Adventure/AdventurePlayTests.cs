@@ -81,10 +81,10 @@ namespace Tessera.Game.Tests.Adventure
 
         private static string Views() => string.Join(",", ViewController.viewPools.Where(v => v != null).Select(v => v.GameObject.Name));
 
-        // Start-up's own complaints (remote files, sound clips) belong to other parts of the game.
+        // Start-up's own complaints about remote files belong to other parts of the game.
         private void AssertNoAdventureErrors()
         {
-            var errors = _log.Errors.Where(e => !e.StartsWith("request ", StringComparison.Ordinal) && !e.Contains("no found clip", StringComparison.Ordinal)).ToList();
+            var errors = _log.Errors.Where(e => !e.StartsWith("request ", StringComparison.Ordinal)).ToList();
             Assert.True(errors.Count == 0, string.Join("\n", errors));
         }
 
@@ -265,6 +265,44 @@ namespace Tessera.Game.Tests.Adventure
             {
                 Settings.Set(Global.ContentServerSetting, "");
             }
+        }
+
+        [Fact]
+        public void On_a_fresh_data_folder_the_map_panels_generate_and_folder_buttons_write_the_model_and_levels_the_data_check_accepts()
+        {
+            Home(developerSwitch: true);
+            var map = OpenMap();
+            var model = Path.Combine(AdventureMapTestPanel.GenerateFolder, AdventureMapTestPanel.GenerateConfigName + ".json");
+            var levels = Path.Combine(AdventureMapTestPanel.GenerateFolder, "GenerateLevels.json");
+            Assert.False(Directory.Exists(AdventureMapTestPanel.GenerateFolder));
+
+            Tap(map, "Test/Panel/Generate");
+            Assert.True(File.Exists(model), "Generate made no model");
+            Assert.True(File.Exists(levels), "Generate wrote no levels: " + map.Transform.Find("Test/Panel/Status")!.GetComponent<Text>()!.Value);
+            var firstLevels = File.ReadAllText(levels);
+
+            // A model edited by hand survives the folder button and drives the next generation.
+            File.WriteAllText(model, File.ReadAllText(model).Replace("\"GenerateCount\": 10", "\"GenerateCount\": 3"));
+            // A button takes one click in its click interval.
+            _game.Host.StepSeconds(1f);
+            Tap(map, "Test/Panel/OpenConfigFolder");
+            Assert.Contains("\"GenerateCount\": 3", File.ReadAllText(model));
+            Assert.EndsWith("is kept", map.Transform.Find("Test/Panel/Status")!.GetComponent<Text>()!.Value);
+            _game.Host.StepSeconds(1f);
+            Tap(map, "Test/Panel/Generate");
+            Assert.Equal(3, System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(levels))!.AsArray().Count);
+
+            // On a folder made by hand without a model, the folder button puts the built-in one in it.
+            File.Delete(model);
+            _game.Host.StepSeconds(1f);
+            Tap(map, "Test/Panel/OpenConfigFolder");
+            Assert.True(File.Exists(model));
+            AssertNoAdventureErrors();
+
+            // The game's own check of level lists (it starts a world of its own, so it runs last).
+            File.WriteAllText(levels, firstLevels);
+            var check = new StringWriter();
+            Assert.True(DataCheck.Checker.Run(null, check, levels) == 0, check.ToString());
         }
 
         [Theory]
