@@ -175,6 +175,9 @@ namespace Tessera.Game.Tests.Adventure
                 PlayUntil(() => view.m_trans_ResultRoot!.GameObject.ActiveSelf || FailedOpen() || ViewController.GetView<View>(GameConfig.UI.CONTINUE_VIEW) != null);
                 if (ViewController.GetView<View>(GameConfig.UI.CONTINUE_VIEW) != null)
                 {
+                    // An adventure revive is offered at its own placement, after the level's death is logged.
+                    Assert.Equal(CommonEnum.REWARDED_PLACE.adventure_normalRevive, ViewController.GetView<WorkSpace.ContinueView>(GameConfig.UI.CONTINUE_VIEW)!.m_RewardedPlace);
+                    Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathAll), e => e.Name == "GameDeadAdv");
                     // The revive offer: let its countdown run out.
                     Assert.True(_game.StepUntil(FailedOpen, 1200), "the revive offer did not end the level");
                     break;
@@ -190,6 +193,15 @@ namespace Tessera.Game.Tests.Adventure
             Assert.True(FailedOpen(), "no level was lost");
             var lost = DataManager.Instance.AdventureLevel;
             Assert.Equal(1, GameManager.Instance.AdventerUserData.RestartTimesNatureDeath);
+            // The loss names the level of the journey, its round, the difficulty and the strategy, and how far the level got.
+            var loss = Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathOther), e => e.Name == "FailGameAdv").Parameters!;
+            Assert.Equal(lost.ToString(System.Globalization.CultureInfo.InvariantCulture), loss["level"]);
+            Assert.Equal("1", loss["round"]);
+            Assert.False(string.IsNullOrEmpty(loss["strategy"]));
+            Assert.False(string.IsNullOrEmpty(loss["strategy1"]));
+            Assert.Matches(@"^\d+\.\d\d$", loss["GameProgress"]);
+            var lossPm = Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathPm), e => e.Name == "FailGameAdv").Parameters!;
+            Assert.Equal(loss["level"], lossPm["level"]);
             _game.Host.StepSeconds(1.5f);
             var failed = ViewController.viewPools.OfType<AdventureFailedView>().Single();
             Tap(failed, "Root/BtnPlayAgain");
@@ -198,6 +210,36 @@ namespace Tessera.Game.Tests.Adventure
             Assert.Equal(lost, DataManager.Instance.AdventureLevel);
             Assert.Equal(0, Level.CurrentScore);
             Assert.Equal(GameplayState.GameStart, Level.GameplayState);
+            AssertNoAdventureErrors();
+        }
+
+        [Fact]
+        public void A_level_start_is_logged_with_its_level_and_round_and_a_restart_from_pause_counts_a_game_and_a_restart()
+        {
+            Traveller(3, 2);
+            Home();
+            var view = PlayFromMap(OpenMap());
+            var start = Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathOther), e => e.Name == "StartGameAdv").Parameters!;
+            Assert.Equal(("3", "1"), (start["level"], start["round"]));
+            Assert.Equal("3", Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathOther), e => e.Name == "StartAdvLevel").Parameters!["level"]);
+
+            var games = CommonDataManager.Instance.TotalAllGameStartNums;
+            var restarts = GameManager.Instance.AdventerUserData.RestartTimes;
+            Assert.True(new PointerPlayer(_game).PlayOneMove());
+            _game.Host.StepSeconds(1f);
+            SavedGame.Press(_game, view, "Pause");
+            Assert.True(_game.StepUntil(() => _game.IsOpen(GameConfig.UI.PAUSE_VIEW), 60), "no pause screen");
+            _game.Step(30);
+            SavedGame.Press(_game, _game.Screen<View>(GameConfig.UI.PAUSE_VIEW)!, "Restart");
+            SavedGame.SitThroughAds(_game);
+            Assert.True(_game.StepUntil(() => !_game.IsOpen(GameConfig.UI.PAUSE_VIEW) && !SlotManager.Instance.AreSlotsEmpty(), 300), "no restart");
+
+            Assert.Equal(games + 1, CommonDataManager.Instance.TotalAllGameStartNums);
+            Assert.Equal(restarts + 1, GameManager.Instance.AdventerUserData.RestartTimes);
+            Assert.Equal("3", Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathAll), e => e.Name == "ReplayAdv").Parameters!["level"]);
+            Assert.Equal(0, Level.CurrentScore);
+            // The level's first start is logged once per install.
+            Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathOther), e => e.Name == "StartAdvLevel");
             AssertNoAdventureErrors();
         }
 
@@ -306,15 +348,33 @@ namespace Tessera.Game.Tests.Adventure
         }
 
         [Theory]
-        [InlineData(6, 0, 0)]
-        [InlineData(7, 0, 1)]
-        [InlineData(7, 1, 0)]
-        public void Level_ends_ask_for_an_interstitial_every_second_time_past_the_first_games(int games, int counter, int after)
+        // revives used, games started, share of the collection gathered -> offered (defaults: fewer than 2, more than 6, at least 0.1)
+        [InlineData(0, 7, 0.1, true)]
+        [InlineData(1, 7, 0.5, true)]
+        [InlineData(2, 7, 0.5, false)]
+        [InlineData(0, 6, 0.5, false)]
+        [InlineData(0, 7, 0.09, false)]
+        public void A_lost_level_offers_a_revive_by_revives_used_games_started_and_progress(int revives, int games, double progress, bool offered)
         {
+            var game = new GameData { RefreshRevive = revives, CollectionProgress = (float)progress };
+            Assert.Equal(offered, GameplayManager.IsAdventureReviveDue(game, games, new PMLClient.PMLSwitcherConfig()));
+        }
+
+        [Theory]
+        [InlineData(6, 0, 0, false)]
+        [InlineData(7, 0, 1, false)]
+        [InlineData(7, 1, 0, true)]
+        public void Level_ends_ask_for_an_interstitial_every_second_time_past_the_first_games(int games, int counter, int after, bool asks)
+        {
+            GameSetup.configMainThreadDispatcher();
             CommonDataManager.Instance.TotalAllGameStartNums = games;
             CommonDataManager.Instance.AdventureLevelAdTempTimes = counter;
             AdventureResultView.InterstitialRule();
+            _game.Step(3);
             Assert.Equal(after, CommonDataManager.Instance.AdventureLevelAdTempTimes);
+            // Asked: the policy answers at this placement, here that it is too soon after the start for an ad.
+            var asked = EventLogger.Instance.SentOn(EventLogger.PathAll).Where(e => e.Name == "SkipWatchVideo" && e.Parameters!["where"] == "AdventureLevel").ToList();
+            Assert.Equal(asks ? 1 : 0, asked.Count);
         }
     }
 }

@@ -102,6 +102,16 @@ namespace Tessera.Game.Tests.Debug
         }
 
         [Fact]
+        public void The_ad_user_option_makes_the_player_an_advertising_user_whatever_the_attribution_says()
+        {
+            Assert.False(Global.IsADUser);
+            DebugOptions.Current.AdUserBoolean = true;
+            Assert.True(Global.IsADUser);
+            DebugOptions.Current.AdUserBoolean = false;
+            Assert.False(Global.IsADUser);
+        }
+
+        [Fact]
         public void A_toggle_writes_one_log_line_and_raises_the_change()
         {
             var lines = new List<string>();
