@@ -127,13 +127,13 @@ namespace Tessera.Game.Tests.Adventure
         private static GameData Level => GameManager.Instance.AdventerUserData.GameData;
 
         /// <summary>Past the first start's one-time reset; the player stands at <paramref name="level"/> of the first destination.</summary>
-        private static void Traveller(int level, int unlocked, bool acknowledged = false)
+        private static void Traveller(int level, int unlocked, bool acknowledged = false, int? seenUpTo = null)
         {
             DataManager.Instance.HasCheckDataValidForNewBlock = true;
             DataManager.Instance.AdventureLevel = level;
             var items = AdventureView.LandmarkLevels.Select((l, i) => new ConfigManager.AdventurePersistentData.Item
             {
-                Level = l, Pic = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HasCollectedReward = l <= unlocked, Title = "L" + i,
+                Level = l, Pic = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HasCollectedReward = l <= (seenUpTo ?? unlocked), Title = "L" + i,
             }).ToList();
             DataManager.Instance.AdventurePersistenceData = ConfigManager.SerializePeriods(new[]
             {
@@ -241,6 +241,33 @@ namespace Tessera.Game.Tests.Adventure
             // The level's first start is logged once per install.
             Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathOther), e => e.Name == "StartAdvLevel");
             AssertNoAdventureErrors();
+        }
+
+        [Fact]
+        public void Two_landmarks_reached_since_the_last_visit_open_one_after_the_other_each_logged_once()
+        {
+            // Levels 16 and 24 were completed since the map last showed; the landmark of level 8 was seen then.
+            Traveller(25, 24, seenUpTo: 8);
+            Home();
+            var map = OpenMap();
+            var dialog = map.m_trans_CollectionDialog!;
+            int Unlocks() => _game.Host.Backend.RecordedAudio.Played.Count(p => Path.GetFileNameWithoutExtension(p) == "unlock_landmark");
+            string[] Logged() => EventLogger.Instance.SentOn(EventLogger.PathOther).Where(e => e.Name == "UnlockLandmarks")
+                .Select(e => e.Parameters!["round"] + "/" + e.Parameters["index"]).ToArray();
+            foreach (var (title, logged) in new[] { ("L1", new[] { "1/2" }), ("L2", new[] { "1/2", "1/3" }) })
+            {
+                Assert.True(_game.StepUntil(() => dialog.GameObject.ActiveSelf, 120), "no landmark dialog");
+                _game.Host.StepSeconds(0.5f);
+                Assert.Equal(title, dialog.Find("Root/Title")!.GetComponent<Text>()!.Value);
+                Assert.Equal(logged, Logged());
+                Assert.Equal(logged.Length, Unlocks());
+                Tap(map, "CollectionDialog/Root/Close");
+                _game.Step(5);
+            }
+            Assert.False(dialog.GameObject.ActiveSelf);
+            Assert.Equal(2, Logged().Length);
+            Assert.All(ConfigManager.Instance.AdventurePersistent!.Items!.Take(3), i => Assert.True(i.HasCollectedReward));
+            Assert.False(ConfigManager.Instance.AdventurePersistent.Items![3].HasCollectedReward);
         }
 
         [Fact]
