@@ -1,3 +1,5 @@
+using StbImageWriteSharp;
+
 namespace Tessera.AssetGen;
 
 /// <summary>A picture being painted: straight (not premultiplied) RGBA floats, row 0 at the top.</summary>
@@ -48,7 +50,18 @@ public sealed class Canvas
         return bytes;
     }
 
-    public void Save(string path) => PngEncoder.Write(path, Width, Height, ToRgba8());
+    public void Save(string path) => WritePng(path, Width, Height, ToRgba8());
+
+    /// <summary>Writes RGBA rows (top row first) as a PNG file, through a temporary file so a stopped run leaves no half picture.</summary>
+    public static void WritePng(string path, int width, int height, byte[] rgba)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + ".tmp";
+        using (var file = File.Create(temp))
+            new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, file);
+        File.Move(temp, full, overwrite: true);
+    }
 
     /// <summary>Signed distance from (x, y) to a rounded rectangle: negative inside.</summary>
     public static float RoundedRectDistance(float x, float y, float left, float top, float width, float height, float radius)

@@ -48,7 +48,7 @@ public static class PixelPictures
                     rgba[i + 3] = 255;
                 }
             var path = Path.Combine(dir, (n + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ".png");
-            File.WriteAllBytes(path, PngEncoder.Encode(8, 8, rgba));
+            Canvas.WritePng(path, 8, 8, rgba);
             written.Add(path);
         }
         return written;

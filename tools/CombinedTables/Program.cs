@@ -4,15 +4,21 @@
 using Tessera.Engine;
 using Tessera.Game.Strategy;
 
+const string usage = "usage: CombinedTables [--assets DIR]   (default: the built-in assets folder)";
 string? assets = null;
 for (int i = 0; i < args.Length; i++)
 {
+    if (args[i] is "--help" or "-h")
+    {
+        Console.WriteLine(usage);
+        return 0;
+    }
     if (args[i] == "--assets" && i + 1 < args.Length)
         assets = args[++i];
     else
     {
-        Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: CombinedTables [--assets DIR]");
-        return 2;
+        Console.Error.WriteLine($"CombinedTables: unknown argument '{args[i]}'\n{usage}");
+        return 64;
     }
 }
 if (assets != null)

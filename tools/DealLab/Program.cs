@@ -7,6 +7,7 @@ using System.Globalization;
 using Tessera.Engine;
 using Tessera.Game.Strategy;
 
+const string usage = "usage: DealLab --strategy ID --board FILE [--score N] [--seed S] [--log]";
 string? id = null, boardFile = null;
 int score = 0;
 int? seed = null;
@@ -23,6 +24,10 @@ try
             case "--score": score = int.Parse(Next(), CultureInfo.InvariantCulture); break;
             case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
             case "--log": log = true; break;
+            case "--help" or "-h":
+                Console.WriteLine(usage);
+                Console.WriteLine("The board file holds 8 rows of '#' (occupied) and '.' (empty).");
+                return 0;
             default: throw new ArgumentException($"unknown argument '{args[i]}'");
         }
     }
@@ -32,8 +37,8 @@ try
 catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
 {
     Console.Error.WriteLine("DealLab: " + e.Message);
-    Console.Error.WriteLine("usage: DealLab --strategy ID --board FILE [--score N] [--seed S] [--log]");
-    return 2;
+    Console.Error.WriteLine(usage);
+    return 64;
 }
 
 Log.ToConsole = log;

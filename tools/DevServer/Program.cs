@@ -2,6 +2,11 @@ using Tessera.DevServer;
 
 // A development stand-in for the maker's user service, game API and storage, in memory, on loopback.
 //   dotnet run --project tools/DevServer [-- --urls http://127.0.0.1:5080] [--remote-config FILE] [--content DIR] [--fault PATH=KIND]... [--verbose]
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("usage: DevServer [--urls http://127.0.0.1:5080] [--remote-config FILE] [--content DIR] [--fault PATH=KIND]... [--verbose]");
+    return 0;
+}
 string? remoteConfig = null;
 var faults = new List<string>();
 string? content = null;

@@ -7,13 +7,19 @@ using System.Text.Json.Nodes;
 // "_2", "_3") and the levels of every period (period 0 built in, later ones on the content server). The
 // output is deterministic and committed with this tool.
 //   dotnet run --project tools/JourneyGen [-- --root REPO]
+const string usage = "usage: JourneyGen [--root REPO]   (default: the repository above the current directory)";
 var root = FindRoot();
 for (var i = 0; i < args.Length; i++)
 {
+    if (args[i] is "--help" or "-h")
+    {
+        Console.WriteLine(usage);
+        return 0;
+    }
     if (args[i] == "--root" && i + 1 < args.Length) root = Path.GetFullPath(args[++i]);
     else
     {
-        Console.Error.WriteLine("usage: JourneyGen [--root REPO]");
+        Console.Error.WriteLine(usage);
         return 64;
     }
 }

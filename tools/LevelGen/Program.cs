@@ -20,6 +20,9 @@ public static class LevelGen
             string? Next() => i + 1 < args.Length ? args[++i] : null;
             switch (args[i])
             {
+                case "--help" or "-h":
+                    output.WriteLine(Usage);
+                    return 0;
                 case "--model": model = Next(); break;
                 case "--out": outPath = Next(); break;
                 case "--assets": assets = Next(); break;

@@ -43,6 +43,21 @@ public static class Audio
         if (file is not null) Output.PlaySound(file, Mathf.Clamp01(volume));
     }
 
+    /// <summary>The clip of a resource path, or null when no sound file is there (nothing is logged).</summary>
+    public static AudioClip? LoadClip(string path) => Resources.LocateSound(path) is { } file ? new AudioClip(path, file) : null;
+
+    /// <summary>The device's mute switch changed (true: muted). Raised by the platform through <see cref="ReportMuteState"/>.</summary>
+    public static event Action<bool>? MuteStateChanged;
+
+    /// <summary>The audio output changed (true: another device took over). Raised through <see cref="ReportConfigurationChanged"/>.</summary>
+    public static event Action<bool>? ConfigurationChanged;
+
+    /// <summary>The platform's notice that the mute switch moved; a desktop has none of its own.</summary>
+    public static void ReportMuteState(bool muted) => MuteStateChanged?.Invoke(muted);
+
+    /// <summary>The platform's notice that the audio output changed.</summary>
+    public static void ReportConfigurationChanged(bool deviceWasChanged) => ConfigurationChanged?.Invoke(deviceWasChanged);
+
     private static string? Resolve(string path)
     {
         var file = Resources.LocateSound(path);
@@ -54,6 +69,8 @@ public static class Audio
     {
         Missing.Clear();
         CurrentMusic = null;
+        MuteStateChanged = null;
+        ConfigurationChanged = null;
         MusicVolume = 1f;
     }
 }

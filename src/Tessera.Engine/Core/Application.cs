@@ -27,7 +27,12 @@ public static class Application
     /// <summary>Frames per second the loop aims at (the window's frame cap).</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Whether the screen may dim while the program runs; desktop windows ignore it.</summary>
+    /// <summary>
+    /// The program asks that the screen never dim or lock while it runs (a phone dims after a short time
+    /// without touches, and a puzzle is often looked at without touching). The launcher sets it; on the
+    /// desktop nothing reads it: the window library has no call that holds off the screen saver, which
+    /// follows the desktop's own power settings, and a desktop does not dim a window in use.
+    /// </summary>
     public static bool NeverSleep { get; set; }
 
     public static bool IsFocused { get; internal set; } = true;

@@ -66,6 +66,19 @@ public static class SocialSdk
 
     public static void SetAdvertiserTrackingEnabled(bool enabled) => AdvertiserTrackingEnabled = enabled;
 
+    /// <summary>A purchase report; dropped (with no error) before the SDK has initialised.</summary>
+    public static void LogPurchase(float amount, string? currency, IReadOnlyDictionary<string, object?>? parameters)
+    {
+        if (!IsInitialized) return;
+        Record.Append(w =>
+        {
+            w.WriteString("kind", "purchase");
+            w.WriteNumber("amount", amount);
+            if (currency != null) w.WriteString("currency", currency);
+            JsonLinesFile.WriteMap(w, "params", parameters);
+        });
+    }
+
     /// <summary>An app event; dropped (with no error) before the SDK has initialised.</summary>
     public static void LogAppEvent(string eventName, float? valueToSum, IReadOnlyDictionary<string, object?>? parameters)
     {

@@ -7,6 +7,12 @@ public abstract partial class Tween
     /// <summary>The ease of tweens that set none (sequences default to linear). Out-quadratic unless changed.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
+    /// <summary>
+    /// On (the default): a callback that throws is logged and play goes on, a tween whose move throws is
+    /// logged and killed. Off (a debug build): the exception reaches the frame loop where it happened.
+    /// </summary>
+    public static bool SafeMode { get; set; } = true;
+
     // ---- value tweens ------------------------------------------------------------------------
 
     /// <summary>Tweens a value read by <paramref name="getter"/> (when the tween starts) to <paramref name="end"/>,

@@ -385,14 +385,14 @@ public abstract partial class Tween
     {
         if (callback is null) return;
         try { callback(); }
-        catch (Exception ex) { Log.Exception(ex, $"{what} of {this}"); }
+        catch (Exception ex) when (SafeMode) { Log.Exception(ex, $"{what} of {this}"); }
     }
 
     private void Guarded(Action move)
     {
         _busy++;
         try { move(); }
-        catch (Exception ex)
+        catch (Exception ex) when (SafeMode)
         {
             Log.Exception(ex, $"{this} failed and was killed");
             MarkKilled();

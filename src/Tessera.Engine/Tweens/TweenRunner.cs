@@ -60,5 +60,6 @@ internal static partial class TweenRunner
         Joining.Clear();
         _stepping = false;
         Tween.DefaultEase = Ease.OutQuad;
+        Tween.SafeMode = true;
     }
 }

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using StbImageWriteSharp;
 using Tessera.Engine;
 
 /// <summary>The landmark pictures: JPEG bytes (bundled, kept or downloaded) made into textures, and their placeholder.</summary>
@@ -24,7 +25,7 @@ public static class AdventurePictures
         if (bytes == null || bytes.Length == 0) return null;
         try
         {
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            var image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             return Make(name, image.Width, image.Height, image.Data, pointFilter);
         }
         catch (Exception e) when (e is InvalidOperationException or InvalidDataException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
@@ -36,7 +37,9 @@ public static class AdventurePictures
 
     private static Texture2D Make(string name, int width, int height, byte[] rgba, bool pointFilter)
     {
-        var texture = Texture2D.FromPng(PngEncoder.Encode(width, height, rgba), name);
+        using var png = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        var texture = Texture2D.FromPng(png.ToArray(), name);
         texture.PointFilter = pointFilter;
         return texture;
     }

@@ -178,6 +178,14 @@ public static class Global
         }
     }
 
+    /// <summary>
+    /// Whether the player came through advertising: always while the debug option says so, else when the
+    /// second attribution service says so (it never does here) outside store-review mode. Kept for the
+    /// switches that would treat such players apart; no screen or rule of this build asks it.
+    /// </summary>
+    public static bool IsADUser =>
+        DebugOptions.Current.AdUserBoolean || (MonetizationAppsFlyerManager.Instance.IsADUser && !ReleaseModeTool.IsReleaseMode());
+
     public static bool IsBottomBannerValid() =>
         !string.IsNullOrEmpty(GameSetup.appConfigBackup.MaxBottomBannerAdUnitId) && !ReleaseModeTool.IsReleaseMode();
 

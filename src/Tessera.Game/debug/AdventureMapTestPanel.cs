@@ -85,11 +85,24 @@ public class AdventureMapTestPanel : Component
         if (ConfigManager.Instance.AdventurePersistent is { } period) View?.CheckAdventureCompletedState(period);
     }
 
+    /// <summary>Makes the generator's folder with the built-in model in it; a model already there (edited by hand) is kept.</summary>
     public void OpenConfigFolder()
     {
-        if (Directory.Exists(GenerateFolder)) return;
+        var model = Path.Combine(GenerateFolder, GenerateConfigName + ".json");
         DataFolder.Create(GenerateFolder);
-        if (Resources.TryLoadText(GenerateConfigName) is { } text) AtomicFile.WriteAllText(Path.Combine(GenerateFolder, GenerateConfigName + ".json"), text);
+        if (File.Exists(model))
+        {
+            Say(model + " is kept");
+            return;
+        }
+        if (Resources.TryLoadText(GenerateConfigName) is not { } text)
+        {
+            Log.Error("adventure test: the built-in " + GenerateConfigName + " is missing");
+            Say("no built-in " + GenerateConfigName);
+            return;
+        }
+        AtomicFile.WriteAllText(model, text);
+        Say(model + " written");
     }
 
     public void AutoGenerateLevel()

@@ -68,7 +68,8 @@ public class DebugOptions : INotifyPropertyChanged
     }
 
     /// <summary>
-    /// Wipes the preference store and the player data and saves both empty. Nothing more is saved in this run,
+    /// Wipes the preference store, the player data and the service clients' store (the cached user) and saves
+    /// them empty. Nothing more is saved in this run,
     /// so the game still running on its values in memory cannot write them back: the next start is a first launch.
     /// </summary>
     public void ClearUserData()
@@ -78,6 +79,7 @@ public class DebugOptions : INotifyPropertyChanged
         var data = DataManager.Instance.m_GlobalRef;
         data.DeleteAll();
         data.Flush();
+        PMUserService.ServicePrefs.DeleteAll();
         AtomicFile.StopWritesForRun();
     }
 

@@ -6,14 +6,15 @@ using Tessera.Engine.UI;
 /// <summary>
 /// The frame-rate counter of the developers' overlay: counts the frames drawn and the unscaled time they took
 /// and, once a second or more has gathered, shows frames per second in a box at the top left, white at 20 or
-/// more, yellow above 15 and red otherwise.
+/// more, yellow above 15 and red otherwise. The box sits in the bottom left corner, which every screen leaves
+/// free of buttons (the top left holds the pause and back buttons), and lets every touch through.
 /// </summary>
 public class DrawFps : Component
 {
     public static readonly Color Yellow = new(1f, 235 / 255f, 4 / 255f);
 
-    /// <summary>The box as x, y from the top left, width and height, in design units.</summary>
-    public static readonly Vector4 Box = new(50, 10, 250, 150);
+    /// <summary>The box as x, y from the bottom left, width and height, in design units.</summary>
+    public static readonly Vector4 Box = new(12, 8, 160, 56);
 
     public float timee;
     public int frameCount;
@@ -26,15 +27,17 @@ public class DrawFps : Component
     public static DrawFps Create(Transform parent)
     {
         var rt = new GameObject("Fps", parent).Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-        rt.Pivot = new Vector2(0, 1);
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
         rt.SizeDelta = new Vector2(Box.Z, Box.W);
-        rt.AnchoredPosition = new Vector2(Box.X, -Box.Y);
-        rt.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
+        rt.AnchoredPosition = new Vector2(Box.X, Box.Y);
+        var back = rt.GameObject.AddComponent<Image>();
+        back.Color = new Color(0, 0, 0, 0.55f);
+        back.RaycastTarget = false;
         var text = new GameObject("Text", rt).Transform;
         text.StretchToParent();
         var label = text.GameObject.AddComponent<Text>();
-        label.FontSize = 50;
+        label.FontSize = 36;
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
         var counter = rt.GameObject.AddComponent<DrawFps>();

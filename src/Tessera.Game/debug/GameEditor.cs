@@ -89,11 +89,21 @@ public static partial class GameEditor
             level.AdventureType = types.Count == 0 ? random.Next(1, 4) : Int(types[random.Next(types.Count)]);
             if (byType.TryGetValue(level.AdventureType, out var ofType))
             {
+                // Only a collection with an item for every target kind can name the level's target order,
+                // so the draw skips the smaller ones; the bag still hands out each fitting one before repeats.
                 var bag = bags[level.AdventureType];
-                if (bag.Count == 0) bag.AddRange(Enumerable.Range(0, ofType.Count));
-                var at = random.Next(bag.Count);
-                level.CollectionType = ofType[bag[at]].Id;
-                bag.RemoveAt(at);
+                bool Fits(int position) => (ofType[position].Items?.Length ?? 0) >= typeCount;
+                if (!bag.Any(Fits))
+                {
+                    bag.Clear();
+                    bag.AddRange(Enumerable.Range(0, ofType.Count));
+                }
+                var fitting = bag.Where(Fits).ToList();
+                if (fitting.Count == 0)
+                    throw new GenerateException($"level {i + 1}: no collection of adventure type {level.AdventureType} holds {typeCount} items, one for each target kind");
+                var chosen = fitting[random.Next(fitting.Count)];
+                level.CollectionType = ofType[chosen].Id;
+                bag.Remove(chosen);
             }
             var gameLevels = List(model.GameLevel);
             level.GameLevel = gameLevels.Count == 0 ? "" : gameLevels[random.Next(gameLevels.Count)];

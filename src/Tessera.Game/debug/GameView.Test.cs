@@ -158,10 +158,11 @@ public partial class GameView
     private void ShowBoardFill()
     {
         if (m_txt_BoardFillAmount == null || !Global.UseLogAndTest) return;
+        // The snapshot is the strategies' one: true marks an empty tile.
         var board = BlockManager.Instance.GetCurrentBoardData();
         int filled = 0;
-        foreach (var cell in board)
-            if (cell) filled++;
+        foreach (var empty in board)
+            if (!empty) filled++;
         m_txt_BoardFillAmount.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", filled, board.Length);
     }
 

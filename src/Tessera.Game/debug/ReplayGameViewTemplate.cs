@@ -38,28 +38,30 @@ public sealed class ReplayGameViewTemplate : ITemplateBuilder
             return fx.GameObject;
         }).ToArray();
 
-        var bar = TemplateBuild.Node(t, "Controls", new Vector2(0, -770), new Vector2(1125, 500));
+        // Under the slots, which stay in sight (the developer's replay shows no banner); the bottom left corner
+        // stays free for the frame-rate box.
+        var bar = TemplateBuild.Node(t, "Controls", new Vector2(0, -942), new Vector2(1125, 396));
         bar.Image(Strip);
-        view.m_Dropdown_ReplayDatas = DebugWidgets.List(bar, "ReplayDatas", new Vector2(-200, 190), new Vector2(700, 80));
-        Button(bar, "Reload", "Reload", new Vector2(265, 190), view.ReloadConfigFromLocal);
-        Button(bar, "Paste", "Paste", new Vector2(460, 190), view.OnBtnLoadGameReplayData);
+        view.m_Dropdown_ReplayDatas = DebugWidgets.List(bar, "ReplayDatas", new Vector2(-200, 150), new Vector2(700, 80));
+        Button(bar, "Reload", "Reload", new Vector2(265, 150), view.ReloadConfigFromLocal);
+        Button(bar, "Paste", "Paste", new Vector2(460, 150), view.OnBtnLoadGameReplayData);
 
-        var start = Button(bar, "Start", "", new Vector2(-440, 95), null);
+        var start = Button(bar, "Start", "", new Vector2(-440, 60), null);
         view.m_txt_StartBtnInfo = start.GameObject.GetComponentInChildren<Text>(true);
         start.OnClick.AddListener(() => view.OnBtnStart(view.m_txt_StartBtnInfo));
         start.GameObject.GetComponentInChildren<DevText>(true)!.Value = DebugTexts.Start;
-        var stop = Button(bar, "Stop", "Stop", new Vector2(-220, 95), null);
+        var stop = Button(bar, "Stop", "Stop", new Vector2(-220, 60), null);
         stop.OnClick.AddListener(() => view.OnBtnStop(view.m_txt_StartBtnInfo));
-        Button(bar, "Step", "Step", new Vector2(0, 95), view.OnBtnNextStep);
-        Button(bar, "Jump", "Jump", new Vector2(220, 95), view.OnBtnJumpToDead);
-        Button(bar, "Back", "Back", new Vector2(440, 95), view.OnBtnBack);
+        Button(bar, "Step", "Step", new Vector2(0, 60), view.OnBtnNextStep);
+        Button(bar, "Jump", "Jump", new Vector2(220, 60), view.OnBtnJumpToDead);
+        Button(bar, "Back", "Back", new Vector2(440, 60), view.OnBtnBack);
 
-        var speed = TemplateBuild.Node(bar, "Speed", new Vector2(-150, 0), new Vector2(700, 80));
+        var speed = TemplateBuild.Node(bar, "Speed", new Vector2(-150, -30), new Vector2(700, 80));
         var slider = DebugWidgets.Slider(speed, new Vector2(-70, 0), new Vector2(520, 40), 0.25f, 10f);
         slider.SetValueWithoutNotify(1f);
         slider.OnValueChanged.AddListener(_ => view.OnReplaySpeedChanged(slider));
         view.m_txt_ReplaySpeed = TemplateWidgets.Label(speed, "Value", "1.00", new Vector2(280, 0), new Vector2(140, 80), 36, UiColors.Text);
-        var constant = TemplateBuild.Node(bar, "Constant", new Vector2(380, 0), new Vector2(300, 80));
+        var constant = TemplateBuild.Node(bar, "Constant", new Vector2(380, -30), new Vector2(300, 80));
         var face = constant.Image(UiColors.PanelLight, TemplateWidgets.ButtonSprite, sliced: true);
         var check = TemplateBuild.Stretch(constant, "Checkmark", 4).Image(UiColors.Green, TemplateWidgets.ButtonSprite, sliced: true);
         DevText.Label(constant, "Constant", 32, UiColors.Text);
@@ -70,7 +72,7 @@ public sealed class ReplayGameViewTemplate : ITemplateBuilder
         toggle.SetIsOnWithoutNotify(true);
         toggle.OnValueChanged.AddListener(view.OnToggleConstantSpeed);
 
-        view.m_txt_Status = TemplateWidgets.Label(bar, "Status", "", new Vector2(0, -100), new Vector2(1080, 80), 30, UiColors.TextDim);
+        view.m_txt_Status = TemplateWidgets.Label(bar, "Status", "", new Vector2(0, -125), new Vector2(1080, 70), 30, UiColors.TextDim);
         rootGo.SetActive(true);
         return rootGo;
     }

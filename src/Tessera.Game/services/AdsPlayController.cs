@@ -186,6 +186,7 @@ public class AdsPlayController
         var reason = GetReason(rewardPlayType);
         DotEvent.FinishWatchVideo(reason, true, info.Revenue);
         DotEvent.FinishRewardVideo(reason);
+        ReportHighRevenue(info);
     }
 
     private void RewardedDidFailedHandler(string unit, int errorCode)
@@ -330,6 +331,20 @@ public class AdsPlayController
         var reason = GetReason(playType);
         DotEvent.FinishIntVideo(reason);
         DotEvent.FinishWatchVideo(reason, false, info.Revenue);
+        ReportHighRevenue(info);
+    }
+
+    /// <summary>
+    /// The first impression worth at least <c>PurchaseThreshold</c> is reported to the social SDK as one purchase
+    /// of 9.99, once per installation: the ad campaigns then find players like this one. Nothing was bought.
+    /// </summary>
+    private static void ReportHighRevenue(AdInfo info)
+    {
+        var data = DataManager.Instance;
+        if (info.Revenue < Global.RemoteConfig.PurchaseThreshold || data.HasLogFBPurchase() || !SocialSdk.IsInitialized) return;
+        SocialSdk.LogPurchase(9.99f, null, null);
+        Tessera.Engine.Log.Error("Log FB Purchase:" + info.Revenue.ToString(CultureInfo.InvariantCulture));
+        data.LogFBPurchase();
     }
 
     private void InterstitialDidFailedHandler(string unit, int errorCode)

@@ -26,12 +26,14 @@ public static class GameSetup
     private static bool? isIosHighVersion;
     private static bool? isIosHighVersionReleaseMode;
     private static bool adsStarted;
+    private static bool running;
 
     static GameSetup()
     {
         Singletons.OnReset(static () =>
         {
             hasSetup = false;
+            running = false;
             waitAdInit = false;
             adsStarted = false;
             AppName = null;
@@ -44,22 +46,52 @@ public static class GameSetup
         Log.Info("app config : " + appConfigBackup);
     }
 
+    // Every value and operation below is a first use of the class: it runs the set-up once per run (the
+    // world's reset starts a new run), as the class's own initialisation would. Only the record itself
+    // (appConfigBackup) can be read and changed without starting the services.
+
+    /// <summary>The build's debug switch. Setting it (a test build) does not start the set-up.</summary>
     public static bool InDebugMode
     {
-        get => appConfigBackup.InDebugMode;
+        get
+        {
+            StartSetup();
+            return appConfigBackup.InDebugMode;
+        }
         set => appConfigBackup.InDebugMode = value;
     }
 
     /// <summary>Fixed: the set-up behaves as on a platform that asks for tracking permission before ads on a first launch.</summary>
-    public static bool IsIosHighVersion => isIosHighVersion ??= true;
+    public static bool IsIosHighVersion
+    {
+        get
+        {
+            StartSetup();
+            return isIosHighVersion ??= true;
+        }
+    }
 
-    public static bool IsIosHighVersionReleaseMode => isIosHighVersionReleaseMode ??= false;
+    public static bool IsIosHighVersionReleaseMode
+    {
+        get
+        {
+            StartSetup();
+            return isIosHighVersionReleaseMode ??= false;
+        }
+    }
 
     public const bool ExistNormalApp = true;
 
-    public static GameSetupConfig appConfig => appConfigBackup;
+    public static GameSetupConfig appConfig
+    {
+        get
+        {
+            StartSetup();
+            return appConfigBackup;
+        }
+    }
 
-    public static string iOSAppId => appConfigBackup.AppsFlyerIOSAppID;
+    public static string iOSAppId => appConfig.AppsFlyerIOSAppID;
 
     /// <summary>The record, or an empty one (no ads, no keys) when the asset cannot be read.</summary>
     private static GameSetupConfig LoadConfig()
@@ -77,22 +109,33 @@ public static class GameSetup
 
     public static void StartSetup()
     {
-        if (hasSetup) return;
-        Log.Info("will start set up");
-        ConfigDebugMode();
-        ConfigIdfa();
-        ConfigPMClient();
-        configMainThreadDispatcher();
-        ConfigPMLoggerSdk();
-        ConfigUmeng();
-        ConfigLaunchProcess();
-        hasSetup = true;
+        // The steps read this class's own values; those reads are not a new first use.
+        if (hasSetup || running) return;
+        running = true;
+        try
+        {
+            Log.Info("will start set up");
+            ConfigDebugMode();
+            ConfigIdfa();
+            ConfigPMClient();
+            configMainThreadDispatcher();
+            ConfigPMLoggerSdk();
+            ConfigUmeng();
+            ConfigLaunchProcess();
+            hasSetup = true;
+        }
+        finally
+        {
+            running = false;
+        }
     }
 
     public static void ResetSetup() => hasSetup = false;
 
     private static void ConfigDebugMode()
     {
+        // A release build keeps playing past a failing animation; a debug build stops where it fails.
+        Tessera.Engine.Tweens.Tween.SafeMode = !InDebugMode;
         // The desktop developer switch is also a test build: the test panels and buttons show.
         Env.TestMode = InDebugMode || Global.UseLogAndTest;
         ClassLog.Enabled = Global.UseLogAndTest;
@@ -204,6 +247,7 @@ public static class GameSetup
 
     public static void releaseModePopupIDFA()
     {
+        StartSetup();
         var first = Global.IsFirstLaunch;
         var release = ReleaseModeTool.IsReleaseMode();
         var iosRelease = IsIosHighVersionReleaseMode;
@@ -215,10 +259,15 @@ public static class GameSetup
         Prefs.Save();
     }
 
-    public static bool hadRequestedIDFA() => Prefs.HasKey(HadRequestedIdfaKey);
+    public static bool hadRequestedIDFA()
+    {
+        StartSetup();
+        return Prefs.HasKey(HadRequestedIdfaKey);
+    }
 
     public static void recordRequestIDFA()
     {
+        StartSetup();
         Prefs.SetInt(HadRequestedIdfaKey, 1);
         Prefs.Save();
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using StbImageSharp;
 using Tessera.Engine;
 using Tessera.Engine.Tweens;
 using WorkSpace;
@@ -140,9 +141,10 @@ public static class BoardAnimations
         byte[] rgba;
         try
         {
-            (width, height, rgba) = PngPixels.Decode(File.ReadAllBytes(file));
+            var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+            (width, height, rgba) = (image.Width, image.Height, image.Data);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
         {
             Log.Error("board picture " + path + " cannot be read: " + e.Message);
             return grid;

@@ -81,10 +81,10 @@ namespace Tessera.Game.Tests.Adventure
 
         private static string Views() => string.Join(",", ViewController.viewPools.Where(v => v != null).Select(v => v.GameObject.Name));
 
-        // Start-up's own complaints (remote files, sound clips) belong to other parts of the game.
+        // Start-up's own complaints about remote files belong to other parts of the game.
         private void AssertNoAdventureErrors()
         {
-            var errors = _log.Errors.Where(e => !e.StartsWith("request ", StringComparison.Ordinal) && !e.Contains("no found clip", StringComparison.Ordinal)).ToList();
+            var errors = _log.Errors.Where(e => !e.StartsWith("request ", StringComparison.Ordinal)).ToList();
             Assert.True(errors.Count == 0, string.Join("\n", errors));
         }
 
@@ -127,13 +127,13 @@ namespace Tessera.Game.Tests.Adventure
         private static GameData Level => GameManager.Instance.AdventerUserData.GameData;
 
         /// <summary>Past the first start's one-time reset; the player stands at <paramref name="level"/> of the first destination.</summary>
-        private static void Traveller(int level, int unlocked, bool acknowledged = false)
+        private static void Traveller(int level, int unlocked, bool acknowledged = false, int? seenUpTo = null)
         {
             DataManager.Instance.HasCheckDataValidForNewBlock = true;
             DataManager.Instance.AdventureLevel = level;
             var items = AdventureView.LandmarkLevels.Select((l, i) => new ConfigManager.AdventurePersistentData.Item
             {
-                Level = l, Pic = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HasCollectedReward = l <= unlocked, Title = "L" + i,
+                Level = l, Pic = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HasCollectedReward = l <= (seenUpTo ?? unlocked), Title = "L" + i,
             }).ToList();
             DataManager.Instance.AdventurePersistenceData = ConfigManager.SerializePeriods(new[]
             {
@@ -175,6 +175,9 @@ namespace Tessera.Game.Tests.Adventure
                 PlayUntil(() => view.m_trans_ResultRoot!.GameObject.ActiveSelf || FailedOpen() || ViewController.GetView<View>(GameConfig.UI.CONTINUE_VIEW) != null);
                 if (ViewController.GetView<View>(GameConfig.UI.CONTINUE_VIEW) != null)
                 {
+                    // An adventure revive is offered at its own placement, after the level's death is logged.
+                    Assert.Equal(CommonEnum.REWARDED_PLACE.adventure_normalRevive, ViewController.GetView<WorkSpace.ContinueView>(GameConfig.UI.CONTINUE_VIEW)!.m_RewardedPlace);
+                    Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathAll), e => e.Name == "GameDeadAdv");
                     // The revive offer: let its countdown run out.
                     Assert.True(_game.StepUntil(FailedOpen, 1200), "the revive offer did not end the level");
                     break;
@@ -190,6 +193,15 @@ namespace Tessera.Game.Tests.Adventure
             Assert.True(FailedOpen(), "no level was lost");
             var lost = DataManager.Instance.AdventureLevel;
             Assert.Equal(1, GameManager.Instance.AdventerUserData.RestartTimesNatureDeath);
+            // The loss names the level of the journey, its round, the difficulty and the strategy, and how far the level got.
+            var loss = Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathOther), e => e.Name == "FailGameAdv").Parameters!;
+            Assert.Equal(lost.ToString(System.Globalization.CultureInfo.InvariantCulture), loss["level"]);
+            Assert.Equal("1", loss["round"]);
+            Assert.False(string.IsNullOrEmpty(loss["strategy"]));
+            Assert.False(string.IsNullOrEmpty(loss["strategy1"]));
+            Assert.Matches(@"^\d+\.\d\d$", loss["GameProgress"]);
+            var lossPm = Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathPm), e => e.Name == "FailGameAdv").Parameters!;
+            Assert.Equal(loss["level"], lossPm["level"]);
             _game.Host.StepSeconds(1.5f);
             var failed = ViewController.viewPools.OfType<AdventureFailedView>().Single();
             Tap(failed, "Root/BtnPlayAgain");
@@ -199,6 +211,63 @@ namespace Tessera.Game.Tests.Adventure
             Assert.Equal(0, Level.CurrentScore);
             Assert.Equal(GameplayState.GameStart, Level.GameplayState);
             AssertNoAdventureErrors();
+        }
+
+        [Fact]
+        public void A_level_start_is_logged_with_its_level_and_round_and_a_restart_from_pause_counts_a_game_and_a_restart()
+        {
+            Traveller(3, 2);
+            Home();
+            var view = PlayFromMap(OpenMap());
+            var start = Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathOther), e => e.Name == "StartGameAdv").Parameters!;
+            Assert.Equal(("3", "1"), (start["level"], start["round"]));
+            Assert.Equal("3", Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathOther), e => e.Name == "StartAdvLevel").Parameters!["level"]);
+
+            var games = CommonDataManager.Instance.TotalAllGameStartNums;
+            var restarts = GameManager.Instance.AdventerUserData.RestartTimes;
+            Assert.True(new PointerPlayer(_game).PlayOneMove());
+            _game.Host.StepSeconds(1f);
+            SavedGame.Press(_game, view, "Pause");
+            Assert.True(_game.StepUntil(() => _game.IsOpen(GameConfig.UI.PAUSE_VIEW), 60), "no pause screen");
+            _game.Step(30);
+            SavedGame.Press(_game, _game.Screen<View>(GameConfig.UI.PAUSE_VIEW)!, "Restart");
+            SavedGame.SitThroughAds(_game);
+            Assert.True(_game.StepUntil(() => !_game.IsOpen(GameConfig.UI.PAUSE_VIEW) && !SlotManager.Instance.AreSlotsEmpty(), 300), "no restart");
+
+            Assert.Equal(games + 1, CommonDataManager.Instance.TotalAllGameStartNums);
+            Assert.Equal(restarts + 1, GameManager.Instance.AdventerUserData.RestartTimes);
+            Assert.Equal("3", Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathAll), e => e.Name == "ReplayAdv").Parameters!["level"]);
+            Assert.Equal(0, Level.CurrentScore);
+            // The level's first start is logged once per install.
+            Assert.Single(EventLogger.Instance.SentOn(EventLogger.PathOther), e => e.Name == "StartAdvLevel");
+            AssertNoAdventureErrors();
+        }
+
+        [Fact]
+        public void Two_landmarks_reached_since_the_last_visit_open_one_after_the_other_each_logged_once()
+        {
+            // Levels 16 and 24 were completed since the map last showed; the landmark of level 8 was seen then.
+            Traveller(25, 24, seenUpTo: 8);
+            Home();
+            var map = OpenMap();
+            var dialog = map.m_trans_CollectionDialog!;
+            int Unlocks() => _game.Host.Backend.RecordedAudio.Played.Count(p => Path.GetFileNameWithoutExtension(p) == "unlock_landmark");
+            string[] Logged() => EventLogger.Instance.SentOn(EventLogger.PathOther).Where(e => e.Name == "UnlockLandmarks")
+                .Select(e => e.Parameters!["round"] + "/" + e.Parameters["index"]).ToArray();
+            foreach (var (title, logged) in new[] { ("L1", new[] { "1/2" }), ("L2", new[] { "1/2", "1/3" }) })
+            {
+                Assert.True(_game.StepUntil(() => dialog.GameObject.ActiveSelf, 120), "no landmark dialog");
+                _game.Host.StepSeconds(0.5f);
+                Assert.Equal(title, dialog.Find("Root/Title")!.GetComponent<Text>()!.Value);
+                Assert.Equal(logged, Logged());
+                Assert.Equal(logged.Length, Unlocks());
+                Tap(map, "CollectionDialog/Root/Close");
+                _game.Step(5);
+            }
+            Assert.False(dialog.GameObject.ActiveSelf);
+            Assert.Equal(2, Logged().Length);
+            Assert.All(ConfigManager.Instance.AdventurePersistent!.Items!.Take(3), i => Assert.True(i.HasCollectedReward));
+            Assert.False(ConfigManager.Instance.AdventurePersistent.Items![3].HasCollectedReward);
         }
 
         [Fact]
@@ -267,16 +336,72 @@ namespace Tessera.Game.Tests.Adventure
             }
         }
 
-        [Theory]
-        [InlineData(6, 0, 0)]
-        [InlineData(7, 0, 1)]
-        [InlineData(7, 1, 0)]
-        public void Level_ends_ask_for_an_interstitial_every_second_time_past_the_first_games(int games, int counter, int after)
+        [Fact]
+        public void On_a_fresh_data_folder_the_map_panels_generate_and_folder_buttons_write_the_model_and_levels_the_data_check_accepts()
         {
+            Home(developerSwitch: true);
+            var map = OpenMap();
+            var model = Path.Combine(AdventureMapTestPanel.GenerateFolder, AdventureMapTestPanel.GenerateConfigName + ".json");
+            var levels = Path.Combine(AdventureMapTestPanel.GenerateFolder, "GenerateLevels.json");
+            Assert.False(Directory.Exists(AdventureMapTestPanel.GenerateFolder));
+
+            Tap(map, "Test/Panel/Generate");
+            Assert.True(File.Exists(model), "Generate made no model");
+            Assert.True(File.Exists(levels), "Generate wrote no levels: " + map.Transform.Find("Test/Panel/Status")!.GetComponent<Text>()!.Value);
+            var firstLevels = File.ReadAllText(levels);
+
+            // A model edited by hand survives the folder button and drives the next generation.
+            File.WriteAllText(model, File.ReadAllText(model).Replace("\"GenerateCount\": 10", "\"GenerateCount\": 3"));
+            // A button takes one click in its click interval.
+            _game.Host.StepSeconds(1f);
+            Tap(map, "Test/Panel/OpenConfigFolder");
+            Assert.Contains("\"GenerateCount\": 3", File.ReadAllText(model));
+            Assert.EndsWith("is kept", map.Transform.Find("Test/Panel/Status")!.GetComponent<Text>()!.Value);
+            _game.Host.StepSeconds(1f);
+            Tap(map, "Test/Panel/Generate");
+            Assert.Equal(3, System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(levels))!.AsArray().Count);
+
+            // On a folder made by hand without a model, the folder button puts the built-in one in it.
+            File.Delete(model);
+            _game.Host.StepSeconds(1f);
+            Tap(map, "Test/Panel/OpenConfigFolder");
+            Assert.True(File.Exists(model));
+            AssertNoAdventureErrors();
+
+            // The game's own check of level lists (it starts a world of its own, so it runs last).
+            File.WriteAllText(levels, firstLevels);
+            var check = new StringWriter();
+            Assert.True(DataCheck.Checker.Run(null, check, levels) == 0, check.ToString());
+        }
+
+        [Theory]
+        // revives used, games started, share of the collection gathered -> offered (defaults: fewer than 2, more than 6, at least 0.1)
+        [InlineData(0, 7, 0.1, true)]
+        [InlineData(1, 7, 0.5, true)]
+        [InlineData(2, 7, 0.5, false)]
+        [InlineData(0, 6, 0.5, false)]
+        [InlineData(0, 7, 0.09, false)]
+        public void A_lost_level_offers_a_revive_by_revives_used_games_started_and_progress(int revives, int games, double progress, bool offered)
+        {
+            var game = new GameData { RefreshRevive = revives, CollectionProgress = (float)progress };
+            Assert.Equal(offered, GameplayManager.IsAdventureReviveDue(game, games, new PMLClient.PMLSwitcherConfig()));
+        }
+
+        [Theory]
+        [InlineData(6, 0, 0, false)]
+        [InlineData(7, 0, 1, false)]
+        [InlineData(7, 1, 0, true)]
+        public void Level_ends_ask_for_an_interstitial_every_second_time_past_the_first_games(int games, int counter, int after, bool asks)
+        {
+            GameSetup.configMainThreadDispatcher();
             CommonDataManager.Instance.TotalAllGameStartNums = games;
             CommonDataManager.Instance.AdventureLevelAdTempTimes = counter;
             AdventureResultView.InterstitialRule();
+            _game.Step(3);
             Assert.Equal(after, CommonDataManager.Instance.AdventureLevelAdTempTimes);
+            // Asked: the policy answers at this placement, here that it is too soon after the start for an ad.
+            var asked = EventLogger.Instance.SentOn(EventLogger.PathAll).Where(e => e.Name == "SkipWatchVideo" && e.Parameters!["where"] == "AdventureLevel").ToList();
+            Assert.Equal(asks ? 1 : 0, asked.Count);
         }
     }
 }

@@ -102,6 +102,16 @@ namespace Tessera.Game.Tests.Debug
         }
 
         [Fact]
+        public void The_ad_user_option_makes_the_player_an_advertising_user_whatever_the_attribution_says()
+        {
+            Assert.False(Global.IsADUser);
+            DebugOptions.Current.AdUserBoolean = true;
+            Assert.True(Global.IsADUser);
+            DebugOptions.Current.AdUserBoolean = false;
+            Assert.False(Global.IsADUser);
+        }
+
+        [Fact]
         public void A_toggle_writes_one_log_line_and_raises_the_change()
         {
             var lines = new List<string>();
@@ -118,20 +128,26 @@ namespace Tessera.Game.Tests.Debug
         [Fact]
         public void Clearing_the_user_data_makes_the_next_start_a_first_launch()
         {
+            // A user cached by an earlier run's login.
+            Directory.CreateDirectory(_dataDir);
+            File.WriteAllText(Path.Combine(_dataDir, PMUserService.ServicePrefs.FileName), """{ "user_id": "cached-user" }""");
             ToHome(developerSwitch: true);
             DataManager.Instance.Money += 5;
             _game.Step(120);
             Assert.NotEqual(0, Prefs.GetInt(SDKManager.FirstLaunchKey, 0));
+            Assert.True(PMUserService.ServicePrefs.HasKey("user_id"));
 
             DebugTools.Panel!.Open();
             _game.ClickOn(DebugTools.Panel.Action("ClearUserData")!.Transform);
             // The game still runs on its values and saves as it goes; none of it reaches the files.
             DataManager.Instance.Money += 5;
             _game.Step(120);
+            Assert.False(File.Exists(PMUserService.ServicePrefs.FilePath), "the cached user survived the clearing");
 
             Relaunch(developerSwitch: false);
             var launcher = World.Current.FindAll<Launcher>().Single();
             Assert.True(launcher.isFirstLaunch);
+            Assert.False(PMUserService.ServicePrefs.HasKey("user_id"));
         }
     }
 }

@@ -78,6 +78,24 @@ namespace Tessera.Game.Tests.Debug
         }
 
         [Fact]
+        public void A_level_of_more_kinds_than_a_collection_has_items_takes_a_collection_that_has_them_or_stops()
+        {
+            var config = Fixture(3, Enumerable.Range(1, 6).Select(i => ("L" + i, "1,2,3")).ToArray());
+            var wide = config.Collections![1];
+            wide.Items = wide.Items!.Append(new AdventureConfig.Collection.Item { Id = "c2" }).ToArray();
+            for (var seed = 0; seed < 10; seed++)
+            {
+                var levels = GameEditor.GenerateLevels(4, new() { "t" }, new() { Model(typeCount: "3") }, config, new Random(seed), _ => { });
+                Assert.All(levels, l => Assert.Equal(2, l.CollectionType));
+                Assert.All(levels, l => Assert.Equal(3, l.TargetOrder!.Split(',').Length));
+            }
+            wide.Items = wide.Items.Take(2).ToArray();
+            var e = Assert.Throws<GenerateException>(() => GameEditor.GenerateLevels(1, new() { "t" }, new() { Model(typeCount: "3") }, config, new Random(1), _ => { }));
+            Assert.Contains("level 1", e.Message);
+            Assert.Contains("3 items", e.Message);
+        }
+
+        [Fact]
         public void A_lock_range_nothing_fits_is_relaxed_four_times_then_the_run_stops()
         {
             // Layouts with 10 locked cell halves: nothing fits 4-8 or any relaxation of it.

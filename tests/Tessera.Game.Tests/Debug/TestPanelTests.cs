@@ -102,6 +102,27 @@ namespace Tessera.Game.Tests.Debug
             }
         }
 
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void With_the_developer_switch_the_game_screen_hides_the_banner(bool developerSwitch)
+        {
+            ToGame(developerSwitch);
+            _game.Step(120);
+            Assert.Equal(!developerSwitch, Tessera.Engine.Platform.AdMediationSdk.IsBannerVisible(GameSetup.appConfigBackup.MaxBottomBannerAdUnitId));
+        }
+
+        [Fact]
+        public void The_board_fill_line_counts_the_filled_tiles_of_a_pasted_board()
+        {
+            var view = ToGame();
+            _game.Host.Backend.SetClipboard("65280/single");
+            view.OnBtnLoadBoardData();
+            view.OnManualChangeScore("10");
+            _game.Step(5);
+            Assert.Equal("8/64", view.m_txt_BoardFillAmount!.Value);
+        }
+
         [Fact]
         public void Items_and_a_manual_score()
         {

@@ -1,5 +1,6 @@
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
+using Tessera.Engine.Animation;
 
 namespace Tessera.Game.Tests.Flow
 {
@@ -83,5 +84,34 @@ namespace Tessera.Game.Tests.Flow
             AssertEmoji("bai", heart: false);
             AssertGlow(null);
         }
+
+        [Fact]
+        public void Past_the_last_colour_each_clear_replays_the_tick_of_the_one_emoji_without_piling_up_listeners()
+        {
+            GameRandom.InitState(11);
+            var rows = string.Concat(Enumerable.Repeat("#######.\n", 3)) + string.Concat(Enumerable.Repeat("........\n", 5));
+            var saved = SavedGame.Running(rows, 200, 100000, "1x1", "1x1", "1x1");
+            saved.GameData.ComboTimes = 5;
+            SavedGame.LaunchHome(_game, saved);
+            SavedGame.PressHome(_game, "Play");
+            _game.Host.StepSeconds(1.5f);
+            var emoji = AssertEmoji("zi", heart: true);
+            var tick = emoji.Transform.Find("tick")!.GameObject.GetComponent<SkeletonGraphic>()!.AnimationState!;
+
+            var player = new PointerPlayer(_game);
+            for (var move = 0; move < 3; move++)
+            {
+                Assert.True(player.PlaySlotOnto(move, move * 8 + 7), "the 1x1 did not go to the row's gap: " + PointerPlayer.Describe());
+                _game.Host.StepSeconds(1.5f);
+                Assert.Equal(6 + move, GameplayManager.Instance.GameData.ComboTimes);
+                Assert.Same(emoji, AssertEmoji("zi", heart: true));
+                Assert.Equal(0, ListenersOnCompletion(tick));
+            }
+        }
+
+        /// <summary>Handlers on the state's own completion event: they outlive every play and hear all later ones.</summary>
+        private static int ListenersOnCompletion(AnimationState state) =>
+            (typeof(AnimationState).GetField(nameof(AnimationState.Complete), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                .GetValue(state) as Delegate)?.GetInvocationList().Length ?? 0;
     }
 }

@@ -72,6 +72,17 @@ namespace Tessera.Game.Tests.Flow
         }
 
         [Fact]
+        public void The_splash_screen_closing_asks_the_review_mode_tracking_rule_once()
+        {
+            using var log = Log.Capture();
+            _game.LaunchToFirstScreen(developerSwitch: true);
+            _game.Step(120);
+            var line = Assert.Single(log.Entries, e => e.Message.Contains("releaseModePopupIDFA", StringComparison.Ordinal));
+            // First launch, no review mode, and the two fixed platform answers: no second tracking request.
+            Assert.Contains("releaseModePopupIDFA 1:True 2:False 3:False 4:False", line.Message, StringComparison.Ordinal);
+        }
+
+        [Fact]
         public void Launch_home_play_game_over_decline_the_revive_finish_and_home()
         {
             SeasonedPlayer();

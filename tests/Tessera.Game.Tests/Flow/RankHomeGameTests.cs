@@ -80,8 +80,8 @@ namespace Tessera.Game.Tests.Flow
             Assert.Equal(HomeView2.Ranks.First(r => r > best).ToString(), home.NextRankScore!.Value);
             var passed = Assert.Single(EventLogger.Instance.SentOn("other"), e => e.Name == "TargetScore");
             Assert.Equal("500", passed.Parameters!["score"]);
-            // Sound clips come with their own work, and New Game traces the best-score streak at error level.
-            Assert.DoesNotContain(log.Errors, e => !e.Contains("no found clip", StringComparison.Ordinal) && !e.Contains("突破", StringComparison.Ordinal));
+            // New Game traces the best-score streak at error level.
+            Assert.DoesNotContain(log.Errors, e => !e.Contains("突破", StringComparison.Ordinal));
         }
     }
 }

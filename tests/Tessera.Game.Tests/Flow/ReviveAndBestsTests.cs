@@ -140,8 +140,7 @@ namespace Tessera.Game.Tests.Flow
             Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "BreakNewHigh");
             Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "SkipWatchVideo" && e.Parameters!["where"] == "newhigh");
             Assert.Equal(1, CommonDataManager.Instance.BreakNewHighTimes);
-            // Sound clips come with their own work; nothing else may be an error.
-            Assert.DoesNotContain(log.Errors, e => !e.Contains("no found clip", StringComparison.Ordinal));
+            Assert.Empty(log.Errors);
             Assert.False(WorkSpace.Global.WillShowView);
         }
     }

@@ -208,7 +208,7 @@ namespace Tessera.Game.Tests.Flow
         [Fact]
         public void The_countdown_ticks_each_second_and_answers_no_once_at_zero()
         {
-            new GameObject("Sound").AddComponent<SoundMgr>();
+            Templates.Instantiate(GameConfig.Prefab.SOUND + ".prefab", null);
             var played = _host.Backend.RecordedAudio.Played;
             int Ticks() => played.Count(p => Path.GetFileNameWithoutExtension(p) == "timber");
             var dialog = Open(CommonEnum.REWARDED_PLACE.normalRevive);

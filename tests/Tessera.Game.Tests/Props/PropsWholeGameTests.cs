@@ -133,9 +133,9 @@ namespace Tessera.Game.Tests.Props
                 run.Play();
                 Assert.Equal(2, run.Finished.Count);
                 Assert.True(run.Props.Boxes > 0 && PropTally.Used > 0 && PropTally.Bought == 1, output.ToString());
-                // Missing sound clips and the home screen's best-score trace lines are not this layout's; anything
-                // else logged as an error is a fault here.
-                string[] foreign = { "---- no found clip", "突破", "没突破" };
+                // The home screen's best-score trace lines are not this layout's; anything else logged as an
+                // error is a fault here.
+                string[] foreign = { "突破", "没突破" };
                 Assert.DoesNotContain(run.Errors, e => !foreign.Any(f => e.StartsWith(f, StringComparison.Ordinal)));
             }
             finally

@@ -101,6 +101,37 @@ namespace Tessera.Game.Tests.Services
             Assert.Equal(plays, Ads.ShouldPlay(CommonEnum.INTERSTITIAL_PLACE.Awake, false));
         }
 
+        [Theory]
+        // revenue of every impression, purchases reported
+        [InlineData(0.1, 1)]
+        [InlineData(0.058, 1)]
+        [InlineData(0.05, 0)]
+        public void The_first_impression_above_the_threshold_is_reported_as_one_purchase_per_installation(double revenue, int purchases)
+        {
+            SocialSdk.Init("1234567890", "en_US", null, null);
+            AdMediationSdk.Options.InterstitialRevenue = revenue;
+            AdMediationSdk.Options.RewardedRevenue = revenue;
+            StartAds();
+            using var log = Log.Capture();
+            int Purchases() => SocialSdk.Record.ReadAll().Count(l => l.GetProperty("kind").GetString() == "purchase");
+            Ads.lastPlayTime = Time.Now.AddMinutes(-1);
+            Ads.StartPlayInterstitial(CommonEnum.INTERSTITIAL_PLACE.gameover, _answers.Add);
+            _host.StepSeconds(2.2f);
+            ClickOn(AdMediationSdk.CurrentOverlay!.CloseButton!);
+            Assert.True(_host.StepUntil(() => Ads.IsRewardedReady(), 120));
+            Ads.StartPlayRewarded(CommonEnum.REWARDED_PLACE.rewardBox, _answers.Add, null);
+            _host.StepSeconds(3.5f);
+            ClickOn(AdMediationSdk.CurrentOverlay!.CloseButton!);
+            Assert.Equal(new[] { true, true }, _answers);
+
+            Assert.Equal(purchases, Purchases());
+            Assert.Equal(purchases == 1, DataManager.Instance.HasLogFBPurchase());
+            if (purchases == 0) return;
+            var purchase = SocialSdk.Record.ReadAll().Single(l => l.GetProperty("kind").GetString() == "purchase");
+            Assert.Equal(9.99f, purchase.GetProperty("amount").GetSingle());
+            Assert.Single(log.Errors, e => e == "Log FB Purchase:" + revenue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         [Fact]
         public void An_interstitial_blocks_input_counts_itself_and_answers_true_once_closed()
         {

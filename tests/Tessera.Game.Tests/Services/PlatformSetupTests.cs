@@ -4,6 +4,7 @@ using PMLogger;
 using PMLDeviceInfo;
 using Tessera.Engine;
 using Tessera.Engine.Platform;
+using Tessera.Engine.Tweens;
 
 namespace Tessera.Game.Tests.Services
 {
@@ -176,6 +177,56 @@ namespace Tessera.Game.Tests.Services
             Assert.True(dialog.closeImg!.ActiveSelf);
             dialog.close.OnClick.Invoke();
             Assert.Equal(1, closed);
+        }
+    }
+}
+
+namespace Tessera.Game.Tests.Services
+{
+    public sealed class PlatformSetupFirstUseTests : IDisposable
+    {
+        private readonly TestHost _host = new();
+
+        public PlatformSetupFirstUseTests() => Singletons.ResetGameState();
+
+        public void Dispose() => _host.Dispose();
+
+        [Fact]
+        public void The_first_read_of_a_value_runs_the_set_up_and_the_gates_call_then_finds_it_done()
+        {
+            using var log = Log.Capture();
+            Global.UseLogAndTest = true;
+            Global.IsFirstLaunch = false;
+            Assert.False(GameSetup.hasSetup);
+            var debug = GameSetup.InDebugMode;
+            Assert.True(GameSetup.hasSetup);
+            GameSetup.StartSetup();
+            _host.Step(2);
+            Assert.True(AdMediationSdk.IsInitialized);
+            Assert.Single(log.Entries, e => e.Message.Contains("will start set up", StringComparison.Ordinal));
+            // A release build's tweens survive a failing step; a debug build's do not.
+            Assert.Equal(!debug, Tessera.Engine.Tweens.Tween.SafeMode);
+        }
+
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void In_safe_mode_a_failing_tween_callback_is_logged_and_play_goes_on(bool safe)
+        {
+            using var log = Log.Capture();
+            Tessera.Engine.Tweens.Tween.SafeMode = safe;
+            var go = new GameObject("Target");
+            var failing = go.Transform.ScaleTo(2f, 0.1f).OnUpdate(() => throw new InvalidOperationException("broken"));
+            var other = go.Transform.MoveXTo(5f, 0.05f);
+            if (!safe)
+            {
+                Assert.ThrowsAny<Exception>(() => _host.Step(2));
+                return;
+            }
+            _host.Step(10);
+            Assert.Equal(2f, go.Transform.LocalScale.X, 3);
+            Assert.Equal(5f, go.Transform.Position.X, 3);
+            Assert.Contains(log.Errors, e => e.Contains("broken", StringComparison.Ordinal));
         }
     }
 }

@@ -300,9 +300,28 @@ namespace Tessera.Game.Tests.UI
             var change = Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "ChangeTheme");
             Assert.Equal((Global.RemoteConfig.DefaultSkin, id), (change.Parameters!["from"], change.Parameters["to"]));
 
-            // The chosen tile ignores clicks.
+            // The chosen tile shows no button: a click on it does nothing.
             _game.ClickOn(ad.Transform.Find("m_trans_Selected")!);
             Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "ChangeTheme");
+        }
+
+        [Fact]
+        public void A_chosen_skin_still_locked_shows_its_ad_button_but_ignores_clicks()
+        {
+            Launch();
+            // A skin stored as the chosen one by an earlier build in which it was free.
+            var id = ConfigManager.Instance.Skins.Values.First(s => string.Equals(s.UnlockType, "ad", StringComparison.OrdinalIgnoreCase)).Id!;
+            DataManager.Instance.CurSkin = id;
+            var view = OpenFromHome();
+            var tile = view.m_Items[id];
+            Assert.Equal("m_trans_Ad", Panel(tile));
+            Assert.True(_game.StepUntil(() => AdsPlayController.Instance.IsRewardedReady(), 600), "no rewarded ad loaded");
+
+            _game.ClickOn(tile.Transform.Find("m_trans_Ad/Button")!);
+            _game.Step(30);
+            Assert.Null(AdMediationSdk.CurrentOverlay);
+            Assert.DoesNotContain(EventLogger.Instance.SentOn("all"), e => e.Name == "StartRewardVideo");
+            Assert.Equal(0f, DataManager.Instance.GetAdUnlockSkinProgress(id));
         }
 
         private string _seen = "";

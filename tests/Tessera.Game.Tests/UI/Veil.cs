@@ -45,7 +45,8 @@ internal static class Veil
         {
             var png = texture.Png ?? (texture.File is { } file ? File.ReadAllBytes(file) : null);
             if (png == null) return 1;
-            px = PngPixels.Decode(png);
+            var image = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            px = (image.Width, image.Height, image.Data);
             Pixels[texture] = px;
         }
         var u = q.Uv.X + (point.X - r.X) / r.Width * q.Uv.Width;

@@ -39,7 +39,9 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
             255, 0, 0, 255, 255, 0, 0, 255,
             0, 0, 255, 255, 0, 0, 255, 255,
         ];
-        return Texture2D.FromPng(PngEncoder.Encode(2, 2, rgba), "red-over-blue");
+        using var png = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, 2, 2, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        return Texture2D.FromPng(png.ToArray(), "red-over-blue");
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public sealed class DebugRenderTests(WindowFixture window, ITestOutputHelper out
             var view = ViewController.GetView<GameView>("GameView")!;
             DebugOptions.Current.ShowTest();
             driver.Step();
-            view.Test!.Transform.Find("ShowCounter")!.GameObject.GetComponent<NormalClickButton>()!.OnClick.Invoke();
+            view.Test!.Transform.Find("Controls/ShowCounter")!.GameObject.GetComponent<NormalClickButton>()!.OnClick.Invoke();
             view.OnBtnRefresh();
             driver.Step(30);
             var pic = Shot(driver, "debug-test-panel.png");

@@ -47,7 +47,7 @@ namespace PMLClient
         {
             var sdk = PMUserServiceSDK.Instance;
             sdk.SetBaseUrlString(Global.Base_Url);
-            sdk.SetForceDefineEnv(GameSetup.InDebugMode ? PMForceDefineEnv.Debug : PMForceDefineEnv.Prod);
+            sdk.SetForceDefineEnv(GameSetup.appConfigBackup.InDebugMode ? PMForceDefineEnv.Debug : PMForceDefineEnv.Prod);
             sdk.SetAppsflyerDeviceId(MonetizationAppsFlyerManager.Instance.AppsflyerDeviceId);
             sdk.SetCustomerUserId(PMLoggerSDK.Instance.GetCustomerUserId());
             sdk.Login((code, text) => UnityMainThreadDispatcher.Enqueue(() => OnLogin(code, text), false));

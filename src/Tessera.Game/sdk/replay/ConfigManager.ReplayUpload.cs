@@ -170,7 +170,7 @@ public partial class ConfigManager
     /// </summary>
     public static string? ReplayUploadEndpoint()
     {
-        var host = ServiceSettings.ResolveHost(GameSetup.InDebugMode, Global.Base_Url);
+        var host = ServiceSettings.ResolveHost(GameSetup.appConfigBackup.InDebugMode, Global.Base_Url);
         if (host == null) return null;
         return host + ReplayApiPath + Uri.EscapeDataString(PMLUserInfoCache.Instance.CurrentUser.user_id ?? "");
     }

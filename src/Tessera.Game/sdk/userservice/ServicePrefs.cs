@@ -56,6 +56,20 @@ namespace PMUserService
             if (Values.Remove(key)) Save();
         }
 
+        /// <summary>Forgets every key and removes the file: the next login finds no cached user.</summary>
+        public static void DeleteAll()
+        {
+            _values = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+            try
+            {
+                File.Delete(FilePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"service store: cannot delete {FilePath}: {e.Message}");
+            }
+        }
+
         private static void Save()
         {
             var root = new JsonObject();

@@ -249,14 +249,15 @@ public partial class GameView : BaseGameView
         Show(first, "stick", false);
         Show(first, "tick", true);
         var tick = first.Transform.Find("tick")?.GameObject.GetComponent<SkeletonGraphic>();
-        var tickState = tick?.AnimationState;
-        if (tickState == null) return;
-        tickState.Complete += _ =>
+        // Listened to on the play itself, not on the state: the emoji lives through every later clearing
+        // move, and each replays the tick.
+        var play = tick?.AnimationState?.SetAnimation(0, "animation", false);
+        if (play == null) return;
+        play.Complete += _ =>
         {
             Show(first, "stick", true);
             Show(first, "tick", false);
         };
-        tickState.SetAnimation(0, "animation", false);
     }
 
     public void NewComboAnim(int c, int m)

@@ -63,6 +63,7 @@ public class SplashView : View
     public override void Close()
     {
         base.Close();
+        GameSetup.releaseModePopupIDFA();
         ResManager.ClearUnusedResources();
     }
 }

@@ -11,6 +11,15 @@ public class SoundMgr : Component
 
     public static SoundMgr? Instance { get; private set; }
 
+    /// <summary>The background music; its clip and looping come with the template.</summary>
+    public AudioSource? BGMPlayer;
+
+    /// <summary>Plays every one-shot effect.</summary>
+    public AudioSource? SoundPlayer;
+
+    /// <summary>A third source of the template; nothing plays on it.</summary>
+    public AudioSource? LoopSoundPlayer;
+
     static SoundMgr()
     {
         Singletons.OnReset(static () => Instance = null);
@@ -20,6 +29,8 @@ public class SoundMgr : Component
     {
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        Audio.MuteStateChanged += OnMuteStateChanged;
+        Audio.ConfigurationChanged += OnAudioConfigurationChanged;
     }
 
     /// <summary>The music starts with the game unless the player turned it off (the stored "MusicOn").</summary>
@@ -27,21 +38,40 @@ public class SoundMgr : Component
 
     protected override void OnDestroy()
     {
+        Audio.MuteStateChanged -= OnMuteStateChanged;
+        Audio.ConfigurationChanged -= OnAudioConfigurationChanged;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    private static void OnMuteStateChanged(bool muted) => Log.Info("User mute state changed to: " + (muted ? "True" : "False"));
+
+    private static void OnAudioConfigurationChanged(bool deviceWasChanged) =>
+        Log.Info("Audio Configuration Changed: " + (deviceWasChanged ? "True" : "False"));
+
     public void PlaySound(string path) => playClip(path);
+
+    public void PlaySound(AudioClip? clip) => playClip(clip);
 
     /// <summary>Loads the clip (logging a missing one) and plays it once when sound effects are on.</summary>
     public void playClip(string path)
     {
-        var file = Locate(path);
-        if (file == null)
+        var clip = LoadClip(path);
+        if (clip == null)
         {
             Log.Error("---- no found clip " + path);
             return;
         }
-        if (DataManager.Instance.IsSoundOn()) Audio.PlaySound(file);
+        if (DataManager.Instance.IsSoundOn()) SoundPlayer?.PlayOneShot(clip);
+    }
+
+    public void playClip(AudioClip? clip)
+    {
+        if (clip == null)
+        {
+            Log.Error("---- no found clip");
+            return;
+        }
+        if (DataManager.Instance.IsSoundOn()) SoundPlayer?.PlayOneShot(clip);
     }
 
     public void PlayButtonSound()
@@ -54,18 +84,15 @@ public class SoundMgr : Component
 
     public void PlayBGM()
     {
-        if (!DataManager.Instance.IsMusicOn()) return;
-        if (Audio.CurrentMusic == null)
-        {
-            if (Locate(BGM) is { } file) Audio.PlayMusic(file);
-        }
-        else
-        {
-            Audio.ResumeMusic();
-        }
+        if (!DataManager.Instance.IsMusicOn() || BGMPlayer == null) return;
+        if (BGMPlayer.IsPlayingMusic) BGMPlayer.UnPause();
+        else BGMPlayer.Play();
     }
 
-    public void PauseBGM() => Audio.PauseMusic();
+    public void PauseBGM() => BGMPlayer?.Pause();
+
+    /// <summary>The clip of a path: as given, or the same name with another sound extension; null when neither exists.</summary>
+    public static AudioClip? LoadClip(string path) => Locate(path) is { } found ? Audio.LoadClip(found) : null;
 
     /// <summary>The sound file of a path: as given, or the same name with another sound extension.</summary>
     public static string? Locate(string path)

@@ -170,6 +170,8 @@ public class BaseGameView : View
             Messenger.AddListener<string>(GameConfig.EVENT.UPDATE_DEBUG_MESSAGE, OnUpdateDebugMessage);
             _debugMessageHooked = true;
         }
+        // A developer's game screen shows its test tools where the banner would be.
+        AdsPlayController.Instance.HideBanner();
     }
 
     public virtual void RefreshTestData() { }
@@ -179,7 +181,7 @@ public class BaseGameView : View
     public void OnBtnPause()
     {
         if (GameManager.IsInGuide || DraggableSlotManager.Instance.inDragSlot != null) return;
-        ViewController.ShowView(GameConfig.UI.PAUSE_VIEW, true, Array.Empty<object>());
+        ViewController.ShowView(GameConfig.UI.PAUSE_VIEW, false, Array.Empty<object>());
     }
 
     public void OnTogglePosDebug(bool a)
