@@ -21,6 +21,8 @@ public partial class ConfigManager
     private static HttpClient DownloadHttp => s_DownloadHttp ??= new HttpClient(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(DownloadConnectTimeout),
+        // An answer given up at its limit closes its connection at once; nothing more of it is read.
+        MaxResponseDrainSize = 0,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -262,7 +264,7 @@ public partial class ConfigManager
     {
         var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(DownloadTimeout));
         var started = Time.RealtimeSinceStartup;
-        var task = Fetch(url, cancel.Token);
+        var task = Fetch(url, DownloadLimit(fileName), cancel.Token);
         try
         {
             while (!task.IsCompleted)
@@ -301,15 +303,21 @@ public partial class ConfigManager
         callback?.Invoke(true, bytes);
     }
 
-    private static async Task<(byte[]? Bytes, string? Error)> Fetch(string url, CancellationToken token)
+    /// <summary>The most bytes the download of a file may bring: a picture's limit for pictures, a level file's for the rest.</summary>
+    public static long DownloadLimit(string fileName) =>
+        fileName.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) ? DownloadLimits.PictureBytes : DownloadLimits.LevelFileBytes;
+
+    private static async Task<(byte[]? Bytes, string? Error)> Fetch(string url, long maxBytes, CancellationToken token)
     {
         try
         {
-            using var response = await DownloadHttp.GetAsync(url, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            // Headers first, then the body as it arrives: an answer past the limit is given up, never held whole.
+            using var response = await DownloadHttp.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return (null, "HTTP " + (int)response.StatusCode);
-            return (await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false), null);
+            return (await DownloadLimits.ReadBounded(response, maxBytes, token).ConfigureAwait(false), null);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or IOException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or IOException or UriFormatException
+                                      or InvalidDataException)
         {
             return (null, e is OperationCanceledException ? "timed out" : e.Message);
         }

@@ -39,6 +39,8 @@ namespace Tessera.Game.Tests.Adventure
         {
             _log.Dispose();
             Settings.Set(Global.ContentServerSetting, "");
+            foreach (var limit in new[] { DownloadLimits.PictureBytesSetting, DownloadLimits.LevelFileBytesSetting, DownloadLimits.ConfigBytesSetting })
+                Settings.Set(limit, "");
             _game.Dispose();
             _app.StopAsync().GetAwaiter().GetResult();
             _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -59,10 +61,10 @@ namespace Tessera.Game.Tests.Adventure
 
         private AdventureView? Map => _game.Screen<AdventureView>(GameConfig.UI.ADVENTURE_VIEW);
 
-        /// <summary>Starts the game to home, presses Adventure and waits for the map.</summary>
-        private AdventureView OpenMap()
+        /// <summary>Starts the game to home, presses Adventure and waits for the map; the developer switch keeps the warnings in the log.</summary>
+        private AdventureView OpenMap(bool developerSwitch = false)
         {
-            _game.Launch();
+            _game.Launch(developerSwitch);
             Assert.True(Pump(() => GameManager.HasInstance && GameManager.Instance.GameState != GameState.Init && !_game.IsOpen(GameConfig.UI.SPLASH_VIEW)),
                 "the splash screen never handed over");
             var home = _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW);
@@ -129,6 +131,27 @@ namespace Tessera.Game.Tests.Adventure
             Assert.Contains(_log.Errors, e => e.Contains("Journey", StringComparison.Ordinal) && e.Contains(field, StringComparison.Ordinal));
             Assert.Equal("Paris", ConfigManager.Instance.AdventurePersistent!.ResRoot);
             Assert.Equal("Paris", ConfigManager.Instance.m_AdventureConfig.Travels![0].Root);
+        }
+
+        public static TheoryData<string, string> EndlessAnswers => new()
+        {
+            { "AdventureRes/Rome/2.jpg", DownloadLimits.PictureBytesSetting },
+            { "RemoteJourneyLevels/JourneyLevels(101-200).json", DownloadLimits.LevelFileBytesSetting },
+            { "Journey.json", DownloadLimits.ConfigBytesSetting },
+        };
+
+        [Theory]
+        [MemberData(nameof(EndlessAnswers))]
+        public void An_endless_answer_is_given_up_at_its_limit_and_the_map_opens(string path, string setting)
+        {
+            Settings.Set(setting, "100000");
+            var served = path.StartsWith("AdventureRes/", StringComparison.Ordinal) ? new[] { path } : new[] { "Android/" + path, "Test/" + path, "IOS/" + path };
+            foreach (var one in served) _server.InjectLastingFault(Folder + one, new Fault(FaultKind.Endless));
+            DataManager.Instance.AdventurePersistenceData = StoredPeriod(TwoLandmarks);
+            OpenMap(developerSwitch: true);
+            Assert.Contains(_log.Entries, e => e.Message.Contains("longer than the 100000 bytes allowed", StringComparison.Ordinal));
+            Assert.False(File.Exists(ConfigManager.LocalResPath(path.StartsWith("AdventureRes/", StringComparison.Ordinal) ? "Rome/2.jpg" : path)));
+            Assert.Equal("Rome", ConfigManager.Instance.AdventurePersistent!.ResRoot);
         }
 
         [Fact]
