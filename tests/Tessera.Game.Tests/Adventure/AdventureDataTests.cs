@@ -3,6 +3,7 @@ using Fenlo.Scripts.Managers;
 using Microsoft.AspNetCore.Builder;
 using Tessera.DevServer;
 using Tessera.Engine;
+using Tessera.Engine.UI;
 using Tessera.Game.Tests.Flow;
 
 namespace Tessera.Game.Tests.Adventure
@@ -152,6 +153,46 @@ namespace Tessera.Game.Tests.Adventure
             Assert.Contains(_log.Entries, e => e.Message.Contains("longer than the 100000 bytes allowed", StringComparison.Ordinal));
             Assert.False(File.Exists(ConfigManager.LocalResPath(path.StartsWith("AdventureRes/", StringComparison.Ordinal) ? "Rome/2.jpg" : path)));
             Assert.Equal("Rome", ConfigManager.Instance.AdventurePersistent!.ResRoot);
+        }
+
+        private static RawImage LandmarkPicture(AdventureView map, int landmark) =>
+            map.m_trans_Content!.GetChild(AdventureView.FixedChildren + landmark).Find("AdventurePic/Completed/Content/Icon")!.GameObject.GetComponent<RawImage>()!;
+
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void A_damaged_landmark_picture_is_set_aside_and_the_map_shows_its_placeholder(bool kept)
+        {
+            // The destination's second picture with its first segment's length run past the end of the file.
+            var damaged = File.ReadAllBytes(Path.Combine(Content, "AdventureRes", "Kyoto", "2.jpg"));
+            damaged[4] = 0x5B;
+            damaged[5] = 0x5D;
+            if (kept)
+            {
+                var local = ConfigManager.LocalResPath("Kyoto/2.jpg")!;
+                DataFolder.Create(Path.GetDirectoryName(local)!);
+                File.WriteAllBytes(local, damaged);
+            }
+            else _server.InjectLastingFault(Folder + "AdventureRes/Kyoto/2.jpg", new Fault(FaultKind.Damaged, Offset: 4, Bytes: [0x5B, 0x5D]));
+            DataManager.Instance.AdventurePersistenceData = StoredPeriod(TwoLandmarks).Replace("\"PeriodIndex\":1", "\"PeriodIndex\":2").Replace("Rome", "Kyoto");
+            var map = OpenMap();
+            Assert.True(Pump(() => LandmarkPicture(map, 0).Texture?.Width == 256), "the sound picture never arrived");
+            Assert.Equal(2, LandmarkPicture(map, 1).Texture!.Width);
+            var folder = Path.Combine(Application.DataPath, ConfigManager.AdventureResFolder, "Kyoto");
+            Assert.False(File.Exists(Path.Combine(folder, "2.jpg")));
+            Assert.Single(Directory.GetFiles(folder, "2.jpg.corrupt-*"));
+            Assert.Single(_log.Errors, e => e.Contains("Kyoto/2.jpg", StringComparison.Ordinal));
+
+            // Opening the map again neither fetches nor decodes the refused picture; the game goes on.
+            int asked = _server.Seen.Count(r => r.Path.EndsWith("Kyoto/2.jpg", StringComparison.Ordinal));
+            _game.ClickOn(map.Transform.Find("TopBar/Back")!);
+            Assert.True(Pump(() => Map == null && _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW) != null), "home never came back");
+            _game.Step(30);
+            _game.ClickOn(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!.Transform.Find("Adventure/BtnAdventure")!);
+            Assert.True(Pump(() => Map != null), "the map never opened again");
+            _game.Step(10);
+            Assert.Equal(2, LandmarkPicture(Map!, 1).Texture!.Width);
+            Assert.Equal(asked, _server.Seen.Count(r => r.Path.EndsWith("Kyoto/2.jpg", StringComparison.Ordinal)));
         }
 
         [Fact]
