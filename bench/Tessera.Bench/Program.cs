@@ -18,7 +18,8 @@ usage: Tessera.Bench deals [--boards N] [--seed S] [--types]
            frame, and every frame over 33 ms with the screens open then (entering a game, for one);
            --jit adds how many methods each of those frames compiled
        Tessera.Bench micro [BenchmarkDotNet options]
-           micro-benchmarks of the fit scan, the clear count and the best-fit search
+           micro-benchmarks of the fit scan, the clear count and the best-fit search, and of the strict
+           reader of stored texts against the JSON library's own parse (--filter *StoredText*)
 """;
 
 if (args.Length > 0 && args[0] == "deals")
