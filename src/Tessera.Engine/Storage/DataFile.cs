@@ -125,7 +125,8 @@ public static class DataFile
                     try { _ = reader.GetString(); }
                     catch (InvalidOperationException) { throw new JsonException($"the text at byte {reader.TokenStartIndex} is not valid (a lone surrogate)"); }
                     break;
-                case JsonTokenType.Number:
+                // Only an exponent or some 300 digits can leave the range of a double; the rest need no parse.
+                case JsonTokenType.Number when reader.ValueSpan.Length > 300 || reader.ValueSpan.IndexOfAny((byte)'e', (byte)'E') >= 0:
                     if (!reader.TryGetDouble(out var d) || !double.IsFinite(d)) throw new JsonException($"the number at byte {reader.TokenStartIndex} is out of range");
                     break;
             }
