@@ -31,7 +31,8 @@ usage: Tessera.Bench deals [--boards N] [--seed S] [--types]
            (default 5), in turn with a bare Raylib-cs window: start to first frame, to the splash and to
            home, and the peak RSS at home (medians)
        Tessera.Bench micro [BenchmarkDotNet options]
-           micro-benchmarks of the fit scan, the clear count and the best-fit search
+           micro-benchmarks of the fit scan, the clear count and the best-fit search, and of the strict
+           reader of stored texts against the JSON library's own parse (--filter *StoredText*)
 """;
 
 if (args.Length > 0 && args[0] == "deals")

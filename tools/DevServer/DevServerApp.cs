@@ -183,7 +183,12 @@ public static class DevServerApp
                 using var both = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, state.Stopping.Token);
                 try
                 {
-                    while (!both.IsCancellationRequested) await context.Response.Body.WriteAsync(block, both.Token);
+                    while (!both.IsCancellationRequested)
+                    {
+                        // A closed connection completes the writer: the bytes would go nowhere, so the answer ends.
+                        var result = await context.Response.BodyWriter.WriteAsync(block, both.Token);
+                        if (result.IsCompleted || result.IsCanceled) break;
+                    }
                 }
                 catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
                 {

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -39,8 +41,22 @@ public static class DataFile
     public static JsonNode? Parse(string text, JsonDocumentOptions options)
     {
         ArgumentNullException.ThrowIfNull(text);
-        Validate(text, options);
-        return JsonNode.Parse(text, documentOptions: Strictly(options));
+        var strict = Strictly(options);
+        var (bytes, length) = Utf8(text);
+        try
+        {
+            CheckValues(bytes.AsSpan(0, length), strict);
+            return JsonNode.Parse(bytes.AsSpan(0, length), documentOptions: strict);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The duplicate check decodes member names, so a lone surrogate in one surfaces here.
+            throw new JsonException("the text is not valid (" + e.Message + ")", e);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     private static JsonDocumentOptions Strictly(JsonDocumentOptions options)
@@ -54,15 +70,66 @@ public static class DataFile
     public static void Validate(string text, JsonDocumentOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(text);
+        var strict = Strictly(options ?? StrictOptions);
+        var (bytes, length) = Utf8(text);
         try
         {
-            using var doc = JsonDocument.Parse(text, Strictly(options ?? StrictOptions));
-            Check(doc.RootElement, "$");
+            CheckValues(bytes.AsSpan(0, length), strict);
+            // The library's own rules: syntax, depth and members written twice.
+            using var doc = JsonDocument.Parse(bytes.AsMemory(0, length), strict);
         }
         catch (InvalidOperationException e)
         {
-            // The duplicate check decodes member names, so a lone surrogate in one surfaces here.
             throw new JsonException("the text is not valid (" + e.Message + ")", e);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The text as UTF-8 in a pooled buffer (returned by the caller); a lone surrogate in it is damage.</summary>
+    private static (byte[] Bytes, int Length) Utf8(string text)
+    {
+        try
+        {
+            var bytes = ArrayPool<byte>.Shared.Rent(StrictUtf8.GetByteCount(text));
+            return (bytes, StrictUtf8.GetBytes(text, 0, text.Length, bytes, 0));
+        }
+        catch (EncoderFallbackException)
+        {
+            throw new JsonException("the text holds a lone surrogate");
+        }
+    }
+
+    /// <summary>
+    /// One pass of the reader over the values the library leaves unchecked: a text or member name whose
+    /// escapes make a lone surrogate, and a number outside the range of a double. Only escaped texts are
+    /// decoded, and where a fault lies is told by its byte position, so a sound text costs one quick pass;
+    /// building the path of every value as the walk went made a large or deeply nested text read several
+    /// times slower than the library itself.
+    /// </summary>
+    private static void CheckValues(ReadOnlySpan<byte> utf8, JsonDocumentOptions options)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
+        {
+            AllowTrailingCommas = options.AllowTrailingCommas, CommentHandling = options.CommentHandling, MaxDepth = options.MaxDepth,
+        });
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName or JsonTokenType.String when reader.ValueIsEscaped:
+                    try { _ = reader.GetString(); }
+                    catch (InvalidOperationException) { throw new JsonException($"the text at byte {reader.TokenStartIndex} is not valid (a lone surrogate)"); }
+                    break;
+                // Only an exponent or some 300 digits can leave the range of a double; the rest need no parse.
+                case JsonTokenType.Number when reader.ValueSpan.Length > 300 || reader.ValueSpan.IndexOfAny((byte)'e', (byte)'E') >= 0:
+                    if (!reader.TryGetDouble(out var d) || !double.IsFinite(d)) throw new JsonException($"the number at byte {reader.TokenStartIndex} is out of range");
+                    break;
+            }
         }
     }
 
@@ -85,33 +152,6 @@ public static class DataFile
         {
             error = e.Message;
             return false;
-        }
-    }
-
-    private static void Check(JsonElement e, string path)
-    {
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Object:
-                foreach (var p in e.EnumerateObject())
-                {
-                    string name;
-                    try { name = p.Name; }
-                    catch (InvalidOperationException) { throw new JsonException($"a member name at {path} is not valid text (a lone surrogate)"); }
-                    Check(p.Value, path + "." + name);
-                }
-                break;
-            case JsonValueKind.Array:
-                var i = 0;
-                foreach (var item in e.EnumerateArray()) Check(item, path + "[" + i++ + "]");
-                break;
-            case JsonValueKind.String:
-                try { _ = e.GetString(); }
-                catch (InvalidOperationException) { throw new JsonException($"the text at {path} is not valid (a lone surrogate)"); }
-                break;
-            case JsonValueKind.Number:
-                if (!e.TryGetDouble(out var d) || !double.IsFinite(d)) throw new JsonException($"the number at {path} is out of range");
-                break;
         }
     }
 

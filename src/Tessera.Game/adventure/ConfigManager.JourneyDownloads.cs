@@ -21,6 +21,8 @@ public partial class ConfigManager
     private static HttpClient DownloadHttp => s_DownloadHttp ??= new HttpClient(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(DownloadConnectTimeout),
+        // An answer given up at its limit closes its connection at once; nothing more of it is read.
+        MaxResponseDrainSize = 0,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -107,13 +109,17 @@ public partial class ConfigManager
         {
             try
             {
-                text = File.ReadAllText(local);
+                var length = new FileInfo(local).Length;
+                if (length > DownloadLimits.LevelFileBytes)
+                    DataFile.SetAside(local, name, $"{length} bytes, more than the {DownloadLimits.LevelFileBytes} a level file may hold");
+                else text = File.ReadAllText(local);
             }
             catch (IOException e)
             {
                 Log.Warning("the local copy of " + name + " cannot be read: " + e.Message);
             }
         }
+        bool kept = text != null;
         text ??= Resources.TryLoadText(name);
         if (string.IsNullOrWhiteSpace(text)) return;
         AdventureConfig record;
@@ -123,7 +129,14 @@ public partial class ConfigManager
         }
         catch (ConfigException e)
         {
-            Log.Warning(name + " is unusable, the levels loaded before stay: " + e.Message);
+            // A damaged kept copy would be read again at every opening of the map: set aside, it is fetched anew next time.
+            if (kept && local != null)
+            {
+                DataFile.SetAside(local, name, e.Message);
+                Prefs.SetString(JourneyVersionKeyPrefix + name, "");
+                Prefs.Save();
+            }
+            else Log.Warning(name + " is unusable, the levels loaded before stay: " + e.Message);
             return;
         }
         if (record.Levels == null || record.Levels.Length == 0)
@@ -154,7 +167,7 @@ public partial class ConfigManager
         foreach (var item in period.Items)
         {
             var path = PicturePath(period.ResRoot, item?.Pic);
-            if (path == null || IsBundled(path) || HasLocalCopy(path)) continue;
+            if (path == null || AdventurePictures.IsRefused(path) || IsBundled(path) || HasLocalCopy(path)) continue;
             paths.Add(path);
         }
         return paths;
@@ -203,34 +216,62 @@ public partial class ConfigManager
 
     /// <summary>
     /// The picture of a landmark: the bundled one, else the local copy, else a 2 × 2 placeholder returned at
-    /// once while the download runs; the callback hears the picture when the download has brought it.
+    /// once while the download runs. A kept or downloaded picture is decoded away from the frame thread and
+    /// the callback hears it when it is ready; one that cannot be decoded is set aside and the placeholder stays.
     /// </summary>
     public Texture2D GetAdventurePicTexture(string? resRoot, string? pic, Action<Texture2D>? callback, bool pointFilter)
     {
         var path = PicturePath(resRoot, pic);
         var placeholder = AdventurePictures.Placeholder(path ?? "landmark", pointFilter);
-        if (path == null) return placeholder;
+        if (path == null || AdventurePictures.IsRefused(path)) return placeholder;
         if (IsBundled(path))
             return AdventurePictures.Decode(ResManager.Load<byte[]>("Textures/" + path), path, pointFilter) ?? placeholder;
         var local = LocalResPath(path);
         if (local != null && File.Exists(local))
         {
+            byte[]? bytes = null;
             try
             {
-                return AdventurePictures.Decode(File.ReadAllBytes(local), path, pointFilter) ?? placeholder;
+                var length = new FileInfo(local).Length;
+                if (length > DownloadLimits.PictureBytes) SetPictureAside(local, path, $"{length} bytes, more than the {DownloadLimits.PictureBytes} a picture may hold");
+                else bytes = File.ReadAllBytes(local);
             }
             catch (IOException e)
             {
                 Log.Warning("the local copy of " + path + " cannot be read: " + e.Message);
             }
+            if (bytes != null)
+            {
+                DecodeOutside(bytes, path, local, pointFilter, callback);
+                return placeholder;
+            }
         }
         DownloadRes(PictureUrl(path), path, (ok, bytes) =>
         {
-            if (!ok) return;
-            var texture = AdventurePictures.Decode(bytes, path, pointFilter);
-            if (texture != null) callback?.Invoke(texture);
+            if (ok && bytes != null) DecodeOutside(bytes, path, LocalResPath(path), pointFilter, callback);
         });
         return placeholder;
+    }
+
+    private static void DecodeOutside(byte[] bytes, string path, string? local, bool pointFilter, Action<Texture2D>? callback)
+    {
+        AdventurePictures.DecodeAway(bytes, path, pointFilter, (texture, why) =>
+        {
+            if (texture != null)
+            {
+                callback?.Invoke(texture);
+                return;
+            }
+            // Kept, it would fail again at every opening of the map.
+            if (local != null && File.Exists(local)) SetPictureAside(local, path, why ?? "no picture");
+            else Log.Warning("picture " + path + " cannot be read: " + why);
+        });
+    }
+
+    private static void SetPictureAside(string local, string path, string why)
+    {
+        AdventurePictures.Refuse(path);
+        DataFile.SetAside(local, "landmark picture " + path, why);
     }
 
     // ---- transfers ---------------------------------------------------------------------------------
@@ -262,7 +303,7 @@ public partial class ConfigManager
     {
         var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(DownloadTimeout));
         var started = Time.RealtimeSinceStartup;
-        var task = Fetch(url, cancel.Token);
+        var task = Fetch(url, DownloadLimit(fileName), cancel.Token);
         try
         {
             while (!task.IsCompleted)
@@ -301,15 +342,21 @@ public partial class ConfigManager
         callback?.Invoke(true, bytes);
     }
 
-    private static async Task<(byte[]? Bytes, string? Error)> Fetch(string url, CancellationToken token)
+    /// <summary>The most bytes the download of a file may bring: a picture's limit for pictures, a level file's for the rest.</summary>
+    public static long DownloadLimit(string fileName) =>
+        fileName.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) ? DownloadLimits.PictureBytes : DownloadLimits.LevelFileBytes;
+
+    private static async Task<(byte[]? Bytes, string? Error)> Fetch(string url, long maxBytes, CancellationToken token)
     {
         try
         {
-            using var response = await DownloadHttp.GetAsync(url, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            // Headers first, then the body as it arrives: an answer past the limit is given up, never held whole.
+            using var response = await DownloadHttp.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return (null, "HTTP " + (int)response.StatusCode);
-            return (await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false), null);
+            return (await DownloadLimits.ReadBounded(response, maxBytes, token).ConfigureAwait(false), null);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or IOException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or IOException or UriFormatException
+                                      or InvalidDataException)
         {
             return (null, e is OperationCanceledException ? "timed out" : e.Message);
         }

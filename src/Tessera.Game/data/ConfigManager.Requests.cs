@@ -24,6 +24,8 @@ public partial class ConfigManager
     private HttpClient Http => _http ??= new HttpClient(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(Math.Max(0.1f, m_TimeOut)),
+        // An answer given up at its limit closes its connection at once; nothing more of it is read.
+        MaxResponseDrainSize = 0,
     })
     {
         // The time-out is kept on the engine's real clock (see CheckRequestTimeOuts).
@@ -64,9 +66,15 @@ public partial class ConfigManager
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, request.Endpoint);
             message.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
-            using var response = await Http.SendAsync(message, request.Cancel.Token).ConfigureAwait(false);
+            // Headers first, then the body as it arrives: an answer past the limit is given up, never held whole.
+            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, request.Cancel.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
-                body = await response.Content.ReadAsStringAsync(request.Cancel.Token).ConfigureAwait(false);
+                body = DownloadLimits.Text(await DownloadLimits.ReadBounded(response, DownloadLimits.ConfigBytes, request.Cancel.Token).ConfigureAwait(false));
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Warning("request " + request.Endpoint + " given up: " + e.Message);
+            body = null;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or IOException)
         {

@@ -3,6 +3,7 @@ using Fenlo.Scripts.Managers;
 using Microsoft.AspNetCore.Builder;
 using Tessera.DevServer;
 using Tessera.Engine;
+using Tessera.Engine.UI;
 using Tessera.Game.Tests.Flow;
 
 namespace Tessera.Game.Tests.Adventure
@@ -39,6 +40,8 @@ namespace Tessera.Game.Tests.Adventure
         {
             _log.Dispose();
             Settings.Set(Global.ContentServerSetting, "");
+            foreach (var limit in new[] { DownloadLimits.PictureBytesSetting, DownloadLimits.LevelFileBytesSetting, DownloadLimits.ConfigBytesSetting })
+                Settings.Set(limit, "");
             _game.Dispose();
             _app.StopAsync().GetAwaiter().GetResult();
             _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -59,10 +62,10 @@ namespace Tessera.Game.Tests.Adventure
 
         private AdventureView? Map => _game.Screen<AdventureView>(GameConfig.UI.ADVENTURE_VIEW);
 
-        /// <summary>Starts the game to home, presses Adventure and waits for the map.</summary>
-        private AdventureView OpenMap()
+        /// <summary>Starts the game to home, presses Adventure and waits for the map; the developer switch keeps the warnings in the log.</summary>
+        private AdventureView OpenMap(bool developerSwitch = false)
         {
-            _game.Launch();
+            _game.Launch(developerSwitch);
             Assert.True(Pump(() => GameManager.HasInstance && GameManager.Instance.GameState != GameState.Init && !_game.IsOpen(GameConfig.UI.SPLASH_VIEW)),
                 "the splash screen never handed over");
             var home = _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW);
@@ -129,6 +132,67 @@ namespace Tessera.Game.Tests.Adventure
             Assert.Contains(_log.Errors, e => e.Contains("Journey", StringComparison.Ordinal) && e.Contains(field, StringComparison.Ordinal));
             Assert.Equal("Paris", ConfigManager.Instance.AdventurePersistent!.ResRoot);
             Assert.Equal("Paris", ConfigManager.Instance.m_AdventureConfig.Travels![0].Root);
+        }
+
+        public static TheoryData<string, string> EndlessAnswers => new()
+        {
+            { "AdventureRes/Rome/2.jpg", DownloadLimits.PictureBytesSetting },
+            { "RemoteJourneyLevels/JourneyLevels(101-200).json", DownloadLimits.LevelFileBytesSetting },
+            { "Journey.json", DownloadLimits.ConfigBytesSetting },
+        };
+
+        [Theory]
+        [MemberData(nameof(EndlessAnswers))]
+        public void An_endless_answer_is_given_up_at_its_limit_and_the_map_opens(string path, string setting)
+        {
+            Settings.Set(setting, "100000");
+            var served = path.StartsWith("AdventureRes/", StringComparison.Ordinal) ? new[] { path } : new[] { "Android/" + path, "Test/" + path, "IOS/" + path };
+            foreach (var one in served) _server.InjectLastingFault(Folder + one, new Fault(FaultKind.Endless));
+            DataManager.Instance.AdventurePersistenceData = StoredPeriod(TwoLandmarks);
+            OpenMap(developerSwitch: true);
+            Assert.Contains(_log.Entries, e => e.Message.Contains("longer than the 100000 bytes allowed", StringComparison.Ordinal));
+            Assert.False(File.Exists(ConfigManager.LocalResPath(path.StartsWith("AdventureRes/", StringComparison.Ordinal) ? "Rome/2.jpg" : path)));
+            Assert.Equal("Rome", ConfigManager.Instance.AdventurePersistent!.ResRoot);
+        }
+
+        private static RawImage LandmarkPicture(AdventureView map, int landmark) =>
+            map.m_trans_Content!.GetChild(AdventureView.FixedChildren + landmark).Find("AdventurePic/Completed/Content/Icon")!.GameObject.GetComponent<RawImage>()!;
+
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void A_damaged_landmark_picture_is_set_aside_and_the_map_shows_its_placeholder(bool kept)
+        {
+            // The destination's second picture with its first segment's length run past the end of the file.
+            var damaged = File.ReadAllBytes(Path.Combine(Content, "AdventureRes", "Kyoto", "2.jpg"));
+            damaged[4] = 0x5B;
+            damaged[5] = 0x5D;
+            if (kept)
+            {
+                var local = ConfigManager.LocalResPath("Kyoto/2.jpg")!;
+                DataFolder.Create(Path.GetDirectoryName(local)!);
+                File.WriteAllBytes(local, damaged);
+            }
+            else _server.InjectLastingFault(Folder + "AdventureRes/Kyoto/2.jpg", new Fault(FaultKind.Damaged, Offset: 4, Bytes: [0x5B, 0x5D]));
+            DataManager.Instance.AdventurePersistenceData = StoredPeriod(TwoLandmarks).Replace("\"PeriodIndex\":1", "\"PeriodIndex\":2").Replace("Rome", "Kyoto");
+            var map = OpenMap();
+            Assert.True(Pump(() => LandmarkPicture(map, 0).Texture?.Width == 256), "the sound picture never arrived");
+            Assert.Equal(2, LandmarkPicture(map, 1).Texture!.Width);
+            var folder = Path.Combine(Application.DataPath, ConfigManager.AdventureResFolder, "Kyoto");
+            Assert.False(File.Exists(Path.Combine(folder, "2.jpg")));
+            Assert.Single(Directory.GetFiles(folder, "2.jpg.corrupt-*"));
+            Assert.Single(_log.Errors, e => e.Contains("Kyoto/2.jpg", StringComparison.Ordinal));
+
+            // Opening the map again neither fetches nor decodes the refused picture; the game goes on.
+            int asked = _server.Seen.Count(r => r.Path.EndsWith("Kyoto/2.jpg", StringComparison.Ordinal));
+            _game.ClickOn(map.Transform.Find("TopBar/Back")!);
+            Assert.True(Pump(() => Map == null && _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW) != null), "home never came back");
+            _game.Step(30);
+            _game.ClickOn(_game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!.Transform.Find("Adventure/BtnAdventure")!);
+            Assert.True(Pump(() => Map != null), "the map never opened again");
+            _game.Step(10);
+            Assert.Equal(2, LandmarkPicture(Map!, 1).Texture!.Width);
+            Assert.Equal(asked, _server.Seen.Count(r => r.Path.EndsWith("Kyoto/2.jpg", StringComparison.Ordinal)));
         }
 
         [Fact]

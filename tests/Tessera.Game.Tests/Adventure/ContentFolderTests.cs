@@ -9,12 +9,13 @@ namespace Tessera.Game.Tests.Adventure
         private readonly TestHost _host = new();
         private readonly Microsoft.AspNetCore.Builder.WebApplication _app;
         private readonly string _address;
+        private readonly ServiceState _state = new();
         private static readonly string Content = Path.GetFullPath(Path.Combine(Resources.Root, "..", "content"));
 
         public ContentFolderTests()
         {
             var options = new DevServerOptions { BodyKey = "0123456789abcdef", RequestIdPrefix = "x", ContentFolder = Content };
-            _app = DevServerApp.Create(["--urls", "http://127.0.0.1:0"], options, new ServiceState());
+            _app = DevServerApp.Create(["--urls", "http://127.0.0.1:0"], options, _state);
             DevServerApp.StartLoopbackAsync(_app).GetAwaiter().GetResult();
             _address = _app.Urls.First();
             Settings.Set(Global.ContentServerSetting, _address);
@@ -39,6 +40,37 @@ namespace Tessera.Game.Tests.Adventure
             using var http = new HttpClient();
             var answer = await http.GetAsync(_address + path);
             Assert.Equal(status, (int)answer.StatusCode);
+        }
+
+        [Theory]
+        [InlineData("/resources/Zentara/AdventureRes/Kyoto/2.jpg=damaged:4:5B5D", FaultKind.Damaged)]
+        [InlineData("/resources/Zentara/Android/Journey.json=endless", FaultKind.Endless)]
+        [InlineData("/resources/Zentara/=status:503", FaultKind.Status)]
+        [InlineData("/x=damaged:4:5G", null)]
+        [InlineData("/x=status:99", null)]
+        [InlineData("/x=endless:1", null)]
+        [InlineData("=close", null)]
+        public void A_fault_named_on_the_command_line_is_read_or_refused(string text, FaultKind? kind)
+        {
+            if (kind == null)
+            {
+                Assert.Throws<ArgumentException>(() => Fault.Parse(text));
+                return;
+            }
+            var (path, fault) = Fault.Parse(text);
+            Assert.Equal((text[..text.IndexOf('=')], kind.Value), (path, fault.Kind));
+        }
+
+        [Fact]
+        public async Task A_damaged_answer_is_the_file_with_the_named_bytes_written_over()
+        {
+            using var http = new HttpClient();
+            var (path, fault) = Fault.Parse(DevServerApp.ContentPrefix + "AdventureRes/Kyoto/2.jpg=damaged:4:5B5D");
+            _state.InjectLastingFault(path, fault);
+            var expected = File.ReadAllBytes(Path.Combine(Content, "AdventureRes", "Kyoto", "2.jpg"));
+            expected[4] = 0x5B;
+            expected[5] = 0x5D;
+            Assert.Equal(expected, await http.GetByteArrayAsync(_address + path));
         }
 
         [Fact]

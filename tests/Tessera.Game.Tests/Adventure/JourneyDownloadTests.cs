@@ -115,8 +115,11 @@ namespace Tessera.Game.Tests.Adventure
             Assert.True(Pump(() => done != null));
             Assert.True(done);
             Assert.Equal(new[] { "Rome/2.jpg" }, config.CheckNeedDownloadRes(config.AdventurePersistent));
-            var texture = config.GetAdventurePicTexture("Rome", "1", null, true);
-            Assert.Equal((256, 192), (texture.Width, texture.Height));
+            // The kept copy is decoded away from the frame thread: the placeholder first, the picture when ready.
+            Texture2D? texture = null;
+            Assert.Equal(2, config.GetAdventurePicTexture("Rome", "1", t => texture = t, true).Width);
+            Assert.True(Pump(() => texture != null));
+            Assert.Equal((256, 192), (texture!.Width, texture.Height));
         }
 
         [Fact]

@@ -162,6 +162,46 @@ namespace Tessera.Game.Tests.Robustness
                 _ = WorkSpace.BlockInformations.GetCollectionBgSprite();
             }),
 
+            new("period levels", LevelsSample, bytes =>
+            {
+                // The kept copy of the second period's level file, read when the journey reaches that period.
+                var local = ConfigManager.LocalResPath(ConfigManager.JourneyLevelsRelativePath(1))!;
+                DataFolder.Create(Path.GetDirectoryName(local)!);
+                File.WriteAllBytes(local, bytes);
+                Prefs.SetString(ConfigManager.JourneyVersionKeyPrefix + ConfigManager.JourneyLevelsName(1), Global.RemoteConfig.JourneyLevelsRemoteVersion);
+                var config = ConfigManager.Instance;
+                config.m_AdventurePersistentDatas = new() { new() { PeriodIndex = 1, TotalLevels = 100, UnlockLevels = 3, ResRoot = "Rome", LayoutSequence = new() { "a" } } };
+                config.AssembleJourneyLevelsConfig();
+                BuildLevels(config);
+            }),
+
+            new("layouts", LayoutsSample, bytes =>
+            {
+                OrderedDictionary<string, WorkSpace.AdventureConfig.Layout> layouts;
+                try { layouts = WorkSpace.ConfigJson.Read<OrderedDictionary<string, WorkSpace.AdventureConfig.Layout>>(Text(bytes), "JourneyLayouts1"); }
+                catch (WorkSpace.ConfigException) { return; }
+                var config = ConfigManager.Instance;
+                config.m_AdventureConfig.Layouts = layouts;
+                config.m_AdventureConfig.Levels = layouts.Keys.Take(4).Select((id, i) => new WorkSpace.AdventureConfig.Level { Id = i + 1, Layout = id, TargetScore = 60 }).ToArray();
+                BuildLevels(config);
+            }),
+
+            new("landmark picture", Convert.ToBase64String(SamplePicture()), bytes => DecodeOutside(bytes)),
+
+            new("picture download", Convert.ToBase64String(SamplePicture()), bytes =>
+            {
+                var answer = Downloaded(bytes, DownloadLimits.PictureBytes);
+                if (answer != null) DecodeOutside(answer);
+            }),
+
+            new("level file download", LevelsSample, bytes =>
+            {
+                var answer = Downloaded(bytes, DownloadLimits.LevelFileBytes);
+                if (answer == null) return;
+                try { _ = WorkSpace.ConfigJson.Read<WorkSpace.AdventureConfig>(DownloadLimits.Text(answer), ConfigManager.JourneyLevelsName(1)); }
+                catch (WorkSpace.ConfigException) { }
+            }),
+
             new("service answer", """{"code":200,"message":"ok","data":"c2VjcmV0"}""", bytes =>
                 _ = PMUserServiceSDKEditor.TryReadReply(Text(bytes), out _)),
 
@@ -199,6 +239,58 @@ namespace Tessera.Game.Tests.Robustness
             }),
         ];
 
+        /// <summary>Runs frames of the host the fuzz pass steps (set by the pass).</summary>
+        public static Action StepFrame = static () => { };
+
+        private const string LevelsSample = """
+            {"Levels":[{"Id":101,"Layout":"a","TargetScore":500,"LevelTag":"Hard"},
+                       {"Id":102,"Layout":"b,a","TargetCollections":"2","CollectionType":1,"AdventureType":1,"TargetScore":0}],
+             "CollectionAppearing":{"Appearing3":0.4,"Appearing2":0.1,"Appearing1":0}}
+            """;
+
+        private const string LayoutsSample = """
+            {"a":{"Id":"a","Arrange":["0,0,1,1","0,2(3),1,0","0,0,0,0"],"Difficulty":"1","FillCount":6,"LockCount":1,"FillTypeCount":2},
+             "b":{"Id":"b","Arrange":["1,1,1,1"],"Difficulty":"2","FillCount":8,"LockCount":0,"FillTypeCount":1}}
+            """;
+
+        /// <summary>A landmark picture of the content folder (256 × 192, 4 KB).</summary>
+        public static byte[] SamplePicture() =>
+            File.ReadAllBytes(Path.Combine(Resources.Root, "..", "content", "AdventureRes", "Rome", "1.jpg"));
+
+        /// <summary>The first levels built the way the adventure game builds them.</summary>
+        private static void BuildLevels(ConfigManager config)
+        {
+            var random = new Random(1);
+            for (int i = 1; i <= 3; i++)
+            {
+                var level = config.GetAdventureLevelData(i);
+                var layout = config.GetAdventureLayout(AdventureStrategy.ChooseLayoutId(level, config.AdventurePersistent));
+                AdventureStrategy.Build(new Fenlo.Scripts.Data.GameData(), level, layout, config.CollectionConfig, new[] { "Red", "Blue", "Green" }, random);
+            }
+        }
+
+        /// <summary>A picture from outside, decoded as the map decodes it; the answer comes within the time limit.</summary>
+        private static void DecodeOutside(byte[] bytes)
+        {
+            bool answered = false;
+            AdventurePictures.DecodeAway(bytes, "fuzz/" + Guid.NewGuid().ToString("N"), true, (_, _) => answered = true);
+            var limit = DateTime.UtcNow.AddSeconds(AdventurePictures.DecodeSeconds + 5);
+            while (!answered)
+            {
+                if (DateTime.UtcNow > limit) throw new TimeoutException("the picture never answered");
+                StepFrame();
+                if (!answered) Thread.Sleep(1);
+            }
+        }
+
+        /// <summary>An answer's body as a download reads it; null when it is given up.</summary>
+        private static byte[]? Downloaded(byte[] body, long limit)
+        {
+            using var response = new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new ByteArrayContent(body) };
+            try { return DownloadLimits.ReadBounded(response, limit, CancellationToken.None).GetAwaiter().GetResult(); }
+            catch (InvalidDataException) { return null; }
+        }
+
         /// <summary>A small journey: two destinations, one collection set.</summary>
         private static string JourneySample() => """
             {"Collections":[{"Id":1,"CollectionMode":0,"Root":"Fruits","Bg":"bg","LockMarkMode":0,"Items":[{"Id":"1","Name":"apple","SkinName":"","Group":0}]}],
@@ -207,7 +299,7 @@ namespace Tessera.Game.Tests.Robustness
             """;
 
         /// <summary>The sample as bytes (the replay's sample is written in base 64).</summary>
-        public byte[] SampleBytes => Name == "replay file" ? Convert.FromBase64String(Sample) : Encoding.UTF8.GetBytes(Sample);
+        public byte[] SampleBytes => Name is "replay file" or "landmark picture" or "picture download" ? Convert.FromBase64String(Sample) : Encoding.UTF8.GetBytes(Sample);
 
         public static OutsideReader Named(string name) => All.Single(r => r.Name == name);
     }

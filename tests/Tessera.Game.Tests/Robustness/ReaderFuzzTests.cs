@@ -10,9 +10,17 @@ namespace Tessera.Game.Tests.Robustness
     {
         private readonly TestHost _host = new();
 
-        public ReaderFuzzTests() => Singletons.ResetGameState();
+        public ReaderFuzzTests()
+        {
+            Singletons.ResetGameState();
+            OutsideReader.StepFrame = () => _host.Step();
+        }
 
-        public void Dispose() => _host.Dispose();
+        public void Dispose()
+        {
+            OutsideReader.StepFrame = static () => { };
+            _host.Dispose();
+        }
 
         private static int Inputs => int.TryParse(Environment.GetEnvironmentVariable("TESSERA_FUZZ_INPUTS"), out var n) && n > 0 ? n : 1500;
 
