@@ -214,6 +214,10 @@ namespace Tessera.Game.Tests.Services
         public void In_safe_mode_a_failing_tween_callback_is_logged_and_play_goes_on(bool safe)
         {
             using var log = Log.Capture();
+            // The set-up runs at the first read of its values and sets the mode of its build: it has run
+            // before the case sets its own mode.
+            _ = GameSetup.InDebugMode;
+            _host.Step(1);
             Tessera.Engine.Tweens.Tween.SafeMode = safe;
             var go = new GameObject("Target");
             var failing = go.Transform.ScaleTo(2f, 0.1f).OnUpdate(() => throw new InvalidOperationException("broken"));
