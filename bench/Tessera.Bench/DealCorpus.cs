@@ -35,11 +35,13 @@ internal static class DealCorpus
     {
         int boards = 20000, seed = 1;
         bool types = false;
+        string[]? only = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--boards" && i + 1 < args.Length) boards = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--types") types = true;
+            else if (args[i] == "--ids" && i + 1 < args.Length) only = args[++i].Split(',');
             else
             {
                 Console.Error.WriteLine($"unknown argument '{args[i]}'");
@@ -59,7 +61,7 @@ internal static class DealCorpus
         var watch = Stopwatch.StartNew();
         var corpus = Corpus.Build(boards, seed);
         Console.WriteLine($"corpus: {corpus.Count} boards ({corpus.Count(b => b.Kind == "crafted")} crafted) in {watch.Elapsed.TotalSeconds:0.0} s");
-        var ids = BaseStrategy.Strategies.Keys.ToList();
+        var ids = BaseStrategy.Strategies.Keys.Where(k => only == null || only.Contains(k)).ToList();
         Console.WriteLine("registered: " + string.Join(", ", ids));
 
         // Warm-up: the first runs pay for compilation.
@@ -108,7 +110,12 @@ internal static class DealCorpus
         foreach (var id in ids)
         {
             var strategy = BaseStrategy.GetStrategy(id);
-            Measure(stats, id, () => strategy.RunStrategy(context));
+            Measure(stats, id, () =>
+            {
+                // A run's working lists are taken back at its end, as in a scheduled run.
+                using var scratch = StrategyScheduler.Scratch.Open();
+                return strategy.RunStrategy(context);
+            });
             Measure(stats, "chain:" + id, () =>
             {
                 var chain = new List<string>();
@@ -300,6 +307,9 @@ internal static class DealCorpus
         var slowest = single.MaxBy(p => p.Value.Slowest.Ms);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "largest-bytes strategy run: {0} B, id {1}, {2}", largest.Value.Largest.Bytes, largest.Key, Board(largest.Value.Largest.Board)));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "slowest strategy run: {0:0.000} ms, id {1}, {2}", slowest.Value.Slowest.Ms, slowest.Key, Board(slowest.Value.Slowest.Board)));
+        if (single.Count <= 3)
+            foreach (var (id, s) in single)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: largest {1} B on {2}; slowest {3:0.000} ms on {4}", id, s.Largest.Bytes, Board(s.Largest.Board), s.Slowest.Ms, Board(s.Slowest.Board)));
     }
 
     private static (ulong, int, int) MaskOf(bool[,] mask)

@@ -26,6 +26,9 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
 
     private static IStrategyGameLink Game => StrategyGameLink.Current;
 
+    /// <summary>The working lists of the strategy runs: each run's are taken back when it ends.</summary>
+    internal static StrategyScratch Scratch { get; } = new();
+
     public void AssembleScoreStrategiesConfig()
     {
         var user = Game.CurrentUser;
