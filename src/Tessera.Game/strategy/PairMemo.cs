@@ -109,6 +109,10 @@ internal sealed class PairMemo
         for (ulong positions = FirstPlacementsThatMayClear(a, sb.RowCells, sb.ColumnCells, least); positions != 0; positions &= positions - 1)
         {
             int pa = BitOperations.TrailingZeroCount(positions);
+            // The cheap window first: most placements of a leave b no place near it.
+            ulong fitB = _fit[b] & Nearby(sa.Bits, sb.Bits, pa);
+            if (fitB == 0)
+                continue;
             ulong cellsA = sa.CellsAt(pa);
             ulong boardA = _board | cellsA;
             // With no clear of its own, b completes only lines in which a took a cell.
@@ -117,7 +121,7 @@ internal sealed class PairMemo
                 : LineRoom.Completable(boardA, sb.RowCells, sb.ColumnCells);
             if (lines == 0)
                 continue;
-            ulong fitB = _fit[b] & ~sb.Overlapping(cellsA) & Nearby(sa.Bits, sb.Bits, pa);
+            fitB &= ~sb.Overlapping(cellsA);
             if (fitB != 0 && sb.ClearingOn(boardA, fitB, lines) != 0)
                 return true;
         }
