@@ -74,14 +74,6 @@ public class EasyFitBlock6 : BaseBestFitStrategy
         return found ? new[] { InfoOf(best[0]), InfoOf(best[1]), InfoOf(best[2]) } : notFound;
     }
 
-    /// <summary>The board after the entry's shape is set at its place and its full lines are cleared.</summary>
-    private static ulong PlaceAndClear(ulong board, in FitEntry entry)
-    {
-        var bits = entry.Shape.Bits;
-        ulong placed = board | bits.At(entry.Row, entry.Column);
-        return placed & ~BoardBits.ClearedCells(placed, bits.RowSpanAt(entry.Row), bits.ColumnSpanAt(entry.Column));
-    }
-
     [System.Runtime.CompilerServices.InlineArray(Branching)]
     private struct Chain
     {

@@ -297,6 +297,14 @@ public abstract partial class BaseStrategy
         return count;
     }
 
+    /// <summary>The board after the entry's shape is set at its place and its full lines are cleared.</summary>
+    internal static ulong PlaceAndClear(ulong board, in FitEntry entry)
+    {
+        var bits = entry.Shape.Bits;
+        ulong placed = board | bits.At(entry.Row, entry.Column);
+        return placed & ~BoardBits.ClearedCells(placed, bits.RowSpanAt(entry.Row), bits.ColumnSpanAt(entry.Column));
+    }
+
     /// <summary>The result record of a ranking entry (as <see cref="GetBestFit"/> gives it).</summary>
     internal static FitsToBoardInfo InfoOf(in FitEntry entry) => new()
     {
