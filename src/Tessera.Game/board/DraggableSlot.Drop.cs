@@ -271,7 +271,8 @@ public partial class DraggableSlot
 
     /// <summary>
     /// Feeds the reward bar (outside the tutorial, in the reward-bar layout): the fill grows by v over the
-    /// bar's maximum, and a full bar rolls over at most once per move.
+    /// bar's maximum; the bar grants every box the progress reaches, in each cycle it passes, and each full
+    /// bar starts the next cycle.
     /// </summary>
     private static void RewardStep(int v)
     {

@@ -79,11 +79,10 @@ public class HolderSlot : Slot
         if (IsEmpty && game is { CanUseHolder: false })
         {
             SetShown(videoBtn, true);
+            // The cooldown never counts down, so the label keeps its value but stays hidden, as it is
+            // from the holder's creation: the video button alone asks for the video.
             if (Time != null)
-            {
-                Time.GameObject.SetActive(true);
                 Time.Value = ((int)MathF.Ceiling(GameManager.Instance.UserData.HolderTime)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
-            }
         }
         else
         {

@@ -110,13 +110,41 @@ public class ScriptedMoveTests
         var holder = SlotManager.Instance.HolderSlot!;
         Assert.True(holder.IsNeedPlayAd());
         Assert.True(holder.videoBtn!.GameObject.ActiveInHierarchy);
-        Assert.Equal(((int)MathF.Ceiling(GameManager.Instance.UserData.HolderTime)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s", holder.Time!.Value);
+        Assert.False(holder.Time!.GameObject.ActiveSelf, "the cooldown label shows a number that never counts down");
 
         holder.OnBtnPlayAd();
         f.Host.Step(2);
         Assert.NotNull(ViewController.GetTopView<UnlockHolderView>(GameConfig.UI.UNLOCK_HOLDER_VIEW));
         Assert.True(holder.wait);
         Assert.DoesNotContain(log.Errors, e => e.Contains("View Is Null", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // The first game variant takes the "Place Holder" item rate, every other one the remote cooldown.
+    [InlineData(1, 10)]
+    [InlineData(2, 200)]
+    public void A_park_sets_the_cooldown_of_its_variant_and_the_label_keeps_it_hidden(int gameMode, int seconds)
+    {
+        using var f = new BoardFixture();
+        // The variant as the remote answer chose it for this run (the holder reads it when a shape is parked).
+        Global.GameMode = gameMode;
+        f.StartGame();
+        f.Offer(0, "1x1");
+        f.Offer(1, "1x1", "lv");
+        var holder = SlotManager.Instance.HolderSlot!;
+
+        f.Session.DragToHolder(SlotManager.Instance.Slots[1]);
+        f.Host.StepSeconds(1f);
+        Assert.False(holder.IsEmpty, "the shape was not parked");
+        Assert.Equal(seconds, GameManager.Instance.UserData.HolderTime);
+        Assert.False(holder.videoBtn!.GameObject.ActiveSelf, "a holder holding a shape asks for no video");
+
+        f.DragTo(holder, 4, 4);
+        f.Host.StepSeconds(1f);
+        Assert.True(holder.IsEmpty, "the parked shape did not go onto the board");
+        Assert.True(holder.videoBtn.GameObject.ActiveSelf);
+        Assert.Equal(seconds + "s", holder.Time!.Value);
+        Assert.False(holder.Time.GameObject.ActiveSelf);
     }
 
     [Theory]

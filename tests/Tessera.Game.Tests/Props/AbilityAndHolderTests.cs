@@ -152,6 +152,24 @@ namespace Tessera.Game.Tests.Props
         }
 
         [Fact]
+        public void The_holder_unlock_does_nothing_during_the_tutorial()
+        {
+            DataManager.Instance.SetDefaultGameMode(2);
+            DataManager.Instance.Money = Global.RemoteConfig.UnlockHolder + 5;
+            _s.Game.LaunchToFirstScreen();
+            Assert.True(GameManager.IsInGuide);
+            Assert.True(_s.Game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty()));
+            var holder = SlotManager.Instance.HolderSlot!;
+            int gems = DataManager.Instance.Money;
+
+            holder.unlockBtn!.OnClick.Invoke();
+            _s.Game.Step(10);
+            Assert.Equal(gems, DataManager.Instance.Money);
+            Assert.False(_s.Game.IsOpen(PMCommon.DialogForm.ViewName), "a dialog opened over the tutorial");
+            Assert.True(GameManager.IsInGuide);
+        }
+
+        [Fact]
         public void With_no_use_left_the_popup_only_closes()
         {
             PropsSession.Prepare();

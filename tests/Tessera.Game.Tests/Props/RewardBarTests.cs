@@ -104,13 +104,44 @@ namespace Tessera.Game.Tests.Props
             var user = GameManager.Instance.UserData;
             Assert.Equal(1 + 2, user.RewardTimes);
             Assert.Equal(bars - 2, user.Reward, 4);
+            // Both bars are paid, the one passed over with its own cycle's rewards: no reached box is lost.
+            Assert.Equal(5 + 6 + 7 + 1 + 2 + 3, DataManager.Instance.Money);
+            Assert.Equal(2, DataManager.Instance.GetUseItemCount("bomb"));
+            Assert.Equal(1, DataManager.Instance.GetUseItemCount("roll"));
 
             Assert.Equal(new[] { "RewardMoneyView", "RewardMoneyView", "RewardView" }, _s.OpenBoxes());
+            Assert.Equal(24, DataManager.Instance.Money);
             // The bar rests at what is left over and nothing more opens: the next move is taken.
             Assert.False(_s.Game.StepUntil(() => PropsSession.AnyRewardScreen(_s.Game), 600), "a box opened again");
             Assert.Equal(user.Reward, view.RewardWidget!.Slider!.Value, 3);
             Assert.False(WorkSpace.Global.WillShowReward);
             Assert.True(_s.Player.PlayOneMove(), "no move after the boxes: " + Tessera.Game.Tests.Flow.PointerPlayer.Describe());
+        }
+
+        [Fact]
+        public void A_wrap_that_reaches_the_next_cycles_first_box_pays_it_once_with_the_move_that_reached_it()
+        {
+            PropsSession.Prepare();
+            _s.StartGame(() => FixtureRewards(level1: 0.1f, level2: 0.9f));
+            int slot = LargestSlot();
+            int cells = Cells(slot);
+            Assert.True(cells >= 4, "the fixture needs a shape of four cells or more");
+            // One cell's worth past the bar's end: a remainder of 1/(cells-1), at least 0.125, past the next first box.
+            Rewards.Max = cells - 1;
+            Assert.True(_s.Player.PlaySlot(slot));
+            _s.Game.Step(5);
+            Assert.Equal(5 + 6 + 7 + 1, DataManager.Instance.Money);
+
+            // The next cycle's first box is shown on the bar's way to the carried-over progress, already paid.
+            Assert.Equal(new[] { "RewardMoneyView", "RewardMoneyView", "RewardView", "RewardMoneyView" }, _s.OpenBoxes());
+            Assert.Equal(19, DataManager.Instance.Money);
+            Assert.Equal(19, WorkSpace.Global.NextMoney);
+
+            // A later small move does not pay it again.
+            Rewards.Max = 100000;
+            Assert.True(_s.Player.PlayOneMove(), "no move after the boxes: " + Tessera.Game.Tests.Flow.PointerPlayer.Describe());
+            _s.Game.Step(5);
+            Assert.Equal(19, DataManager.Instance.Money);
         }
 
         [Fact]
@@ -154,14 +185,19 @@ namespace Tessera.Game.Tests.Props
             bar.ResetState();
             _s.Game.Host.StepSeconds(1);
 
-            // A later move past the bar pays the new cycle.
+            // A later move past the bar pays the new cycle (key "2"), and each further bar it is worth.
             int money = DataManager.Instance.Money;
+            int times = GameManager.Instance.UserData.RewardTimes;
             int next = Enumerable.Range(0, 3).First(i => !SlotManager.Instance.Slots[i].IsEmpty);
-            Rewards.Max = 1;
+            Rewards.Max = Cells(next);
             Assert.True(_s.Player.PlaySlot(next));
             _s.Game.Step(5);
-            Assert.Equal(money + 1 + 2 + 3, DataManager.Instance.Money);
-            Assert.Equal(1, DataManager.Instance.GetUseItemCount("roll"));
+            var paid = Enumerable.Range(times, GameManager.Instance.UserData.RewardTimes - times)
+                .Select(t => RewardWidget.CycleKey(t, 3)).ToList();
+            Assert.Equal("2", paid.FirstOrDefault());
+            int gems = paid.Sum(key => key switch { "1" => 18, "2" => 6, _ => 36 });
+            Assert.Equal(money + gems, DataManager.Instance.Money);
+            Assert.Equal(paid.Count(key => key == "2"), DataManager.Instance.GetUseItemCount("roll"));
         }
 
         [Fact]

@@ -47,6 +47,13 @@ public class RewardWidget : Component, IWidget
     private int _cycleTimes;
     private bool _loaded;
 
+    // How far the saved progress has been paid: every box up to this progress of this cycle has been
+    // granted. Grants follow the saved progress, the presentation follows the animation, so a move that
+    // wraps the bar pays the next cycle's reached boxes too, and a move worth several bars pays each
+    // cycle it passes, in order.
+    private int _paidTimes;
+    private float _paidReward;
+
     static RewardWidget()
     {
         Singletons.OnReset(static () => Instance = null);
@@ -150,9 +157,12 @@ public class RewardWidget : Component, IWidget
             Slider.OnValueChanged.RemoveListener(OnChangeSlider);
             Slider.SetValueWithoutNotify(p);
         }
-        m_HasShowGetLevel1 = m_HasGetLevel1Rward = p >= m_Level1;
-        m_HasShowGetLevel2 = m_HasGetLevel2Rward = p >= m_Level2;
-        m_HasShowGetLevel3 = m_HasGetLevel3Rward = p >= m_Level3;
+        _paidTimes = User.RewardTimes;
+        _paidReward = p;
+        m_HasShowGetLevel1 = p >= m_Level1;
+        m_HasShowGetLevel2 = p >= m_Level2;
+        m_HasShowGetLevel3 = p >= m_Level3;
+        UpdateGrantedFlags();
         ShowBoxes();
         if (Slider != null)
         {
@@ -161,13 +171,47 @@ public class RewardWidget : Component, IWidget
         }
     }
 
-    /// <summary>Grants the reward of every box the saved progress has reached and that was not granted yet.</summary>
+    /// <summary>
+    /// Grants the reward of every box the saved progress has reached and that was not granted yet. The
+    /// progress may stand at 1 or beyond (the drop resolution wraps it afterwards): each full bar is a cycle
+    /// of its own, and the boxes of every cycle it passes are granted in order, with that cycle's rewards.
+    /// </summary>
     public void CheckReward()
     {
         float p = User.Reward;
-        if (p >= m_Level1 && !m_HasGetLevel1Rward) { Grant(m_Reward1); m_HasGetLevel1Rward = true; }
-        if (p >= m_Level2 && !m_HasGetLevel2Rward) { Grant(m_Reward2); m_HasGetLevel2Rward = true; }
-        if (p >= m_Level3 && !m_HasGetLevel3Rward) { Grant(m_Reward3); m_HasGetLevel3Rward = true; }
+        if (!(p >= 0)) return;
+        double whole = Math.Floor(p);
+        int wraps = (int)Math.Min(whole, MaxCyclesPerMove);
+        int endTimes = User.RewardTimes + wraps;
+        // Past the cap the paid mark stops at the start of a cycle; the next moves pay on from there.
+        float endReward = wraps == whole ? p - wraps : 0f;
+        for (int c = _paidTimes; c <= endTimes; c++)
+        {
+            float from = c == _paidTimes ? _paidReward : float.NegativeInfinity;
+            float to = c < endTimes ? 1f : endReward;
+            var (r1, r2, r3) = c == _cycleTimes ? (m_Reward1, m_Reward2, m_Reward3) : CycleRewards(Config, c);
+            if (from < m_Level1 && m_Level1 <= to) Grant(r1);
+            if (from < m_Level2 && m_Level2 <= to) Grant(r2);
+            if (from < m_Level3 && m_Level3 <= to) Grant(r3);
+        }
+        if (endTimes > _paidTimes || endReward > _paidReward)
+        {
+            _paidTimes = endTimes;
+            _paidReward = endReward;
+        }
+        UpdateGrantedFlags();
+    }
+
+    // A bar whose maximum is tiny against a move's score would otherwise pay thousands of cycles in one frame.
+    private const int MaxCyclesPerMove = 100;
+
+    // The loaded cycle's boxes count as granted once the paid progress has passed them.
+    private void UpdateGrantedFlags()
+    {
+        bool Paid(float level) => _paidTimes > _cycleTimes || (_paidTimes == _cycleTimes && level <= _paidReward);
+        m_HasGetLevel1Rward = Paid(m_Level1);
+        m_HasGetLevel2Rward = Paid(m_Level2);
+        m_HasGetLevel3Rward = Paid(m_Level3);
     }
 
     private static void Grant(string reward)
@@ -286,7 +330,8 @@ public class RewardWidget : Component, IWidget
         }
         LoadRewards();
         m_HasShowGetLevel1 = m_HasShowGetLevel2 = m_HasShowGetLevel3 = false;
-        m_HasGetLevel1Rward = m_HasGetLevel2Rward = m_HasGetLevel3Rward = false;
+        // The move that wrapped the bar has already paid the boxes its carried-over progress reaches.
+        UpdateGrantedFlags();
         ShowBoxes();
     }
 
