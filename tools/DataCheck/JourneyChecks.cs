@@ -126,6 +126,11 @@ public sealed partial class Checker
                 if (!int.TryParse(item.Pic, NumberStyles.None, CultureInfo.InvariantCulture, out _))
                     Fault("Journey", $"{where} landmark {i}", $"Pic \"{item.Pic}\" is not a number");
                 var picture = ConfigManager.PicturePath(travel.Root, item.Pic);
+                if (picture == null)
+                {
+                    Fault("Journey", $"{where} landmark {i}", $"picture \"{travel.Root}/{item.Pic}\" leaves its folder");
+                    continue;
+                }
                 bool present = d == 0
                     ? Resources.Locate("Textures/" + picture, new[] { "" }) != null
                     : File.Exists(Path.Combine(content, picture));

@@ -107,7 +107,7 @@ public static class DevServerApp
         var fault = state.TakeFault(path);
         if (fault != null)
         {
-            await Apply(context, fault, protocol, state);
+            await Apply(context, fault, protocol, state, options);
             return;
         }
         if (rejection != null)
@@ -130,7 +130,7 @@ public static class DevServerApp
         await next();
     }
 
-    private static async Task Apply(HttpContext context, Fault fault, Protocol protocol, ServiceState state)
+    private static async Task Apply(HttpContext context, Fault fault, Protocol protocol, ServiceState state, DevServerOptions options)
     {
         switch (fault.Kind)
         {
@@ -157,8 +157,60 @@ public static class DevServerApp
             case FaultKind.CodeWithoutData:
                 await Write(context, HttpStatusCode.OK, protocol.Answer(fault.Code, fault.Message, null, withData: false));
                 return;
+            case FaultKind.Damaged:
+            {
+                var path = context.Request.Path.Value ?? "";
+                var file = path.StartsWith(ContentPrefix, StringComparison.Ordinal) ? ContentFile(options, path[ContentPrefix.Length..]) : null;
+                if (file == null)
+                {
+                    await Write(context, HttpStatusCode.NotFound, "not found");
+                    return;
+                }
+                var bytes = File.ReadAllBytes(file);
+                var patch = fault.Bytes ?? [];
+                for (int i = 0; i < patch.Length && fault.Offset + i < bytes.Length; i++) bytes[fault.Offset + i] = patch[i];
+                context.Response.StatusCode = 200;
+                context.Response.ContentType = ContentType(file);
+                await context.Response.Body.WriteAsync(bytes);
+                return;
+            }
+            case FaultKind.Endless:
+            {
+                context.Response.StatusCode = 200;
+                context.Response.ContentType = ContentType(context.Request.Path.Value ?? "");
+                var block = new byte[64 * 1024];
+                Array.Fill(block, (byte)' ');
+                using var both = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, state.Stopping.Token);
+                try
+                {
+                    while (!both.IsCancellationRequested) await context.Response.Body.WriteAsync(block, both.Token);
+                }
+                catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+                {
+                    // The client gave up (as it should) or the server is stopping.
+                }
+                context.Abort();
+                return;
+            }
         }
     }
+
+    /// <summary>The file of a content path; null for a path outside the content folder, a hidden part or a missing file.</summary>
+    private static string? ContentFile(DevServerOptions options, string path)
+    {
+        if (options.ContentFolder is not { } folder) return null;
+        var root = folder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        if (!full.StartsWith(root, StringComparison.Ordinal) || path.Split('/').Any(p => p.StartsWith('.')) || !File.Exists(full)) return null;
+        return full;
+    }
+
+    private static string ContentType(string path) => Path.GetExtension(path) switch
+    {
+        ".json" => "application/json",
+        ".jpg" => "image/jpeg",
+        _ => "application/octet-stream",
+    };
 
     private static Task Write(HttpContext context, HttpStatusCode status, string body)
     {
@@ -312,17 +364,14 @@ public static class DevServerApp
                 ? Results.Text(Encoding.UTF8.GetString(bytes), "text/plain", Encoding.UTF8, 200)
                 : Results.Text("NoSuchKey", "text/plain", Encoding.UTF8, 404));
 
-        if (options.ContentFolder is { } folder)
+        if (options.ContentFolder != null)
         {
-            var root = folder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
             app.MapGet(ContentPrefix + "{**path}", (string path) =>
             {
                 // Only files inside the content folder are served; "..", rooted and hidden parts are not.
-                var full = Path.GetFullPath(Path.Combine(root, path));
-                if (!full.StartsWith(root, StringComparison.Ordinal) || path.Split('/').Any(p => p.StartsWith('.')) || !File.Exists(full))
-                    return Results.Text("not found", "text/plain", Encoding.UTF8, 404);
-                var type = Path.GetExtension(full) switch { ".json" => "application/json", ".jpg" => "image/jpeg", _ => "application/octet-stream" };
-                return Results.Bytes(File.ReadAllBytes(full), type);
+                var full = ContentFile(options, path);
+                if (full == null) return Results.Text("not found", "text/plain", Encoding.UTF8, 404);
+                return Results.Bytes(File.ReadAllBytes(full), ContentType(full));
             });
         }
         app.MapFallback((HttpContext c) => Results.Text("no such endpoint: " + c.Request.Method + " " + c.Request.Path, "text/plain", Encoding.UTF8, 404));

@@ -19,9 +19,54 @@ public enum FaultKind
     Code,
     /// <summary>Answers HTTP 200 with the given service code and message but no "data" member.</summary>
     CodeWithoutData,
+    /// <summary>Answers the content file at the path with <see cref="Fault.Bytes"/> written over it from <see cref="Fault.Offset"/>.</summary>
+    Damaged,
+    /// <summary>Answers HTTP 200 with a body that never ends (until the client gives up or the server stops).</summary>
+    Endless,
 }
 
-public sealed record Fault(FaultKind Kind, int Status = 200, string Body = "", int Code = 200, string Message = "", JsonNode? Data = null);
+public sealed record Fault(FaultKind Kind, int Status = 200, string Body = "", int Code = 200, string Message = "", JsonNode? Data = null,
+    int Offset = 0, byte[]? Bytes = null)
+{
+    /// <summary>
+    /// A fault as the command line names it: "PATH=stall", "close", "garbage", "endless", "status:CODE" or
+    /// "damaged:OFFSET:HEX" (e.g. "/resources/Zentara/AdventureRes/Kyoto/2.jpg=damaged:4:5B5D").
+    /// </summary>
+    public static (string Path, Fault Fault) Parse(string text)
+    {
+        var split = text.IndexOf('=');
+        if (split <= 0) throw new ArgumentException($"--fault \"{text}\" is not PATH=KIND");
+        var path = text[..split];
+        var parts = text[(split + 1)..].Split(':');
+        Fault fault = parts[0] switch
+        {
+            "stall" when parts.Length == 1 => new Fault(FaultKind.Stall),
+            "close" when parts.Length == 1 => new Fault(FaultKind.Close),
+            "garbage" when parts.Length == 1 => new Fault(FaultKind.Garbage),
+            "endless" when parts.Length == 1 => new Fault(FaultKind.Endless),
+            "status" when parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var status)
+                                         && status is >= 100 and <= 599 => new Fault(FaultKind.Status, Status: status, Body: "fault"),
+            "damaged" when parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var offset)
+                                          && TryHex(parts[2], out var bytes) => new Fault(FaultKind.Damaged, Offset: offset, Bytes: bytes),
+            _ => throw new ArgumentException($"--fault \"{text}\": the kind is none of stall, close, garbage, endless, status:CODE, damaged:OFFSET:HEX"),
+        };
+        return (path, fault);
+    }
+
+    private static bool TryHex(string hex, out byte[] bytes)
+    {
+        try
+        {
+            bytes = Convert.FromHexString(hex);
+            return bytes.Length > 0;
+        }
+        catch (FormatException)
+        {
+            bytes = [];
+            return false;
+        }
+    }
+}
 
 /// <summary>One request as the server saw it: method, path and query, headers, and the decrypted body.</summary>
 public sealed record SeenRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string? Body, string? Rejection);
@@ -56,6 +101,7 @@ public sealed class ServiceState
     private readonly Dictionary<string, byte[]> _storage = new(StringComparer.Ordinal);
     private readonly HashSet<string> _writableKeys = new(StringComparer.Ordinal);
     private readonly List<(string Prefix, Fault Fault)> _faults = new();
+    private readonly List<(string Prefix, Fault Fault)> _lastingFaults = new();
     private readonly ConcurrentQueue<SeenRequest> _seen = new();
     private int _next;
 
@@ -87,12 +133,18 @@ public sealed class ServiceState
         }
     }
 
+    /// <summary>Every request whose path starts with <paramref name="pathPrefix"/> gets the fault, after the counted ones.</summary>
+    public void InjectLastingFault(string pathPrefix, Fault fault)
+    {
+        lock (_gate) _lastingFaults.Add((pathPrefix, fault));
+    }
+
     public Fault? TakeFault(string path)
     {
         lock (_gate)
         {
             var index = _faults.FindIndex(f => path.StartsWith(f.Prefix, StringComparison.Ordinal));
-            if (index < 0) return null;
+            if (index < 0) return _lastingFaults.FirstOrDefault(f => path.StartsWith(f.Prefix, StringComparison.Ordinal)).Fault;
             var fault = _faults[index].Fault;
             _faults.RemoveAt(index);
             return fault;

@@ -20,8 +20,17 @@ public static class DataFolder
     /// <summary>Creates a folder (and its parents) that only its owner may enter.</summary>
     public static void Create(string path)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, OwnerOnlyFolder);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        // The mode given to CreateDirectory applies to the last folder only; missing parents would be made
+        // with the default mode, so each one is made here in turn.
+        var full = Path.GetFullPath(path);
+        var parent = Path.GetDirectoryName(full);
+        if (parent != null && !Directory.Exists(parent)) Create(parent);
+        Directory.CreateDirectory(full, OwnerOnlyFolder);
     }
 
     /// <summary>

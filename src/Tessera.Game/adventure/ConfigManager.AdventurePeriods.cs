@@ -49,7 +49,17 @@ public partial class ConfigManager
 
     // ---- storage ---------------------------------------------------------------------------------
 
-    /// <summary>Reads the stored period list; an unreadable text is set aside under a backup key and the list starts empty.</summary>
+    /// <summary>The highest period a stored list may name; far past any journey, and far from the overflow of its level numbers.</summary>
+    public const int MaxPeriodIndex = 1_000_000;
+
+    /// <summary>The most levels a period holds (its level file numbers 100 per period).</summary>
+    public const int MaxPeriodLevels = 100;
+
+    /// <summary>
+    /// Reads the stored period list strictly and checks every value the map and the downloads rely on; a text
+    /// that is unreadable or holds a value out of range is set aside under a backup key with one error line,
+    /// and the list starts empty.
+    /// </summary>
     public void UpdateAdventurePersistenceDatas()
     {
         var data = DataManager.Instance;
@@ -59,20 +69,54 @@ public partial class ConfigManager
             m_AdventurePersistentDatas = new List<AdventurePersistentData>();
             return;
         }
+        string? fault;
+        List<AdventurePersistentData?>? list = null;
         try
         {
             DataFile.Validate(text);
-            var list = JsonSerializer.Deserialize<List<AdventurePersistentData?>>(text, ConfigJson.Options);
-            m_AdventurePersistentDatas = list?.Where(p => p != null).Select(p => p!).ToList() ?? new List<AdventurePersistentData>();
+            list = JsonSerializer.Deserialize<List<AdventurePersistentData?>>(text, ConfigJson.Options);
+            fault = PeriodsFault(list);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            Log.Warning("the stored adventure periods are unreadable (" + e.Message + "); set aside under "
-                        + AdventurePersistenceBackupKey + ", the journey starts afresh");
-            data.m_GlobalRef.SetString(AdventurePersistenceBackupKey, text);
-            data.AdventurePersistenceData = "";
-            m_AdventurePersistentDatas = new List<AdventurePersistentData>();
+            fault = e.Message;
         }
+        if (fault == null)
+        {
+            m_AdventurePersistentDatas = list!.Select(p => p!).ToList();
+            return;
+        }
+        Log.Error("the stored adventure periods are unreadable (" + fault + "); set aside under "
+                  + AdventurePersistenceBackupKey + ", the journey starts afresh");
+        data.m_GlobalRef.SetString(AdventurePersistenceBackupKey, text);
+        data.AdventurePersistenceData = "";
+        m_AdventurePersistentDatas = new List<AdventurePersistentData>();
+    }
+
+    /// <summary>What is wrong with a stored period list; null when the game can use every value in it.</summary>
+    public static string? PeriodsFault(List<AdventurePersistentData?>? periods)
+    {
+        if (periods == null) return "the text holds no list";
+        for (int i = 0; i < periods.Count; i++)
+        {
+            var p = periods[i];
+            var at = "period " + i;
+            if (p == null) return at + " is null";
+            if (p.PeriodIndex is < 0 or > MaxPeriodIndex) return at + ": PeriodIndex " + p.PeriodIndex + " is outside 0 to " + MaxPeriodIndex;
+            if (p.TotalLevels is < 0 or > MaxPeriodLevels) return at + ": TotalLevels " + p.TotalLevels + " is outside 0 to " + MaxPeriodLevels;
+            if (p.UnlockLevels is < 0 or > MaxPeriodLevels) return at + ": UnlockLevels " + p.UnlockLevels + " is outside 0 to " + MaxPeriodLevels;
+            if (p.ResRoot != null && !IsSafeName(p.ResRoot)) return at + ": ResRoot is not a plain folder name";
+            if (p.LayoutSequence != null && p.LayoutSequence.Any(id => id == null)) return at + ": LayoutSequence holds a null id";
+            if (p.Items == null) continue;
+            for (int k = 0; k < p.Items.Count; k++)
+            {
+                var item = p.Items[k];
+                if (item == null) return at + ": landmark " + k + " is null";
+                if (item.Level is < 0 or > MaxPeriodLevels) return at + ": landmark " + k + " level " + item.Level + " is outside 0 to " + MaxPeriodLevels;
+                if (item.Pic != null && !IsSafeName(item.Pic)) return at + ": landmark " + k + " picture is not a plain file name";
+            }
+        }
+        return null;
     }
 
     /// <summary>Writes the whole period list and saves the store at once.</summary>
@@ -162,7 +206,8 @@ public partial class ConfigManager
     {
         var travels = m_AdventureConfig.Travels;
         if (travels == null || travels.Length == 0) return null;
-        int i = AdventurePersistent is { } current ? current.PeriodIndex + 1 : 0;
+        // The stored index is checked on reading; the wrap still never goes negative or overflows.
+        int i = AdventurePersistent is { } current ? Math.Clamp(current.PeriodIndex, 0, MaxPeriodIndex) + 1 : 0;
         var travel = travels[i % travels.Length];
         var country = PlayerCountryCode();
         if (!string.IsNullOrEmpty(country))

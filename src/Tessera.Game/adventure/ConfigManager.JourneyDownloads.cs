@@ -53,7 +53,21 @@ public partial class ConfigManager
     /// <summary>Each part of a relative path escaped for a URL.</summary>
     public static string EscapePath(string relative) => string.Join("/", relative.Split('/').Select(Uri.EscapeDataString));
 
-    public static string PicturePath(string? resRoot, string? pic) => resRoot + "/" + pic + ".jpg";
+    /// <summary>
+    /// A name that stays inside its folder: a destination folder or a picture's file name from the journey,
+    /// the stored periods or the content server. Letters, digits, space, '_', '-' and '.' (not first), at most 64.
+    /// </summary>
+    public static bool IsSafeName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > 64 || name[0] == '.') return false;
+        foreach (var c in name)
+            if (!(char.IsLetterOrDigit(c) || c is ' ' or '_' or '-' or '.')) return false;
+        return true;
+    }
+
+    /// <summary>"Root/Pic.jpg"; null when either name would leave its folder (such a picture is never looked for).</summary>
+    public static string? PicturePath(string? resRoot, string? pic) =>
+        IsSafeName(resRoot) && IsSafeName(pic) ? resRoot + "/" + pic + ".jpg" : null;
 
     private static bool IsBundled(string picturePath) => ResManager.IsExist("Textures/" + picturePath);
 
@@ -139,8 +153,8 @@ public partial class ConfigManager
         if (period?.Items == null) return paths;
         foreach (var item in period.Items)
         {
-            var path = PicturePath(period.ResRoot, item.Pic);
-            if (IsBundled(path) || HasLocalCopy(path)) continue;
+            var path = PicturePath(period.ResRoot, item?.Pic);
+            if (path == null || IsBundled(path) || HasLocalCopy(path)) continue;
             paths.Add(path);
         }
         return paths;
@@ -194,7 +208,8 @@ public partial class ConfigManager
     public Texture2D GetAdventurePicTexture(string? resRoot, string? pic, Action<Texture2D>? callback, bool pointFilter)
     {
         var path = PicturePath(resRoot, pic);
-        var placeholder = AdventurePictures.Placeholder(path, pointFilter);
+        var placeholder = AdventurePictures.Placeholder(path ?? "landmark", pointFilter);
+        if (path == null) return placeholder;
         if (IsBundled(path))
             return AdventurePictures.Decode(ResManager.Load<byte[]>("Textures/" + path), path, pointFilter) ?? placeholder;
         var local = LocalResPath(path);
@@ -266,7 +281,7 @@ public partial class ConfigManager
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                DataFolder.Create(Path.GetDirectoryName(target)!);
                 Log.Info("download " + fileName + " success from " + url);
                 AtomicFile.WriteAllBytes(target, bytes);
             }

@@ -29,6 +29,58 @@ namespace WorkSpace
                 case global::Global.Language language:
                     ValidateLanguage(language, file);
                     break;
+                case AdventureConfig journey when file == "Journey":
+                    ValidateJourney(journey, file);
+                    break;
+            }
+        }
+
+        /// <summary>The most destinations a journey may list (each is a week's period).</summary>
+        public const int MaxTravels = 1000;
+
+        /// <summary>
+        /// The journey's destinations and collection sets: every name that becomes part of a path stays inside
+        /// its folder, and the level counts fit a period's map.
+        /// </summary>
+        public static void ValidateJourney(AdventureConfig config, string file)
+        {
+            const int maxLevels = global::ConfigManager.MaxPeriodLevels;
+            var travels = config.Travels ?? Array.Empty<AdventureConfig.Travel>();
+            if (travels.Length > MaxTravels) throw Fault(file, "AdventureConfig", "Travels", $"{travels.Length} destinations, more than {MaxTravels}");
+            for (int i = 0; i < travels.Length; i++)
+            {
+                var travel = travels[i];
+                string record = $"Travels[{i}]";
+                if (travel == null) throw Fault(file, record, "", "null entry");
+                if (travel.TotalLevel < 1 || travel.TotalLevel > maxLevels)
+                    throw Fault(file, record, "TotalLevel", $"{travel.TotalLevel} is outside 1 to {maxLevels}");
+                if (!global::ConfigManager.IsSafeName(travel.Root)) throw Fault(file, record, "Root", "not a plain folder name");
+                var items = travel.Items ?? Array.Empty<AdventureConfig.Travel.Item>();
+                for (int k = 0; k < items.Length; k++)
+                {
+                    var item = items[k];
+                    if (item == null) throw Fault(file, record, $"Items[{k}]", "null entry");
+                    if (!global::ConfigManager.IsSafeName(item.Pic)) throw Fault(file, record, $"Items[{k}].Pic", "not a plain file name");
+                    if (item.Level < 0 || item.Level > travel.TotalLevel)
+                        throw Fault(file, record, $"Items[{k}].Level", $"{item.Level} is outside 0 to {travel.TotalLevel}");
+                }
+            }
+            var sets = config.Collections ?? Array.Empty<AdventureConfig.Collection>();
+            for (int i = 0; i < sets.Length; i++)
+            {
+                var set = sets[i];
+                string record = $"Collections[{i}]";
+                if (set == null) throw Fault(file, record, "", "null entry");
+                if (!global::ConfigManager.IsSafeName(set.Root)) throw Fault(file, record, "Root", "not a plain folder name");
+                if (set.Bg != null && !global::ConfigManager.IsSafeName(set.Bg)) throw Fault(file, record, "Bg", "not a plain file name");
+                if (set.Target != null && !global::ConfigManager.IsSafeName(set.Target)) throw Fault(file, record, "Target", "not a plain file name");
+                var items = set.Items ?? Array.Empty<AdventureConfig.Collection.Item>();
+                for (int k = 0; k < items.Length; k++)
+                {
+                    var item = items[k];
+                    if (item == null) throw Fault(file, record, $"Items[{k}]", "null entry");
+                    if (item.Name != null && !global::ConfigManager.IsSafeName(item.Name)) throw Fault(file, record, $"Items[{k}].Name", "not a plain file name");
+                }
             }
         }
 

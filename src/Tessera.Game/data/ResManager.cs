@@ -204,7 +204,15 @@ public sealed class BuiltInAssetPackage : IAssetPackageManager
     public bool Exists(string fullPath)
     {
         var path = Relative(fullPath);
-        return Templates.Exists(path) || Resources.Locate(path, new[] { "" }) != null || Resources.Exists(path);
+        try
+        {
+            return Templates.Exists(path) || Resources.Locate(path, new[] { "" }) != null || Resources.Exists(path);
+        }
+        catch (ArgumentException)
+        {
+            // A path that would leave the assets folder names nothing bundled.
+            return false;
+        }
     }
 
     // Textures stay cached by the engine for the run; nothing to release here.

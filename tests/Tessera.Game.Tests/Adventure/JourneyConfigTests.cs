@@ -129,7 +129,7 @@ namespace Tessera.Game.Tests.Adventure
             Assert.Empty(config.AdventurePersistentDatas);
             Assert.Equal("[{\"PeriodIndex\": \"x\"", DataManager.Instance.m_GlobalRef.GetString(ConfigManager.AdventurePersistenceBackupKey, ""));
             Assert.Equal("", DataManager.Instance.AdventurePersistenceData);
-            Assert.Empty(log.Errors);
+            Assert.Single(log.Errors);
         }
 
         [Theory]

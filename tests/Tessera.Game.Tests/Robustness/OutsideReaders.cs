@@ -145,6 +145,23 @@ namespace Tessera.Game.Tests.Robustness
                 ConfigManager.Instance.TryToPersistentAdventureData();
             }),
 
+            new("journey", JourneySample(), bytes =>
+            {
+                // Read as the start-up loading reads a served Journey.json, then used as home and the map use it.
+                WorkSpace.AdventureConfig journey;
+                try { journey = WorkSpace.ConfigJson.Read<WorkSpace.AdventureConfig>(Text(bytes), "Journey"); }
+                catch (WorkSpace.ConfigException) { return; }
+                var config = ConfigManager.Instance;
+                config.m_AdventureConfig.Collections = journey.Collections;
+                config.m_AdventureConfig.Travels = journey.Travels;
+                config.AssembleAdventureConfig();
+                config.UpdateCollectionConfig();
+                config.StartANewAdventureIfNeeded(true);
+                _ = config.CheckNeedDownloadRes(config.NextCheckResModel());
+                _ = config.CheckNeedDownloadRes(config.AdventurePersistent);
+                _ = WorkSpace.BlockInformations.GetCollectionBgSprite();
+            }),
+
             new("service answer", """{"code":200,"message":"ok","data":"c2VjcmV0"}""", bytes =>
                 _ = PMUserServiceSDKEditor.TryReadReply(Text(bytes), out _)),
 
@@ -181,6 +198,13 @@ namespace Tessera.Game.Tests.Robustness
                 if (DataFile.TryParse(Text(bytes), out var node, out _)) _ = node?.ToJsonString();
             }),
         ];
+
+        /// <summary>A small journey: two destinations, one collection set.</summary>
+        private static string JourneySample() => """
+            {"Collections":[{"Id":1,"CollectionMode":0,"Root":"Fruits","Bg":"bg","LockMarkMode":0,"Items":[{"Id":"1","Name":"apple","SkinName":"","Group":0}]}],
+             "Travels":[{"TotalLevel":100,"Root":"Paris","CountryCode":"FR","Items":[{"Level":8,"Pic":"1","Title":"t","Desc":"d"}]},
+                        {"TotalLevel":24,"Root":"Rome","CountryCode":"IT","Items":[{"Level":8,"Pic":"2","Title":"t","Desc":null}]}]}
+            """;
 
         /// <summary>The sample as bytes (the replay's sample is written in base 64).</summary>
         public byte[] SampleBytes => Name == "replay file" ? Convert.FromBase64String(Sample) : Encoding.UTF8.GetBytes(Sample);
