@@ -25,6 +25,8 @@ internal static class DealCorpus
         /// <summary>The run that allocated most and the slowest run: corpus index and the id the run dealt with.</summary>
         public (long Bytes, int Board, string Id) Largest = (-1, -1, "");
         public (double Ms, int Board, string Id) Slowest = (-1, -1, "");
+        /// <summary>Per id a whole deal ran: the bytes of each of its runs.</summary>
+        public readonly Dictionary<string, List<long>> BytesById = new();
     }
 
     /// <summary>The corpus index of the board being measured, and the id a whole deal ran (for the extremes).</summary>
@@ -168,6 +170,9 @@ internal static class DealCorpus
             s.Placements += Placements.Tested - placements;
             s.Bytes += allocated;
             s.RunBytes.Add(allocated);
+            if (!s.BytesById.TryGetValue(s_DealId, out var byId))
+                s.BytesById[s_DealId] = byId = new List<long>();
+            byId.Add(allocated);
             if (allocated > s.Largest.Bytes)
                 s.Largest = (allocated, s_Board, s_DealId);
             if (ms > s.Slowest.Ms)
@@ -299,6 +304,12 @@ internal static class DealCorpus
         {
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "largest-bytes deal: {0} B, id {1}, {2}", deal.Largest.Bytes, deal.Largest.Id, Board(deal.Largest.Board)));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "slowest deal: {0:0.000} ms, id {1}, {2}", deal.Slowest.Ms, deal.Slowest.Id, Board(deal.Slowest.Board)));
+            Console.WriteLine("bytes per scheduled deal by the id it ran (deals, mean, p99, max):");
+            foreach (var (id, bytes) in deal.BytesById.OrderByDescending(p => p.Value.Count))
+            {
+                bytes.Sort();
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-28} {1,7} {2,8:0} {3,8} {4,8}", id, bytes.Count, bytes.Average(), bytes[(int)(0.99 * (bytes.Count - 1))], bytes[^1]));
+            }
         }
         var single = stats.Where(p => !p.Key.StartsWith('(') && !p.Key.StartsWith("chain:") && !p.Key.StartsWith("deal:")).ToList();
         if (single.Count == 0)

@@ -38,8 +38,9 @@ public class HardErase2 : DetectionEliminationStrategy
         var shapes = SearchShape.From(plain, context, board);
         var memo = new PairMemo(this, shapes, board);
         int n = shapes.Length;
-        var settled = new bool[n * n];
-        var open = new ulong[n];
+        var scratch = StrategyScheduler.Scratch;
+        var settled = scratch.Sbytes(n * n);
+        var open = scratch.Ulongs(n);
         var eligible = new int[n];
         Span<int> positionsA = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
@@ -80,11 +81,11 @@ public class HardErase2 : DetectionEliminationStrategy
                     Placements.Shuffle(positionsB[..countB], random);
                     int pair = a.Index * n + b.Index;
                     int from = 0;
-                    if (!settled[pair])
+                    if (settled[pair] == 0)
                     {
                         // The first pass asks the pair answers in the order of a plain walk over the thirds;
                         // later passes ask nothing new, so they may leave out the thirds that cannot clear.
-                        settled[pair] = true;
+                        settled[pair] = 1;
                         var found = FirstClearing(shapes, memo, a, b, positionsB[0], open, board | cellsA, touchedA, null, 0);
                         if (found != null)
                             return Deal(a, pa, b, positionsB[0], found.Value);

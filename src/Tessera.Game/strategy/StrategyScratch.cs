@@ -13,36 +13,67 @@ internal sealed class StrategyScratch
 {
     private readonly List<List<Shape>> _shapeLists = new();
     private int _used;
+    private readonly Pool<ulong> _ulongs = new();
+    private readonly Pool<sbyte> _sbytes = new();
     private int _depth;
 
     /// <summary>Opens a run: what is taken until the returned scope ends is taken back then. Runs nest.</summary>
     public Scope Open()
     {
         _depth++;
-        return new Scope(this, _used);
+        return new Scope(this, _used, _ulongs.Used, _sbytes.Used);
     }
 
     public readonly struct Scope : IDisposable
     {
         private readonly StrategyScratch _owner;
-        private readonly int _mark;
+        private readonly int _lists, _ulongs, _sbytes;
 
-        internal Scope(StrategyScratch owner, int mark)
+        internal Scope(StrategyScratch owner, int lists, int ulongs, int sbytes)
         {
             _owner = owner;
-            _mark = mark;
+            _lists = lists;
+            _ulongs = ulongs;
+            _sbytes = sbytes;
         }
 
-        public void Dispose() => _owner?.Close(_mark);
+        public void Dispose() => _owner?.Close(_lists, _ulongs, _sbytes);
     }
 
-    private void Close(int mark)
+    private void Close(int lists, int ulongs, int sbytes)
     {
-        for (int i = mark; i < _used; i++)
+        for (int i = lists; i < _used; i++)
             _shapeLists[i].Clear();
-        _used = mark;
+        _used = lists;
+        _ulongs.Used = ulongs;
+        _sbytes.Used = sbytes;
         _depth--;
     }
+
+    /// <summary>Arrays handed out in turn; one may be longer than asked for.</summary>
+    private sealed class Pool<T>
+    {
+        private readonly List<T[]> _arrays = new();
+        public int Used;
+
+        public T[] Take(int length)
+        {
+            if (Used == _arrays.Count)
+                _arrays.Add(new T[Math.Max(length, 64)]);
+            var array = _arrays[Used];
+            if (array.Length < length)
+                _arrays[Used] = array = new T[Math.Max(length, 2 * array.Length)];
+            Used++;
+            Array.Clear(array, 0, length);
+            return array;
+        }
+    }
+
+    /// <summary>A zeroed array of at least <paramref name="length"/> numbers, valid until the run ends.</summary>
+    public ulong[] Ulongs(int length) => _depth == 0 ? new ulong[length] : _ulongs.Take(length);
+
+    /// <summary>A zeroed array of at least <paramref name="length"/> small numbers, valid until the run ends.</summary>
+    public sbyte[] Sbytes(int length) => _depth == 0 ? new sbyte[length] : _sbytes.Take(length);
 
     /// <summary>An empty list of shapes, valid until the run ends.</summary>
     public List<Shape> Shapes()
