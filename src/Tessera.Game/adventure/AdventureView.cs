@@ -133,6 +133,9 @@ public partial class AdventureView : View
     /// <summary>Newly reached landmarks first (one dialog at a time), then the play or completed state.</summary>
     public void CheckAdventureCompletedState(ConfigManager.AdventurePersistentData period)
     {
+        // The star opens the journey-completed overlay, which moves the journey on to the next destination:
+        // it is there only once every level of this one is done.
+        m_btn_Collection?.GameObject.SetActive(period.UnlockLevels >= period.TotalLevels);
         var pending = period.Items?.FirstOrDefault(i => !i.HasCollectedReward && i.Level <= period.UnlockLevels);
         if (pending != null)
         {
@@ -211,6 +214,12 @@ public partial class AdventureView : View
 
     public void OnBtnCollection()
     {
+        var current = ConfigManager.Instance.AdventurePersistent;
+        if (current != null && current.UnlockLevels < current.TotalLevels)
+        {
+            Log.Warning("the journey in " + current.ResRoot + " is not complete (" + current.UnlockLevels + " of " + current.TotalLevels + " levels); the completed overlay stays closed");
+            return;
+        }
         m_trans_CollectionRedPoint?.GameObject.SetActive(false);
         ViewController.ShowTopView(GameConfig.UI.ADVENTURE_COLLECTION_VIEW, 110, false, new object[]
         {

@@ -101,8 +101,10 @@ public class Block : Component
     {
         var collection = BlockData?.GenerateCollection;
         if (string.IsNullOrEmpty(collection) || BlockPieces.Count == 0) return;
-        var random = Tessera.Game.Strategy.StrategyRandom.NewGenerator();
-        BlockPieces[random.Next(BlockPieces.Count)].UpdateDataCollection(collection);
+        var data = BlockData!;
+        if (data.CollectionPiece < 1 || data.CollectionPiece > BlockPieces.Count)
+            data.CollectionPiece = Tessera.Game.Strategy.StrategyRandom.NewGenerator().Next(BlockPieces.Count) + 1;
+        BlockPieces[data.CollectionPiece - 1].UpdateDataCollection(collection);
     }
 
     public void CreateShadow()

@@ -23,6 +23,14 @@ public class BlockData
     public string? GenerateCollection;
     public ItemType Item;
 
+    /// <summary>
+    /// Which piece (1-based) carries <see cref="GenerateCollection"/> once one was drawn; 0 before. Kept in
+    /// the saved slot so the shape comes back with its collectible on the same piece; absent from records
+    /// that never had one.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingDefault)]
+    public int CollectionPiece;
+
     public BlockData()
     {
     }

@@ -184,6 +184,41 @@ public class Board : Component
         saved.Emptys[index] = isEmpty;
         if (saved.Colors != null && index < saved.Colors.Length) saved.Colors[index] = tile.TileColor;
         if (saved.States != null && index < saved.States.Length) saved.States[index] = state;
+        var piece = isEmpty ? null : tile.BlockPieceChild;
+        SaveCollectible(saved, index, piece?.BlockDataCollection, piece?.TriggerTimes ?? 0);
+    }
+
+    /// <summary>
+    /// The hits a collectible on the tile has left once the clear under way has hit it: the record is
+    /// written when the clear is decided, so a program closed or killed before its animation has played
+    /// brings the piece back as the clear leaves it.
+    /// </summary>
+    public void SaveHitsLeft(Tile tile, int hitsLeft)
+    {
+        var saved = RunningTileData();
+        if (saved?.Emptys == null) return;
+        int index = (tile.XCoordinate - 1) * columnCount + (tile.YCoordinate - 1);
+        if (index < 0 || index >= saved.Emptys.Length) return;
+        SaveCollectible(saved, index, tile.BlockPieceChild?.BlockDataCollection, hitsLeft);
+    }
+
+    // A collectible that a dealt shape brought onto the board is kept like those the level was built with;
+    // a board that never held one keeps no arrays for them.
+    private static void SaveCollectible(TileData saved, int index, string? collection, int hits)
+    {
+        int n = saved.Emptys!.Length;
+        if (saved.Collections == null && saved.TriggerTimes == null && string.IsNullOrEmpty(collection) && hits == 0) return;
+        if (saved.Collections == null || saved.Collections.Length < n) saved.Collections = Grow(saved.Collections, n);
+        if (saved.TriggerTimes == null || saved.TriggerTimes.Length < n) saved.TriggerTimes = Grow(saved.TriggerTimes, n);
+        saved.Collections[index] = string.IsNullOrEmpty(collection) ? null : collection;
+        saved.TriggerTimes[index] = hits;
+    }
+
+    private static T?[] Grow<T>(T?[]? array, int n)
+    {
+        var grown = new T?[n];
+        array?.CopyTo(grown, 0);
+        return grown;
     }
 
     private static TileData? RunningTileData() => GameplayManager.Instance.GameData.TileDatas;

@@ -123,6 +123,7 @@ public partial class DraggableSlot
                 bool empties = piece.WillEmpty(true);
                 if (empties) piece.m_Cleared = true;
                 board.UpdateTileEmptyState(empties, tile, 0);
+                if (!empties) board.SaveHitsLeft(tile, piece.TriggerTimes - 1);
                 cleared.Add(piece);
                 if (!string.IsNullOrEmpty(piece.BlockDataCollection)) collected.Add(piece);
             }

@@ -85,6 +85,9 @@ namespace Fenlo.Scripts.Managers
 
         public UserData AdventerUserData => adventerUserData ??= new UserData();
 
+        /// <summary>The classic record, whichever mode runs or ran last (home's play buttons act on it alone).</summary>
+        public UserData ClassicUserData => userData ??= new UserData();
+
         /// <summary>The current record when the manager and the record exist; never creates either.</summary>
         internal static UserData? CurrentUserDataOrNull
         {

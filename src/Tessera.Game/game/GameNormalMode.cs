@@ -21,12 +21,12 @@ public class GameNormalMode : IGameStrategy, IGameDataProvider
 
     public bool ShowCombo() => true;
 
-    public GameData GetGameData() => GameManager.Instance.UserData.GameData;
+    public GameData GetGameData() => GameManager.Instance.ClassicUserData.GameData;
 
     /// <summary>Counts whether the ending game beat the best it started against, then starts a fresh game.</summary>
     public void ClearGameData()
     {
-        var user = GameManager.Instance.UserData;
+        var user = GameManager.Instance.ClassicUserData;
         var game = user.GameData;
         if (game.CacheHighestScore > 0 && game.CurrentScore > 0)
         {

@@ -58,7 +58,12 @@ namespace Fenlo.Scripts.Managers
         /// <summary>Classic entry: a new classic mode; a saved game left in game over is finished and cleared.</summary>
         public void Init()
         {
-            if (GameManager.Instance.GameState == GameState.Gameplay) gameStrategy = new GameNormalMode();
+            if (GameManager.Instance.GameState == GameState.Gameplay)
+            {
+                // The game over of a classic game is finished on the classic record, even right after an adventure level.
+                gameStrategy = new GameNormalMode();
+                FollowInGameManager();
+            }
             if (Provider.GetGameData().GameplayState == GameplayState.GameOver)
             {
                 int stage = 0, level = 0, score = 0;
@@ -158,10 +163,12 @@ namespace Fenlo.Scripts.Managers
         /// <summary>A classic restart in place (the pause screen's restart, the replay viewer).</summary>
         public void RefreshNewGame(bool startAnim)
         {
+            // A restart while the last start still plays its animation replaces that start: its end is
+            // forgotten, so it deals nothing over the new game, and its animation leaves the board.
             if (m_IsStarting)
             {
-                Log.Warning("restart refused: the last start is still running its animation");
-                return;
+                CancelPendingStart();
+                OpenGameView?.StopBoardStartAnim();
             }
             var user = GameManager.Instance.UserData;
             if (!IsReplay && user.TempScore == 0 && GameData.CurrentScore > 0)

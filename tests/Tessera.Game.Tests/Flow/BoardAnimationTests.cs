@@ -272,5 +272,27 @@ namespace Tessera.Game.Tests.Flow
                 Assert.False(GameManager.Instance.UserData.GameData.HasLogFinishGame);
             }
         }
+
+        [Fact]
+        public void Restart_from_pause_while_the_new_games_start_animation_plays_starts_the_game_again_once()
+        {
+            SavedGame.LaunchHome(_game, SavedGame.Running(SavedGame.Columns147, 40, 100000, "1x1", "3x3", "3x3"));
+            SavedGame.Press(_game, _game.Screen<HomeView>(GameConfig.UI.HOME_VIEW)!, "NewGame");
+            _game.Step(6);
+            Assert.True(GameplayManager.Instance.IsStarting, "the new game plays no start animation");
+            var first = GameplayManager.Instance.GameData;
+            SavedGame.Press(_game, _game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!, "Pause");
+            SavedGame.Press(_game, _game.Screen<View>(GameConfig.UI.PAUSE_VIEW)!, "Restart");
+            SavedGame.SitThroughAds(_game);
+
+            Assert.False(_game.IsOpen(GameConfig.UI.PAUSE_VIEW));
+            Assert.NotSame(first, GameplayManager.Instance.GameData);
+            Assert.True(_game.StepUntil(() => !SlotManager.Instance.AreSlotsEmpty(), 300), "no deal after the restart");
+            _game.Host.StepSeconds(2f);
+            // One deal: the start that was replaced deals nothing when its animation would have ended.
+            Assert.Single(GameplayManager.Instance.GameData.OperationSequence);
+            Assert.False(StartAnimPlaying(), "a start animation stayed on the board");
+            Assert.True(new PointerPlayer(_game).PlayOneMove(), "the restarted game takes no move: " + PointerPlayer.Describe());
+        }
     }
 }

@@ -258,7 +258,8 @@ namespace Tessera.Game.Tests.Flow
             var first = gameplay.GameData;
             gameplay.RefreshNewGame(true);
             gameplay.HandleGameOverAndReplay();
-            Assert.Same(first, gameplay.GameData);
+            // The second restart replaces the first one's game; the replaced start deals nothing.
+            Assert.NotSame(first, gameplay.GameData);
             Assert.True(_game.StepUntil(() => !gameplay.IsStarting, 120));
             _game.Step(30);
             Assert.Single(gameplay.GameData.OperationSequence);

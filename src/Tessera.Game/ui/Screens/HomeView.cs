@@ -75,7 +75,7 @@ public class HomeView : View
             return;
         }
         var level = CommonDataManager.Instance.HistoryGameStartNumsNaturalDeath
-                    + (gm.UserData.GameData.GameplayState == GameplayState.GameOver ? 1 : 0);
+                    + (gm.ClassicUserData.GameData.GameplayState == GameplayState.GameOver ? 1 : 0);
         EventLogger.Instance.LogEvent("StartGame", new Dictionary<string, string>
         {
             ["level"] = level.ToString(CultureInfo.InvariantCulture), ["where"] = "home",
@@ -88,13 +88,16 @@ public class HomeView : View
 
     public void OnBtnNewGame() => NewGame();
 
-    /// <summary>New Game of both home screens: the unfinished game counts for the best-score streak and is dropped.</summary>
+    /// <summary>
+    /// New Game of both home screens: the unfinished classic game counts for the best-score streak and is
+    /// dropped. Only the classic record is touched, whichever mode was played last: the adventure level stays.
+    /// </summary>
     public static void NewGame()
     {
         var gm = GameManager.Instance;
         if (gm.HasGameRecord())
         {
-            var user = gm.UserData;
+            var user = gm.ClassicUserData;
             var game = user.GameData;
             if (game.CacheHighestScore > 0 && game.CurrentScore > 0)
             {

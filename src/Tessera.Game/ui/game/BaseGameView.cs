@@ -145,6 +145,18 @@ public class BaseGameView : View
         if (auto != null) auto.Callback = complete;
     }
 
+    /// <summary>Takes a start animation still playing off the board, without its end action.</summary>
+    public void StopBoardStartAnim()
+    {
+        var content = Transform.Find(BoardContentPath);
+        if (content == null) return;
+        foreach (var anim in content.GameObject.GetComponentsInChildren<SpineAutoDestroy>(true))
+        {
+            anim.Callback = null;
+            Destroy(anim.GameObject);
+        }
+    }
+
     public virtual void InitTest()
     {
         if (Test != null) Test.SetActive(Env.TestMode);
