@@ -1,6 +1,9 @@
 namespace Tessera.AssetGen;
 
-/// <summary>Crisp white shapes for the screens to tint: the countdown ring (its track and its radial fill).</summary>
+/// <summary>
+/// Crisp white shapes for the screens to tint: the countdown ring (its track and its radial fill) and a rounded
+/// outline that marks a chosen tile without covering its picture.
+/// </summary>
 public static class UiSprites
 {
     public const string Folder = "Sprites/UI";
@@ -11,7 +14,9 @@ public static class UiSprites
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "ring.png");
         Ring(256, 0.16f).Save(path);
-        return [path];
+        var outline = Path.Combine(dir, "outline.png");
+        Outline(128, 40, 10).Save(outline);
+        return [path, outline];
     }
 
     /// <summary>A white ring filling the square, <paramref name="thickness"/> of the radius wide, anti-aliased on both rims.</summary>
@@ -24,6 +29,21 @@ public static class UiSprites
         {
             var d = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
             return (1f, 1f, 1f, Canvas.Coverage(MathF.Abs(d - middle) - width / 2));
+        });
+        return c;
+    }
+
+    /// <summary>
+    /// The rim of the rounded panel (same size and corner radius), <paramref name="thickness"/> pixels wide and
+    /// hollow inside; nine-sliced by the radius it stretches to any tile.
+    /// </summary>
+    public static Canvas Outline(int size, float radius, float thickness)
+    {
+        var c = new Canvas(size, size);
+        c.Shade((x, y) =>
+        {
+            var d = Canvas.RoundedRectDistance(x, y, 1, 1, size - 2, size - 2, radius);
+            return (1f, 1f, 1f, Canvas.Coverage(MathF.Abs(d + thickness / 2) - thickness / 2));
         });
         return c;
     }

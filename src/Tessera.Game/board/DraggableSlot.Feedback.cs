@@ -79,8 +79,9 @@ public partial class DraggableSlot
             }));
             return;
         }
+        // A tutorial board gives way to the next one soon after its clear: its praise shows at once, on that board.
         if (follow.obtainExtraScore)
-            display.StartRoutine(display.Delay(ScorePopupDelay, () => display.DisplayScore(follow.score, lines, follow.pos, follow.emptyBoard, null)));
+            display.DisplayScoreAfter(GameManager.IsInGuide ? 0 : ScorePopupDelay, follow.score, lines, follow.pos, follow.emptyBoard);
         ShowEmptyBoard(display, follow);
     }
 

@@ -160,6 +160,8 @@ public static class GameConfig
         public const string UPGRADE_HINT = "升级提示";
         public const string NO_AD = "广告失败";
         public const string HOLDER_HINT = "Holder引导";
+        /// <summary>The holder hint while the held shape is the one that fits: out of the holder onto the board.</summary>
+        public const string HOLDER_PLACE_HINT = "Holder放置引导";
         public const string GEM_HINT = "钻石引导";
         public const string ROTATE_HINT = "旋转引导";
         public const string LOCK_HOLDER_HINT = "holder锁定";

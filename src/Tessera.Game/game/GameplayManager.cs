@@ -205,6 +205,12 @@ namespace Fenlo.Scripts.Managers
         /// <summary>After each tutorial placement: the next board, or the end of the tutorial after the third.</summary>
         public void LoadNextStrategy()
         {
+            // The finished board's praise and points play out on it before the next board or the celebration.
+            if (UiDisplayManager.Instance is { IsShowingScore: true } display)
+            {
+                display.StartRoutine(display.AfterScores(LoadNextStrategy));
+                return;
+            }
             switch (GameManager.GuideStep)
             {
                 case 1:

@@ -38,7 +38,6 @@ public class HelpWidget : Component, IWidget
 
     public void Load(List<object?> param)
     {
-        if (Content != null) Content.Value = TemplateWidgets.Localized(GameConfig.Name.HOLDER_HINT);
         GameObject.SetActive(true);
         m_NeedPause = false;
         m_IsFinish = false;
@@ -59,7 +58,10 @@ public class HelpWidget : Component, IWidget
             m_Holder.OnPutDown += OnPutDown;
         }
         var holderPos = m_Holder?.Transform.Position ?? Vector3.Zero;
-        if (index == -1 && m_Holder != null && !m_Holder.IsEmpty && m_Holder.CanFitToBoard)
+        bool fromHolder = index == -1 && m_Holder != null && !m_Holder.IsEmpty && m_Holder.CanFitToBoard;
+        // The text says what the hand shows: the held shape out onto the board, or a shape into the holder.
+        if (Content != null) Content.Value = TemplateWidgets.Localized(fromHolder ? GameConfig.Name.HOLDER_PLACE_HINT : GameConfig.Name.HOLDER_HINT);
+        if (fromHolder)
         {
             m_NeedPause = true;
             GameManager.Instance.OnDrop += OnDrop;
@@ -182,6 +184,15 @@ public class NewUserGuideWidget : Component, IWidget
     public Transform? Hand;
     public CanvasGroup? Group;
 
+    /// <summary>
+    /// Holds a pulsing rim over each landing cell of the board's target, so the target reads whatever its colour
+    /// (its own faint tint in the shape's colour can be close to the empty cells').
+    /// </summary>
+    public CanvasGroup? Targets;
+
+    /// <summary>The rim's picture (nine-sliced), drawn over each landing cell.</summary>
+    public Sprite? TargetRim;
+
     private Vector3 m_From;
     private Vector3 m_To;
     private bool m_Listening;
@@ -193,6 +204,7 @@ public class NewUserGuideWidget : Component, IWidget
         m_From = param.Count > 1 && param[1] is Vector3 a ? a : Vector3.Zero;
         m_To = param.Count > 2 && param[2] is Vector3 b ? b : Vector3.Zero;
         GameObject.SetActive(true);
+        MarkTargets();
         Play();
         if (!m_Listening)
         {
@@ -211,6 +223,33 @@ public class NewUserGuideWidget : Component, IWidget
         Hand.Position = m_From;
         Hand.MoveTo(m_To, 1f).SetLoops(-1, LoopType.Restart).SetTarget(Hand);
         if (Group != null) Group.Alpha = 1;
+    }
+
+    /// <summary>A rim over every tile the tutorial shows as its landing cells, pulsing.</summary>
+    private void MarkTargets()
+    {
+        if (Targets == null) return;
+        var root = Targets.Transform;
+        foreach (var child in root.Children.ToArray()) Destroy(child.GameObject);
+        var tiles = Board.Instance?.Tiles;
+        if (tiles == null) return;
+        var scale = MathF.Max(root.LossyScale.X, 1e-4f);
+        foreach (var tile in tiles)
+        {
+            if (tile == null || tile.HighlightState != TileHighlightState.Highlight) continue;
+            var size = ((RectTransform)tile.Transform).WorldRect.Size / scale;
+            var rim = new GameObject("Rim", root).Transform;
+            rim.SizeDelta = size;
+            rim.Position = tile.Transform.Position;
+            var image = rim.GameObject.AddComponent<Image>();
+            image.Sprite = TargetRim;
+            image.Type = ImageType.Sliced;
+            image.Color = Color.White;
+            image.RaycastTarget = false;
+        }
+        Tween.Kill(Targets);
+        Targets.Alpha = 1;
+        Targets.FadeTo(0.35f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(Targets);
     }
 
     private void OnDragStart()
@@ -237,6 +276,7 @@ public class NewUserGuideWidget : Component, IWidget
         }
         m_Listening = false;
         if (Hand != null) Tween.Kill(Hand);
+        if (Targets != null) Tween.Kill(Targets);
         GameObject.SetActive(false);
     }
 

@@ -136,6 +136,13 @@ namespace Tessera.Game.Tests.Flow
             Assert.True(_game.StepUntil(() => help.GameObject.ActiveSelf, 120), "no holder hint: " + PointerPlayer.Describe());
 
             var holder = SlotManager.Instance.HolderSlot!;
+            // The text says what the hand shows, on a callout standing on the holder.
+            Assert.Equal(TemplateWidgets.Localized(toHolder ? GameConfig.Name.HOLDER_HINT : GameConfig.Name.HOLDER_PLACE_HINT), help.Content!.Value);
+            Assert.NotEqual(GameConfig.Name.HOLDER_PLACE_HINT, TemplateWidgets.Localized(GameConfig.Name.HOLDER_PLACE_HINT));
+            var callout = ((RectTransform)help.Content.Transform.Parent!).WorldRect;
+            var at = ((RectTransform)holder.Transform).WorldRect;
+            Assert.True(callout.Y >= at.YMax && callout.Y - at.YMax < 40 && callout.X < at.XMax && callout.XMax > at.X,
+                $"the hint's text {callout} does not stand on the holder {at}");
             var from = Flat((toHolder ? SlotManager.Instance.Slots[1].Transform : holder.Transform).Position);
             var to = Flat((toHolder ? holder.Transform : help.m_trans_BoardAnimPos!).Position);
             var nearest = float.MaxValue;

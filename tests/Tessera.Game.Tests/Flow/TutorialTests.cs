@@ -86,6 +86,34 @@ namespace Tessera.Game.Tests.Flow
         }
 
         [Fact]
+        public void Each_board_s_praise_and_points_show_on_that_board_before_the_next_or_the_celebration()
+        {
+            _game.LaunchToFirstScreen();
+            var player = new PointerPlayer(_game);
+            var view = _game.Screen<GameView>("GameView")!;
+            var panel = UiDisplayManager.Instance!.floatingScorePanel!;
+            var targets = new[] { new[] { 27, 28, 35, 36 }, new[] { 19, 20, 28, 36 }, new[] { 27, 28, 35, 36 } };
+            for (int board = 1; board <= 3; board++)
+            {
+                Assert.True(player.PlaySlotOnto(1, targets[board - 1]), $"board {board}: the shape found no place on its target");
+                var praised = false;
+                var over = false;
+                for (int frame = 0; frame < 300 && !over; frame++)
+                {
+                    _game.Step();
+                    over = GameManager.GuideStep != board || _game.IsOpen("GuideFinishView");
+                    if (over) break;
+                    praised |= panel.GetComponentsInChildren<ScoreItem>().Any(i => i.Group is { Alpha: > 0.5f });
+                }
+                Assert.True(over, $"board {board} never gave way");
+                Assert.True(praised, $"board {board}'s praise never showed on it");
+                // Nothing of it is left to count or float over what follows.
+                Assert.Empty(panel.GetComponentsInChildren<ScoreItem>());
+                if (board == 3) Assert.Equal(GameplayManager.Instance.GameData.CurrentScore.ToString(System.Globalization.CultureInfo.InvariantCulture), view.currentScoreNormalMode!.Value);
+            }
+        }
+
+        [Fact]
         public void A_drop_off_the_target_is_refused_and_the_board_stays()
         {
             _game.LaunchToFirstScreen();

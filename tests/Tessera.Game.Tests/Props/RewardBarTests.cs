@@ -3,6 +3,7 @@ using Fenlo.Scripts.Data;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
 using Tessera.Engine.Tweens;
+using Tessera.Engine.UI;
 
 namespace Tessera.Game.Tests.Props
 {
@@ -241,6 +242,36 @@ namespace Tessera.Game.Tests.Props
             Assert.False(bar.m_HasGetLevel2Rward);
             Assert.Equal(5, DataManager.Instance.Money);
             Assert.Equal("5", _s.View.CoinWidget!.m_txt_Coin!.Value);
+        }
+
+        /// <summary>The pictures the last frame drew for one box of the bar.</summary>
+        private string[] DrawnLooks(GameObject? box) =>
+            _s.Game.Host.LastFrame.Items
+                .Where(i => i.Kind == DrawKind.Quad && i.Source is Image { Sprite: { } } image && image.Transform.IsChildOf(box!.Transform) && image.Transform != box.Transform)
+                .Select(i => Path.GetFileName(((Image)i.Source!).Sprite!.Name)).Distinct().ToArray();
+
+        [Fact]
+        public void A_box_looks_closed_until_its_stop_is_reached_and_open_after_also_in_a_restored_game()
+        {
+            PropsSession.Prepare();
+            var view = _s.StartGame(() => FixtureRewards(level1: 0.1f, level2: 0.9f));
+            Assert.Equal(new[] { "box1" }, DrawnLooks(view.RewardWidget!.Box1));
+            Assert.Equal(new[] { "box2" }, DrawnLooks(view.RewardWidget.Box2));
+            int slot = LargestSlot();
+            Rewards.Max = Cells(slot) * 2;
+            Assert.True(_s.Player.PlaySlot(slot));
+            Assert.Equal(new[] { "RewardMoneyView" }, _s.OpenBoxes());
+            _s.Game.Step();
+            Assert.Equal(new[] { "box1_open" }, DrawnLooks(view.RewardWidget.Box1));
+            Assert.Equal(new[] { "box2" }, DrawnLooks(view.RewardWidget.Box2));
+
+            _s.Relaunch();
+            _s.Game.LaunchToFirstScreen();
+            FixtureRewards(level1: 0.1f, level2: 0.9f);
+            _s.Game.ClickOn(_s.Game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
+            _s.Game.Step(60);
+            Assert.Equal(new[] { "box1_open" }, DrawnLooks(_s.View.RewardWidget!.Box1));
+            Assert.Equal(new[] { "box2" }, DrawnLooks(_s.View.RewardWidget.Box2));
         }
 
         [Fact]

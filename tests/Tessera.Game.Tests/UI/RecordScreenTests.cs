@@ -305,6 +305,35 @@ namespace Tessera.Game.Tests.UI
             Assert.Single(EventLogger.Instance.SentOn("all"), e => e.Name == "ChangeTheme");
         }
 
+        private string _seen = "";
+
+        /// <summary>How much the tile's own panels lay over the middle of its skin's preview.</summary>
+        private float VeilOverPreview(SkinView.SkinItem tile)
+        {
+            var icon = tile.Transform.Find("m_img_Icon")!.GameObject.GetComponent<Image>()!;
+            var r = ((RectTransform)icon.Transform).WorldRect;
+            var veil = Veil.Over(_game.Host.LastFrame, icon, new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), out var by);
+            Assert.True(veil < 0.05f || by.Length > 0);
+            if (veil >= 0.05f) _seen = by;
+            return veil;
+        }
+
+        [Fact]
+        public void The_chosen_skin_s_preview_shows_at_full_strength()
+        {
+            Launch();
+            var view = OpenFromHome();
+            var first = view.m_Items.Values.First();
+            Assert.Equal("m_trans_Selected", Panel(first));
+            Assert.True(VeilOverPreview(first) < 0.05f, $"the chosen skin's preview is veiled by {_seen}");
+            var other = view.m_Items.Values.First(t => Panel(t) == "m_trans_Normal");
+            var before = VeilOverPreview(other);
+            _game.ClickOn(other.Transform.Find("m_trans_Normal/Button")!);
+            _game.Step(2);
+            Assert.Equal("m_trans_Selected", Panel(other));
+            Assert.True(VeilOverPreview(other) <= before + 0.05f, $"choosing the skin veils its preview: {before:0.00} before, {_seen} after");
+        }
+
         [Theory]
         [InlineData("FREE", "m_trans_Normal")]
         [InlineData("Ad", "m_trans_Ad")]

@@ -230,7 +230,9 @@ public abstract class FinishViewTemplate : ITemplateBuilder
     {
         var root = TemplateBuild.Root(ViewName, parent);
         BaseFinishView view = BestScore ? root.AddComponent<BestScoreFinishView>() : root.AddComponent<WorkSpace.GameOverFinishView>();
-        TemplateWidgets.Dim(root.Transform, 0.85f);
+        // An opaque backdrop: wherever the board column rests (raised by the banner or not, classic or props), no
+        // row of the finished board shows beside the panel or under the title.
+        TemplateWidgets.Dim(root.Transform, 1f);
         var main = TemplateBuild.Stretch(root.Transform, "Root");
         // The scores and the chest sit on an opaque panel, so the finished board does not show through them.
         // A " NoChest" screen never shows its chest block: its panel holds the scores only.

@@ -87,16 +87,26 @@ public sealed class GameViewTemplate : ITemplateBuilder
         return group;
     }
 
+    /// <summary>The size of the holder hint's callout.</summary>
+    private static readonly Vector2 HintSize = new(760, 130);
+
     private static HelpWidget BuildHelp(Transform parent, BannerFit banner)
     {
         var node = TemplateBuild.Stretch(parent, "HelpWidget");
         var help = node.GameObject.AddComponent<HelpWidget>();
         node.Image(new Color(0.03f, 0.04f, 0.09f, 0.6f));
-        help.Content = TemplateWidgets.Label(node, "Content", "", new Vector2(0, 820), new Vector2(1000, 180), 56, UiColors.Text);
         // The countdown belongs to the holder: it sits just under it, clear of the board and the offering slots.
         var holderAt = new Vector2(GameBoardLayout.HolderX, GameBoardLayout.SlotsY);
-        // It and the hand's target on the board move with the board column.
+        // It, the text and the hand's target on the board move with the board column.
         var withBoard = GameBoardLayout.BannerArea("WithBoard", node, banner).Transform;
+        // The text is a callout standing on the holder it speaks of, over the dimmed board's lowest row.
+        var left = GameBoardLayout.HolderX - GameBoardLayout.HolderSize / 2;
+        var callout = TemplateWidgets.Panel(withBoard, "Callout", new Vector2(left + HintSize.X / 2, holderAt.Y + GameBoardLayout.HolderSize / 2 + 12 + HintSize.Y / 2), HintSize, UiColors.PanelLight);
+        callout.RaycastTarget = false;
+        help.Content = TemplateWidgets.Label(callout.Transform, "Content", "", Vector2.Zero, HintSize - new Vector2(40, 16), 46, UiColors.Text);
+        help.Content.ResizeTextMaxSize = 46;
+        help.Content.ResizeTextMinSize = 30;
+        help.Content.ResizeTextForBestFit = true;
         var timeRoot = TemplateBuild.Node(withBoard, "TimeRoot", holderAt + new Vector2(0, -GameBoardLayout.HolderSize / 2 - 95), new Vector2(170, 170));
         timeRoot.Image(UiColors.Panel, TemplateWidgets.DotSprite);
         help.Progress = TemplateWidgets.CountdownRing(timeRoot);
@@ -114,6 +124,10 @@ public sealed class GameViewTemplate : ITemplateBuilder
         var widget = node.GameObject.AddComponent<NewUserGuideWidget>();
         widget.Group = node.GameObject.AddComponent<CanvasGroup>();
         widget.Group.BlocksRaycasts = false;
+        var targets = TemplateBuild.Stretch(node, "Targets");
+        widget.Targets = targets.GameObject.AddComponent<CanvasGroup>();
+        widget.Targets.BlocksRaycasts = false;
+        widget.TargetRim = TemplateWidgets.SlicedSprite(TemplateWidgets.OutlineSprite, 40);
         widget.Hand = Hand(node).Transform;
         node.GameObject.SetActive(false);
         return widget;

@@ -283,7 +283,10 @@ public sealed class HistoryViewTemplate : ITemplateBuilder
     }
 
     private static readonly (string Name, string Key, float X)[] Columns =
-        { ("ScoreHead", "Score", -360), ("ComboHead", "Combo", -80), ("TimeHead", "Time", 170), ("ReviveHead", "Revives", 400) };
+        { ("ScoreHead", "Score", ScoreX), ("ComboHead", "Combo", -80), ("TimeHead", "Time", 170), ("ReviveHead", "Revives", 400) };
+
+    /// <summary>The score column: its centre and the width a score may take, right of the crown.</summary>
+    public const float ScoreX = -325, ScoreWidth = 200;
 
     /// <summary>A day's row: its date on the left.</summary>
     public static GameObject DateItem(Transform parent)
@@ -298,13 +301,19 @@ public sealed class HistoryViewTemplate : ITemplateBuilder
     {
         var row = TemplateBuild.Node(parent, HistoryView.ItemTemplate, Vector2.Zero, new Vector2(1040, RowHeight));
         row.Image(UiColors.Panel, TemplateWidgets.PanelSprite, sliced: true);
-        var mark = TemplateBuild.Node(row, "MarkBest", new Vector2(-480, 0), new Vector2(60, 60));
+        // The day's crown keeps a gap to the score beside it; a long score shrinks rather than reach it.
+        var mark = TemplateBuild.Node(row, "MarkBest", new Vector2(-462, 0), new Vector2(56, 56));
         mark.Image(UiColors.Gold, RecordArt.Crown).RaycastTarget = false;
-        var high = TemplateBuild.Node(row, "MarkNewHigh", new Vector2(-480, 40), new Vector2(40, 40));
+        var high = TemplateBuild.Node(row, "MarkNewHigh", new Vector2(-440, 30), new Vector2(36, 36));
         high.Image(UiColors.Red, TemplateWidgets.DotSprite).RaycastTarget = false;
         high.GameObject.SetActive(false);
-        TemplateWidgets.Label(row, "Score", "0", new Vector2(-360, 0), new Vector2(240, 100), 64, UiColors.Text);
-        TemplateWidgets.Label(row, "Score_Best", "0", new Vector2(-360, 0), new Vector2(240, 100), 64, UiColors.Gold);
+        foreach (var (name, colour) in new[] { ("Score", UiColors.Text), ("Score_Best", UiColors.Gold) })
+        {
+            var score = TemplateWidgets.Label(row, name, "0", new Vector2(ScoreX, 0), new Vector2(ScoreWidth, 100), 64, colour);
+            score.ResizeTextMaxSize = 64;
+            score.ResizeTextMinSize = 32;
+            score.ResizeTextForBestFit = true;
+        }
         TemplateWidgets.Label(row, "Combo", "0/0", new Vector2(-80, 0), new Vector2(240, 100), 52, UiColors.Text);
         TemplateWidgets.Label(row, "Time", "", new Vector2(170, 0), new Vector2(240, 100), 52, UiColors.Text);
         TemplateWidgets.Label(row, "Revive", "0", new Vector2(400, 0), new Vector2(200, 100), 52, UiColors.Text);

@@ -170,20 +170,21 @@ public sealed class HomeViewTemplate : ITemplateBuilder
         var t = root.Transform;
         TemplateWidgets.LabelKey(t, "Title", "TESSERA", new Vector2(0, 860), new Vector2(1000, 180), 140, UiColors.Gold);
 
-        var best = TemplateWidgets.Panel(t, "BestPanel", new Vector2(0, 480), new Vector2(860, 380), UiColors.Panel).Transform;
-        TemplateWidgets.LabelKey(best, "BestTitle", "Best Score", new Vector2(0, 110), new Vector2(800, 80), 56, UiColors.TextDim);
+        // The panels keep above the highest the play buttons reach, which is with the banner shown.
+        var best = TemplateWidgets.Panel(t, "BestPanel", new Vector2(0, 540), new Vector2(860, 360), UiColors.Panel).Transform;
+        TemplateWidgets.LabelKey(best, "BestTitle", "Best Score", new Vector2(0, 105), new Vector2(800, 80), 56, UiColors.TextDim);
         view.BestScore = TemplateWidgets.Label(best, "BestScore", "0", new Vector2(0, -30), new Vector2(800, 170), 150, UiColors.Text);
 
-        var periods = TemplateWidgets.Panel(t, "Periods", new Vector2(0, 40), new Vector2(860, 380), UiColors.Panel).Transform;
+        var periods = TemplateWidgets.Panel(t, "Periods", new Vector2(0, 130), new Vector2(860, 340), UiColors.Panel).Transform;
         Text Row(string name, string key, float y)
         {
-            TemplateWidgets.LabelKey(periods, name + "Title", key, new Vector2(-180, y), new Vector2(400, 80), 50, UiColors.TextDim, TextAnchor.MiddleLeft);
-            return TemplateWidgets.Label(periods, name, "0", new Vector2(200, y), new Vector2(340, 80), 56, UiColors.Text, TextAnchor.MiddleRight);
+            TemplateWidgets.LabelKey(periods, name + "Title", key, new Vector2(-180, y), new Vector2(400, 70), 50, UiColors.TextDim, TextAnchor.MiddleLeft);
+            return TemplateWidgets.Label(periods, name, "0", new Vector2(200, y), new Vector2(340, 70), 56, UiColors.Text, TextAnchor.MiddleRight);
         }
-        view.Today = Row("Today", "Today", 120);
-        view.Week = Row("Week", "This Week", 40);
-        view.Month = Row("Month", "This Month", -40);
-        view.Year = Row("Year", "This Year", -120);
+        view.Today = Row("Today", "Today", 105);
+        view.Week = Row("Week", "This Week", 35);
+        view.Month = Row("Month", "This Month", -35);
+        view.Year = Row("Year", "This Year", -105);
 
         // The two score panels fade in one after the other as the screen appears.
         best.With<CanvasGroup>();

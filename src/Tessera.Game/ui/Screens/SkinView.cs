@@ -202,7 +202,8 @@ public sealed class SkinViewTemplate : ITemplateBuilder
         TemplateWidgets.Label(watch.Transform, "Progress", "0/0", new Vector2(90, 0), new Vector2(80, 60), 36, Color.White);
 
         var selected = TemplateBuild.Stretch(tile, "m_trans_Selected");
-        TemplateBuild.Stretch(selected, "Frame").Image(new Color(UiColors.Green.R, UiColors.Green.G, UiColors.Green.B, 0.35f), TemplateWidgets.PanelSprite, sliced: true).RaycastTarget = false;
+        // A rim, not a veil: the chosen skin's preview shows at full strength.
+        TemplateBuild.Stretch(selected, "Frame").Image(UiColors.Green, TemplateWidgets.OutlineSprite, sliced: true).RaycastTarget = false;
         var badge = TemplateBuild.Node(selected, "Badge", new Vector2(0, -105), new Vector2(260, 70));
         badge.Image(UiColors.Green, TemplateWidgets.PanelSprite, sliced: true).RaycastTarget = false;
         TemplateWidgets.LabelKey(badge, "Label", "Selected", Vector2.Zero, new Vector2(240, 60), 40, Color.White);

@@ -12,6 +12,12 @@ public static class TemplateWidgets
     public const string DotSprite = "Sprites/Demo/particle";
     public const string RingSprite = "Sprites/UI/ring";
 
+    /// <summary>The rim of the rounded panel, hollow: marks a tile or a cell without covering it.</summary>
+    public const string OutlineSprite = "Sprites/UI/outline";
+
+    /// <summary>How far the rounding of a button face reaches in from its ends, in design units (the button sprite's corner radius).</summary>
+    public const float ButtonCorner = 48;
+
     /// <summary>
     /// A node over the whole screen whose content moves up by the banner's height while the bottom banner
     /// shows (a screen's lower content: the board, the slots, the holder hint, the play buttons), so the
@@ -53,15 +59,15 @@ public static class TemplateWidgets
         return progress;
     }
 
-    private static readonly Dictionary<string, Sprite?> Sliced = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, float), Sprite?> Sliced = new();
 
-    /// <summary>A sprite by path with nine-slice borders of <paramref name="border"/> pixels; cached per path.</summary>
+    /// <summary>A sprite by path with nine-slice borders of <paramref name="border"/> pixels; cached per path and border.</summary>
     public static Sprite? SlicedSprite(string path, float border)
     {
-        if (Sliced.TryGetValue(path, out var s) && s != null) return s;
+        if (Sliced.TryGetValue((path, border), out var s) && s != null) return s;
         var tex = Resources.TryLoadTexture(path);
         s = tex == null ? null : new Sprite(tex, new Rect(0, 0, tex.Width, tex.Height), border: new Vector4(border), name: path);
-        Sliced[path] = s;
+        Sliced[(path, border)] = s;
         return s;
     }
 
@@ -153,13 +159,16 @@ public static class TemplateWidgets
 
     /// <summary>
     /// The shine that sweeps across a call-to-action button again and again: a narrow light strip clipped to
-    /// the button's rect.
+    /// the button's straight middle, between its rounded ends, so it never shows past a corner.
     /// </summary>
     public static FlashWidget Shine(RectTransform button)
     {
-        button.With<RectMask2D>();
-        var size = button.SizeDelta;
-        var strip = TemplateBuild.Node(button, "Flash", new Vector2(-size.X / 2 - 40, 0), new Vector2(80, size.Y));
+        var clip = TemplateBuild.Stretch(button, "Shine");
+        clip.OffsetMin = new Vector2(ButtonCorner, 0);
+        clip.OffsetMax = new Vector2(-ButtonCorner, 0);
+        clip.With<RectMask2D>();
+        var size = button.SizeDelta - new Vector2(2 * ButtonCorner, 0);
+        var strip = TemplateBuild.Node(clip, "Flash", new Vector2(-size.X / 2 - 40, 0), new Vector2(80, size.Y));
         var image = strip.Image(new Color(1, 1, 1, 0.28f));
         image.RaycastTarget = false;
         strip.LocalRotation = -14;

@@ -48,7 +48,8 @@ public static class Skeletons
 
     /// <summary>
     /// A chest of the chest pictures (body and lid, 240 × 220 together, the size of the closed chest's picture):
-    /// setup pose closed; "open" lifts and turns the lid (0.6 s); "opened" holds it open.
+    /// setup pose closed; "open" swings the lid up about its hinge at the body's back right corner, so it stays on
+    /// the box (0.6 s); "opened" holds it open.
     /// </summary>
     public static SkeletonDataAsset Chest => Get("chest", $$"""
         {
@@ -64,9 +65,9 @@ public static class Skeletons
               "duration": 0.6,
               "slots": {
                 "lid": {
-                  "x": [ { "time": 0, "value": 0 }, { "time": 0.3, "value": -24 } ],
-                  "y": [ { "time": 0, "value": 48 }, { "time": 0.3, "value": 96 } ],
-                  "rotation": [ { "time": 0, "value": 0 }, { "time": 0.3, "value": 16 } ]
+                  "x": [ { "time": 0, "value": 0 }, { "time": 0.3, "value": 2 } ],
+                  "y": [ { "time": 0, "value": 48 }, { "time": 0.3, "value": 82 } ],
+                  "rotation": [ { "time": 0, "value": 0 }, { "time": 0.3, "value": -14 } ]
                 },
                 "shine": { "scale": [ { "time": 0.1, "value": 0 }, { "time": 0.6, "value": 3 } ] }
               }
@@ -74,7 +75,7 @@ public static class Skeletons
             "opened": {
               "duration": 0.1,
               "slots": {
-                "lid": { "x": [ { "time": 0, "value": -24 } ], "y": [ { "time": 0, "value": 96 } ], "rotation": [ { "time": 0, "value": 16 } ] },
+                "lid": { "x": [ { "time": 0, "value": 2 } ], "y": [ { "time": 0, "value": 82 } ], "rotation": [ { "time": 0, "value": -14 } ] },
                 "shine": { "scale": [ { "time": 0, "value": 3 } ] }
               }
             }

@@ -30,6 +30,7 @@ public partial class UiDisplayManager : Component
     public Transform? floatingPanel;
     public Transform? Root;
     private Routine? m_shake;
+    private int m_ScoresDue;
     private Vector3? m_ShakeRest;
     public float ShakeTime = 0.3f;
     public float ShakeStrength = 1f;
@@ -61,6 +62,7 @@ public partial class UiDisplayManager : Component
     /// <summary>The combo pop-up and the board shake; <paramref name="onFinish"/> receives the pop-up's position a second later.</summary>
     public IEnumerator ShowCombo(int continuousTimes, Vector2 position, Action<Vector3>? onFinish)
     {
+        m_ScoresDue++;
         yield return new WaitForSeconds(0.17094018f);
         Shake(continuousTimes);
         var template = Global.RemoteConfig.UseNewComboEffect ? UiTemplates.ComboNew : UiTemplates.Combo;
@@ -68,7 +70,31 @@ public partial class UiDisplayManager : Component
         var item = Templates.TryInstantiate(template, floatingScorePanel)?.GetComponent<ComboItem>();
         if (item != null) p = item.Show(continuousTimes, position);
         yield return new WaitForSeconds(1f);
+        m_ScoresDue--;
         onFinish?.Invoke(p);
+    }
+
+    /// <summary>A move's score pop-ups still to come (behind a combo label or a delay) or still playing.</summary>
+    public bool IsShowingScore =>
+        m_ScoresDue > 0 || floatingScorePanel != null && floatingScorePanel.Children.Any(c =>
+            c.GameObject.GetComponent<ScoreItem>() != null || c.GameObject.GetComponent<UnbelievableItem>() != null);
+
+    /// <summary>Shows the score pop-up after <paramref name="seconds"/>; until then it counts as showing.</summary>
+    public void DisplayScoreAfter(float seconds, int score, int v, Vector2 pos, bool checkSafeArea)
+    {
+        m_ScoresDue++;
+        StartRoutine(Delay(seconds, () =>
+        {
+            m_ScoresDue--;
+            DisplayScore(score, v, pos, checkSafeArea, null);
+        }));
+    }
+
+    /// <summary>Runs <paramref name="next"/> once the score pop-ups of the last move have played.</summary>
+    public IEnumerator AfterScores(Action next)
+    {
+        while (IsShowingScore) yield return null;
+        next();
     }
 
     public void DisplayCombo(int comboTimes, Vector2 position, Action<Vector3>? onFinish) =>
@@ -153,6 +179,7 @@ public partial class UiDisplayManager : Component
     public void ClearScoreItems()
     {
         StopAllRoutines();
+        m_ScoresDue = 0;
         m_shake = null;
         EndShake();
         if (floatingScorePanel != null)

@@ -74,10 +74,15 @@ public static class PropsTemplates
         widget.Group = node.GameObject.AddComponent<CanvasGroup>();
         widget.Group.BlocksRaycasts = false;
         var root = TemplateBuild.Node(node, "BoxRoot", new Vector2(-20, -10), new Vector2(RewardBarLength, 36));
-        root.Image(UiColors.Track, TemplateWidgets.PanelSprite, sliced: true);
+        // Corners as round as the thin bar is high: its track and its fill end in half circles.
+        var track = root.Image(UiColors.Track);
+        track.Sprite = TemplateWidgets.SlicedSprite(TemplateWidgets.PanelSprite, 18);
+        track.Type = ImageType.Sliced;
         var fillArea = TemplateBuild.Stretch(root, "FillArea", 6);
         var fill = TemplateBuild.Stretch(fillArea, "Fill");
-        fill.Image(UiColors.Gold, TemplateWidgets.PanelSprite, sliced: true);
+        var gold = fill.Image(UiColors.Gold);
+        gold.Sprite = TemplateWidgets.SlicedSprite(TemplateWidgets.PanelSprite, 12);
+        gold.Type = ImageType.Sliced;
         var slider = root.GameObject.AddComponent<Slider>();
         slider.Interactable = false;
         slider.FillRect = fill;
@@ -95,8 +100,9 @@ public static class PropsTemplates
             }
             else
             {
+                // The first child is the closed look, the second the open one; the widget shows one of them.
                 Picture(box, "Closed", closed, Vector2.Zero, new Vector2(100, 100));
-                Picture(box, "Open", open, Vector2.Zero, new Vector2(100, 100)).Transform.SetAsFirstSibling();
+                Picture(box, "Open", open, Vector2.Zero, new Vector2(100, 100)).GameObject.SetActive(false);
             }
             return box.GameObject;
         }
@@ -122,8 +128,11 @@ public static class PropsTemplates
             button.TargetGraphic = face;
             var item = rt.GameObject.AddComponent<UseItem>();
             button.OnClick.AddListener(item.OnBtnClick);
-            item.Icon = TemplateBuild.Node(rt, "Icon", new Vector2(0, 12), new Vector2(128, 128)).Image(Color.White);
+            item.Icon = TemplateBuild.Node(rt, "Icon", new Vector2(0, 10), new Vector2(128, 128)).Image(Color.White);
             item.Icon.RaycastTarget = false;
+            // The picture takes its native size; drawn a little smaller it leaves the corner to the count badge,
+            // the bomb's nudge up and right included.
+            item.Icon.Transform.LocalScale = new Vector3(0.85f);
             item.Cancel = cancel;
             var text = TemplateBuild.Stretch(rt, "TextRoot");
             item.TextRoot = text.GameObject;
@@ -132,9 +141,10 @@ public static class PropsTemplates
             Picture(cost, "Gem", GemSprite, new Vector2(-50, 0), new Vector2(44, 44)).RaycastTarget = false;
             TemplateWidgets.Label(cost, "Price", "30", new Vector2(20, 0), new Vector2(110, 56), 42, UiColors.Gold);
             item.Cost = cost.GameObject;
-            var count = TemplateBuild.Node(text, "Count", new Vector2(70, 70), new Vector2(74, 74));
+            // The count sits on the button's corner, clear of the prop's picture.
+            var count = TemplateBuild.Node(text, "Count", new Vector2(100, 100), new Vector2(64, 64));
             count.Image(UiColors.Red, TemplateWidgets.DotSprite).RaycastTarget = false;
-            TemplateWidgets.Label(count, "Number", "0", Vector2.Zero, new Vector2(74, 74), 44, Color.White);
+            TemplateWidgets.Label(count, "Number", "0", Vector2.Zero, new Vector2(64, 64), 40, Color.White);
             item.Count = count.GameObject;
         }
         return widget;
@@ -242,7 +252,8 @@ public sealed class RewardViewTemplate : ITemplateBuilder
         var box = TemplateBuild.Node(t, "BoxContainer", new Vector2(0, 450), new Vector2(520, 520));
         view.Box = TemplateBuild.Stretch(box, "Box").With<SkeletonGraphic>();
         view.boxContainer = box;
-        TemplateWidgets.LabelKey(t, "Title", "Reward", new Vector2(0, 860), new Vector2(1000, 140), 96, UiColors.Gold);
+        // Between the box and its items: the reward bar at the top stays clear, dimmed as the rest of the game.
+        TemplateWidgets.LabelKey(t, "Title", "Reward", new Vector2(0, 120), new Vector2(1000, 120), 96, UiColors.Gold);
         var items = TemplateBuild.Node(t, "ItemsRoot", new Vector2(0, -80), new Vector2(900, 240));
         var row = items.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 30;
@@ -297,7 +308,8 @@ public sealed class BuyItemsViewTemplate : ITemplateBuilder
     public GameObject Build(Transform? parent)
     {
         var (rootGo, view, panel) = PropsTemplates.Popup<BuyItemsView>(GameConfig.UI.BUY_ITEMS_VIEW, parent, new Vector2(900, 1150));
-        view.Title = TemplateWidgets.Label(panel, "Title", "", new Vector2(0, 460), new Vector2(800, 120), 84, UiColors.Gold);
+        // The title keeps clear of the close button in the corner.
+        view.Title = TemplateWidgets.Label(panel, "Title", "", new Vector2(0, 450), new Vector2(620, 120), 84, UiColors.Gold);
         view.Icon = PropsTemplates.Picture(panel, "Icon", GameConfig.PATH.ITEMS + UseItem.Bomb, new Vector2(0, 250), new Vector2(220, 220));
         view.Info = TemplateWidgets.Label(panel, "Info", "", new Vector2(0, 80), new Vector2(800, 100), 52, UiColors.TextDim);
         view.BtnMores = new[] { PropsTemplates.Sprite("Sprites/Buy/plus"), PropsTemplates.Sprite("Sprites/Buy/plus_off") };
@@ -332,7 +344,8 @@ public sealed class UnlockHolderViewTemplate : ITemplateBuilder
     public GameObject Build(Transform? parent)
     {
         var (rootGo, view, panel) = PropsTemplates.Popup<UnlockHolderView>(GameConfig.UI.UNLOCK_HOLDER_VIEW, parent, new Vector2(900, 900));
-        TemplateWidgets.LabelKey(panel, "Title", "Use the holder again", new Vector2(0, 330), new Vector2(820, 120), 66, UiColors.Gold);
+        // The title keeps clear of the close button in the corner.
+        TemplateWidgets.LabelKey(panel, "Title", "Use the holder again", new Vector2(0, 315), new Vector2(620, 150), 66, UiColors.Gold);
         PropsTemplates.Picture(panel, "Holder", "Sprites/Board/holder_frame", new Vector2(0, 140), new Vector2(200, 200));
         TemplateWidgets.LabelKey(panel, "TimesTitle", "Uses left", new Vector2(-120, -40), new Vector2(420, 90), 52, UiColors.TextDim, TextAnchor.MiddleRight);
         view.m_txt_Times = TemplateWidgets.Label(panel, "Times", "0", new Vector2(140, -40), new Vector2(90, 90), 64, UiColors.Text);
@@ -345,7 +358,7 @@ public sealed class UnlockHolderViewTemplate : ITemplateBuilder
         view.m_btn_Lock = TemplateWidgets.Button(panel, "BtnLock", new Vector2(0, -230), new Vector2(560, 160), UiColors.Track,
             TemplateWidgets.Localized(AbilityItem.LockedText), null, 64, UiColors.TextDim);
         view.m_btn_Lock.GameObject.SetActive(false);
-        TemplateWidgets.Button(panel, "BtnClose", new Vector2(380, 380), new Vector2(110, 110), UiColors.Red, "\u2715", view.OnBtnCloseClicked, 60);
+        TemplateWidgets.Button(panel, "BtnClose", new Vector2(385, 385), new Vector2(110, 110), UiColors.Red, "\u2715", view.OnBtnCloseClicked, 60);
         return rootGo;
     }
 }

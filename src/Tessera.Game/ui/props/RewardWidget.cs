@@ -337,8 +337,11 @@ public class RewardWidget : Component, IWidget
 
     private void ShowBoxes()
     {
+        // Boxes 1 and 2 hide their closed look once reached; their open look takes its place.
         ShowChild(Box1, 0, !m_HasShowGetLevel1);
+        ShowChild(Box1, 1, m_HasShowGetLevel1);
         ShowChild(Box2, 0, !m_HasShowGetLevel2);
+        ShowChild(Box2, 1, m_HasShowGetLevel2);
         ShowChild(Box3, 1, !m_HasShowGetLevel3);
         ShowChild(Box3, 2, m_HasShowGetLevel3);
     }
