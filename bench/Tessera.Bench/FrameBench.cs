@@ -16,22 +16,31 @@ internal static class FrameBench
 {
     public static int Run(string[] args)
     {
-        int games = 3, warm = 1, seed = 1;
-        bool types = false, full = false, jit = false;
+        int? gamesGiven = null;
+        int warm = 1, seed = 1;
+        int rounds = 3, bareFrames = 1200;
+        bool types = false, full = false, jit = false, window = false;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--games" && i + 1 < args.Length) games = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            if (args[i] == "--games" && i + 1 < args.Length) gamesGiven = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--warm" && i + 1 < args.Length) warm = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--types") types = true;
             else if (args[i] == "--full") full = true;
             else if (args[i] == "--jit") jit = true;
+            else if (args[i] == "--window") window = true;
+            else if (args[i] == "--no-warmup") WindowFrames.Warmup = false;
+            else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--bare-frames" && i + 1 < args.Length) bareFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else
             {
                 Console.Error.WriteLine($"unknown argument '{args[i]}'");
                 return 2;
             }
         }
+        if (window)
+            return WindowFrames.Run(gamesGiven ?? 2, seed, rounds, bareFrames, types);
+        int games = gamesGiven ?? 3;
         if (full)
             return FullFrames.Run(games, seed, jit);
         using var host = new TestHost();

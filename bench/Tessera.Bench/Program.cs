@@ -17,6 +17,19 @@ usage: Tessera.Bench deals [--boards N] [--seed S] [--types]
            the whole program headless from the launcher (the auto-player's full run): time and bytes per
            frame, and every frame over 33 ms with the screens open then (entering a game, for one);
            --jit adds how many methods each of those frames compiled
+       Tessera.Bench frames --window [--games N] [--seed S] [--rounds R] [--bare-frames F]
+           the whole program in a real Raylib window (under xvfb-run -a -s "-screen 0 1280x1024x24
+           +extension GLX"), played by the auto-player, and a bare Raylib-cs loop of the same window in
+           the same process, alternating for R rounds (default 3; N games each, default 2: the first
+           is a new player's, the second enters from home; the bare loop F frames, default 1200):
+           start to first frame, time and bytes per frame (the frame rate uncapped; time without and
+           with the buffer swap), deal frames, the frames from Play to the
+           first move, peak RSS; medians over the rounds and game/bare ratios
+       Tessera.Bench start --program PATH [--program PATH...] [--runs N]
+           start-up of the desktop program (PATH: the published Tessera executable, or a Tessera.dll
+           that dotnet runs) under the virtual display, as a returning player offline: N starts each
+           (default 5), in turn with a bare Raylib-cs window: start to first frame, to the splash and to
+           home, and the peak RSS at home (medians)
        Tessera.Bench micro [BenchmarkDotNet options]
            micro-benchmarks of the fit scan, the clear count and the best-fit search
 """;
@@ -25,6 +38,12 @@ if (args.Length > 0 && args[0] == "deals")
     return DealCorpus.Run(args[1..]);
 if (args.Length > 0 && args[0] == "frames")
     return FrameBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "start")
+    return StartBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "bare-window")
+    return StartBench.BareWindow();
+if (args.Length > 1 && args[0] is "window-bare" or "window-game")
+    return WindowFrames.RunChild(args);
 if (args.Length > 0 && args[0] == "micro")
 {
     BenchmarkSwitcher.FromAssembly(typeof(MaskBenchmarks).Assembly).Run(args[1..]);

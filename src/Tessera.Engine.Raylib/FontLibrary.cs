@@ -164,8 +164,51 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     // ---- fonts and chains --------------------------------------------------------------------
 
-    private List<(int Font, int Codepoint)> Assign(LoadedFont?[] chain, string text) =>
-        TextRuns.Assign(text, (f, cp) => chain[f] is { } font ? font.Info.HasGlyph(cp) : BuiltInHas(cp), chain.Length);
+    /// <summary>
+    /// The runs of a text in a chain. Every text item is measured, prepared and drawn each frame, mostly the
+    /// same strings: their runs are kept (which font has which glyph never changes), in two generations so
+    /// that texts no longer shown (a counting score, a timer) are let go.
+    /// </summary>
+    private (int Font, int Codepoint)[] Assign(LoadedFont?[] chain, string text)
+    {
+        var key = new RunKey(chain, text);
+        if (_runs.TryGetValue(key, out var runs)) return runs;
+        if (_olderRuns.TryGetValue(key, out runs))
+        {
+            KeepRuns(key, runs);
+            return runs;
+        }
+        runs = TextRuns.Assign(text, (f, cp) => chain[f] is { } font ? font.Info.HasGlyph(cp) : BuiltInHas(cp), chain.Length).ToArray();
+        KeepRuns(key, runs);
+        return runs;
+    }
+
+    private void KeepRuns(RunKey key, (int Font, int Codepoint)[] runs)
+    {
+        if (_runs.Count >= RunsPerGeneration)
+        {
+            (_olderRuns, _runs) = (_runs, _olderRuns);
+            _runs.Clear();
+        }
+        _runs[key] = runs;
+    }
+
+    /// <summary>Texts whose runs one generation keeps: more than any screen shows at once.</summary>
+    internal const int RunsPerGeneration = 1024;
+
+    private Dictionary<RunKey, (int Font, int Codepoint)[]> _runs = new(RunKey.Comparer);
+    private Dictionary<RunKey, (int Font, int Codepoint)[]> _olderRuns = new(RunKey.Comparer);
+
+    private readonly record struct RunKey(LoadedFont?[] Chain, string Text)
+    {
+        public static readonly IEqualityComparer<RunKey> Comparer = new KeyComparer();
+
+        private sealed class KeyComparer : IEqualityComparer<RunKey>
+        {
+            public bool Equals(RunKey a, RunKey b) => ReferenceEquals(a.Chain, b.Chain) && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
+            public int GetHashCode(RunKey k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Chain), string.GetHashCode(k.Text, StringComparison.Ordinal));
+        }
+    }
 
     /// <summary>The usable fonts of a face and its fallbacks, in order; a single null entry means the built-in font.</summary>
     private LoadedFont?[] ChainOf(FontFace face)
@@ -212,7 +255,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             return known;
         }
         LoadedFont? font = null;
-        var info = TrueTypeInfo.TryLoad(face.File, out error);
+        var ahead = TakeAhead(face.File);
+        var info = ahead is not null ? ahead.Info : TrueTypeInfo.TryLoad(face.File, out error);
+        if (ahead is not null) error = ahead.Error;
         if (info is not null)
         {
             font = new LoadedFont(face.Name, face.File!, info);
@@ -220,7 +265,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 if (info.HasGlyph(cp)) font.Want(cp);
             // Loading now tells whether Raylib reads the file at all: a font it refuses leaves its chain
             // here rather than drawing '?' later.
-            if (!Reload(font))
+            if (!(ahead is not null && Adopt(font, ahead)) && !Reload(font))
             {
                 error = $"Raylib cannot load {face.File}";
                 font = null;
@@ -244,13 +289,155 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             Raylib.UnloadImage(loaded.Glyphs[i].Image);
             loaded.Glyphs[i].Image = default;
         }
+        Install(font, loaded);
+        return true;
+    }
+
+    private static void Install(LoadedFont font, RlFont loaded)
+    {
         Raylib.GenTextureMipmaps(ref loaded.Texture);
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         if (font.IsLoaded) Raylib.UnloadFont(font.Font);
         font.Font = loaded;
         font.IsLoaded = true;
         font.MarkLoaded();
+    }
+
+    // ---- fonts read ahead ----------------------------------------------------------------------
+
+    // The default chain's files are parsed and their first atlases rasterised on worker threads while the
+    // window opens (the three fonts take longer than the rest of the first frame); the frame thread only
+    // uploads the atlas. Raylib's font rasteriser touches no window or GL state.
+    private static readonly Dictionary<string, Task<Ahead>> Prepared = new(StringComparer.Ordinal);
+
+    /// <summary>Starts reading the files of a face and its fallbacks ahead of their first use.</summary>
+    public static void PrepareAhead(FontFace face)
+    {
+        var faces = new List<FontFace>();
+        Collect(face, faces);
+        lock (Prepared)
+            foreach (var f in faces)
+                if (f.File is { } file && !Prepared.ContainsKey(file))
+                    Prepared[file] = Task.Run(() => Ahead.Read(file));
+
+        static void Collect(FontFace f, List<FontFace> into)
+        {
+            if (into.Contains(f)) return;
+            into.Add(f);
+            foreach (var fb in f.Fallbacks) Collect(fb, into);
+        }
+    }
+
+    private static Ahead? TakeAhead(string? file)
+    {
+        if (file is null) return null;
+        Task<Ahead>? task;
+        lock (Prepared)
+            if (Prepared.Remove(file, out task) is false) return null;
+        return task!.Result;
+    }
+
+    /// <summary>Drops what was read ahead and never used (the window closed first).</summary>
+    internal static void ForgetAhead()
+    {
+        Task<Ahead>[] left;
+        lock (Prepared)
+        {
+            left = Prepared.Values.ToArray();
+            Prepared.Clear();
+        }
+        foreach (var task in left) task.Result.Free();
+    }
+
+    /// <summary>Takes a prepared atlas when it holds exactly the characters the font wants now.</summary>
+    private static bool Adopt(LoadedFont font, Ahead ahead)
+    {
+        if (ahead.Glyphs == null) return false;
+        var wanted = font.AllWanted();
+        if (!wanted.AsSpan().SequenceEqual(ahead.Codepoints))
+        {
+            ahead.Free();
+            return false;
+        }
+        var texture = Raylib.LoadTextureFromImage(ahead.Atlas);
+        Raylib.UnloadImage(ahead.Atlas);
+        ahead.Atlas = default;
+        if (texture.Id == 0)
+        {
+            ahead.Free();
+            return false;
+        }
+        var loaded = new RlFont
+        {
+            BaseSize = BaseSize,
+            GlyphCount = ahead.Codepoints.Length,
+            GlyphPadding = Ahead.Padding,
+            Texture = texture,
+            Recs = ahead.Recs,
+            Glyphs = ahead.Glyphs,
+        };
+        ahead.Glyphs = null;
+        ahead.Recs = null;
+        Install(font, loaded);
         return true;
+    }
+
+    private sealed class Ahead
+    {
+        // Raylib's padding around each glyph in the atlases it builds for a font file.
+        public const int Padding = 4;
+
+        public TrueTypeInfo? Info;
+        public string? Error;
+        public int[] Codepoints = [];
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+
+        public static Ahead Read(string file)
+        {
+            var ahead = new Ahead { Info = TrueTypeInfo.TryLoad(file, out var error) };
+            ahead.Error = error;
+            if (ahead.Info is null) return ahead;
+            try
+            {
+                var codepoints = new List<int>();
+                for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
+                    if (ahead.Info.HasGlyph(cp)) codepoints.Add(cp);
+                ahead.Codepoints = codepoints.ToArray();
+                var data = File.ReadAllBytes(file);
+                fixed (byte* bytes = data)
+                fixed (int* cps = ahead.Codepoints)
+                    ahead.Glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, ahead.Codepoints.Length, FontType.Default);
+                if (ahead.Glyphs == null) return ahead;
+                Rectangle* recs = null;
+                ahead.Atlas = Raylib.GenImageFontAtlas(ahead.Glyphs, &recs, ahead.Codepoints.Length, BaseSize, Padding, 0);
+                ahead.Recs = recs;
+                // The bitmaps are in the atlas now.
+                for (var i = 0; i < ahead.Codepoints.Length; i++)
+                {
+                    Raylib.UnloadImage(ahead.Glyphs[i].Image);
+                    ahead.Glyphs[i].Image = default;
+                }
+                if (ahead.Atlas.Data == null) ahead.Free();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The frame thread loads the file itself and says what is wrong.
+                ahead.Free();
+            }
+            return ahead;
+        }
+
+        public void Free()
+        {
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Atlas = default;
+            if (Glyphs != null) Raylib.MemFree(Glyphs);
+            if (Recs != null) Raylib.MemFree(Recs);
+            Glyphs = null;
+            Recs = null;
+        }
     }
 
     private RlFont BuiltIn()
@@ -278,6 +465,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             if (font is { IsLoaded: true }) Raylib.UnloadFont(font.Font);
         _byFile.Clear();
         _chains.Clear();
+        _runs.Clear();
+        _olderRuns.Clear();
+        ForgetAhead();
     }
 
     private sealed class LoadedFont(string name, string file, TrueTypeInfo info)

@@ -62,6 +62,8 @@ public sealed class RaylibBackend : IBackend
     private readonly RawButtonWatcher? _rawButtons;
     private readonly LostClickRecovery _lostClicks = new();
     private readonly List<bool> _rawChanges = new();
+    private readonly List<Key> _keys = new();
+    private readonly StringBuilder _typed = new();
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -70,6 +72,8 @@ public sealed class RaylibBackend : IBackend
             throw new ArgumentOutOfRangeException(nameof(options), fixedTime, "a fixed frame time must be a positive number of seconds");
         _fixedFrameTime = options.FixedFrameTime;
         var display = DisplayCheck.Require();
+        // The fonts are read while the window opens.
+        FontLibrary.PrepareAhead(FontFace.Default);
         if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
             throw new InvalidOperationException("a Raylib window is already open; Raylib allows one per process");
         try
@@ -101,6 +105,7 @@ public sealed class RaylibBackend : IBackend
         catch
         {
             DisplayCheck.ReleaseProbe();
+            FontLibrary.ForgetAhead();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             Interlocked.Exchange(ref _open, 0);
             throw;
@@ -117,6 +122,12 @@ public sealed class RaylibBackend : IBackend
     public Viewport Viewport => _viewport;
 
     internal FontLibrary Fonts => _fonts;
+
+    /// <summary>
+    /// How long the last frame's hand-over to the window took (the buffer swap, the event poll and the wait for
+    /// the frame rate): what a benchmark leaves out of the frame's own time.
+    /// </summary>
+    public TimeSpan LastSwap { get; private set; }
 
     private static void FitToMonitor(RaylibBackendOptions options)
     {
@@ -149,14 +160,16 @@ public sealed class RaylibBackend : IBackend
         var minimised = Raylib.IsWindowMinimized();
         if (!minimised) _viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        var keys = new List<Key>();
+        // A frame with no key held and nothing typed allocates nothing here.
+        _keys.Clear();
         foreach (var (key, raylibKeys) in KeyMap.All)
             foreach (var rk in raylibKeys)
-                if (Raylib.IsKeyDown(rk)) { keys.Add(key); break; }
+                if (Raylib.IsKeyDown(rk)) { _keys.Add(key); break; }
+        IReadOnlyCollection<Key> keys = _keys.Count == 0 ? Array.Empty<Key>() : _keys.ToArray();
 
-        var typed = new StringBuilder();
+        _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (Rune.IsValid(c)) typed.Append(char.ConvertFromUtf32(c));
+            if (Rune.IsValid(c)) _typed.Append(new Rune(c));
 
         return new FrameInput
         {
@@ -166,7 +179,7 @@ public sealed class RaylibBackend : IBackend
             PointerTapped = LostClick(),
             Scroll = Raylib.GetMouseWheelMove(),
             KeysDown = keys,
-            TypedText = typed.ToString(),
+            TypedText = _typed.Length == 0 ? "" : _typed.ToString(),
             QuitRequested = Raylib.WindowShouldClose(),
             Focused = Raylib.IsWindowFocused(),
             Paused = minimised,
@@ -248,7 +261,9 @@ public sealed class RaylibBackend : IBackend
         // Render targets are stored bottom row first: a negative source height shows them upright.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h),
             new Rectangle(_viewport.X, _viewport.Y, w, h), Vector2.Zero, 0f, RlColor.White);
+        long swap = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastSwap = System.Diagnostics.Stopwatch.GetElapsedTime(swap);
         _hasFrame = true;
     }
 

@@ -77,6 +77,8 @@ namespace Tessera
             using var host = new EngineHost(backend);
             // The player waits for a deal in real time; a screenshot keeps the counted clock of seeded runs.
             if (options.Screenshot is null) StrategyScheduler.RunClock = new StopwatchClock();
+            StartMarks.Attach(host);
+            WarmUpAfterFirstFrame(host);
             Startup.Build(host, developer);
             if (options.TestScene is not null) DebugScenes.OpenWhenReady(options.TestScene);
             host.Run(options.FrameLimit);
@@ -92,6 +94,18 @@ namespace Tessera
                 Console.WriteLine($"screenshot: {path}");
             }
             return ExitOk;
+        }
+
+        /// <summary>Once the first frame is up, the game's code is compiled in the background (see <see cref="CodeWarmup"/>).</summary>
+        internal static void WarmUpAfterFirstFrame(EngineHost host)
+        {
+            Action? warm = null;
+            warm = () =>
+            {
+                host.FrameDrawn -= warm;
+                CodeWarmup.Start(typeof(Launcher).Assembly, typeof(EngineHost).Assembly, typeof(RaylibBackend).Assembly);
+            };
+            host.FrameDrawn += warm;
         }
 
         private static void QuitFromSignal(PosixSignalContext context)

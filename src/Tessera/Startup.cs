@@ -12,6 +12,9 @@ internal static class Startup
     public static void Build(EngineHost host, bool developerSwitch = false)
     {
         host.ClearColor = LetterboxColor;
+        // The window shows the splash's backdrop before the launcher wakes; the splash's title, bar and
+        // fonts follow in the next frames.
+        host.DrawPlainFrame(UiColors.Background);
         World.Current.RegisterScene(FirstScene, () => CreateLauncher(developerSwitch));
         World.Current.LoadSceneNow(FirstScene);
     }

@@ -70,6 +70,22 @@ public sealed class EngineHost : IDisposable
         if (input.QuitRequested || World.Current.QuitRequested) QuitRequested = true;
     }
 
+    /// <summary>
+    /// Draws one frame of a plain colour over the game screen (the letterbox in <see cref="ClearColor"/>)
+    /// before anything is loaded: the window shows the first screen's backdrop at once, and that screen's
+    /// fonts and pictures load in the frames after. No component runs in it.
+    /// </summary>
+    public void DrawPlainFrame(Color screen)
+    {
+        var input = Backend.BeginFrame();
+        Screen.SetSize(input.ScreenWidth, input.ScreenHeight);
+        _drawList.Clear();
+        _drawList.AddRect(Rect.MinMax(0, 0, input.ScreenWidth, input.ScreenHeight), screen);
+        Backend.Render(_drawList, ClearColor);
+        _drawList.Clear();
+        FrameDrawn?.Invoke();
+    }
+
     /// <summary>Runs frames until quit (or <paramref name="maxFrames"/> frames when above zero), then shuts down.</summary>
     public void Run(int maxFrames = 0)
     {

@@ -10,7 +10,11 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool _ownsDataDir;
 
-    public TestHost(string? dataDir = null, DateTime? utcNow = null, float frameTime = 1f / 60f)
+    /// <param name="window">
+    /// Wraps the scripted backend in one that draws and measures for real (a benchmark in a window); the
+    /// script's pointer and frame time still drive the frames.
+    /// </param>
+    public TestHost(string? dataDir = null, DateTime? utcNow = null, float frameTime = 1f / 60f, Func<HeadlessBackend, IBackend>? window = null)
     {
         RealClock = new ManualRealClock();
         WallClock = new ManualWallClock(utcNow ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
@@ -19,7 +23,7 @@ public sealed class TestHost : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N")[..12]);
         Application.DataPath = DataDir;
         Backend = new HeadlessBackend(frameTime: frameTime);
-        Host = new EngineHost(Backend);
+        Host = new EngineHost(window?.Invoke(Backend) ?? Backend);
         Log.ToConsole = false;
         // The game's debug switch is process-wide: a fresh world starts with it on, whatever the last run left.
         Log.Enabled = true;

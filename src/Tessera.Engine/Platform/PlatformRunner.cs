@@ -13,6 +13,7 @@ internal sealed class PlatformRunner : Component
     private readonly record struct Entry(double Due, int QueuedFrame, long Seq, Action Action);
 
     private static readonly List<Entry> Pending = new();
+    private static readonly List<Entry> Due = new();
     private static PlatformRunner? _instance;
     private static long _seq;
 
@@ -56,13 +57,25 @@ internal sealed class PlatformRunner : Component
     {
         var now = Time.UnscaledTime;
         var frame = Time.FrameCount;
-        List<Entry> due;
+        List<Entry> due = Due;
+        due.Clear();
         lock (Pending)
         {
-            due = Pending.Where(e => e.Due <= now && e.QueuedFrame < frame).OrderBy(e => e.Due).ThenBy(e => e.Seq).ToList();
-            foreach (var e in due) Pending.Remove(e);
+            // Most frames nothing is due: they look and allocate nothing.
+            for (var i = Pending.Count - 1; i >= 0; i--)
+            {
+                var e = Pending[i];
+                if (e.Due > now || e.QueuedFrame >= frame) continue;
+                due.Add(e);
+                Pending.RemoveAt(i);
+            }
         }
-        foreach (var e in due)
+        if (due.Count == 0) return;
+        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        // A callback may queue more work and even run a frame of its own (a test host): take the batch first.
+        var batch = due.ToArray();
+        due.Clear();
+        foreach (var e in batch)
         {
             try { e.Action(); }
             catch (Exception ex) { Log.Exception(ex, "platform service callback"); }

@@ -144,9 +144,12 @@ public class SlotManager : SingletonClass<SlotManager>
             GameMode = mode,
         };
 
-        var watch = Stopwatch.StartNew();
+        // The timing line and the debug text are for the developer's log and panel: with both off, a deal
+        // builds neither.
+        long started = Stopwatch.GetTimestamp();
         BaseStrategy.PrepareBoardContext(context);
-        Log.Info("prepare board context use time : " + (long)watch.Elapsed.TotalMilliseconds);
+        if (Log.Enabled)
+            Log.Info("prepare board context use time : " + (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds);
 
         var names = GetBlockShapes(out var weights);
         var view = GameView;
@@ -163,13 +166,6 @@ public class SlotManager : SingletonClass<SlotManager>
         var chain = new List<string>();
         var infos = scheduler.FindSpecificFitInfos(context, GameManager.NextSlotsType, ref chain);
         bool valid = BaseStrategy.CheckOutputInfosValidity(infos);
-        var text = new StringBuilder(string.Join("->", chain)).Append('\n');
-        if (infos != null)
-            foreach (var info in infos)
-            {
-                if (info == null) break;
-                text.Append(info).Append('\n');
-            }
 
         var id0 = GameManager.NextSlotsType;
         int underscore = id0.IndexOf('_');
@@ -179,7 +175,8 @@ public class SlotManager : SingletonClass<SlotManager>
 
         if (valid)
         {
-            Messenger.Broadcast(GameConfig.EVENT.UPDATE_DEBUG_MESSAGE, text.ToString());
+            if (Messenger.ListenerCount(GameConfig.EVENT.UPDATE_DEBUG_MESSAGE) > 0)
+                Messenger.Broadcast(GameConfig.EVENT.UPDATE_DEBUG_MESSAGE, DebugText(chain, infos));
             Messenger.Broadcast(GameConfig.EVENT.UPDATE_SLOT_INFO, GameManager.NextSlotsType, true);
         }
         else
@@ -332,6 +329,18 @@ public class SlotManager : SingletonClass<SlotManager>
             parts.Add(name + "_" + (bd.Angle / 90).ToString(CultureInfo.InvariantCulture));
         }
         return string.Join(",", parts);
+    }
+
+    private static string DebugText(List<string> chain, FitsToBoardInfo?[]? infos)
+    {
+        var text = new StringBuilder(string.Join("->", chain)).Append('\n');
+        if (infos != null)
+            foreach (var info in infos)
+            {
+                if (info == null) break;
+                text.Append(info).Append('\n');
+            }
+        return text.ToString();
     }
 
     /// <summary>Re-deals a recorded deal (replay viewer); nothing of the game state is recorded or counted.</summary>

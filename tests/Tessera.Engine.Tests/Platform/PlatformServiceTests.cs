@@ -128,3 +128,32 @@ public sealed class PlatformServiceTests : IDisposable
         Assert.Equal((device, ad), (DeviceFacts.DeviceId, DeviceFacts.AdvertisingId));
     }
 }
+
+public sealed class PlatformRunnerTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Queued_work_runs_by_due_time_then_queue_order_never_in_the_frame_that_queued_it()
+    {
+        var ran = new List<string>();
+        PlatformRunner.After(0.5f, () => ran.Add("late"));
+        PlatformRunner.After(0.1f, () => ran.Add("b"));
+        PlatformRunner.NextFrame(() =>
+        {
+            ran.Add("next");
+            PlatformRunner.NextFrame(() => ran.Add("queued by next"));
+        });
+        PlatformRunner.After(0.1f, () => ran.Add("d"));
+
+        _host.Step();
+        Assert.Equal(new[] { "next" }, ran);
+        _host.Step();
+        Assert.Equal(new[] { "next", "queued by next" }, ran);
+        _host.StepSeconds(0.6f);
+        Assert.Equal(new[] { "next", "queued by next", "b", "d", "late" }, ran);
+        Assert.Equal(0, PlatformRunner.PendingCount);
+    }
+}

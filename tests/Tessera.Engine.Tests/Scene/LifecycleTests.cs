@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Tessera.Engine;
 
@@ -34,6 +35,28 @@ public sealed class LifecycleTests : IDisposable
             Spawned.AddComponent<Probe>();
             Calls.Add("spawned");
         }
+    }
+
+    [Fact]
+    public void A_plain_frame_draws_one_colour_over_the_screen_and_runs_no_component()
+    {
+        new GameObject("p").AddComponent<Probe>();
+        Calls.Clear();
+        _host.Host.ClearColor = new Color(0, 0, 0);
+        var backdrop = new Color(0.1f, 0.2f, 0.4f);
+        int drawn = 0;
+        _host.Host.FrameDrawn += () => drawn++;
+
+        _host.Host.DrawPlainFrame(backdrop);
+
+        var quad = Assert.Single(_host.LastFrame.Items);
+        Assert.Equal(backdrop, quad.Color);
+        Assert.Null(quad.Texture);
+        Assert.Equal(new Vector2(0, 0), quad.P0);
+        Assert.Equal(new Vector2(_host.Backend.Width, _host.Backend.Height), quad.P2);
+        Assert.Equal(new Color(0, 0, 0), _host.Backend.LastClearColor);
+        Assert.Equal(1, drawn);
+        Assert.Empty(Calls);
     }
 
     [Fact]

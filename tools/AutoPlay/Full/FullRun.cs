@@ -9,7 +9,8 @@ namespace Tessera.AutoPlay.Full;
 
 /// <summary>What a whole-program run is asked to do.</summary>
 /// <param name="GameMode">The stored game mode the install starts with: 1 the classic layout, 2 the layout with props.</param>
-public sealed record FullOptions(int Games, int Seed, string? DataDir, int GameMode = 1, int AdventureLevels = 0);
+/// <param name="Window">Draws the frames in a real window (see <see cref="TestHost"/>); null runs headless.</param>
+public sealed record FullOptions(int Games, int Seed, string? DataDir, int GameMode = 1, int AdventureLevels = 0, Func<HeadlessBackend, IBackend>? Window = null);
 
 /// <summary>
 /// Runs the whole program on the headless host — the launcher, the start-up gate, the tutorial or home, classic
@@ -34,7 +35,7 @@ public sealed class FullRun : IDisposable
         _ownsDataDir = options.DataDir == null;
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tessera-autoplay-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dataDir);
-        Host = new TestHost(Path.GetFullPath(dataDir));
+        Host = new TestHost(Path.GetFullPath(dataDir), window: options.Window);
         Log.ToConsole = false;
         _sink = (level, message) =>
         {

@@ -183,7 +183,8 @@ public sealed class HomePlayer : IScreenPlayer
     public bool Recognises(FullRun run)
     {
         var top = ViewController.viewPools.LastOrDefault(v => v != null);
-        return top != null && top.GameObject.Name == GameManager.HomeViewName;
+        // Home is shown under the splash while the splash fades out: a press then lands on the splash.
+        return top != null && top.GameObject.Name == GameManager.HomeViewName && ViewController.GetTopView<View>(GameConfig.UI.SPLASH_VIEW) == null;
     }
 
     public bool Act(FullRun run)

@@ -1,0 +1,387 @@
+using System.Diagnostics;
+using System.Globalization;
+using Fenlo.Scripts.Managers;
+using Raylib_cs;
+using Tessera.AutoPlay.Full;
+using Tessera.Engine;
+using Tessera.Engine.RaylibBackend;
+using Color = Tessera.Engine.Color;
+
+namespace Tessera.Bench;
+
+/// <summary>
+/// The whole program in a real Raylib window (under a virtual display), played by the auto-player's full
+/// run as a returning player (start, splash, home, Play, games), beside a bare Raylib-cs loop of the same
+/// window. Each runs in a process of its own (cold code, its own resident set); the two alternate for a
+/// number of rounds (the machine may be busy with other work: a ratio within a round says more than either
+/// figure) and the medians over the rounds are printed. A frame's own time is everything but the hand-over to the
+/// window (buffer swap, event poll); the frame rate is not capped.
+/// </summary>
+internal static class WindowFrames
+{
+    public const double LongFrameMs = 33;
+
+    public static int Run(int games, int seed, int rounds, int bareFrames, bool types)
+    {
+        if (!DisplayCheck.Probe().Usable)
+        {
+            Console.Error.WriteLine("frames --window needs a display: run it under xvfb-run -a -s \"-screen 0 1280x1024x24 +extension GLX\"");
+            return 2;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        var bare = new List<Figures>();
+        var game = new List<Figures>();
+        int code = 0;
+        // A returning player: one game was played on the data folder, so the program starts to home.
+        var prepared = Path.Combine(Path.GetTempPath(), "tessera-window-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(prepared);
+        try
+        {
+            using (var first = new FullRun(new FullOptions(1, seed, prepared), new StringWriter()))
+                if (first.Run() != 0)
+                {
+                    Console.Error.WriteLine("the auto-player could not play the returning player's first game");
+                    return 1;
+                }
+            for (int r = 0; r < rounds; r++)
+            {
+                // Each run in a process of its own: cold code and a resident set of its own, as a start is.
+                bare.Add(Child(["window-bare", bareFrames.ToString(inv)], out _));
+                var dir = prepared + "-" + r;
+                CopyFolder(prepared, dir);
+                try
+                {
+                    var args = new List<string> { "window-game", dir, games.ToString(inv), (seed + r).ToString(inv) };
+                    if (types && r == 0) args.Add("--types");
+                    if (!Warmup) args.Add("--no-warmup");
+                    game.Add(Child(args, out var runCode));
+                    code |= runCode;
+                }
+                finally { TryDelete(dir); }
+                Console.WriteLine(string.Format(inv, "round {0}: bare {1}", r + 1, bare[^1]));
+                Console.WriteLine(string.Format(inv, "round {0}: game {1}", r + 1, game[^1]));
+                foreach (var line in game[^1].Notes) Console.WriteLine("  " + line);
+            }
+        }
+        finally { TryDelete(prepared); }
+        double M(IEnumerable<double> values) => Median(values.ToList());
+        Console.WriteLine(string.Format(inv, "medians over {0} rounds ({1} game(s) each; bare loop {2} frames):", rounds, games, bareFrames));
+        Console.WriteLine(string.Format(inv, "  window opening -> first frame: game {0:0} ms, bare {1:0} ms ({2:0.00}x)",
+            M(game.Select(g => g.FirstFrameMs)), M(bare.Select(b => b.FirstFrameMs)), M(game.Zip(bare, (g, b) => g.FirstFrameMs / b.FirstFrameMs))));
+        Console.WriteLine(string.Format(inv, "  frame ms (without the swap): game p50 {0:0.000} p99 {1:0.000}; bare p50 {2:0.000} p99 {3:0.000}; p99 ratio {4:0.00}x",
+            M(game.Select(g => g.P50)), M(game.Select(g => g.P99)), M(bare.Select(b => b.P50)), M(bare.Select(b => b.P99)), M(game.Zip(bare, (g, b) => g.P99 / b.P99))));
+        Console.WriteLine(string.Format(inv, "  frame ms (with the swap): game p50 {0:0.000} p99 {1:0.000}; bare p50 {2:0.000} p99 {3:0.000}; p99 ratio {4:0.00}x",
+            M(game.Select(g => g.WholeP50)), M(game.Select(g => g.WholeP99)), M(bare.Select(b => b.WholeP50)), M(bare.Select(b => b.WholeP99)), M(game.Zip(bare, (g, b) => g.WholeP99 / b.WholeP99))));
+        Console.WriteLine(string.Format(inv, "  bytes per frame: play p50 {0:0}, p99 {1:0}; deal frames p50 {2:0}, max {3:0}; bare p50 {4:0}",
+            M(game.Select(g => (double)g.BytesP50)), M(game.Select(g => (double)g.BytesP99)), M(game.Select(g => (double)g.DealBytesP50)),
+            M(game.Select(g => (double)g.DealBytesMax)), M(bare.Select(b => (double)b.BytesP50))));
+        Console.WriteLine(string.Format(inv, "  window opening -> home: game {0:0} ms; entering a game (Play on home to the first move): slowest frame {1:0.0} ms, frames over {2} ms: {3:0}",
+            M(game.Select(g => g.HomeMs)), M(game.Select(g => g.EntryMaxMs)), LongFrameMs, M(game.Select(g => (double)g.EntryLong))));
+        Console.WriteLine(string.Format(inv, "  peak RSS: game {0:0} MB, bare {1:0} MB (+{2:0} MB)",
+            M(game.Select(g => g.PeakMb)), M(bare.Select(b => b.PeakMb)), M(game.Zip(bare, (g, b) => g.PeakMb - b.PeakMb))));
+        return code;
+    }
+
+    /// <summary>What one run measured.</summary>
+    private sealed class Figures
+    {
+        public double FirstFrameMs { get; set; }
+        public double HomeMs { get; set; }
+        public double P50 { get; set; }
+        public double P99 { get; set; }
+        public double WholeP50 { get; set; }
+        public double WholeP99 { get; set; }
+        public double PeakMb { get; set; }
+        public double EntryMaxMs { get; set; }
+        public long BytesP50 { get; set; }
+        public long BytesP99 { get; set; }
+        public long DealBytesP50 { get; set; }
+        public long DealBytesMax { get; set; }
+        public int Frames { get; set; }
+        public int EntryLong { get; set; }
+        public int Code { get; set; }
+        public List<string> Notes { get; set; } = new();
+
+        public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+            "{0} frames; first frame {1:0} ms; frame ms p50 {2:0.000} p99 {3:0.000} (with the swap {4:0.000} / {5:0.000}); bytes p50 {6} p99 {7}{8}; peak RSS {9:0} MB{10}",
+            Frames, FirstFrameMs, P50, P99, WholeP50, WholeP99, BytesP50, BytesP99,
+            DealBytesMax > 0 ? string.Format(CultureInfo.InvariantCulture, ", deal frames p50 {0} max {1}", DealBytesP50, DealBytesMax) : "",
+            PeakMb, EntryMaxMs > 0 ? string.Format(CultureInfo.InvariantCulture, "; entering a game: slowest {0:0.0} ms, {1} over {2} ms", EntryMaxMs, EntryLong, LongFrameMs) : "");
+    }
+
+    private const string ResultMark = "window figures: ";
+
+    /// <summary>Runs one measurement in a child process of this benchmark and reads its figures.</summary>
+    private static Figures Child(IEnumerable<string> args, out int code)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        info.ArgumentList.Add(typeof(WindowFrames).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        Figures? figures = null;
+        var others = new List<string>();
+        for (string? line; (line = process.StandardOutput.ReadLine()) != null;)
+        {
+            if (line.StartsWith(ResultMark, StringComparison.Ordinal)) figures = System.Text.Json.JsonSerializer.Deserialize<Figures>(line[ResultMark.Length..]);
+            else others.Add(line);
+        }
+        process.WaitForExit();
+        figures ??= new Figures { Code = 1, Notes = others };
+        if (figures.Notes.Count == 0) figures.Notes.AddRange(others.Where(l => l.StartsWith("  ", StringComparison.Ordinal)).Select(l => l.Trim()));
+        code = process.ExitCode != 0 ? process.ExitCode : figures.Code;
+        return figures;
+    }
+
+    /// <summary>The child's side: one run, its figures as one line.</summary>
+    public static int RunChild(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Figures figures;
+        Warmup = !args.Contains("--no-warmup");
+        if (args[0] == "window-bare") figures = Bare(int.Parse(args[1], inv));
+        else
+        {
+            using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+            var (f, code) = Game(args[1], int.Parse(args[2], inv), int.Parse(args[3], inv));
+            f.Code = code;
+            figures = f;
+            if (sampler != null)
+            {
+                var text = new StringWriter();
+                var console = Console.Out;
+                Console.SetOut(text);
+                sampler.Print(25);
+                Console.SetOut(console);
+                figures.Notes.AddRange(text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            }
+        }
+        Console.WriteLine(ResultMark + System.Text.Json.JsonSerializer.Serialize(figures));
+        return 0;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The bare loop: a window of the game's size, cleared, one line of text, input read as a game reads it.</summary>
+    private static Figures Bare(int frames)
+    {
+        long opened = Stopwatch.GetTimestamp();
+        var display = DisplayCheck.Require();
+        var (w, h) = Viewport.WindowSizeFor(display.ScreenWidth, display.ScreenHeight);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(w, h, "bare");
+        DisplayCheck.ReleaseProbe();
+        var f = new Figures();
+        var work = new List<double>(frames);
+        var whole = new List<double>(frames);
+        var bytes = new List<long>(frames);
+        try
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                long start = Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
+                _ = Raylib.GetMousePosition();
+                _ = Raylib.IsMouseButtonDown(MouseButton.Left);
+                _ = Raylib.GetKeyPressed();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(9, 10, 18, 255));
+                Raylib.DrawRectangle(w / 4, h / 4, w / 2, h / 2, new Raylib_cs.Color(40, 60, 120, 255));
+                Raylib.DrawText("bare", 10, 10, 20, Raylib_cs.Color.White);
+                long swap = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                long end = Stopwatch.GetTimestamp();
+                if (i == 0) f.FirstFrameMs = Stopwatch.GetElapsedTime(opened, end).TotalMilliseconds;
+                work.Add(Stopwatch.GetElapsedTime(start, swap).TotalMilliseconds);
+                whole.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            }
+        }
+        finally { Raylib.CloseWindow(); }
+        f.Frames = frames;
+        Fill(f, work, whole, bytes);
+        f.PeakMb = PeakMb();
+        return f;
+    }
+
+    private static (Figures, int) Game(string dataDir, int games, int seed)
+    {
+        long opened = Stopwatch.GetTimestamp();
+        var raylib = new RaylibBackend(new RaylibBackendOptions { Audio = false });
+        var tee = new WindowTee(raylib);
+        var report = new StringWriter();
+        int code;
+        var f = new Figures();
+        using (var run = new FullRun(new FullOptions(games, seed, dataDir, Window: headless => tee.Attach(headless)), report))
+        {
+            var wasHome = false;
+            var gameOpenBefore = false;
+            int entryFrom = -1, movesAtEntry = 0;
+            // As the desktop program does once its first frame is up.
+            bool warmed = false;
+            run.Host.Host.FrameDrawn += () =>
+            {
+                if (!warmed && Warmup)
+                {
+                    warmed = true;
+                    CodeWarmup.Start(typeof(Launcher).Assembly, typeof(EngineHost).Assembly, typeof(RaylibBackend).Assembly);
+                }
+                // Read after the frame's own figures are taken: the look-up below is the benchmark's, not the game's.
+                if (tee.Frames.Count == 1) f.FirstFrameMs = Stopwatch.GetElapsedTime(opened).TotalMilliseconds;
+                var top = ViewController.viewPools.Count > 0 ? ViewController.viewPools[^1] : null;
+                bool home = top != null && top.GameObject.Name == GameManager.HomeViewName;
+                bool gameOpen = top != null && top.GameObject.Name == GameManager.GameViewName;
+                if (home && f.HomeMs == 0) f.HomeMs = Stopwatch.GetElapsedTime(opened).TotalMilliseconds;
+                if (gameOpen && !gameOpenBefore && wasHome && entryFrom < 0)
+                {
+                    // The Play press and its release come two frames before the screen exists.
+                    entryFrom = Math.Max(0, tee.Frames.Count - 3);
+                    movesAtEntry = run.Moves;
+                }
+                if (entryFrom >= 0 && run.Moves > movesAtEntry)
+                {
+                    for (int i = entryFrom; i < tee.Frames.Count; i++)
+                    {
+                        f.EntryMaxMs = Math.Max(f.EntryMaxMs, tee.Frames[i].Ms);
+                        if (tee.Frames[i].Ms > LongFrameMs) f.EntryLong++;
+                    }
+                    f.Notes.Add(string.Format(CultureInfo.InvariantCulture, "entering a game: frames {0}..{1}, slowest {2:0.0} ms",
+                        entryFrom, tee.Frames.Count - 1, f.EntryMaxMs));
+                    entryFrom = int.MaxValue;
+                }
+                gameOpenBefore = gameOpen;
+                wasHome = home || (wasHome && !gameOpen);
+                tee.MarkDeal(SlotManagerDealt());
+            };
+            // As the desktop program opens: the splash's backdrop first, then the launcher.
+            run.Host.Host.DrawPlainFrame(UiColors.Background);
+            code = run.Run();
+            if (code != 0) f.Notes.Add(report.ToString().Trim());
+            f.Frames = tee.Frames.Count;
+            // Steady play: the frames after the first game began, deals aside.
+            var play = tee.Frames.Skip(Math.Max(0, entryFrom == int.MaxValue ? 0 : entryFrom)).Where(x => !x.Deal).ToList();
+            Fill(f, play.Select(x => x.Ms).ToList(), play.Select(x => x.WholeMs).ToList(), play.Select(x => x.Bytes).ToList());
+            var deals = tee.Frames.Where(x => x.Deal).Select(x => x.Bytes).OrderBy(x => x).ToList();
+            if (deals.Count > 0)
+            {
+                f.DealBytesP50 = deals[deals.Count / 2];
+                f.DealBytesMax = deals[^1];
+            }
+            foreach (var slow in tee.Frames.Select((x, i) => (x, i)).Where(p => p.x.Ms > LongFrameMs).Take(12))
+                f.Notes.Add(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:0.0} ms", slow.i, slow.x.Ms));
+            f.PeakMb = PeakMb();
+        }
+        raylib.Dispose();
+        return (f, code);
+    }
+
+    /// <summary>Whether the game's code is compiled in the background as in the desktop program (off: --no-warmup).</summary>
+    public static bool Warmup = true;
+
+    private static int _dealsSeen;
+
+    /// <summary>Whether a deal happened since the last look (the game's record of deals grew).</summary>
+    private static bool SlotManagerDealt()
+    {
+        if (!GameplayManager.HasInstance || !GameManager.HasInstance) return false;
+        int count = GameplayManager.Instance.GameData.OperationSequence?.Count ?? 0;
+        bool dealt = count > _dealsSeen || count < _dealsSeen && count > 0;
+        _dealsSeen = count;
+        return dealt;
+    }
+
+    private static void Fill(Figures f, List<double> work, List<double> whole, List<long> bytes)
+    {
+        if (work.Count == 0) return;
+        work.Sort();
+        whole.Sort();
+        bytes.Sort();
+        f.P50 = work[(int)(0.5 * (work.Count - 1))];
+        f.P99 = work[(int)(0.99 * (work.Count - 1))];
+        f.WholeP50 = whole[(int)(0.5 * (whole.Count - 1))];
+        f.WholeP99 = whole[(int)(0.99 * (whole.Count - 1))];
+        f.BytesP50 = bytes[(int)(0.5 * (bytes.Count - 1))];
+        f.BytesP99 = bytes[(int)(0.99 * (bytes.Count - 1))];
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        values.Sort();
+        return values.Count % 2 == 1 ? values[values.Count / 2] : (values[values.Count / 2 - 1] + values[values.Count / 2]) / 2;
+    }
+
+    private static double PeakMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>
+    /// The real window drawing and measuring the frames that the script's input drives. A frame is timed from
+    /// its input to its hand-over to the window, so the auto-player's own work between frames is left out.
+    /// </summary>
+    private sealed class WindowTee(RaylibBackend inner) : IBackend
+    {
+        private HeadlessBackend? _script;
+        private long _start, _bytes;
+
+        public readonly List<(double Ms, double WholeMs, long Bytes, bool Deal)> Frames = new(1 << 16);
+
+        public IBackend Attach(HeadlessBackend script)
+        {
+            _script = script;
+            return this;
+        }
+
+        public void MarkDeal(bool dealt)
+        {
+            if (dealt && Frames.Count > 0) Frames[^1] = Frames[^1] with { Deal = true };
+        }
+
+        public string Name => "raylib, scripted";
+        public ITextMeasurer Text => inner.Text;
+        public IAudioOutput Audio => inner.Audio;
+
+        public FrameInput BeginFrame()
+        {
+            _bytes = GC.GetAllocatedBytesForCurrentThread();
+            _start = Stopwatch.GetTimestamp();
+            var real = inner.BeginFrame();
+            Raylib.SetTargetFPS(0);
+            var script = _script!.BeginFrame();
+            return script with { ScreenWidth = real.ScreenWidth, ScreenHeight = real.ScreenHeight, Focused = true, Paused = false };
+        }
+
+        public void Render(DrawList drawList, Color clearColor)
+        {
+            inner.Render(drawList, clearColor);
+            var whole = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+            Frames.Add((whole - inner.LastSwap.TotalMilliseconds, whole, GC.GetAllocatedBytesForCurrentThread() - _bytes, false));
+        }
+
+        public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
+        public string GetClipboard() => "";
+        public void SetClipboard(string text) { }
+        public void Dispose() { }
+    }
+}
