@@ -4,6 +4,7 @@ using Fenlo.Scripts.Managers;
 using Tessera.Engine;
 using Tessera.Engine.Tweens;
 using Tessera.Engine.UI;
+using Tessera.Game.Tests.Flow;
 
 namespace Tessera.Game.Tests.Props
 {
@@ -242,6 +243,46 @@ namespace Tessera.Game.Tests.Props
             Assert.False(bar.m_HasGetLevel2Rward);
             Assert.Equal(5, DataManager.Instance.Money);
             Assert.Equal("5", _s.View.CoinWidget!.m_txt_Coin!.Value);
+        }
+
+        [Fact]
+        public void A_box_screen_leaves_nothing_of_the_move_floating_or_counting_behind_it()
+        {
+            PropsSession.Prepare();
+            var saved = SavedGame.Running("#######.\n" + string.Concat(Enumerable.Repeat("........\n", 7)), 40, 100000, "1x1", "1x1", "1x1");
+            SavedGame.LaunchHome(_s.Game, saved);
+            // The first box is reached by any move that scores; the second is far off.
+            FixtureRewards(level1: 0.0001f, level2: 0.99f);
+            _s.Game.ClickOn(_s.Game.Screen<HomeView>("HomeView")!.Transform.ActivePlay());
+            Assert.True(_s.Game.StepUntil(() => _s.Game.IsOpen(GameConfig.UI.GAME_VIEW_2) && !SlotManager.Instance.AreSlotsEmpty()), "the saved game did not continue");
+            _s.Game.Step(30);
+            var view = _s.View;
+            var panel = UiDisplayManager.Instance!.floatingScorePanel!;
+            string Score() => GameplayManager.Instance.GameData.CurrentScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bool Floating() => panel.Children.Any(c => c.GameObject.GetComponent<ScoreItem>() != null || c.GameObject.GetComponent<ComboItem>() != null);
+
+            // The 1x1 completes the top row: a clear, its "+N" still to come when the box drops in.
+            Assert.True(_s.Player.PlaySlotOnto(0, 7), "the 1x1 found no place: " + PointerPlayer.Describe());
+            var framesOpen = 0;
+            for (int frame = 0; frame < 60 * 6; frame++)
+            {
+                _s.Game.Step();
+                if (_s.Game.Screen<RewardMoneyView>(GameConfig.UI.REWARD_MONEY_VIEW) == null)
+                {
+                    if (framesOpen > 0) break;
+                    continue;
+                }
+                framesOpen++;
+                Assert.False(Floating(), $"the move's pop-up floats over the box screen ({framesOpen} frames in)");
+                Assert.Equal(Score(), view.currentScoreNormalMode!.Value);
+            }
+            Assert.True(framesOpen > 30, "the first box was not presented");
+            for (int frame = 0; frame < 120; frame++)
+            {
+                _s.Game.Step();
+                Assert.False(Floating(), "the move's pop-up shows after the box");
+            }
+            Assert.Equal(Score(), view.currentScoreNormalMode!.Value);
         }
 
         /// <summary>The pictures the last frame drew for one box of the bar.</summary>

@@ -153,6 +153,22 @@ namespace Tessera.Game.Tests.UI
         }
 
         [Fact]
+        public void On_the_props_screen_the_holder_hint_s_countdown_shows_over_the_dimmed_prop_bar()
+        {
+            PropsSession.Prepare();
+            var view = _s.StartGame();
+            view.ShowHelp(0, null);
+            Game.Step(30);
+            var ring = view.help!.TimeRoot!.Transform.Find("Track")!.GameObject.GetComponent<Image>()!;
+            var r = ((RectTransform)ring.Transform).WorldRect;
+            var low = new Vector2(r.X + r.Width / 2, r.Y + r.Height * 0.08f);
+            Assert.True(Veil.Over(Game.Host.LastFrame, ring, low, out var by) < 0.05f, "the countdown is covered by " + by);
+            var bomb = view.ItemsWidget!.Find(UseItem.Bomb)!.GetComponent<Image>()!;
+            var b = ((RectTransform)bomb.Transform).WorldRect;
+            Assert.True(Veil.Over(Game.Host.LastFrame, bomb, new Vector2(b.X + 8, b.Y + b.Height / 2)) > 0.5f, "the prop bar is not dimmed under the hint");
+        }
+
+        [Fact]
         public void The_reward_bar_s_track_and_fill_end_in_round_caps()
         {
             PropsSession.Prepare();

@@ -207,7 +207,8 @@ public static class BoardArt
         p.Layer((x, y) => (Rgb.Hex(0x34C26A).Scale(1.1f - 0.25f * y / h), Sdf.Coverage(Sdf.RoundRect(x, y, w / 2f, h / 2f, w / 2f - 3, h / 2f - 3, h / 2f - 3))));
         p.Layer((x, y) =>
         {
-            float px = x - 30, py = y - h / 2f;
+            // The play mark stands alone on the button, so it sits in the middle (its tip is 20 px right of its base).
+            float px = x - (w / 2f - 10), py = y - h / 2f;
             float d = MathF.Max(-px, MathF.Abs(py) * 1.2f + px * 0.7f - 14);
             return (Rgb.White, Sdf.Coverage(d, 1.2f));
         });

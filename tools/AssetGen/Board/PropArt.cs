@@ -144,7 +144,10 @@ public static class PropArt
         return p;
     }
 
-    /// <summary>A reward box: a body with a band and a lid, the lid lifted and a glow inside when open.</summary>
+    /// <summary>
+    /// A reward box: a body with a band and a lid; open, the lid swings up about its hinge at the body's back right
+    /// corner (it stays on the box) and a glow shows inside.
+    /// </summary>
     public static Painter Box(int size, Rgb body, Rgb band, bool open)
     {
         var p = new Painter(size, size);
@@ -152,9 +155,13 @@ public static class PropArt
         if (open) p.Layer((x, y) => (Gold.Lighter(0.5f), 0.8f * Sdf.Coverage(Sdf.Circle(x, y, c, c * 0.85f, size * 0.3f), size * 0.12f)));
         p.Layer((x, y) => (body.Mix(body.Darker(0.3f), y / size), Sdf.Coverage(Sdf.RoundRect(x, y, c, c + size * 0.14f, size * 0.36f, size * 0.26f, 12))));
         p.Layer((x, y) => (band, Sdf.Coverage(Sdf.RoundRect(x, y, c, c + size * 0.14f, size * 0.07f, size * 0.26f, 4))));
-        float lidY = open ? c - size * 0.3f : c - size * 0.14f;
-        p.Layer((x, y) => (body.Lighter(0.15f), Sdf.Coverage(Sdf.RoundRect(x, y, c, lidY, size * 0.4f, size * 0.09f, 10))));
-        p.Layer((x, y) => (band, Sdf.Coverage(Sdf.RoundRect(x, y, c, lidY, size * 0.07f, size * 0.09f, 4))));
+        float lidY = c - size * 0.14f;
+        // The closed lid turned about the hinge: each point is looked up where it was before the turn.
+        float hx = c + size * 0.38f, hy = lidY + size * 0.07f, turn = open ? 22f * MathF.PI / 180f : 0f;
+        float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+        (float X, float Y) Closed(float x, float y) => (hx + (x - hx) * cos + (y - hy) * sin, hy - (x - hx) * sin + (y - hy) * cos);
+        p.Layer((x, y) => { var (lx, ly) = Closed(x, y); return (body.Lighter(0.15f), Sdf.Coverage(Sdf.RoundRect(lx, ly, c, lidY, size * 0.4f, size * 0.09f, 10))); });
+        p.Layer((x, y) => { var (lx, ly) = Closed(x, y); return (band, Sdf.Coverage(Sdf.RoundRect(lx, ly, c, lidY, size * 0.07f, size * 0.09f, 4))); });
         return p;
     }
 

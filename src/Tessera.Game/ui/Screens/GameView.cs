@@ -94,6 +94,14 @@ public partial class GameView : BaseGameView
             .SetTarget(currentScoreNormalMode != null ? currentScoreNormalMode : this);
     }
 
+    /// <summary>Ends a running count of the score at its target.</summary>
+    public void SettleScore()
+    {
+        var count = m_ScoreTween;
+        m_ScoreTween = null;
+        count?.Complete();
+    }
+
     public void UpdateScore(int temp)
     {
         lastScore = temp;

@@ -31,6 +31,8 @@ public partial class UiDisplayManager : Component
     public Transform? Root;
     private Routine? m_shake;
     private int m_ScoresDue;
+    // Counts the settles; a pop-up still to come that was scheduled before the last one stays away.
+    private int m_Settled;
     private Vector3? m_ShakeRest;
     public float ShakeTime = 0.3f;
     public float ShakeStrength = 1f;
@@ -63,13 +65,16 @@ public partial class UiDisplayManager : Component
     public IEnumerator ShowCombo(int continuousTimes, Vector2 position, Action<Vector3>? onFinish)
     {
         m_ScoresDue++;
+        var settled = m_Settled;
         yield return new WaitForSeconds(0.17094018f);
+        if (settled != m_Settled) yield break;
         Shake(continuousTimes);
         var template = Global.RemoteConfig.UseNewComboEffect ? UiTemplates.ComboNew : UiTemplates.Combo;
         var p = new Vector3(position, 0);
         var item = Templates.TryInstantiate(template, floatingScorePanel)?.GetComponent<ComboItem>();
         if (item != null) p = item.Show(continuousTimes, position);
         yield return new WaitForSeconds(1f);
+        if (settled != m_Settled) yield break;
         m_ScoresDue--;
         onFinish?.Invoke(p);
     }
@@ -83,11 +88,34 @@ public partial class UiDisplayManager : Component
     public void DisplayScoreAfter(float seconds, int score, int v, Vector2 pos, bool checkSafeArea)
     {
         m_ScoresDue++;
+        var settled = m_Settled;
         StartRoutine(Delay(seconds, () =>
         {
+            if (settled != m_Settled) return;
             m_ScoresDue--;
             DisplayScore(score, v, pos, checkSafeArea, null);
         }));
+    }
+
+    /// <summary>
+    /// A screen dims the game (a reward box opens): the last move's pop-ups end now, those still to come never
+    /// show, and the score stops counting and shows what it is, so nothing of the move floats or counts behind it.
+    /// </summary>
+    public void SettleScores()
+    {
+        if (m_ScoresDue == 0 && !IsShowingScore && floatingScorePanel is not { ChildCount: > 0 }) return;
+        m_Settled++;
+        m_ScoresDue = 0;
+        if (floatingScorePanel != null)
+            foreach (var child in floatingScorePanel.Children.ToArray())
+            {
+                // Killed now, so none of them counts the points in a second time before it is gone.
+                foreach (var c in child.GameObject.GetComponents<Component>()) Tween.Kill(c);
+                Destroy(child.GameObject);
+            }
+        // The pop-ups were to count the move's points in: do it here, and end the count at once.
+        Messenger.Broadcast(GameConfig.EVENT.UPDATE_SCORE, -1);
+        (gameView as GameView)?.SettleScore();
     }
 
     /// <summary>Runs <paramref name="next"/> once the score pop-ups of the last move have played.</summary>

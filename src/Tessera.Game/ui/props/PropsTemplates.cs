@@ -172,6 +172,9 @@ public sealed class GameView2Template : ITemplateBuilder
         view.ItemSlot = GameBoardLayout.BuildItemSlot(itemRoot, "ItemSlot", new Vector2(340, 340));
         view.ItemSlotRoot = itemRoot.GameObject;
         itemRoot.GameObject.SetActive(false);
+        // The holder hint dims the bars like the rest of the game, and its countdown under the holder draws over the prop bar.
+        var help = t.Find("HelpWidget")!;
+        foreach (var bar in new[] { view.RewardWidget.Transform, t.Find("BottomBar")! }) bar.SetSiblingIndex(help.GetSiblingIndex());
     }, Fit);
 
     private const BannerFit Fit = BannerFit.RestsLower;

@@ -91,6 +91,7 @@ public class RewardMoneyView : RewardBoxView
     {
         base.Init(data);
         WorkSpace.Global.IsShowReward = true;
+        UiDisplayManager.Instance?.SettleScores();
         rootTrans = Transform;
         pos = data.Length > 0 && data[0] is Vector3 v ? v : Vector3.Zero;
         var reward = Arg<string>(data, 1);
@@ -152,6 +153,7 @@ public class RewardView : RewardBoxView
     {
         base.Init(data);
         WorkSpace.Global.IsShowReward = true;
+        UiDisplayManager.Instance?.SettleScores();
         rootTrans = Transform;
         GenerateDropPath(data.Length > 0 && data[0] is Vector3 v ? v : Vector3.Zero);
         reward = Arg<string>(data, 1) ?? "";
