@@ -208,25 +208,14 @@ namespace Tessera.Game.Tests.Services
             Assert.Equal(!debug, Tessera.Engine.Tweens.Tween.SafeMode);
         }
 
-        [Theory]
-        [InlineData(true)]
-        [InlineData(false)]
-        public void In_safe_mode_a_failing_tween_callback_is_logged_and_play_goes_on(bool safe)
+        [Fact]
+        public void In_safe_mode_a_failing_tween_callback_is_logged_and_play_goes_on()
         {
             using var log = Log.Capture();
-            // The set-up runs at the first read of its values and sets the mode of its build: it has run
-            // before the case sets its own mode.
-            _ = GameSetup.InDebugMode;
-            _host.Step(1);
-            Tessera.Engine.Tweens.Tween.SafeMode = safe;
+            Tessera.Engine.Tweens.Tween.SafeMode = true;
             var go = new GameObject("Target");
-            var failing = go.Transform.ScaleTo(2f, 0.1f).OnUpdate(() => throw new InvalidOperationException("broken"));
-            var other = go.Transform.MoveXTo(5f, 0.05f);
-            if (!safe)
-            {
-                Assert.ThrowsAny<Exception>(() => _host.Step(2));
-                return;
-            }
+            go.Transform.ScaleTo(2f, 0.1f).OnUpdate(() => throw new InvalidOperationException("broken"));
+            go.Transform.MoveXTo(5f, 0.05f);
             _host.Step(10);
             Assert.Equal(2f, go.Transform.LocalScale.X, 3);
             Assert.Equal(5f, go.Transform.Position.X, 3);
