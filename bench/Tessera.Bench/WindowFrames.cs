@@ -229,7 +229,7 @@ internal static class WindowFrames
         {
             var wasHome = false;
             var gameOpenBefore = false;
-            int entryFrom = -1, movesAtEntry = 0;
+            int entryFrom = -1, movesAtEntry = 0, playFrom = 0;
             // As the desktop program does once its first frame is up.
             bool warmed = false;
             run.Host.Host.FrameDrawn += () =>
@@ -251,7 +251,7 @@ internal static class WindowFrames
                     entryFrom = Math.Max(0, tee.Frames.Count - 3);
                     movesAtEntry = run.Moves;
                 }
-                if (entryFrom >= 0 && run.Moves > movesAtEntry)
+                if (entryFrom >= 0 && entryFrom != int.MaxValue && run.Moves > movesAtEntry)
                 {
                     for (int i = entryFrom; i < tee.Frames.Count; i++)
                     {
@@ -261,6 +261,7 @@ internal static class WindowFrames
                     f.Notes.Add(string.Format(CultureInfo.InvariantCulture, "entering a game: frames {0}..{1}, slowest {2:0.0} ms",
                         entryFrom, tee.Frames.Count - 1, f.EntryMaxMs));
                     entryFrom = int.MaxValue;
+                    playFrom = tee.Frames.Count;
                 }
                 gameOpenBefore = gameOpen;
                 wasHome = home || (wasHome && !gameOpen);
@@ -271,8 +272,8 @@ internal static class WindowFrames
             code = run.Run();
             if (code != 0) f.Notes.Add(report.ToString().Trim());
             f.Frames = tee.Frames.Count;
-            // Steady play: the frames after the first game began, deals aside.
-            var play = tee.Frames.Skip(Math.Max(0, entryFrom == int.MaxValue ? 0 : entryFrom)).Where(x => !x.Deal).ToList();
+            // Steady play: the frames after the first move from home, deals aside.
+            var play = tee.Frames.Skip(playFrom).Where(x => !x.Deal).ToList();
             Fill(f, play.Select(x => x.Ms).ToList(), play.Select(x => x.WholeMs).ToList(), play.Select(x => x.Bytes).ToList());
             var deals = tee.Frames.Where(x => x.Deal).Select(x => x.Bytes).OrderBy(x => x).ToList();
             if (deals.Count > 0)

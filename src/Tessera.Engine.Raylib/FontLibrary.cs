@@ -72,7 +72,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     public IEnumerable<string?> FilesUsed(FontFace font, string text)
     {
         var chain = ChainOf(font);
-        return Assign(chain, text).Select(a => chain[a.Font]?.File);
+        var files = new List<string?>();
+        foreach (var (f, _) in Assign(chain, text)) files.Add(chain[f]?.File);
+        return files;
     }
 
     /// <summary>The characters of <paramref name="text"/> that no font of the chain has (they draw as '?').</summary>
@@ -164,50 +166,13 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     // ---- fonts and chains --------------------------------------------------------------------
 
-    /// <summary>
-    /// The runs of a text in a chain. Every text item is measured, prepared and drawn each frame, mostly the
-    /// same strings: their runs are kept (which font has which glyph never changes), in two generations so
-    /// that texts no longer shown (a counting score, a timer) are let go.
-    /// </summary>
-    private (int Font, int Codepoint)[] Assign(LoadedFont?[] chain, string text)
+    /// <summary>Each character of a text with the font of the chain that draws it (see <see cref="TextRuns"/>).</summary>
+    private TextRuns.Enumerator<ChainFonts> Assign(LoadedFont?[] chain, string text) => TextRuns.Enumerate(text, new ChainFonts(this, chain));
+
+    private readonly struct ChainFonts(FontLibrary library, LoadedFont?[] chain) : TextRuns.IFonts
     {
-        var key = new RunKey(chain, text);
-        if (_runs.TryGetValue(key, out var runs)) return runs;
-        if (_olderRuns.TryGetValue(key, out runs))
-        {
-            KeepRuns(key, runs);
-            return runs;
-        }
-        runs = TextRuns.Assign(text, (f, cp) => chain[f] is { } font ? font.Info.HasGlyph(cp) : BuiltInHas(cp), chain.Length).ToArray();
-        KeepRuns(key, runs);
-        return runs;
-    }
-
-    private void KeepRuns(RunKey key, (int Font, int Codepoint)[] runs)
-    {
-        if (_runs.Count >= RunsPerGeneration)
-        {
-            (_olderRuns, _runs) = (_runs, _olderRuns);
-            _runs.Clear();
-        }
-        _runs[key] = runs;
-    }
-
-    /// <summary>Texts whose runs one generation keeps: more than any screen shows at once.</summary>
-    internal const int RunsPerGeneration = 1024;
-
-    private Dictionary<RunKey, (int Font, int Codepoint)[]> _runs = new(RunKey.Comparer);
-    private Dictionary<RunKey, (int Font, int Codepoint)[]> _olderRuns = new(RunKey.Comparer);
-
-    private readonly record struct RunKey(LoadedFont?[] Chain, string Text)
-    {
-        public static readonly IEqualityComparer<RunKey> Comparer = new KeyComparer();
-
-        private sealed class KeyComparer : IEqualityComparer<RunKey>
-        {
-            public bool Equals(RunKey a, RunKey b) => ReferenceEquals(a.Chain, b.Chain) && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
-            public int GetHashCode(RunKey k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Chain), string.GetHashCode(k.Text, StringComparison.Ordinal));
-        }
+        public int Count => chain.Length;
+        public bool Has(int font, int codepoint) => chain[font] is { } f ? f.Info.HasGlyph(codepoint) : library.BuiltInHas(codepoint);
     }
 
     /// <summary>The usable fonts of a face and its fallbacks, in order; a single null entry means the built-in font.</summary>
@@ -465,8 +430,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             if (font is { IsLoaded: true }) Raylib.UnloadFont(font.Font);
         _byFile.Clear();
         _chains.Clear();
-        _runs.Clear();
-        _olderRuns.Clear();
         ForgetAhead();
     }
 

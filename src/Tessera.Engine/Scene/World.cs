@@ -165,6 +165,12 @@ public sealed class World
     internal void ApplyStarts()
     {
         if (_pendingStart.Count == 0) return;
+        // Components on inactive objects wait here frame after frame: while nothing can start or be dropped,
+        // the list is left as it is instead of being copied.
+        var ready = false;
+        foreach (var c in _pendingStart)
+            if (c.IsDestroyed || c.IsActiveAndEnabled) { ready = true; break; }
+        if (!ready) return;
         var batch = _pendingStart.ToArray();
         _pendingStart.Clear();
         foreach (var c in batch)

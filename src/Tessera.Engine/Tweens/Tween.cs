@@ -218,7 +218,15 @@ public abstract partial class Tween
             dt = -_delayLeft;
             _delayLeft = 0f;
         }
-        Guarded(() => MoveTo(Position + dt, jump: false));
+        // The guard written out: a closure here would be allocated for every live tween every frame.
+        _busy++;
+        try { MoveTo(Position + dt, jump: false); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{this} failed and was killed");
+            MarkKilled();
+        }
+        finally { _busy--; }
         AfterMove();
     }
 

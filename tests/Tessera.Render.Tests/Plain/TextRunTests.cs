@@ -22,6 +22,15 @@ public sealed class TextRunTests
     }
 
     [Fact]
+    public void A_lone_surrogate_reads_as_the_replacement_character()
+    {
+        // Built here: a test case's text would not survive the runner's serialisation.
+        var text = "\uD800" + "x";
+        var runs = TextRuns.Assign(text, Has, 2);
+        Assert.Equal(new[] { (1, 0xFFFD), (0, (int)'x') }, runs);
+    }
+
+    [Fact]
     public void Missing_characters_become_question_marks_and_tabs_spaces()
     {
         var runs = TextRuns.Assign("\U0001F600\tx", (f, cp) => cp < 0x80, 1);
