@@ -194,10 +194,13 @@ namespace Tessera.Game.Tests.Props
             Rewards.Max = Cells(next);
             Assert.True(_s.Player.PlaySlot(next));
             _s.Game.Step(5);
-            var paid = Enumerable.Range(times, GameManager.Instance.UserData.RewardTimes - times)
-                .Select(t => RewardWidget.CycleKey(t, 3)).ToList();
+            var user = GameManager.Instance.UserData;
+            var paid = Enumerable.Range(times, user.RewardTimes - times).Select(t => RewardWidget.CycleKey(t, 3)).ToList();
             Assert.Equal("2", paid.FirstOrDefault());
             int gems = paid.Sum(key => key switch { "1" => 18, "2" => 6, _ => 36 });
+            // A move that cleared lines scores past the bar: the cycle it starts pays the boxes its progress reached.
+            var (box1, box2) = RewardWidget.CycleKey(user.RewardTimes, 3) switch { "1" => (5, 6), "2" => (1, 2), _ => (11, 12) };
+            gems += (user.Reward >= 0.5f ? box1 : 0) + (user.Reward >= 0.75f ? box2 : 0);
             Assert.Equal(money + gems, DataManager.Instance.Money);
             Assert.Equal(paid.Count(key => key == "2"), DataManager.Instance.GetUseItemCount("roll"));
         }
