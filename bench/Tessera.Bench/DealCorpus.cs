@@ -22,17 +22,28 @@ internal static class DealCorpus
         public double TotalMs;
         /// <summary>A hash of every deal in run order: the same strategy code and seed give the same digest.</summary>
         public ulong Digest = 14695981039346656037UL;
+        /// <summary>The run that allocated most and the slowest run: corpus index and the id the run dealt with.</summary>
+        public (long Bytes, int Board, string Id) Largest = (-1, -1, "");
+        public (double Ms, int Board, string Id) Slowest = (-1, -1, "");
+        /// <summary>Per id a whole deal ran: the bytes of each of its runs.</summary>
+        public readonly Dictionary<string, List<long>> BytesById = new();
     }
+
+    /// <summary>The corpus index of the board being measured, and the id a whole deal ran (for the extremes).</summary>
+    private static int s_Board;
+    private static string s_DealId = "";
 
     public static int Run(string[] args)
     {
         int boards = 20000, seed = 1;
         bool types = false;
+        string[]? only = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--boards" && i + 1 < args.Length) boards = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--types") types = true;
+            else if (args[i] == "--ids" && i + 1 < args.Length) only = args[++i].Split(',');
             else
             {
                 Console.Error.WriteLine($"unknown argument '{args[i]}'");
@@ -52,7 +63,7 @@ internal static class DealCorpus
         var watch = Stopwatch.StartNew();
         var corpus = Corpus.Build(boards, seed);
         Console.WriteLine($"corpus: {corpus.Count} boards ({corpus.Count(b => b.Kind == "crafted")} crafted) in {watch.Elapsed.TotalSeconds:0.0} s");
-        var ids = BaseStrategy.Strategies.Keys.ToList();
+        var ids = BaseStrategy.Strategies.Keys.Where(k => only == null || only.Contains(k)).ToList();
         Console.WriteLine("registered: " + string.Join(", ", ids));
 
         // Warm-up: the first runs pay for compilation.
@@ -60,15 +71,15 @@ internal static class DealCorpus
             RunAll(board, score, ids, link, null);
 
         var stats = new SortedDictionary<string, Stats>(StringComparer.Ordinal);
-        foreach (var (board, score, _) in corpus)
-            RunAll(board, score, ids, link, stats);
+        for (s_Board = 0; s_Board < corpus.Count; s_Board++)
+            RunAll(corpus[s_Board].Board, corpus[s_Board].Score, ids, link, stats);
 
-        double baseline = BareMaskLoop(corpus);
-        var (fill, refit) = ScanPrimitives(corpus);
+        var (baseline, fill, refit) = Primitives(corpus);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "scan primitives: fit scan with cleared counts {0:0.000} ns per placement ({1:0.0}x bare), refit {2:0.000} ns ({3:0.0}x bare)",
+            "scan primitives (medians of 9 interleaved rounds after a warm one): fit scan with cleared counts {0:0.000} ns per placement ({1:0.0}x bare), refit {2:0.000} ns ({3:0.0}x bare)",
             fill, fill / baseline, refit, refit / baseline));
         Print(stats, ids, baseline);
+        PrintExtremes(stats, corpus);
         if (types)
         {
             // Whole scheduled deals once more, with the runtime's allocation samples on.
@@ -101,7 +112,12 @@ internal static class DealCorpus
         foreach (var id in ids)
         {
             var strategy = BaseStrategy.GetStrategy(id);
-            Measure(stats, id, () => strategy.RunStrategy(context));
+            Measure(stats, id, () =>
+            {
+                // A run's working lists are taken back at its end, as in a scheduled run.
+                using var scratch = StrategyScheduler.Scratch.Open();
+                return strategy.RunStrategy(context);
+            });
             Measure(stats, "chain:" + id, () =>
             {
                 var chain = new List<string>();
@@ -112,6 +128,7 @@ internal static class DealCorpus
         {
             var chain = new List<string>();
             var id = StrategyScheduler.Instance.FindNextRefreshStrategy(context);
+            s_DealId = id;
             return StrategyScheduler.Instance.FindSpecificFitInfos(context, id, ref chain);
         });
         // A whole scheduled deal as the game makes one: the board snapshot, then the chain.
@@ -120,12 +137,14 @@ internal static class DealCorpus
             var fresh = StrategyWorkbench.Prepare(board, score);
             var chain = new List<string>();
             var id = StrategyScheduler.Instance.FindNextRefreshStrategy(fresh);
+            s_DealId = id;
             return StrategyScheduler.Instance.FindSpecificFitInfos(fresh, id, ref chain);
         });
     }
 
     private static FitsToBoardInfo?[]? Measure(SortedDictionary<string, Stats>? stats, string key, Func<FitsToBoardInfo?[]?> run)
     {
+        s_DealId = key;
         long placements = Placements.Tested;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -139,6 +158,8 @@ internal static class DealCorpus
             failed = true;
         }
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        // Read before the figures are stored: the lists below grow now and then.
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         if (stats != null)
         {
             if (!stats.TryGetValue(key, out var s))
@@ -147,9 +168,15 @@ internal static class DealCorpus
             s.TotalMs += ms;
             s.Runs.Add((Placements.Tested - placements, ms));
             s.Placements += Placements.Tested - placements;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             s.Bytes += allocated;
             s.RunBytes.Add(allocated);
+            if (!s.BytesById.TryGetValue(s_DealId, out var byId))
+                s.BytesById[s_DealId] = byId = new List<long>();
+            byId.Add(allocated);
+            if (allocated > s.Largest.Bytes)
+                s.Largest = (allocated, s_Board, s_DealId);
+            if (ms > s.Slowest.Ms)
+                s.Slowest = (ms, s_Board, s_DealId);
             s.Digest = failed ? (s.Digest ^ 0x9E3779B97F4A7C15UL) * 1099511628211UL : Digest(s.Digest, result);
             if (failed)
                 s.Failures++;
@@ -187,55 +214,113 @@ internal static class DealCorpus
     }
 
     /// <summary>
-    /// Nanoseconds per fit test of a bare AND-and-compare loop over the same boards and masks, without a
-    /// branch on the outcome (a mispredicted branch would make the baseline slow and the ratios flattering).
+    /// The bare loop and the strategies' two scans, each timed in nine rounds taken in turn after one
+    /// warm round of each (a cold single timing swings with the machine's load); the medians.
     /// </summary>
-    private static double BareMaskLoop(List<(bool[,] Board, int Score, string Kind)> corpus)
+    private static (double Bare, double Fill, double Refit) Primitives(List<(bool[,] Board, int Score, string Kind)> corpus)
     {
         var masks = BlockInformations.GetExtendedShapes(0).Select(s => MaskOf(s.shapeData!)).ToArray();
-        var bits = corpus.Select(b => BoardBitsOf(b.Board)).ToArray();
-        long tests = 0, fits = 0;
-        long start = Stopwatch.GetTimestamp();
-        for (int round = 0; round < 5; round++)
-            foreach (var board in bits)
-                foreach (var (mask, rows, columns) in masks)
-                    for (int r = 0; r <= 8 - rows; r++)
-                        for (int c = 0; c <= 8 - columns; c++)
-                        {
-                            // Branchless: 1 when the mask fits, from the sign bit of x | −x.
-                            ulong x = board & (mask << (8 * r + c));
-                            fits += (long)(((x | (0 - x)) >> 63) ^ 1);
-                            tests++;
-                        }
-        double ns = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / tests;
-        GC.KeepAlive(fits);
-        return ns;
-    }
-
-    /// <summary>The strategies' own scans over the same boards and masks: every position, and the refit of snapshot positions.</summary>
-    private static (double Fill, double Refit) ScanPrimitives(List<(bool[,] Board, int Score, string Kind)> corpus)
-    {
         var shapes = BlockInformations.GetExtendedShapes(0).Select(s => ShapeBits.FromMask(s.shapeData)).ToArray();
         var bits = corpus.Select(b => BoardBitsOf(b.Board)).ToArray();
         var empty = new int[Placements.MaxPerShape];
         var all = shapes.Select(s => empty[..Placements.Fill(s, 0, empty)]).ToArray();
         var buffer = new int[Placements.MaxPerShape];
+        var bare = new List<double>();
+        var fill = new List<double>();
+        var refit = new List<double>();
+        for (int round = 0; round < 10; round++)
+        {
+            double b = BareMaskRound(masks, bits), f = FillRound(shapes, bits, buffer), r = RefitRound(shapes, all, bits, buffer);
+            if (round == 0)
+                continue;
+            bare.Add(b);
+            fill.Add(f);
+            refit.Add(r);
+        }
+        return (Median(bare), Median(fill), Median(refit));
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    /// <summary>
+    /// Nanoseconds per fit test of a bare AND-and-compare loop over the same boards and masks, without a
+    /// branch on the outcome (a mispredicted branch would make the baseline slow and the ratios flattering).
+    /// </summary>
+    private static double BareMaskRound((ulong, int, int)[] masks, ulong[] bits)
+    {
+        long tests = 0, fits = 0;
+        long start = Stopwatch.GetTimestamp();
+        foreach (var board in bits)
+            foreach (var (mask, rows, columns) in masks)
+                for (int r = 0; r <= 8 - rows; r++)
+                    for (int c = 0; c <= 8 - columns; c++)
+                    {
+                        // Branchless: 1 when the mask fits, from the sign bit of x | −x.
+                        ulong x = board & (mask << (8 * r + c));
+                        fits += (long)(((x | (0 - x)) >> 63) ^ 1);
+                        tests++;
+                    }
+        double ns = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / tests;
+        GC.KeepAlive(fits);
+        return ns;
+    }
+
+    /// <summary>The strategies' own scan of every position, with cleared counts.</summary>
+    private static double FillRound(ShapeBits[] shapes, ulong[] bits, int[] buffer)
+    {
         long before = Placements.Tested, sink = 0;
         long start = Stopwatch.GetTimestamp();
-        for (int round = 0; round < 5; round++)
-            foreach (var board in bits)
-                foreach (var shape in shapes)
-                    sink += Placements.Fill(shape, board, buffer);
-        double fill = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / (Placements.Tested - before);
-        before = Placements.Tested;
-        start = Stopwatch.GetTimestamp();
-        for (int round = 0; round < 5; round++)
-            foreach (var board in bits)
-                for (int i = 0; i < shapes.Length; i++)
-                    sink += Placements.Refit(shapes[i], all[i], board, buffer);
-        double refit = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / (Placements.Tested - before);
+        foreach (var board in bits)
+            foreach (var shape in shapes)
+                sink += Placements.Fill(shape, board, buffer);
+        double ns = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / (Placements.Tested - before);
         GC.KeepAlive(sink);
-        return (fill, refit);
+        return ns;
+    }
+
+    /// <summary>The refit of snapshot positions on another board.</summary>
+    private static double RefitRound(ShapeBits[] shapes, int[][] all, ulong[] bits, int[] buffer)
+    {
+        long before = Placements.Tested, sink = 0;
+        long start = Stopwatch.GetTimestamp();
+        foreach (var board in bits)
+            for (int i = 0; i < shapes.Length; i++)
+                sink += Placements.Refit(shapes[i], all[i], board, buffer);
+        double ns = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / (Placements.Tested - before);
+        GC.KeepAlive(sink);
+        return ns;
+    }
+
+    /// <summary>The largest and the slowest whole deal, and the id and run that were the slowest of all.</summary>
+    private static void PrintExtremes(SortedDictionary<string, Stats> stats, List<(bool[,] Board, int Score, string Kind)> corpus)
+    {
+        string Board(int index) => index < 0 ? "-" : string.Format(CultureInfo.InvariantCulture,
+            "board #{0} ({1}, score {2}, filled 0x{3:x16})", index, corpus[index].Kind, corpus[index].Score, BoardBitsOf(corpus[index].Board));
+        if (stats.TryGetValue("deal:(snapshot+scheduled)", out var deal))
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "largest-bytes deal: {0} B, id {1}, {2}", deal.Largest.Bytes, deal.Largest.Id, Board(deal.Largest.Board)));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "slowest deal: {0:0.000} ms, id {1}, {2}", deal.Slowest.Ms, deal.Slowest.Id, Board(deal.Slowest.Board)));
+            Console.WriteLine("bytes per scheduled deal by the id it ran (deals, mean, p99, max):");
+            foreach (var (id, bytes) in deal.BytesById.OrderByDescending(p => p.Value.Count))
+            {
+                bytes.Sort();
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-28} {1,7} {2,8:0} {3,8} {4,8}", id, bytes.Count, bytes.Average(), bytes[(int)(0.99 * (bytes.Count - 1))], bytes[^1]));
+            }
+        }
+        var single = stats.Where(p => !p.Key.StartsWith('(') && !p.Key.StartsWith("chain:") && !p.Key.StartsWith("deal:")).ToList();
+        if (single.Count == 0)
+            return;
+        var largest = single.MaxBy(p => p.Value.Largest.Bytes);
+        var slowest = single.MaxBy(p => p.Value.Slowest.Ms);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "largest-bytes strategy run: {0} B, id {1}, {2}", largest.Value.Largest.Bytes, largest.Key, Board(largest.Value.Largest.Board)));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "slowest strategy run: {0:0.000} ms, id {1}, {2}", slowest.Value.Slowest.Ms, slowest.Key, Board(slowest.Value.Slowest.Board)));
+        if (single.Count <= 3)
+            foreach (var (id, s) in single)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: largest {1} B on {2}; slowest {3:0.000} ms on {4}", id, s.Largest.Bytes, Board(s.Largest.Board), s.Slowest.Ms, Board(s.Slowest.Board)));
     }
 
     private static (ulong, int, int) MaskOf(bool[,] mask)
@@ -291,6 +376,8 @@ internal static class DealCorpus
                 failures.Add($"{key}: p99 {p99:0.000} ms, max {max:0.000} ms");
         }
         Console.WriteLine(failures.Count == 0 ? "every id: p99 < 1 ms and max < 20 ms" : "over the time targets: " + string.Join("; ", failures));
+        var over = order.Where(k => k != "(prepare)" && stats.ContainsKey(k) && stats[k].Ms[(int)(0.99 * (stats[k].Ms.Count - 1))] > 0.25).ToList();
+        Console.WriteLine(over.Count == 0 ? "every id: p99 <= 0.25 ms" : "p99 over 0.25 ms: " + string.Join(", ", over));
         var failing = order.Where(k => stats.TryGetValue(k, out var s) && s.Failures > 0).Select(k => $"{k} {stats[k].Failures}").ToList();
         Console.WriteLine(failing.Count == 0 ? "no run failed" : "runs that failed (the strategy's own failure rule): " + string.Join(", ", failing));
     }

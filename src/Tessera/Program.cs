@@ -75,6 +75,8 @@ namespace Tessera
             finally { opening.End(); }
 
             using var host = new EngineHost(backend);
+            // The player waits for a deal in real time; a screenshot keeps the counted clock of seeded runs.
+            if (options.Screenshot is null) StrategyScheduler.RunClock = new StopwatchClock();
             StartMarks.Attach(host);
             WarmUpAfterFirstFrame(host);
             Startup.Build(host, developer);

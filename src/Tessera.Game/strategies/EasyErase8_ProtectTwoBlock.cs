@@ -128,25 +128,21 @@ public class EasyErase8_ProtectTwoBlock : DetectionFitAllTurnStrategy
     private bool FillFitShapes(List<Shape> shapes, bool[,] board, int start, FitsToBoardInfo?[] result, List<Shape>? existShapes)
     {
         int n = 3 - start;
+        // The walk is a shuffled copy; with enough candidates two more shuffles of them are drawn
+        // whatever the number of slots, so the later draws of the run fall where they always do.
         var candidates = new List<Shape>();
-        if (n == 1)
-        {
-            // The first candidate of a shuffled walk is a uniform pick among the candidates: the
-            // shuffle waits until some candidate is known to exist.
-            foreach (var s in shapes)
-                if (FitsWithAll(board, s, existShapes))
-                    candidates.Add(s);
-            if (candidates.Count == 0)
-                return false;
-            result[2] = Unpositioned(StrategyRandom.Shuffle(candidates)[0]);
-            return true;
-        }
         foreach (var s in StrategyRandom.Shuffle(shapes))
             if (FitsWithAll(board, s, existShapes))
                 candidates.Add(s);
         if (candidates.Count < n)
             return false;
         var c1 = StrategyRandom.Shuffle(candidates);
+        var c2 = StrategyRandom.Shuffle(candidates);
+        if (n == 1)
+        {
+            result[2] = Unpositioned(candidates[0]);
+            return true;
+        }
         if (n == 2)
         {
             foreach (var a in candidates)
@@ -161,7 +157,6 @@ public class EasyErase8_ProtectTwoBlock : DetectionFitAllTurnStrategy
             result[2] = Unpositioned(candidates[1]);
             return false;
         }
-        var c2 = StrategyRandom.Shuffle(candidates);
         foreach (var a in candidates)
             foreach (var b in c1)
                 foreach (var c in c2)

@@ -26,41 +26,57 @@ public class EasyFitBlock6 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var notFound = NotFound();
-        var firsts = StrategyRandom.Shuffle(context.shapesFit);
+        var scratch = StrategyScheduler.Scratch;
+        var firsts = scratch.Shuffled(context.shapesFit);
         // Shared by every later search of the run and shrunk by the removals below.
-        var pool = StrategyRandom.Shuffle(context.extendedShapes);
+        var pool = scratch.Shuffled(context.extendedShapes);
         float bestTotal = float.NegativeInfinity;
-        FitsToBoardInfo?[]? best = null;
+        // The winning chain as ranking entries; its result records are made once, at the end.
+        Chain best = default;
+        bool found = false;
+        Chain first = default, second = default, third = default;
 
-        var first = GetBestFit(context.board, firsts, null);
-        if (first.Count == 0)
+        ulong board = BoardBits.FromBoard(context.board);
+        int firstCount = TopBestFits(board, firsts, first);
+        if (firstCount == 0)
             return notFound;
-        foreach (var ((a, s1), (x, _)) in first.Take(Branching))
+        for (int i = 0; i < firstCount; i++)
         {
-            var board1 = PutAndEliminate(context.board, s1.shapeData!, a.FitPlace.X, a.FitPlace.Y, out _);
-            var second = GetBestFit(board1, pool, null);
-            if (second.Count == 0)
+            var a = first[i];
+            ulong board1 = PlaceAndClear(board, a);
+            int secondCount = TopBestFits(board1, pool, second);
+            if (secondCount == 0)
                 return notFound;
-            foreach (var ((b, s2), (y, _)) in second.Take(Branching))
+            for (int j = 0; j < secondCount; j++)
             {
-                var board2 = PutAndEliminate(board1, s2.shapeData!, b.FitPlace.X, b.FitPlace.Y, out _);
-                if (s1.shapeName == s2.shapeName)
-                    pool.Remove(s1);
-                var third = GetBestFit(board2, pool, null);
-                if (third.Count == 0)
+                var b = second[j];
+                ulong board2 = PlaceAndClear(board1, b);
+                if (a.Shape.shapeName == b.Shape.shapeName)
+                    pool.Remove(a.Shape);
+                int thirdCount = TopBestFits(board2, pool, third);
+                if (thirdCount == 0)
                     return notFound;
-                foreach (var ((c, _), (z, _)) in third.Take(Branching))
+                for (int k = 0; k < thirdCount; k++)
                 {
                     // Strictly higher replaces: among equal totals the chain reached first wins.
-                    float total = x + y + z;
+                    float total = a.Score + b.Score + third[k].Score;
                     if (total > bestTotal)
                     {
                         bestTotal = total;
-                        best = new[] { a, b, c };
+                        best[0] = a;
+                        best[1] = b;
+                        best[2] = third[k];
+                        found = true;
                     }
                 }
             }
         }
-        return best ?? notFound;
+        return found ? new[] { InfoOf(best[0]), InfoOf(best[1]), InfoOf(best[2]) } : notFound;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Branching)]
+    private struct Chain
+    {
+        private FitEntry _entry;
     }
 }

@@ -26,17 +26,14 @@ public class EasyRandom : DetectionFitAllTurnStrategy
     {
         var result = NotFound();
         ResetPairDatas();
-        var candidates = FilterFitAllShapesIfNeeded(context, FilterByCount(context.shapesFit, 2));
+        var scratch = StrategyScheduler.Scratch;
+        var candidates = FilterFitAllShapesIfNeeded(context, scratch.FilterByCount(context.shapesFit, 2));
         if (candidates.Count <= 2)
             return result;
         // The filtered list is this run's own: shuffled in place (the draws of a shuffled copy).
         StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(candidates));
-        int uprightCount = 0;
-        foreach (var shape in candidates)
-            if (shape.angle == 0)
-                uprightCount++;
-        var upright = new List<Shape>(uprightCount);
-        var rotated = new List<Shape>(candidates.Count - uprightCount);
+        var upright = scratch.Shapes();
+        var rotated = scratch.Shapes();
         foreach (var shape in candidates)
             (shape.angle == 0 ? upright : rotated).Add(shape);
         Shape[]? fitShapes = null;

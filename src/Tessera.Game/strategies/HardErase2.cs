@@ -38,8 +38,9 @@ public class HardErase2 : DetectionEliminationStrategy
         var shapes = SearchShape.From(plain, context, board);
         var memo = new PairMemo(this, shapes, board);
         int n = shapes.Length;
-        var settled = new bool[n * n];
-        var open = new ulong[n];
+        var scratch = StrategyScheduler.Scratch;
+        var settled = scratch.Sbytes(n * n);
+        var open = scratch.Ulongs(n);
         var eligible = new int[n];
         Span<int> positionsA = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
@@ -53,7 +54,10 @@ public class HardErase2 : DetectionEliminationStrategy
                 int pa = positionsA[ia];
                 ulong cellsA = a.Set.CellsAt(pa);
                 ulong boardA = board | cellsA;
-                var reachA = LineReach.Of(boardA);
+                // No shape of the list clears alone on the snapshot, and each goes only where it fits
+                // there: a line one completes later holds a cell of the shapes set before it.
+                int touchedA = LineRoom.Touched(cellsA);
+                var reachA = LineReach.Of(boardA, touchedA);
                 for (int k = 0; k < n; k++)
                     open[k] = shapes[k].Fit & ~shapes[k].Set.Overlapping(cellsA);
                 foreach (var b in shapes)
@@ -77,12 +81,12 @@ public class HardErase2 : DetectionEliminationStrategy
                     Placements.Shuffle(positionsB[..countB], random);
                     int pair = a.Index * n + b.Index;
                     int from = 0;
-                    if (!settled[pair])
+                    if (settled[pair] == 0)
                     {
                         // The first pass asks the pair answers in the order of a plain walk over the thirds;
                         // later passes ask nothing new, so they may leave out the thirds that cannot clear.
-                        settled[pair] = true;
-                        var found = FirstClearing(shapes, memo, a, b, positionsB[0], open, board | cellsA, null, 0);
+                        settled[pair] = 1;
+                        var found = FirstClearing(shapes, memo, a, b, positionsB[0], open, board | cellsA, touchedA, null, 0);
                         if (found != null)
                             return Deal(a, pa, b, positionsB[0], found.Value);
                         from = 1;
@@ -104,9 +108,11 @@ public class HardErase2 : DetectionEliminationStrategy
                     {
                         int pb = positionsB[ib];
                         ulong boardB = boardA | b.Set.CellsAt(pb);
-                        if (LineRoom.Completable(boardB, rowCells, columnCells) == 0)
+                        var reachB = LineReach.Of(boardB, touchedA | LineRoom.Touched(b.Set.CellsAt(pb)));
+                        int room = rowCells <= 5 && columnCells <= 5 ? reachB.Lines(rowCells, columnCells) : LineRoom.Completable(boardB, rowCells, columnCells);
+                        if (room == 0)
                             continue;
-                        var found = FirstClearing(shapes, memo, a, b, pb, open, boardA, eligible, eligibleCount);
+                        var found = FirstClearing(shapes, memo, a, b, pb, open, boardA, touchedA, eligible, eligibleCount);
                         if (found != null)
                             return Deal(a, pa, b, pb, found.Value);
                     }
@@ -121,11 +127,11 @@ public class HardErase2 : DetectionEliminationStrategy
     /// the board holding A and B, with that position drawn at random among its clearing ones.
     /// </summary>
     private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, PairMemo memo, SearchShape a,
-        SearchShape b, int pb, ulong[] open, ulong boardA, int[]? eligible, int eligibleCount)
+        SearchShape b, int pb, ulong[] open, ulong boardA, int touchedA, int[]? eligible, int eligibleCount)
     {
         ulong cellsB = b.Set.CellsAt(pb);
         ulong boardB = boardA | cellsB;
-        var reachB = LineReach.Of(boardB);
+        var reachB = LineReach.Of(boardB, touchedA | LineRoom.Touched(cellsB));
         int count = eligible == null ? shapes.Length : eligibleCount;
         for (int i = 0; i < count; i++)
         {

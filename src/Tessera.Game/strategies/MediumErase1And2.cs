@@ -25,8 +25,9 @@ public class MediumErase1 : BaseStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var firstShapes = StrategyRandom.Shuffle(FilterByCount(context.shapesToFitButNotErase, 2));
-        var secondShapes = StrategyRandom.Shuffle(firstShapes);
+        var scratch = StrategyScheduler.Scratch;
+        var firstShapes = scratch.Shuffled(scratch.FilterByCount(context.shapesToFitButNotErase, 2));
+        var secondShapes = scratch.Shuffled(firstShapes);
         if (firstShapes.Count < 2)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
@@ -34,25 +35,46 @@ public class MediumErase1 : BaseStrategy
         var seconds = SearchShape.From(secondShapes, context, board);
         Span<int> positions = stackalloc int[Placements.MaxPerShape];
         Span<int> thirds = stackalloc int[firsts.Length];
+        Span<int> partners = stackalloc int[seconds.Length];
         foreach (var a in firsts)
         {
             // A shuffled copy of the stored positions, each with a generator of its own.
             int countA = PositionSet.ToPositions(a.Fit, positions);
             Placements.Shuffle(positions[..countA], StrategyRandom.NewGenerator());
+            // The most cells any partner of A puts in one line: a line B could complete after A must
+            // have at most that many empty cells left, and A can take no more than its own share.
+            int rowCells = 0, columnCells = 0, partnerCount = 0;
+            for (int i = 0; i < seconds.Length; i++)
+                if (seconds[i].Id < a.Id)
+                {
+                    partners[partnerCount++] = i;
+                    rowCells = Math.Max(rowCells, seconds[i].Set.RowCells);
+                    columnCells = Math.Max(columnCells, seconds[i].Set.ColumnCells);
+                }
+            if (partnerCount == 0 || LineRoom.Completable(board, rowCells + a.Set.RowCells, columnCells + a.Set.ColumnCells) == 0)
+                continue;
             for (int ia = 0; ia < countA; ia++)
             {
                 int pa = positions[ia];
                 ulong cellsA = a.Set.CellsAt(pa);
                 ulong boardA = board | cellsA;
-                var reachA = LineReach.Of(boardA);
-                foreach (var b in seconds)
+                // B clears nothing alone on the snapshot and fits there wherever it goes here, so a
+                // line it completes holds a cell of A: only those lines, and only with few empty cells.
+                int touched = LineRoom.Touched(cellsA);
+                var reachA = LineReach.Of(boardA, touched);
+                int reachable = touched & Reach(boardA, reachA, rowCells, columnCells);
+                if (reachable == 0)
+                    continue;
+                foreach (int i in partners[..partnerCount])
                 {
-                    if (b.Id >= a.Id)
+                    var b = seconds[i];
+                    int lines = touched & Reach(boardA, reachA, b.Set.RowCells, b.Set.ColumnCells);
+                    if (lines == 0)
                         continue;
                     ulong fitB = b.Fit & ~b.Set.Overlapping(cellsA);
                     // The best position is the first of the highest count; none clearing skips B.
                     int q = -1, cleared = 0;
-                    for (ulong clearing = b.Set.Clearing(boardA, reachA, fitB); clearing != 0; clearing &= clearing - 1)
+                    for (ulong clearing = fitB == 0 ? 0 : b.Set.ClearingOn(boardA, fitB, lines); clearing != 0; clearing &= clearing - 1)
                     {
                         int p = BitOperations.TrailingZeroCount(clearing);
                         int n = b.Set.ClearCountAt(boardA, p);
@@ -88,6 +110,10 @@ public class MediumErase1 : BaseStrategy
         }
         return result;
     }
+
+    /// <summary>The lines of board a shape putting at most these cells in a row or column could complete.</summary>
+    private static int Reach(ulong board, in LineReach reach, int rowCells, int columnCells) =>
+        rowCells <= 5 && columnCells <= 5 ? reach.Lines(rowCells, columnCells) : LineRoom.Completable(board, rowCells, columnCells);
 }
 
 /// <summary>
@@ -108,8 +134,9 @@ public class MediumErase2 : BaseStrategy
         if (context.shapesFit.Count < 3 || context.shapesToFitErase.Count == 0 || context.shapesToFitButNotErase.Count < 2)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var firsts = SearchShape.From(StrategyRandom.Shuffle(context.shapesToFitErase), context, board);
-        var partners = SearchShape.From(StrategyRandom.Shuffle(context.shapesToFitButNotErase), context, board);
+        var scratch = StrategyScheduler.Scratch;
+        var firsts = SearchShape.From(scratch.Shuffled(context.shapesToFitErase), context, board);
+        var partners = SearchShape.From(scratch.Shuffled(context.shapesToFitButNotErase), context, board);
         foreach (var a in firsts)
         {
             // Only A's clearing positions, in stored order; A stays uncleared on the board.

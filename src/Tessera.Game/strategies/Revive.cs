@@ -34,10 +34,18 @@ public class Revive : BaseStrategy
         result[0] = new FitsToBoardInfo { Shape = "1x1", Angle = 0, FitPlace = new Point(0, 0) };
         result[1] = new FitsToBoardInfo { Shape = "1x1", Angle = 0, FitPlace = new Point(0, 0) };
 
-        // The two cells are single cells: the first catalogue shape is expected to be one.
+        // The two pieces are searched with the first catalogue shape's mask, a single cell in the
+        // shipped catalogue; another first shape takes the plain search over pairs of its places.
         var first = ConfigManager.Instance.Blocks?.FirstOrDefault();
-        if (first != null && first.Count != 1)
-            E("the first catalogue shape '" + first.Name + "' is not a single cell; searching with single cells");
+        if (first != null && !IsSingleCell(first.GetPosition()))
+        {
+            int pick = SearchWithPieces(ShapeBits.FromMask(first.GetPosition()), board, candidates);
+            if (pick < 0)
+                return result;
+            var picked = candidates[pick].Shape;
+            result[2] = new FitsToBoardInfo { Shape = picked.shapeName, Angle = picked.angle, FitPlace = new Point(0, 0) };
+            return result;
+        }
 
         ulong empty = ~board;
         var winner = new Winner();
@@ -96,6 +104,52 @@ public class Revive : BaseStrategy
         var chosen = candidates[winner.Candidate].Shape;
         result[2] = new FitsToBoardInfo { Shape = chosen.shapeName, Angle = chosen.angle, FitPlace = new Point(0, 0) };
         return result;
+    }
+
+    private static bool IsSingleCell(bool[,] mask)
+    {
+        int cells = 0;
+        foreach (bool cell in mask)
+            if (cell)
+                cells++;
+        return cells == 1;
+    }
+
+    /// <summary>
+    /// The search with a piece of more than one cell: every pair of its places on the snapshot (row-major,
+    /// first before second, the two may overlap), both set down without clearing, and on that board
+    /// every candidate in order with its largest clear count; the first to reach a higher count than
+    /// any before wins. −1 when no count reaches 1.
+    /// </summary>
+    private static int SearchWithPieces(in ShapeBits piece, ulong board, List<Candidate> candidates)
+    {
+        Span<int> places = stackalloc int[Placements.MaxPerShape];
+        int placeCount = Placements.Fill(piece, board, places);
+        Span<int> positions = stackalloc int[Placements.MaxPerShape];
+        int best = -1, chosen = -1;
+        for (int i = 0; i < placeCount; i++)
+        {
+            ulong withFirst = board | piece.At(Placements.Row(places[i]), Placements.Column(places[i]));
+            for (int j = i + 1; j < placeCount; j++)
+            {
+                ulong both = withFirst | piece.At(Placements.Row(places[j]), Placements.Column(places[j]));
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    int count = Placements.Fill(candidates[k].Bits, both, positions);
+                    if (count == 0)
+                        continue;
+                    int most = 0;
+                    foreach (int p in positions[..count])
+                        most = Math.Max(most, Placements.Cleared(p));
+                    if (most > best)
+                    {
+                        best = most;
+                        chosen = k;
+                    }
+                }
+            }
+        }
+        return best < 1 ? -1 : chosen;
     }
 
     /// <summary>

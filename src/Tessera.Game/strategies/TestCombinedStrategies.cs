@@ -78,8 +78,10 @@ public class TestCombined2Strategy : BaseStrategy
         var result = NotFound();
         if (context.shapesFit.Count <= 2)
             return result;
-        Combined2Shapes = StrategyRandom.Shuffle(Combined2Shapes);
+        // Reshuffled where it stands: the same draws and order as a shuffled copy.
+        StrategyRandom.ShuffleInPlace(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Combined2Shapes));
         ulong board = BoardBits.FromBoard(context.board);
+        Span<FitEntry> top = new FitEntry[1];
         foreach (var (a, b, variants) in Combined2Shapes)
         {
             // A variant scores only where it fills its box exactly; without such a place every
@@ -89,24 +91,22 @@ public class TestCombined2Strategy : BaseStrategy
             for (int attempt = 0; attempt < variants.Count; attempt++)
             {
                 // Each attempt ranks the whole list again, so ties may come out differently.
-                var ranked = GetBestFit(context.board, variants, null);
-                if (ranked.Count == 0)
+                if (TopBestFits(board, variants, top) == 0)
                     break;
-                var ((info, v), (score, _)) = ranked[0];
+                var v = top[0].Shape;
                 result[0] = new FitsToBoardInfo { Shape = a.shapeName, Angle = a.angle };
                 result[1] = new FitsToBoardInfo
                 {
                     Shape = b.shapeName,
                     Angle = b.angle,
-                    FitPlace = info.FitPlace,
-                    BestFitScore = score,
+                    FitPlace = new Point(top[0].Row, top[0].Column),
+                    BestFitScore = top[0].Score,
                     ExtraInfo = PrintBlock(MaskOf(v)),
                 };
-                var board2 = PutAndEliminate(context.board, MaskOf(v), info.FitPlace.X, info.FitPlace.Y, out _);
-                var third = GetBestFit(board2, context.extendedShapes, null);
-                if (third.Count > 0)
+                ulong board2 = PlaceAndClear(board, top[0]);
+                if (TopBestFits(board2, context.extendedShapes, top) > 0)
                 {
-                    result[2] = third[0].Item1.info;
+                    result[2] = InfoOf(top[0]);
                     return result;
                 }
             }

@@ -246,7 +246,7 @@ public abstract partial class BaseStrategy
     }
 
     /// <summary>One shape's best placement on a board, as the ranking keeps it.</summary>
-    private struct FitEntry
+    internal struct FitEntry
     {
         public Shape Shape;
         public float Score;
@@ -288,10 +288,41 @@ public abstract partial class BaseStrategy
         return true;
     }
 
+    /// <summary>The first entries of <see cref="GetBestFit"/>'s ranking on a board given as bits (no score board), with the same draws.</summary>
+    internal int TopBestFits(ulong board, List<Shape> shapes, Span<FitEntry> into)
+    {
+        var entries = RankedBestFits(board, board, shapes, out int n);
+        int count = Math.Min(n, into.Length);
+        entries.AsSpan(0, count).CopyTo(into);
+        return count;
+    }
+
+    /// <summary>The board after the entry's shape is set at its place and its full lines are cleared.</summary>
+    internal static ulong PlaceAndClear(ulong board, in FitEntry entry)
+    {
+        var bits = entry.Shape.Bits;
+        ulong placed = board | bits.At(entry.Row, entry.Column);
+        return placed & ~BoardBits.ClearedCells(placed, bits.RowSpanAt(entry.Row), bits.ColumnSpanAt(entry.Column));
+    }
+
+    /// <summary>The result record of a ranking entry (as <see cref="GetBestFit"/> gives it).</summary>
+    internal static FitsToBoardInfo InfoOf(in FitEntry entry) => new()
+    {
+        Shape = entry.Shape.shapeName,
+        Angle = entry.Shape.angle,
+        FitPlace = new Point(entry.Row, entry.Column),
+        BestFitScore = entry.Score,
+    };
+
     private FitEntry[] RankedBestFits(bool[,] board, List<Shape> shapes, bool[,]? oriBoard, out int n)
     {
         ulong positionsBoard = BoardBits.FromBoard(board);
         ulong scoreBoard = oriBoard == null ? positionsBoard : BoardBits.FromBoard(oriBoard);
+        return RankedBestFits(positionsBoard, scoreBoard, shapes, out n);
+    }
+
+    private FitEntry[] RankedBestFits(ulong positionsBoard, ulong scoreBoard, List<Shape> shapes, out int n)
+    {
         var entries = ScoredBestFits(positionsBoard, scoreBoard, RectangleBounds.Of(scoreBoard), shapes, out n);
         if (n == 0)
             return entries;
@@ -357,14 +388,6 @@ public abstract partial class BaseStrategy
         }
         return entries;
     }
-
-    private static FitsToBoardInfo InfoOf(in FitEntry entry) => new()
-    {
-        Shape = entry.Shape.shapeName,
-        Angle = entry.Shape.angle,
-        FitPlace = new Point(entry.Row, entry.Column),
-        BestFitScore = entry.Score,
-    };
 
     /// <summary>
     /// The first entry of the best-fit ranking that would not make its name the third of the deal

@@ -113,6 +113,7 @@ public abstract partial class BaseStrategy
 
         s_RunPath.Add(this);
         FitsToBoardInfo?[]? infos;
+        using var scratch = StrategyScheduler.Scratch.Open();
         try
         {
             TempFallbackInfoStr.Clear();

@@ -16,6 +16,25 @@ internal struct LineReach
 
     private Six _within;
 
+    /// <summary>The same counted over the given lines only (rows bits 0–7, columns 8–15); other lines count as out of reach.</summary>
+    public static LineReach Of(ulong board, int lines)
+    {
+        var reach = new LineReach();
+        ulong empty = ~board;
+        for (; lines != 0; lines &= lines - 1)
+        {
+            int line = System.Numerics.BitOperations.TrailingZeroCount(lines);
+            int count = line < 8
+                ? BoardBits.Count(empty & (BoardBits.RowBits << (8 * line)))
+                : BoardBits.Count(empty & (BoardBits.ColumnBits << (line - 8)));
+            if (count <= 5)
+                reach._within[count] |= 1 << line;
+        }
+        for (int t = 1; t < 6; t++)
+            reach._within[t] |= reach._within[t - 1];
+        return reach;
+    }
+
     public static LineReach Of(ulong board)
     {
         var reach = new LineReach();
@@ -57,6 +76,20 @@ internal static class LineRoom
             if (BoardBits.Count(empty & (BoardBits.ColumnBits << c)) <= columnCells)
                 lines |= 1 << (8 + c);
         return lines;
+    }
+
+    /// <summary>The rows (bits 0–7) and columns (bits 8–15) holding at least one of the cells.</summary>
+    public static int Touched(ulong cells)
+    {
+        ulong rowBits = cells | cells >> 4;
+        rowBits |= rowBits >> 2;
+        rowBits |= rowBits >> 1;
+        // One bit per row at 8 × r, gathered into the low byte.
+        int rows = (int)(((rowBits & BoardBits.ColumnBits) * 0x0102040810204080UL) >> 56);
+        ulong columnBits = cells | cells >> 32;
+        columnBits |= columnBits >> 16;
+        columnBits |= columnBits >> 8;
+        return rows | (int)(columnBits & 0xFF) << 8;
     }
 
     /// <summary>The lines a placement at packed position p spans (rows bits 0–7, columns bits 8–15).</summary>

@@ -20,7 +20,9 @@ internal sealed class PairMemo
     private readonly ulong[] _fit;
     // Empty cells per line of the snapshot (rows 0–7, columns 8–15), and per shape the placements covering k of them.
     private readonly int[] _lineEmpty = new int[16];
-    private readonly ulong[]?[] _cover;
+    // Per shape, 16 lines × MaxCover sets, filled on first use (_covered).
+    private readonly ulong[] _cover;
+    private readonly sbyte[] _covered;
     private readonly sbyte[] _alone;
 
     public PairMemo(DetectionEliminationStrategy owner, SearchShape[] shapes, ulong board)
@@ -30,14 +32,17 @@ internal sealed class PairMemo
             _lineEmpty[i] = BitOperations.PopCount(~board & (BoardBits.RowBits << (8 * i)));
             _lineEmpty[8 + i] = BitOperations.PopCount(~board & (BoardBits.ColumnBits << i));
         }
-        _cover = new ulong[shapes.Length][];
-        _alone = new sbyte[shapes.Length];
+        // The tables live in the scheduler's per-run storage: a search asks for them once per deal.
+        var scratch = StrategyScheduler.Scratch;
+        _cover = scratch.Ulongs(shapes.Length * CoverSize);
+        _covered = scratch.Sbytes(shapes.Length);
+        _alone = scratch.Sbytes(shapes.Length);
         _owner = owner;
         _shapes = shapes;
         _board = board;
         _n = shapes.Length;
-        _known = new sbyte[_n * _n];
-        _fit = new ulong[_n];
+        _known = scratch.Sbytes(_n * _n);
+        _fit = scratch.Ulongs(_n);
         for (int i = 0; i < _n; i++)
             _fit[i] = shapes[i].Set.FitsOn(board);
     }
@@ -109,6 +114,10 @@ internal sealed class PairMemo
         for (ulong positions = FirstPlacementsThatMayClear(a, sb.RowCells, sb.ColumnCells, least); positions != 0; positions &= positions - 1)
         {
             int pa = BitOperations.TrailingZeroCount(positions);
+            // The cheap window first: most placements of a leave b no place near it.
+            ulong fitB = _fit[b] & Nearby(sa.Bits, sb.Bits, pa);
+            if (fitB == 0)
+                continue;
             ulong cellsA = sa.CellsAt(pa);
             ulong boardA = _board | cellsA;
             // With no clear of its own, b completes only lines in which a took a cell.
@@ -117,7 +126,7 @@ internal sealed class PairMemo
                 : LineRoom.Completable(boardA, sb.RowCells, sb.ColumnCells);
             if (lines == 0)
                 continue;
-            ulong fitB = _fit[b] & ~sb.Overlapping(cellsA) & Nearby(sa.Bits, sb.Bits, pa);
+            fitB &= ~sb.Overlapping(cellsA);
             if (fitB != 0 && sb.ClearingOn(boardA, fitB, lines) != 0)
                 return true;
         }
@@ -187,13 +196,14 @@ internal sealed class PairMemo
 
     // Most cells of one line a catalogue mask covers (a 1 × 5 bar).
     private const int MaxCover = 5;
+    private const int CoverSize = 16 * MaxCover;
 
     /// <summary>For every line and k from 1 to 5: the placements of a on the snapshot covering at least k of the line's empty cells.</summary>
-    private ulong[] CoverOf(int a)
+    private ReadOnlySpan<ulong> CoverOf(int a)
     {
-        if (_cover[a] is { } known)
-            return known;
-        var cover = new ulong[16 * MaxCover];
+        var cover = _cover.AsSpan(a * CoverSize, CoverSize);
+        if (_covered[a] != 0)
+            return cover;
         var set = _shapes[a].Set;
         ulong empty = ~_board;
         for (int line = 0; line < 16; line++)
@@ -216,7 +226,8 @@ internal sealed class PairMemo
             cover[at + 3] = c2 | c3;
             cover[at + 4] = (c2 & (c0 | c1)) | c3;
         }
-        return _cover[a] = cover;
+        _covered[a] = 1;
+        return cover;
     }
 
     /// <summary>The rows and columns holding a cell of cells whose empty cells on board are at most rowCells / columnCells.</summary>

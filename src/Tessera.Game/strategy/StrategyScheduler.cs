@@ -26,6 +26,17 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
 
     private static IStrategyGameLink Game => StrategyGameLink.Current;
 
+    /// <summary>
+    /// The clock every strategy run is timed on against the 100 ms and 200 ms budget. It counts work done
+    /// unless the host replaces it: the program in its window times runs on the real clock, while a seeded
+    /// run (the headless host, the auto-players, the tests, the benchmark, a screenshot) keeps this one and
+    /// so logs, counts and reports the same slow runs however busy the machine is.
+    /// </summary>
+    public static IRealClock RunClock { get; set; } = new StrategyWorkClock();
+
+    /// <summary>The working lists of the strategy runs: each run's are taken back when it ends.</summary>
+    internal static StrategyScratch Scratch { get; } = new();
+
     public void AssembleScoreStrategiesConfig()
     {
         var user = Game.CurrentUser;
@@ -268,10 +279,10 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
             Log.Error("no strategy is registered; the deal is left to the dealer's fallback");
             return new FitsToBoardInfo?[3];
         }
-        // Timed on the engine's real clock, which tests replace.
-        double started = Time.RealClock.Seconds;
+        var clock = RunClock;
+        double started = clock.Seconds;
         var infos = strategy.RunStrategyAndAutoFallback(context, ref fallbackInfo);
-        double ms = (Time.RealClock.Seconds - started) * 1000;
+        double ms = (clock.Seconds - started) * 1000;
         if (ms > 100)
         {
             Log.Error(TimeMessage(id, ms));

@@ -184,17 +184,48 @@ public sealed class SchedulerTests : StrategyFixture
     public void A_slow_run_is_an_error_and_a_very_slow_one_is_counted_and_reported(int ms, LogLevel level, int exceeded)
     {
         var clock = new ManualRealClock();
-        Time.RealClock = clock;
-        _ = new FakeStrategy("Slow", (_, _) =>
+        var kept = StrategyScheduler.RunClock;
+        StrategyScheduler.RunClock = clock;
+        try
         {
-            clock.Advance(ms / 1000.0);
+            _ = new FakeStrategy("Slow", (_, _) =>
+            {
+                clock.Advance(ms / 1000.0);
+                return FakeStrategy.Deal();
+            });
+            using var log = Log.Capture();
+            var chain = new List<string>();
+            StrategyScheduler.Instance.FindSpecificFitInfos(Context(Empty), "Slow", ref chain);
+            Assert.Contains(log.Entries, e => e.Level == level && e.Message.StartsWith("run strategy[Slow] use time : " + ms));
+            Assert.Equal(exceeded, Link.TimeExceed);
+            Assert.Equal(exceeded, log.Entries.Count(e => e.Message.StartsWith("EventLogger: TimeExceed, key:strategy")));
+        }
+        finally
+        {
+            StrategyScheduler.RunClock = kept;
+        }
+    }
+
+    [Theory]
+    // A stalled machine: seconds pass on the real clock, no placement is tested.
+    [InlineData(5.0, 0, "0", 0)]
+    // 30 million placements at 8 ns each: 240 ms of work, however fast the machine.
+    [InlineData(0.0, 30_000_000, "24", 1)]
+    public void A_seeded_run_is_timed_by_the_work_it_does_not_by_how_busy_the_machine_is(double stall, long placements, string shown, int exceeded)
+    {
+        var clock = new ManualRealClock();
+        Time.RealClock = clock;
+        _ = new FakeStrategy("Busy", (_, _) =>
+        {
+            clock.Advance(stall);
+            Placements.Tested += placements;
             return FakeStrategy.Deal();
         });
         using var log = Log.Capture();
         var chain = new List<string>();
-        StrategyScheduler.Instance.FindSpecificFitInfos(Context(Empty), "Slow", ref chain);
-        Assert.Contains(log.Entries, e => e.Level == level && e.Message.StartsWith("run strategy[Slow] use time : " + ms));
+        StrategyScheduler.Instance.FindSpecificFitInfos(Context(Empty), "Busy", ref chain);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("run strategy[Busy] use time : " + shown));
         Assert.Equal(exceeded, Link.TimeExceed);
-        Assert.Equal(exceeded, log.Entries.Count(e => e.Message.StartsWith("EventLogger: TimeExceed, key:strategy")));
+        Assert.Equal(exceeded, log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 }

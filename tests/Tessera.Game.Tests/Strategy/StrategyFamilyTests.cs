@@ -133,17 +133,20 @@ public sealed class StrategyFamilyTests : StrategyFixture
         Assert.Equal(System.Drawing.Point.Empty, infos[2]!.FitPlace);
     }
 
-    /// <summary>The revive search as described: every pair of empty cells, every shape in shuffled order.</summary>
-    private static (string? Shape, int Angle) ReviveByPairs(BoardContext context)
+    /// <summary>
+    /// The revive search as described: every pair of places of the piece (a single cell unless given),
+    /// every shape in shuffled order.
+    /// </summary>
+    private static (string? Shape, int Angle) ReviveByPairs(BoardContext context, string piece = "1")
     {
         var shuffled = StrategyRandom.Shuffle(context.shapesFit);
-        var cells = BaseStrategy.FindAllFitPositions(Make("1x1", "1").shapeData!, context.board);
+        var cells = BaseStrategy.FindAllFitPositions(Make("piece", piece).shapeData!, context.board);
         int best = -1;
         Shape? chosen = null;
         for (int i = 0; i < cells.Count; i++)
             for (int j = i + 1; j < cells.Count; j++)
             {
-                var cell = Make("1x1", "1").shapeData!;
+                var cell = Make("piece", piece).shapeData!;
                 var board2 = BaseStrategy.PutBlockOnBoard(BaseStrategy.PutBlockOnBoard(context.board, cell, cells[i][0], cells[i][1]), cell, cells[j][0], cells[j][1]);
                 foreach (var k in shuffled)
                 {
@@ -177,6 +180,39 @@ public sealed class StrategyFamilyTests : StrategyFixture
                 found++;
         }
         Assert.True(found > 10, $"only {found} revive deals");
+    }
+
+    [Fact]
+    public void Revive_searches_with_the_first_catalogue_shape_though_it_deals_single_cells()
+    {
+        var blocks = ConfigManager.Instance.Blocks!;
+        var original = blocks[0];
+        // A catalogue that lists a two-cell bar first: the search sets two bars down.
+        blocks[0] = new WorkSpace.Block { Name = "1x2", Count = 2, Rotate = 2, Shapes = new[] { "11", "1,1" } };
+        try
+        {
+            int differs = 0;
+            foreach (var board in SimulatedBoards(40, 43, 45).Where(b => b.Cast<bool>().Count(x => x) >= 20))
+            {
+                var context = Context(StrategyWorkbench.FormatBoard(board));
+                StrategyRandom.Seed(7);
+                var withCells = ReviveByPairs(context);
+                StrategyRandom.Seed(7);
+                var expected = ReviveByPairs(context, "11");
+                StrategyRandom.Seed(7);
+                var infos = BaseStrategy.GetStrategy("Revive").RunStrategy(context);
+                Assert.Equal(expected, (infos![2]?.Shape, infos[2]?.Angle ?? 0));
+                Assert.Equal(new[] { "1x1", "1x1" }, infos.Take(2).Select(i => i!.Shape));
+                if (withCells != expected)
+                    differs++;
+            }
+            // The boards tell the two searches apart.
+            Assert.True(differs > 0);
+        }
+        finally
+        {
+            blocks[0] = original;
+        }
     }
 
     [Fact]

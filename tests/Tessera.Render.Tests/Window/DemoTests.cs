@@ -91,21 +91,34 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
         Assert.Equal("Clicks: 1", counter.Value);
     });
 
+    /// <summary>
+    /// Runs frames until the game clock has moved on by <paramref name="seconds"/>: a tween of that
+    /// length has then ended, however many frames a busy or an idle machine needed for it.
+    /// </summary>
+    private static void RunFor(EngineHost host, float seconds)
+    {
+        var until = Time.UnscaledTime + seconds;
+        // Frames are never shorter than a millisecond or two, so the cap is only a guard against a stopped clock.
+        for (var i = 0; i < 20000 && Time.UnscaledTime < until; i++) host.RunFrame();
+        Assert.True(Time.UnscaledTime >= until, "the game clock stopped");
+    }
+
     [Fact]
     public void The_button_grows_and_lights_up_under_the_real_mouse() => OnDemoScreen((host, backend) =>
     {
         var button = GameObject.Find("DemoCanvas/Button")!.GetComponent<Button>()!;
         // The pointer may still be over the button from an earlier test: it rests at full size once it leaves.
         Raylib_cs.Raylib.SetMousePosition(5, 5);
-        for (var i = 0; i < 40 && MathF.Abs(button.Transform.LocalScale.X - 1f) > 0.0005f; i++) host.RunFrame();
+        RunFor(host, 0.6f);
         Assert.Equal(1f, button.Transform.LocalScale.X, 3);
 
         var (x, y) = ToPixel(DemoScene.ButtonCentre - new Vector2(250, 0), WindowFixture.Width, WindowFixture.Height);
         Raylib_cs.Raylib.SetMousePosition(x, WindowFixture.Height - y);   // the window counts y downward
-        for (var i = 0; i < 40 && button.Transform.LocalScale.X < 1.059f; i++) host.RunFrame();
+        // The grow tween (0.18 s, overshooting on its way) has ended: the button rests at its hover size.
+        RunFor(host, 0.6f);
 
         Assert.Equal(SelectionState.Highlighted, button.CurrentSelectionState);
-        Assert.InRange(button.Transform.LocalScale.X, 1.055f, 1.065f);
+        Assert.Equal(1.06f, button.Transform.LocalScale.X, 3);
         var path = Artifacts.PathFor("demo-hover.png");
         Assert.True(backend.SaveScreenshot(path));
         output.WriteLine($"screenshot: {path}");

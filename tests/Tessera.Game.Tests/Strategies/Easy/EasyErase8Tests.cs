@@ -34,6 +34,32 @@ public sealed class EasyErase8Tests : EasyFixture
         public string Names => Slots == null ? "" : string.Join(",", Slots.Select(s => s?.Shape));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_one_slot_fill_takes_the_first_of_a_shuffled_walk_and_draws_two_more_shuffles(int seed)
+    {
+        // X is the only clearer (row 0's gap) and fits beside itself, so the three-clearer set is
+        // skipped (one name three times) and the deal is X, X and one filler.
+        var context = ContextWith("#####...\n" + string.Join("\n", Enumerable.Repeat("........", 7)),
+            Make("X", "111"), Make("Q", "11,11"), Make("L", "11,10"));
+        Assert.Equal(new[] { "X" }, context.shapesToFitErase.Select(s => s.shapeName));
+        StrategyRandom.Seed(seed);
+        var walk = StrategyRandom.Shuffle(context.shapesFit);
+        StrategyRandom.Shuffle(walk);
+        StrategyRandom.Shuffle(walk);
+        int next = StrategyRandom.Range(0, 1 << 30);
+
+        StrategyRandom.Seed(seed);
+        var (deal, chain, label) = RunLabelled(context);
+        Assert.Equal("互斥 2消除 + 1填充", label);
+        Assert.Empty(chain);
+        Assert.Equal("X,X," + walk[0].shapeName, deal.Names);
+        // Every filler passes here, so the walk and the candidates are one list and both further shuffles were drawn.
+        Assert.Equal(next, StrategyRandom.Range(0, 1 << 30));
+    }
+
     [Fact]
     public void Without_a_clearer_three_fillers_that_fit_in_any_order_are_dealt()
     {

@@ -1,0 +1,108 @@
+using System.Runtime.InteropServices;
+using WorkSpace;
+
+namespace Tessera.Game.Strategy;
+
+/// <summary>
+/// Working lists for strategy runs, owned by the scheduler: a run takes what it needs and everything
+/// it took is taken back when the run ends, so a deal's searches reuse the same few lists instead of
+/// copying the context's lists afresh. Outside a run (a direct call, a test) each request gets a new
+/// list, as nothing would ever give it back.
+/// </summary>
+internal sealed class StrategyScratch
+{
+    private readonly List<List<Shape>> _shapeLists = new();
+    private int _used;
+    private readonly Pool<ulong> _ulongs = new();
+    private readonly Pool<sbyte> _sbytes = new();
+    private int _depth;
+
+    /// <summary>Opens a run: what is taken until the returned scope ends is taken back then. Runs nest.</summary>
+    public Scope Open()
+    {
+        _depth++;
+        return new Scope(this, _used, _ulongs.Used, _sbytes.Used);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly StrategyScratch _owner;
+        private readonly int _lists, _ulongs, _sbytes;
+
+        internal Scope(StrategyScratch owner, int lists, int ulongs, int sbytes)
+        {
+            _owner = owner;
+            _lists = lists;
+            _ulongs = ulongs;
+            _sbytes = sbytes;
+        }
+
+        public void Dispose() => _owner?.Close(_lists, _ulongs, _sbytes);
+    }
+
+    private void Close(int lists, int ulongs, int sbytes)
+    {
+        for (int i = lists; i < _used; i++)
+            _shapeLists[i].Clear();
+        _used = lists;
+        _ulongs.Used = ulongs;
+        _sbytes.Used = sbytes;
+        _depth--;
+    }
+
+    /// <summary>Arrays handed out in turn; one may be longer than asked for.</summary>
+    private sealed class Pool<T>
+    {
+        private readonly List<T[]> _arrays = new();
+        public int Used;
+
+        public T[] Take(int length)
+        {
+            if (Used == _arrays.Count)
+                _arrays.Add(new T[Math.Max(length, 64)]);
+            var array = _arrays[Used];
+            if (array.Length < length)
+                _arrays[Used] = array = new T[Math.Max(length, 2 * array.Length)];
+            Used++;
+            Array.Clear(array, 0, length);
+            return array;
+        }
+    }
+
+    /// <summary>A zeroed array of at least <paramref name="length"/> numbers, valid until the run ends.</summary>
+    public ulong[] Ulongs(int length) => _depth == 0 ? new ulong[length] : _ulongs.Take(length);
+
+    /// <summary>A zeroed array of at least <paramref name="length"/> small numbers, valid until the run ends.</summary>
+    public sbyte[] Sbytes(int length) => _depth == 0 ? new sbyte[length] : _sbytes.Take(length);
+
+    /// <summary>An empty list of shapes, valid until the run ends.</summary>
+    public List<Shape> Shapes()
+    {
+        if (_depth == 0)
+            return new List<Shape>();
+        if (_used == _shapeLists.Count)
+            _shapeLists.Add(new List<Shape>(64));
+        var list = _shapeLists[_used++];
+        list.Clear();
+        return list;
+    }
+
+    /// <summary>A shuffled copy with the draws of the collection helper's shuffle (<see cref="StrategyRandom.Shuffle{T}"/>).</summary>
+    public List<Shape> Shuffled(List<Shape> shapes)
+    {
+        var copy = Shapes();
+        copy.AddRange(shapes);
+        StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(copy));
+        return copy;
+    }
+
+    /// <summary>The shapes of more than <paramref name="greaterByCount"/> cells, in list order.</summary>
+    public List<Shape> FilterByCount(List<Shape> shapes, int greaterByCount)
+    {
+        var kept = Shapes();
+        foreach (var shape in shapes)
+            if (shape.blockCount > greaterByCount)
+                kept.Add(shape);
+        return kept;
+    }
+}
