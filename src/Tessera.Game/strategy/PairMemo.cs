@@ -233,15 +233,8 @@ internal sealed class PairMemo
     /// <summary>The rows and columns holding a cell of cells whose empty cells on board are at most rowCells / columnCells.</summary>
     private static int LinesWithin(ulong board, ulong cells, int rowCells, int columnCells)
     {
-        ulong rowBits = cells | cells >> 4;
-        rowBits |= rowBits >> 2;
-        rowBits |= rowBits >> 1;
-        // One bit per row at 8 × r, gathered into the low byte.
-        int rows = (int)(((rowBits & BoardBits.ColumnBits) * 0x0102040810204080UL) >> 56);
-        ulong columnBits = cells | cells >> 32;
-        columnBits |= columnBits >> 16;
-        columnBits |= columnBits >> 8;
-        int columns = (int)(columnBits & 0xFF);
+        int touched = LineRoom.Touched(cells);
+        int rows = touched & 0xFF, columns = touched >> 8;
         ulong empty = ~board;
         int lines = 0;
         for (; rows != 0; rows &= rows - 1)

@@ -39,6 +39,18 @@ namespace Tessera.Game.Tests.Props
 
         private static int Cells(int slot) => SlotManager.Instance.Slots[slot].Block!.BlockPieces.Count;
 
+        /// <summary>Plays the largest offered shape (four cells or more) with the bar's maximum set from its cell count.</summary>
+        private int PlayLargest(Func<int, int> max)
+        {
+            int slot = LargestSlot();
+            int cells = Cells(slot);
+            Assert.True(cells >= 4, "the fixture needs a shape of four cells or more");
+            Rewards.Max = max(cells);
+            Assert.True(_s.Player.PlaySlot(slot));
+            _s.Game.Step(5);
+            return cells;
+        }
+
         [Theory]
         [InlineData(0, 3, "3")]
         [InlineData(1, 3, "1")]
@@ -64,13 +76,8 @@ namespace Tessera.Game.Tests.Props
             PropsSession.Prepare();
             var view = _s.StartGame(() => FixtureRewards());
             var bar = view.RewardWidget!;
-            int slot = LargestSlot();
-            int cells = Cells(slot);
-            Assert.True(cells >= 4, "the fixture needs a shape of four cells or more");
             // The move carries the bar past its end by one cell's worth: a remainder below the first box.
-            Rewards.Max = cells - 1;
-            Assert.True(_s.Player.PlaySlot(slot));
-            _s.Game.Step(5);
+            int cells = PlayLargest(c => c - 1);
             var user = GameManager.Instance.UserData;
             Assert.Equal(5 + 6 + 7, DataManager.Instance.Money);
             Assert.Equal(2, DataManager.Instance.GetUseItemCount("bomb"));
@@ -94,15 +101,10 @@ namespace Tessera.Game.Tests.Props
         {
             PropsSession.Prepare();
             var view = _s.StartGame(() => FixtureRewards(level1: 0.9f, level2: 0.95f));
-            int slot = LargestSlot();
-            int cells = Cells(slot);
-            Assert.True(cells >= 4, "the fixture needs a shape of four cells or more");
             // The move is worth cells / (cells / 2.5) = 2.5 bars: two full bars and half of the third, below its first box.
-            Rewards.Max = (int)MathF.Ceiling(cells / 2.5f);
+            int cells = PlayLargest(c => (int)MathF.Ceiling(c / 2.5f));
             var bars = cells / (float)Rewards.Max;
             Assert.InRange(bars, 2f, 2.9f);
-            Assert.True(_s.Player.PlaySlot(slot));
-            _s.Game.Step(5);
             var user = GameManager.Instance.UserData;
             Assert.Equal(1 + 2, user.RewardTimes);
             Assert.Equal(bars - 2, user.Reward, 4);
@@ -125,13 +127,8 @@ namespace Tessera.Game.Tests.Props
         {
             PropsSession.Prepare();
             _s.StartGame(() => FixtureRewards(level1: 0.1f, level2: 0.9f));
-            int slot = LargestSlot();
-            int cells = Cells(slot);
-            Assert.True(cells >= 4, "the fixture needs a shape of four cells or more");
             // One cell's worth past the bar's end: a remainder of 1/(cells-1), at least 0.125, past the next first box.
-            Rewards.Max = cells - 1;
-            Assert.True(_s.Player.PlaySlot(slot));
-            _s.Game.Step(5);
+            PlayLargest(c => c - 1);
             Assert.Equal(5 + 6 + 7 + 1, DataManager.Instance.Money);
 
             // The next cycle's first box is shown on the bar's way to the carried-over progress, already paid.
