@@ -2,9 +2,10 @@ using Tessera.DevServer;
 
 // A development stand-in for the maker's user service, game API and storage, in memory, on loopback.
 //   dotnet run --project tools/DevServer [-- --urls http://127.0.0.1:5080] [--remote-config FILE] [--content DIR] [--fault PATH=KIND]... [--verbose]
+const string usage = "usage: DevServer [--urls http://127.0.0.1:5080] [--remote-config FILE] [--content DIR] [--fault PATH=KIND]... [--verbose]";
 if (args.Contains("--help") || args.Contains("-h"))
 {
-    Console.WriteLine("usage: DevServer [--urls http://127.0.0.1:5080] [--remote-config FILE] [--content DIR] [--fault PATH=KIND]... [--verbose]");
+    Console.WriteLine(usage);
     return 0;
 }
 string? remoteConfig = null;
@@ -18,7 +19,16 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
     else if (args[i] == "--fault" && i + 1 < args.Length) faults.Add(args[++i]);
     else if (args[i] == "--verbose") verbose = true;
-    else rest.Add(args[i]);
+    else if (args[i] == "--urls" && i + 1 < args.Length)
+    {
+        rest.Add(args[i]);
+        rest.Add(args[++i]);
+    }
+    else
+    {
+        Console.Error.WriteLine($"DevServer: unknown argument \"{args[i]}\"\n{usage}");
+        return 64;
+    }
 }
 
 DevServerOptions options;

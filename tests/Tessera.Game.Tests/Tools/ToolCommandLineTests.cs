@@ -39,6 +39,7 @@ namespace Tessera.Game.Tests.Tools
         [InlineData("CombinedTables")]
         [InlineData("DataCheck")]
         [InlineData("DealLab")]
+        [InlineData("DevServer")]
         [InlineData("JourneyGen")]
         [InlineData("LevelGen")]
         public void An_unknown_option_exits_64_and_names_the_usage(string tool)
