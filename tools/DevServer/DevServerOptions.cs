@@ -40,12 +40,26 @@ public sealed class DevServerOptions
             remote = JsonNode.Parse(File.ReadAllText(remoteConfigFile)) as JsonObject
                 ?? throw new JsonException($"{remoteConfigFile} does not hold a JSON object");
         }
-        if (contentFolder != null && !Directory.Exists(contentFolder)) throw new ArgumentException($"no content folder at {contentFolder}");
+        var content = contentFolder == null ? null : FindFolder(contentFolder) ?? throw new ArgumentException($"no content folder at {contentFolder}");
         return new DevServerOptions
         {
             BodyKey = Get("ServiceBodyKey"), RequestIdPrefix = Get("RequestIdPrefix"), RemoteConfig = remote, Verbose = verbose,
-            ContentFolder = contentFolder == null ? null : Path.GetFullPath(contentFolder),
+            ContentFolder = content,
         };
+    }
+
+    // `dotnet run --project tools/DevServer` runs in the project's folder: a relative folder such as the
+    // checkout's "content" is also looked for above it, as the game looks for its assets.
+    private static string? FindFolder(string folder)
+    {
+        if (Directory.Exists(folder)) return Path.GetFullPath(folder);
+        if (Path.IsPathRooted(folder)) return null;
+        for (var dir = Directory.GetParent(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, folder);
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return null;
     }
 
     private static JsonObject ReadSettings()
