@@ -52,10 +52,12 @@ namespace Tessera.Game.Tests.Adventure
         /// <summary>Frames with a little real time between them, for the loopback answers; at most a frame budget.</summary>
         private bool Pump(Func<bool> condition, int maxFrames = 1500)
         {
+            // A frame of game time is about a frame of real time, so the game's own time-outs on the
+            // loopback requests hold on a loaded machine as on a quiet one.
             for (int i = 0; i < maxFrames && !condition(); i++)
             {
                 _game.Step();
-                Thread.Sleep(4);
+                Thread.Sleep(16);
             }
             return condition();
         }
