@@ -21,13 +21,10 @@ namespace Tessera.Game.Tests.Tools
             return (p.ExitCode, stdout.Result, stderr.Result);
         }
 
+        public static TheoryData<string> Tools => new() { "CombinedTables", "DataCheck", "DealLab", "DevServer", "JourneyGen", "LevelGen" };
+
         [Theory]
-        [InlineData("CombinedTables")]
-        [InlineData("DataCheck")]
-        [InlineData("DealLab")]
-        [InlineData("DevServer")]
-        [InlineData("JourneyGen")]
-        [InlineData("LevelGen")]
+        [MemberData(nameof(Tools))]
         public void Help_prints_the_usage_and_exits_0(string tool)
         {
             var (code, output, error) = Run(tool, "--help");
@@ -36,12 +33,7 @@ namespace Tessera.Game.Tests.Tools
         }
 
         [Theory]
-        [InlineData("CombinedTables")]
-        [InlineData("DataCheck")]
-        [InlineData("DealLab")]
-        [InlineData("DevServer")]
-        [InlineData("JourneyGen")]
-        [InlineData("LevelGen")]
+        [MemberData(nameof(Tools))]
         public void An_unknown_option_exits_64_and_names_the_usage(string tool)
         {
             var (code, _, error) = Run(tool, "--no-such-option");
