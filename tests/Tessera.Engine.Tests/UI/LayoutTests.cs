@@ -114,4 +114,42 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(3 * 24f, box.Size.Y, 2);
         Assert.Equal(3, t.LineCount);
     }
+    /// <summary>Lays out its own subtree again from inside the frame's pass, as a control that measures its content might.</summary>
+    private sealed class RebuildsInside : Component, ILayoutSelfController
+    {
+        public RectTransform? Target;
+        public int Calls;
+
+        public void SetLayoutHorizontal()
+        {
+            Calls++;
+            if (Target is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(Target);
+        }
+
+        public void SetLayoutVertical() { }
+    }
+
+    [Fact]
+    public void A_rebuild_asked_for_inside_the_frames_pass_leaves_the_rest_of_the_pass_laid_out()
+    {
+        var box = Box();
+        var outer = box.GameObject.AddComponent<VerticalLayoutGroup>();
+        outer.ChildForceExpandHeight = false;
+        outer.ChildControlHeight = false;
+        var first = Child(box, "first", new Vector2(50, 100));
+        var rebuilder = first.GameObject.AddComponent<RebuildsInside>();
+        var inner = Child(first, "inner", new Vector2(50, 100));
+        inner.GameObject.AddComponent<VerticalLayoutGroup>().Padding = new RectOffset(0, 0, 7, 0);
+        var innerChild = Child(inner, "innerChild", new Vector2(10, 10));
+        rebuilder.Target = inner;
+        var second = Child(box, "second", new Vector2(50, 40));
+        second.GameObject.AddComponent<VerticalLayoutGroup>().Padding = new RectOffset(0, 0, 3, 0);
+        var secondChild = Child(second, "secondChild", new Vector2(10, 10));
+        _host.Step();
+
+        Assert.True(rebuilder.Calls > 0);
+        Assert.Equal(inner.WorldRect.YMax - 7, innerChild.WorldRect.YMax, 3);
+        Assert.Equal(700 - 100, second.WorldRect.YMax, 3);
+        Assert.Equal(second.WorldRect.YMax - 3, secondChild.WorldRect.YMax, 3);
+    }
 }

@@ -47,50 +47,80 @@ public static class LayoutRebuilder
 
 /// <summary>
 /// One layout pass over a subtree: for width, every element's inputs (children before parents), then every
-/// controller (parents before children, self-sizing before groups); then the same for height.
+/// controller (parents before children, self-sizing before groups); then the same for height. The subtree is
+/// gathered once per pass and each component is asked again whether it is active as its turn comes: walking
+/// the whole tree for each of the four steps cost more than every layout call in it (the pass runs twice a
+/// frame, and most of a frame's trees hold no controller at all).
 /// </summary>
 internal static class LayoutPass
 {
+    private sealed class Gathered
+    {
+        /// <summary>The active elements, children before parents.</summary>
+        public readonly List<Component> Elements = new();
+        /// <summary>The active controllers, parents before children, self-sizing before groups on each object.</summary>
+        public readonly List<Component> Controllers = new();
+    }
+
+    // Kept and refilled; a pass started from a layout call (a rebuild asked for inside one) gets lists of its own.
+    private static Gathered? _spare = new();
+
     internal static void Run(RectTransform root)
     {
-        Calculate(root, 0);
-        Control(root, 0);
-        Calculate(root, 1);
-        Control(root, 1);
-    }
-
-    private static void Calculate(Transform t, int axis)
-    {
-        if (!t.GameObject.ActiveInHierarchy) return;
-        foreach (var child in t.Children) Calculate(child, axis);
-        foreach (var c in t.GameObject.Components)
+        var lists = _spare ?? new Gathered();
+        _spare = null;
+        try
         {
-            if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
-            try
+            Gather(root, lists);
+            if (lists.Controllers.Count == 0 && lists.Elements.Count == 0) return;
+            for (var axis = 0; axis < 2; axis++)
             {
-                if (axis == 0) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
+                foreach (var c in lists.Elements) Calculate(c, axis);
+                foreach (var c in lists.Controllers) Control(c, axis);
             }
-            catch (Exception ex) { Log.Exception(ex, $"layout of {c}"); }
+        }
+        finally
+        {
+            lists.Elements.Clear();
+            lists.Controllers.Clear();
+            _spare = lists;
         }
     }
 
-    private static void Control(Transform t, int axis)
+    private static void Gather(Transform t, Gathered into)
     {
-        if (!t.GameObject.ActiveInHierarchy) return;
-        var components = t.GameObject.Components;
-        for (var pass = 0; pass < 2; pass++)
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var components = go.Components;
+        foreach (var c in components)
+            if (c is ILayoutSelfController && c.IsActiveAndEnabled) into.Controllers.Add(c);
+        foreach (var c in components)
+            if (c is ILayoutController and not ILayoutSelfController && c.IsActiveAndEnabled) into.Controllers.Add(c);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Gather(children[i], into);
+        foreach (var c in components)
+            if (c is ILayoutElement && c.IsActiveAndEnabled) into.Elements.Add(c);
+    }
+
+    private static void Calculate(Component c, int axis)
+    {
+        if (!c.IsActiveAndEnabled) return;
+        var e = (ILayoutElement)c;
+        try
         {
-            foreach (var c in components)
-            {
-                if (c is not ILayoutController lc || !c.IsActiveAndEnabled) continue;
-                if ((c is ILayoutSelfController) != (pass == 0)) continue;
-                try
-                {
-                    if (axis == 0) lc.SetLayoutHorizontal(); else lc.SetLayoutVertical();
-                }
-                catch (Exception ex) { Log.Exception(ex, $"layout of {c}"); }
-            }
+            if (axis == 0) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
         }
-        foreach (var child in t.Children) Control(child, axis);
+        catch (Exception ex) { Log.Exception(ex, $"layout of {c}"); }
+    }
+
+    private static void Control(Component c, int axis)
+    {
+        if (!c.IsActiveAndEnabled) return;
+        var lc = (ILayoutController)c;
+        try
+        {
+            if (axis == 0) lc.SetLayoutHorizontal(); else lc.SetLayoutVertical();
+        }
+        catch (Exception ex) { Log.Exception(ex, $"layout of {c}"); }
     }
 }
