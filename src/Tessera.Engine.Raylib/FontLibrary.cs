@@ -164,6 +164,46 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         Rlgl.PopMatrix();
     }
 
+    /// <summary>
+    /// The atlas every glyph of a text item is drawn from (0 when they come from more than one) and a box in
+    /// game-screen pixels that holds every glyph quad <see cref="Draw"/> puts down for it.
+    /// </summary>
+    public uint Footprint(FontFace face, string text, float size, Vector2 position, float rotation, out Rect bounds)
+    {
+        var chain = ChainOf(face);
+        var lineHeight = LineHeight(face, size);
+        uint texture = 0;
+        var mixed = false;
+        float widest = 0, pen = 0, lines = 1, glyphScale = 1;
+        foreach (var (f, cp) in Assign(chain, text))
+        {
+            if (cp == '\n') { widest = MathF.Max(widest, pen); pen = 0; lines++; continue; }
+            if (cp == '\r') continue;
+            var font = chain[f];
+            if (cp != ' ' && cp != 0x3000)
+            {
+                var id = font is not null ? font.Font.Texture.Id : BuiltIn().Texture.Id;
+                if (texture == 0) texture = id;
+                else if (texture != id) mixed = true;
+                if (font is not null) glyphScale = MathF.Max(glyphScale, font.Info.PixelHeightPerEm);
+            }
+            pen += Advance(font, cp, size);
+        }
+        widest = MathF.Max(widest, pen);
+        // A glyph's quad (its atlas padding included) stays within two of its heights of the line boxes.
+        var margin = 2 * size * glyphScale + 2;
+        float x0 = -margin, y0 = -(lines - 1) * lineHeight - margin, x1 = widest + margin, y1 = lineHeight + margin;
+        if (rotation != 0)
+        {
+            var r = MathF.Sqrt(MathF.Max(x0 * x0, x1 * x1) + MathF.Max(y0 * y0, y1 * y1));
+            (x0, y0, x1, y1) = (-r, -r, r, r);
+        }
+        bounds = Rect.MinMax(position.X + x0, position.Y + y0, position.X + x1, position.Y + y1);
+        if (!float.IsFinite(bounds.XMin + bounds.YMin + bounds.XMax + bounds.YMax))
+            bounds = Rect.MinMax(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        return mixed ? 0 : texture == 0 ? Rlgl.GetTextureIdDefault() : texture;
+    }
+
     // ---- fonts and chains --------------------------------------------------------------------
 
     /// <summary>Each character of a text with the font of the chain that draws it (see <see cref="TextRuns"/>).</summary>

@@ -227,16 +227,17 @@ public sealed class RaylibBackend : IBackend
 
         _clipStack.Clear();
         var items = drawList.Items;
+        // Plain quads and texts between clip changes and reveal quads are drawn as one run (see DrawRun).
+        var runFrom = 0;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (item.Kind == DrawKind.Text || item.Kind == DrawKind.Quad && item.Reveal is null) continue;
+            DrawRun(items, runFrom, i);
+            runFrom = i + 1;
             switch (item.Kind)
             {
-                case DrawKind.Quad: DrawQuad(item); break;
-                case DrawKind.Text:
-                    if (item.Text is not null)
-                        _fonts.Draw(item.Font ?? FontFace.Default, item.Text, item.FontSize, item.Position, item.Rotation, ToRaylib(item.Color));
-                    break;
+                case DrawKind.Quad: DrawRevealQuad(item, item.Reveal!.Value); break;
                 case DrawKind.PushClip:
                     // Nested clips show only what every enclosing clip shows.
                     var clip = _clipStack.Count > 0 ? _clipStack[^1].Intersect(item.Clip) : item.Clip;
@@ -249,6 +250,7 @@ public sealed class RaylibBackend : IBackend
                     break;
             }
         }
+        DrawRun(items, runFrom, items.Count);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -295,17 +297,131 @@ public sealed class RaylibBackend : IBackend
         Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    // ---- runs: fewer texture switches, the same pixels ----------------------------------------
+
+    /// <summary>One quad or text of a run, with the texture it draws from and a box that holds every pixel it can touch.</summary>
+    private struct RunItem
+    {
+        public int Item;
+        public uint Texture;
+        public Rect Bounds;
+        public int Next;
+    }
+
+    /// <summary>Items of a run drawn together from one texture, in the order they came.</summary>
+    private struct RunBatch
+    {
+        public uint Texture;
+        public Rect Bounds;
+        public int First, Last;
+    }
+
+    private readonly List<RunItem> _runItems = new();
+    private readonly List<RunBatch> _runBatches = new();
+
+    // How far back an item looks for a batch of its texture; the search stops earlier at anything it overlaps.
+    private const int BatchLookBack = 48;
+
+    /// <summary>
+    /// Draws items [from, to) of the list (quads without a reveal and texts, under one clip). Every switch
+    /// of texture ends one of Raylib's draw calls, and each costs the software renderer more than the quads in
+    /// it, so an item is drawn with the latest earlier batch of its texture when nothing drawn between them
+    /// overlaps it: only items that share a pixel keep their order, and those decide what the pixel shows.
+    /// </summary>
+    private void DrawRun(IReadOnlyList<DrawItem> items, int from, int to)
+    {
+        if (to <= from) return;
+        _runItems.Clear();
+        _runBatches.Clear();
+        for (var i = from; i < to; i++)
+        {
+            var item = items[i];
+            uint texture;
+            Rect bounds;
+            if (item.Kind == DrawKind.Quad)
+            {
+                if (item.Texture is null) texture = Rlgl.GetTextureIdDefault();
+                else if ((texture = _textures.Get(item.Texture)) == 0) continue;
+                bounds = QuadBounds(item);
+            }
+            else
+            {
+                if (string.IsNullOrEmpty(item.Text) || !(item.FontSize > 0)) continue;
+                texture = _fonts.Footprint(item.Font ?? FontFace.Default, item.Text, item.FontSize, item.Position, item.Rotation, out bounds);
+            }
+            AddToBatch(new RunItem { Item = i, Texture = texture, Bounds = bounds, Next = -1 });
+        }
+        foreach (var batch in _runBatches)
+        {
+            for (var n = batch.First; n >= 0; n = _runItems[n].Next)
+            {
+                var unit = _runItems[n];
+                var item = items[unit.Item];
+                if (item.Kind == DrawKind.Quad) DrawQuad(item, unit.Texture);
+                else _fonts.Draw(item.Font ?? FontFace.Default, item.Text!, item.FontSize, item.Position, item.Rotation, ToRaylib(item.Color));
+            }
+        }
+    }
+
+    private void AddToBatch(RunItem unit)
+    {
+        var index = _runItems.Count;
+        _runItems.Add(unit);
+        var stop = Math.Max(0, _runBatches.Count - BatchLookBack);
+        // Texture 0: a text drawn from more than one atlas, which joins no batch.
+        for (var b = _runBatches.Count - 1; b >= stop && unit.Texture != 0; b--)
+        {
+            var batch = _runBatches[b];
+            if (batch.Texture == unit.Texture)
+            {
+                var last = _runItems[batch.Last];
+                last.Next = index;
+                _runItems[batch.Last] = last;
+                batch.Last = index;
+                batch.Bounds = Union(batch.Bounds, unit.Bounds);
+                _runBatches[b] = batch;
+                return;
+            }
+            if (Overlaps(batch.Bounds, unit.Bounds) && AnyOverlaps(batch.First, unit.Bounds)) break;
+        }
+        _runBatches.Add(new RunBatch { Texture = unit.Texture, Bounds = unit.Bounds, First = index, Last = index });
+    }
+
+    private bool AnyOverlaps(int first, Rect bounds)
+    {
+        for (var n = first; n >= 0; n = _runItems[n].Next)
+            if (Overlaps(_runItems[n].Bounds, bounds)) return true;
+        return false;
+    }
+
+    // Touching edges count: a pixel on the seam may belong to either.
+    private static bool Overlaps(Rect a, Rect b) => a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.MinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+
+    /// <summary>The quad's corners' box, a pixel wider on every side.</summary>
+    private static Rect QuadBounds(in DrawItem q)
+    {
+        var xMin = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X));
+        var yMin = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y));
+        var xMax = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X));
+        var yMax = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y));
+        // A corner that is not a number leaves the quad where it was: it overlaps everything.
+        if (!float.IsFinite(xMin + yMin + xMax + yMax)) return Rect.MinMax(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        return Rect.MinMax(xMin - 1, yMin - 1, xMax + 1, yMax + 1);
+    }
+
     private void DrawQuad(in DrawItem q)
     {
-        if (q.Reveal is { } reveal)
-        {
-            DrawRevealQuad(q, reveal);
-            return;
-        }
         uint texture;
         if (q.Texture is null) texture = Rlgl.GetTextureIdDefault();
         else if ((texture = _textures.Get(q.Texture)) == 0) return;
+        DrawQuad(q, texture);
+    }
 
+    private static void DrawQuad(in DrawItem q, uint texture)
+    {
         // Engine texture coordinates start at the picture's bottom; Raylib's at its top row.
         Vector2 bl, tl, tr, br;
         if (q.Texture is null) { bl = new(0, 1); tl = new(0, 0); tr = new(1, 0); br = new(1, 1); }

@@ -108,6 +108,42 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         AssertColour((0, 0, 255), pic.At(400, 560));
     }
 
+    /// <summary>A 2 × 2 white picture: a texture of its own that draws in the quad's colour.</summary>
+    private static Texture2D White()
+    {
+        var rgba = Enumerable.Repeat((byte)255, 2 * 2 * 4).ToArray();
+        using var png = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, 2, 2, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        return Texture2D.FromPng(png.ToArray(), "white");
+    }
+
+    [Fact]
+    public void Items_of_alternating_textures_keep_their_painters_order_where_they_overlap()
+    {
+        var picture = White();
+        var list = new DrawList();
+        // Each overlaps the one before and the textures alternate: the picture, the plain colour, the picture.
+        list.AddRect(new Rect(20, 300, 100, 100), Color.Red, picture);
+        list.AddRect(new Rect(80, 300, 100, 100), Color.Blue);
+        list.AddRect(new Rect(140, 300, 100, 100), Color.Green, picture);
+        // Apart from all of them, the plain colour once more.
+        list.AddRect(new Rect(300, 300, 50, 50), Color.Yellow);
+        // A text over a quad of the picture, then the picture again over its first glyphs.
+        list.AddRect(new Rect(20, 100, 360, 100), new Color(0.2f, 0.2f, 0.2f), picture);
+        list.AddText("MMMMMM", FontFace.Default, 60, new Vector2(30, 120), Color.White);
+        list.AddRect(new Rect(30, 100, 70, 100), Color.Red, picture);
+
+        var pic = RenderAndSave(list, "backend-batches.png");
+
+        AssertColour((255, 0, 0), pic.At(50, 350));
+        AssertColour((0, 0, 255), pic.At(100, 350));            // over the first
+        AssertColour((0, 255, 0), pic.At(160, 350));            // over the second, from the first one's picture
+        AssertColour((0, 255, 0), pic.At(230, 350));
+        AssertColour((255, 235, 4), pic.At(325, 325));
+        Assert.Empty(pic.Ink(32, 102, 98, 198, (255, 0, 0)));   // the last quad hides the glyphs under it
+        Assert.NotEmpty(pic.Ink(110, 102, 370, 198, (51, 51, 51), 120));
+    }
+
     [Fact]
     public void Screenshots_are_rgb_pngs_at_the_full_path()
     {
