@@ -166,7 +166,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     /// <summary>
     /// The atlas every glyph of a text item is drawn from (0 when they come from more than one) and a box in
-    /// game-screen pixels that holds every glyph quad <see cref="Draw"/> puts down for it.
+    /// game-screen pixels that holds every glyph quad <see cref="Draw"/> puts down for it, as the pixels it can cover (see <see cref="RaylibBackend.PixelsOf"/>).
     /// </summary>
     public uint Footprint(FontFace face, string text, float size, Vector2 position, float rotation, out Rect bounds)
     {
@@ -198,9 +198,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             var r = MathF.Sqrt(MathF.Max(x0 * x0, x1 * x1) + MathF.Max(y0 * y0, y1 * y1));
             (x0, y0, x1, y1) = (-r, -r, r, r);
         }
-        bounds = Rect.MinMax(position.X + x0, position.Y + y0, position.X + x1, position.Y + y1);
-        if (!float.IsFinite(bounds.XMin + bounds.YMin + bounds.XMax + bounds.YMax))
-            bounds = Rect.MinMax(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        bounds = RaylibBackend.PixelsOf(Rect.MinMax(position.X + x0, position.Y + y0, position.X + x1, position.Y + y1));
         return mixed ? 0 : texture == 0 ? Rlgl.GetTextureIdDefault() : texture;
     }
 

@@ -299,7 +299,7 @@ public sealed class RaylibBackend : IBackend
 
     // ---- runs: fewer texture switches, the same pixels ----------------------------------------
 
-    /// <summary>One quad or text of a run, with the texture it draws from and a box that holds every pixel it can touch.</summary>
+    /// <summary>One quad or text of a run, with the texture it draws from and the pixels it can touch (see <see cref="PixelsOf"/>).</summary>
     private struct RunItem
     {
         public int Item;
@@ -394,22 +394,30 @@ public sealed class RaylibBackend : IBackend
         return false;
     }
 
-    // Touching edges count: a pixel on the seam may belong to either.
     private static bool Overlaps(Rect a, Rect b) => a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
 
     private static Rect Union(Rect a, Rect b) =>
         Rect.MinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
 
-    /// <summary>The quad's corners' box, a pixel wider on every side.</summary>
-    private static Rect QuadBounds(in DrawItem q)
+    private static Rect QuadBounds(in DrawItem q) => PixelsOf(Rect.MinMax(
+        MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X)), MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y)),
+        MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X)), MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y))));
+
+    /// <summary>
+    /// The first and last columns and rows of pixels a shape within the box can cover (as a box of pixel
+    /// indices): a triangle covers the pixels whose centres it holds, so two quads that only touch along an
+    /// edge share none (a grid of cells batches), while an edge within a rounding step of a pixel centre counts
+    /// for both sides. A box that is not a number covers everything.
+    /// </summary>
+    internal static Rect PixelsOf(Rect box)
     {
-        var xMin = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X));
-        var yMin = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y));
-        var xMax = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X));
-        var yMax = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y));
-        // A corner that is not a number leaves the quad where it was: it overlaps everything.
-        if (!float.IsFinite(xMin + yMin + xMax + yMax)) return Rect.MinMax(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
-        return Rect.MinMax(xMin - 1, yMin - 1, xMax + 1, yMax + 1);
+        const float slack = 1f / 64;
+        var x0 = MathF.Ceiling(box.XMin - 0.5f - slack);
+        var y0 = MathF.Ceiling(box.YMin - 0.5f - slack);
+        var x1 = MathF.Floor(box.XMax - 0.5f + slack);
+        var y1 = MathF.Floor(box.YMax - 0.5f + slack);
+        if (!float.IsFinite(x0 + y0 + x1 + y1)) return Rect.MinMax(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        return Rect.MinMax(x0, y0, x1, y1);
     }
 
     private void DrawQuad(in DrawItem q)
