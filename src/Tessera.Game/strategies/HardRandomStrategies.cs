@@ -21,7 +21,7 @@ public class HardRandom : BaseStrategy
         if (context.shapesToFitButNotErase.Count <= 2)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var shapes = FilterByCount(context.shapesToFitButNotErase, 2);
+        var shapes = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 2);
         var firsts = Candidate.From(shapes, context, board);
         // The filtered list is this run's own and read no more: shuffled in place.
         StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(shapes));

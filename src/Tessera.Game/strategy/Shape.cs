@@ -15,6 +15,9 @@ namespace WorkSpace
 
         public bool IsEasy => isEasy;
 
+        /// <summary>The search candidate of this shape on the last board a search of its thread asked for.</summary>
+        internal Tessera.Game.Strategy.Candidate? KeptCandidate;
+
         private bool[,]? _bitsOf;
         private bool _hasBits;
         private Tessera.Game.Strategy.ShapeBits _bits;

@@ -13,38 +13,50 @@ internal sealed class StrategyScratch
 {
     private readonly List<List<Shape>> _shapeLists = new();
     private int _used;
+    private readonly List<List<Candidate>> _candidateLists = new();
+    private int _candidatesUsed;
     private readonly Pool<ulong> _ulongs = new();
     private readonly Pool<sbyte> _sbytes = new();
+    private readonly Pool<float> _floats = new();
+    private readonly Pool<int> _ints = new();
     private int _depth;
 
     /// <summary>Opens a run: what is taken until the returned scope ends is taken back then. Runs nest.</summary>
     public Scope Open()
     {
         _depth++;
-        return new Scope(this, _used, _ulongs.Used, _sbytes.Used);
+        return new Scope(this, _used, _candidatesUsed, _ulongs.Used, _sbytes.Used, _floats.Used, _ints.Used);
     }
 
     public readonly struct Scope : IDisposable
     {
         private readonly StrategyScratch _owner;
-        private readonly int _lists, _ulongs, _sbytes;
+        private readonly int _lists, _candidates, _ulongs, _sbytes, _floats, _ints;
 
-        internal Scope(StrategyScratch owner, int lists, int ulongs, int sbytes)
+        internal Scope(StrategyScratch owner, int lists, int candidates, int ulongs, int sbytes, int floats, int ints)
         {
+            _floats = floats;
+            _ints = ints;
             _owner = owner;
             _lists = lists;
+            _candidates = candidates;
             _ulongs = ulongs;
             _sbytes = sbytes;
         }
 
-        public void Dispose() => _owner?.Close(_lists, _ulongs, _sbytes);
+        public void Dispose() => _owner?.Close(_lists, _candidates, _ulongs, _sbytes, _floats, _ints);
     }
 
-    private void Close(int lists, int ulongs, int sbytes)
+    private void Close(int lists, int candidates, int ulongs, int sbytes, int floats, int ints)
     {
+        _floats.Used = floats;
+        _ints.Used = ints;
         for (int i = lists; i < _used; i++)
             _shapeLists[i].Clear();
         _used = lists;
+        for (int i = candidates; i < _candidatesUsed; i++)
+            _candidateLists[i].Clear();
+        _candidatesUsed = candidates;
         _ulongs.Used = ulongs;
         _sbytes.Used = sbytes;
         _depth--;
@@ -75,6 +87,12 @@ internal sealed class StrategyScratch
     /// <summary>A zeroed array of at least <paramref name="length"/> small numbers, valid until the run ends.</summary>
     public sbyte[] Sbytes(int length) => _depth == 0 ? new sbyte[length] : _sbytes.Take(length);
 
+    /// <summary>A zeroed array of at least <paramref name="length"/> weights, valid until the run ends.</summary>
+    public float[] Floats(int length) => _depth == 0 ? new float[length] : _floats.Take(length);
+
+    /// <summary>A zeroed array of at least <paramref name="length"/> indices, valid until the run ends.</summary>
+    public int[] Ints(int length) => _depth == 0 ? new int[length] : _ints.Take(length);
+
     /// <summary>An empty list of shapes, valid until the run ends.</summary>
     public List<Shape> Shapes()
     {
@@ -83,6 +101,18 @@ internal sealed class StrategyScratch
         if (_used == _shapeLists.Count)
             _shapeLists.Add(new List<Shape>(64));
         var list = _shapeLists[_used++];
+        list.Clear();
+        return list;
+    }
+
+    /// <summary>An empty list of search candidates, valid until the run ends.</summary>
+    public List<Candidate> Candidates()
+    {
+        if (_depth == 0)
+            return new List<Candidate>();
+        if (_candidatesUsed == _candidateLists.Count)
+            _candidateLists.Add(new List<Candidate>(64));
+        var list = _candidateLists[_candidatesUsed++];
         list.Clear();
         return list;
     }
