@@ -19,22 +19,29 @@ internal sealed class StrategyScratch
     private readonly Pool<sbyte> _sbytes = new();
     private readonly Pool<float> _floats = new();
     private readonly Pool<int> _ints = new();
+    private readonly List<SearchShape> _searchShapes = new();
+    private int _searchShapesUsed;
+    // Search lists are handed out at their exact lengths: free ones by length, and those taken in turn.
+    private readonly Dictionary<int, Stack<SearchShape[]>> _freeSearchLists = new();
+    private readonly List<SearchShape[]> _takenSearchLists = new();
     private int _depth;
 
     /// <summary>Opens a run: what is taken until the returned scope ends is taken back then. Runs nest.</summary>
     public Scope Open()
     {
         _depth++;
-        return new Scope(this, _used, _candidatesUsed, _ulongs.Used, _sbytes.Used, _floats.Used, _ints.Used);
+        return new Scope(this, _used, _candidatesUsed, _ulongs.Used, _sbytes.Used, _floats.Used, _ints.Used, _searchShapesUsed, _takenSearchLists.Count);
     }
 
     public readonly struct Scope : IDisposable
     {
         private readonly StrategyScratch _owner;
-        private readonly int _lists, _candidates, _ulongs, _sbytes, _floats, _ints;
+        private readonly int _lists, _candidates, _ulongs, _sbytes, _floats, _ints, _searchShapes, _searchLists;
 
-        internal Scope(StrategyScratch owner, int lists, int candidates, int ulongs, int sbytes, int floats, int ints)
+        internal Scope(StrategyScratch owner, int lists, int candidates, int ulongs, int sbytes, int floats, int ints, int searchShapes, int searchLists)
         {
+            _searchShapes = searchShapes;
+            _searchLists = searchLists;
             _floats = floats;
             _ints = ints;
             _owner = owner;
@@ -44,11 +51,21 @@ internal sealed class StrategyScratch
             _sbytes = sbytes;
         }
 
-        public void Dispose() => _owner?.Close(_lists, _candidates, _ulongs, _sbytes, _floats, _ints);
+        public void Dispose() => _owner?.Close(_lists, _candidates, _ulongs, _sbytes, _floats, _ints, _searchShapes, _searchLists);
     }
 
-    private void Close(int lists, int candidates, int ulongs, int sbytes, int floats, int ints)
+    private void Close(int lists, int candidates, int ulongs, int sbytes, int floats, int ints, int searchShapes, int searchLists)
     {
+        _searchShapesUsed = searchShapes;
+        for (int i = _takenSearchLists.Count - 1; i >= searchLists; i--)
+        {
+            var list = _takenSearchLists[i];
+            Array.Clear(list);
+            if (!_freeSearchLists.TryGetValue(list.Length, out var free))
+                _freeSearchLists[list.Length] = free = new Stack<SearchShape[]>();
+            free.Push(list);
+        }
+        _takenSearchLists.RemoveRange(searchLists, _takenSearchLists.Count - searchLists);
         _floats.Used = floats;
         _ints.Used = ints;
         for (int i = lists; i < _used; i++)
@@ -92,6 +109,26 @@ internal sealed class StrategyScratch
 
     /// <summary>A zeroed array of at least <paramref name="length"/> indices, valid until the run ends.</summary>
     public int[] Ints(int length) => _depth == 0 ? new int[length] : _ints.Take(length);
+
+    /// <summary>A search shape to be set, valid until the run ends.</summary>
+    public SearchShape SearchShape()
+    {
+        if (_depth == 0)
+            return new SearchShape();
+        if (_searchShapesUsed == _searchShapes.Count)
+            _searchShapes.Add(new SearchShape());
+        return _searchShapes[_searchShapesUsed++];
+    }
+
+    /// <summary>An empty array of exactly <paramref name="length"/> search shapes, valid until the run ends.</summary>
+    public SearchShape[] SearchShapes(int length)
+    {
+        if (_depth == 0 || length == 0)
+            return length == 0 ? Array.Empty<SearchShape>() : new SearchShape[length];
+        var list = _freeSearchLists.TryGetValue(length, out var free) && free.Count > 0 ? free.Pop() : new SearchShape[length];
+        _takenSearchLists.Add(list);
+        return list;
+    }
 
     /// <summary>An empty list of shapes, valid until the run ends.</summary>
     public List<Shape> Shapes()
