@@ -47,7 +47,7 @@ public class EasyErase7 : BaseStrategy
         if (!stored.TryGetValue(s1.shapeId, out int p1))
             return result;
         result[0] = Slot(s1, p1);
-        ulong b1 = board | new EasyPiece(s1).Cells(p1 & 63);
+        ulong b1 = board | EasyPiece.Of(s1).Cells(p1 & 63);
 
         var seconds = FindEraseShapes(board, b1, pool, null, bestFitSort, out var secondPlaces);
         if (seconds.Count > 0)
@@ -55,7 +55,7 @@ public class EasyErase7 : BaseStrategy
             var s2 = seconds[0];
             int p2 = secondPlaces[s2.shapeId];
             result[1] = Slot(s2, p2);
-            ulong b2 = b1 | new EasyPiece(s2).Cells(p2 & 63);
+            ulong b2 = b1 | EasyPiece.Of(s2).Cells(p2 & 63);
             var exclusion = s2.shapeName == s1.shapeName ? s1.shapeName : null;
             var thirds = FindEraseShapes(board, b2, pool, exclusion, bestFitSort, out var thirdPlaces);
             if (thirds.Count > 0)
@@ -76,7 +76,7 @@ public class EasyErase7 : BaseStrategy
             return result;
         var ((info2, shape2), _) = ranked1[0];
         result[1] = info2;
-        ulong cells2 = new EasyPiece(shape2).Cells(info2.FitPlace.X * 8 + info2.FitPlace.Y);
+        ulong cells2 = EasyPiece.Of(shape2).Cells(info2.FitPlace.X * 8 + info2.FitPlace.Y);
         ulong e2 = board | cells2, c2 = b1 | cells2;
         var exclusion2 = shape2.shapeName == s1.shapeName ? s1.shapeName : null;
         // The third may clear only together with the second: it is counted on the board with the
@@ -118,7 +118,7 @@ public class EasyErase7 : BaseStrategy
         {
             if (shape.blockCount == 1 || (excludeShapeName != null && shape.shapeName == excludeShapeName))
                 continue;
-            var piece = new EasyPiece(shape);
+            var piece = EasyPiece.Of(shape);
             int best = piece.BestClearing(board, piece.Fits(checkBoard));
             if (best < 0)
                 continue;

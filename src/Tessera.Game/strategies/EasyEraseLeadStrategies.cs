@@ -26,11 +26,11 @@ public class EasyErase4 : BaseStrategy
         if (clearers.Count == 0 || fitting.Count < 3)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var firsts = StrategyRandom.Shuffle(clearers);
-        var pairs = EasyPiece.From(StrategyRandom.Shuffle(FilterByDifficult(fitting)));
+        var firsts = StrategyScheduler.Scratch.Shuffled(clearers);
+        var pairs = EasyPiece.From(StrategyScheduler.Scratch.Shuffled(FilterByDifficult(fitting)));
         foreach (var shape in firsts)
         {
-            var first = new EasyPiece(shape);
+            var first = EasyPiece.Of(shape);
             foreach (var p in EasyPositions.Of(context, shape))
             {
                 if (p[2] <= 0)
@@ -92,19 +92,19 @@ public class EasyErase5 : BaseStrategy
         var result = NotFound();
         if (context.shapesToFitErase.Count == 0)
             return result;
-        var fill = StrategyRandom.Shuffle(FilterByCount(context.shapesFit, 3));
+        var fill = StrategyScheduler.Scratch.Shuffled(FilterByCount(context.shapesFit, 3));
 
         var board1 = FirstClearing(context.board, GetBestFit(context.board, context.shapesToFitErase, null), null, null, out var first);
         if (board1 == null)
             return AssembleResult(0, fill, ref result);
         result[0] = first;
 
-        var board2 = FirstClearing(board1, GetBestFit(board1, StrategyRandom.Shuffle(context.extendedShapes), null), null, null, out var second);
+        var board2 = FirstClearing(board1, GetBestFit(board1, StrategyScheduler.Scratch.Shuffled(context.extendedShapes), null), null, null, out var second);
         if (board2 == null)
             return AssembleResult(1, fill, ref result);
         result[1] = second;
 
-        var board3 = FirstClearing(board2, GetBestFit(board2, StrategyRandom.Shuffle(context.extendedShapes), null), first!.Shape, second!.Shape, out var third);
+        var board3 = FirstClearing(board2, GetBestFit(board2, StrategyScheduler.Scratch.Shuffled(context.extendedShapes), null), first!.Shape, second!.Shape, out var third);
         if (board3 == null)
             return AssembleResult(2, fill, ref result);
         result[2] = third;

@@ -74,7 +74,7 @@ public class EasyErase3 : BaseStrategy
             return NotFound();
         ulong board = BoardBits.FromBoard(context.board);
         var names = nonClearers.Select(s => s.shapeName).ToHashSet();
-        var deal = ClearingPairs.Find(board, EasyPiece.From(nonClearers), EasyPiece.From(StrategyRandom.Shuffle(nonClearers)),
+        var deal = ClearingPairs.Find(board, EasyPiece.From(nonClearers), EasyPiece.From(StrategyScheduler.Scratch.Shuffled(nonClearers)),
             // The second may be the first shape again.
             static (f, s) => s.Id <= f.Id,
             (f, p, s, q) =>
@@ -82,11 +82,11 @@ public class EasyErase3 : BaseStrategy
                 // Every non-clearer fits on the board, so a third exists exactly when a third name does.
                 if (!ClearingPairs.HasThirdName(names, f.Name, s.Name))
                     return null;
-                var third = StrategyRandom.Shuffle(nonClearers).First(t => t.shapeName != f.Name && t.shapeName != s.Name);
-                int r = EasyPiece.First(new EasyPiece(third).Fits(board));
+                var third = StrategyScheduler.Scratch.Shuffled(nonClearers).First(t => t.shapeName != f.Name && t.shapeName != s.Name);
+                int r = EasyPiece.First(EasyPiece.Of(third).Fits(board));
                 if (r < 0)
                     return null;
-                return new FitsToBoardInfo?[] { ClearingPairs.Slot(f, p), ClearingPairs.Slot(s, q), ClearingPairs.Slot(new EasyPiece(third), r) };
+                return new FitsToBoardInfo?[] { ClearingPairs.Slot(f, p), ClearingPairs.Slot(s, q), ClearingPairs.Slot(EasyPiece.Of(third), r) };
             });
         return deal ?? NotFound();
     }
@@ -109,9 +109,9 @@ public class EasyErase6 : BaseStrategy
         if (context.shapesToFitButNotErase.Count < 2 || context.shapesToFitErase.Count == 0)
             return NotFound();
         ulong board = BoardBits.FromBoard(context.board);
-        var erasers = StrategyRandom.Shuffle(context.shapesToFitErase);
+        var erasers = StrategyScheduler.Scratch.Shuffled(context.shapesToFitErase);
         var firsts = FilterByCount(context.shapesToFitButNotErase, 3);
-        var deal = ClearingPairs.Find(board, EasyPiece.From(firsts), EasyPiece.From(StrategyRandom.Shuffle(firsts)),
+        var deal = ClearingPairs.Find(board, EasyPiece.From(firsts), EasyPiece.From(StrategyScheduler.Scratch.Shuffled(firsts)),
             static (f, s) => s.Id < f.Id,
             (f, p, s, q) =>
             {

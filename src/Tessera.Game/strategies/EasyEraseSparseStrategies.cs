@@ -27,11 +27,11 @@ public class EasyErase10 : BaseStrategy
         var nonClearers = FilterByCount(context.shapesToFitButNotErase, 3);
         if (nonClearers.Count < 2)
             return result;
-        var first = StrategyRandom.Shuffle(clearers)[0];
+        var first = StrategyScheduler.Scratch.Shuffled(clearers)[0];
         if (EasyPositions.FirstClearing(context, first) is not { } p)
             return result;
         result[0] = Info(first, p[0], p[1]);
-        var shuffled = StrategyRandom.Shuffle(nonClearers);
+        var shuffled = StrategyScheduler.Scratch.Shuffled(nonClearers);
         var upright = shuffled.Where(s => s.angle == 0).ToList();
         var rotated = shuffled.Where(s => s.angle != 0).ToList();
         if (!FindFitShapesInTurn(context, upright, ref result))
@@ -94,7 +94,7 @@ public class EasyErase11 : BaseStrategy
         if (nonClearers.Count < 3)
             return NotFound();
         ulong board = BoardBits.FromBoard(context.board);
-        var pool = EasyPiece.From(StrategyRandom.Shuffle(nonClearers));
+        var pool = EasyPiece.From(StrategyScheduler.Scratch.Shuffled(nonClearers));
         var deal = ClearingPairs.Find(board, pool, pool,
             static (f, s) => s.Id < f.Id,
             (f, p, s, q) =>

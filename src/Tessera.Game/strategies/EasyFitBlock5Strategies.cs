@@ -22,7 +22,7 @@ public class EasyFitBlock5 : BaseBestFitStrategy
     public override FitsToBoardInfo?[]? Fallback(BoardContext context) => FallbackToOtherStrategy(StrategyId.EasyRandom, context);
 
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context) =>
-        Chain(this, context, StrategyRandom.Shuffle(context.shapesFit));
+        Chain(this, context, StrategyScheduler.Scratch.Shuffled(context.shapesFit));
 
     /// <summary>The chain from the given first candidates; a slot stays empty when its search finds nothing.</summary>
     internal static FitsToBoardInfo?[] Chain(BaseStrategy strategy, BoardContext context, List<Shape> firsts)
@@ -36,7 +36,7 @@ public class EasyFitBlock5 : BaseBestFitStrategy
         result[0] = info1;
         var board1 = BaseStrategy.PutBlockOnBoard(snapshot, s1.shapeData!, info1.FitPlace.X, info1.FitPlace.Y);
 
-        var pool2 = StrategyRandom.Shuffle(BaseStrategy.FilterBySingleShapeIfNeeded(s1, context.extendedShapes));
+        var pool2 = StrategyScheduler.Scratch.Shuffled(BaseStrategy.FilterBySingleShapeIfNeeded(s1, context.extendedShapes));
         var second = strategy.GetBestFit(board1, pool2, snapshot);
         if (second.Count == 0)
             return result;
@@ -44,7 +44,7 @@ public class EasyFitBlock5 : BaseBestFitStrategy
         result[1] = info2;
         var board2 = BaseStrategy.PutBlockOnBoard(board1, s2.shapeData!, info2.FitPlace.X, info2.FitPlace.Y);
 
-        var pool3 = StrategyRandom.Shuffle(BaseStrategy.FilterBySingleShapeIfNeeded(s2, pool2));
+        var pool3 = StrategyScheduler.Scratch.Shuffled(BaseStrategy.FilterBySingleShapeIfNeeded(s2, pool2));
         foreach (var ((info3, s3), _) in strategy.GetBestFit(board2, pool3, snapshot))
         {
             if (s3.shapeName == s1.shapeName && s3.shapeName == s2.shapeName)
@@ -74,7 +74,7 @@ public class EasyFitBlock5_ProtectTowBlock : DetectionFitAllTurnStrategy
 
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
-        var firsts = StrategyRandom.Shuffle(context.shapesFit);
+        var firsts = StrategyScheduler.Scratch.Shuffled(context.shapesFit);
         ResetPairDatas();
         FilterFitAllShapesIfNeeded(context, firsts);
         var snapshot = context.board;

@@ -54,12 +54,12 @@ public class EasyFitBlockCombined3 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        if (CombinedOpening.Find(this, context, StrategyRandom.Shuffle(context.shapesFit), result) is not { } opening)
+        if (CombinedOpening.Find(this, context, StrategyScheduler.Scratch.Shuffled(context.shapesFit), result) is not { } opening)
             return result;
         if (opening.Singles.Count >= 3)
             return result;
         var board2 = PutAndEliminate(context.board, opening.Winner.shapeData!, opening.Row, opening.Column, out _);
-        var pool2 = StrategyRandom.Shuffle(context.extendedShapes);
+        var pool2 = StrategyScheduler.Scratch.Shuffled(context.extendedShapes);
         if (opening.Singles.Count == 2)
         {
             var (_, _, third) = FindCombinedBestFit(board2, pool2, false, false);
@@ -101,7 +101,7 @@ public class EasyFitBlockCombined4 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        Deal(this, context, StrategyRandom.Shuffle(context.shapesFit), result);
+        Deal(this, context, StrategyScheduler.Scratch.Shuffled(context.shapesFit), result);
         return result;
     }
 
@@ -117,7 +117,7 @@ public class EasyFitBlockCombined4 : BaseBestFitStrategy
         if (singles.Count >= 3)
             return new[] { singles[0], singles[1], singles[2] };
         var board2 = PutBlockOnBoard(context.board, opening.Winner.shapeData!, opening.Row, opening.Column);
-        var pool2 = FilterBySingleShapeIfNeeded(singles, StrategyRandom.Shuffle(context.extendedShapes));
+        var pool2 = FilterBySingleShapeIfNeeded(singles, StrategyScheduler.Scratch.Shuffled(context.extendedShapes));
         if (singles.Count == 2)
         {
             var (third, _, thirdInfo) = strategy.FindCombinedBestFit(board2, pool2, false, false);
@@ -160,7 +160,7 @@ public class EasyFitBlockCombined4_ProtectTwoBlock : DetectionFitAllTurnStrategy
     {
         var result = NotFound();
         ResetPairDatas();
-        var pool = FilterFitAllShapesIfNeeded(context, StrategyRandom.Shuffle(context.shapesFit));
+        var pool = FilterFitAllShapesIfNeeded(context, StrategyScheduler.Scratch.Shuffled(context.shapesFit));
         var dealt = EasyFitBlockCombined4.Deal(this, context, pool, result);
         if (dealt == null)
             return result;

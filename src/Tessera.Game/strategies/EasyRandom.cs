@@ -161,7 +161,7 @@ public class EasyRandom : DetectionFitAllTurnStrategy
                 if (Placements.Cleared(positions[i]) > 0)
                     return;
         }
-        var substitute = StrategyRandom.Shuffle(context.shapesToFitErase)[0];
+        var substitute = StrategyScheduler.Scratch.Shuffled(context.shapesToFitErase)[0];
         result[0] = new FitsToBoardInfo { Shape = substitute.shapeName, Angle = substitute.angle, FitPlace = new Point(-1, 0) };
     }
 }

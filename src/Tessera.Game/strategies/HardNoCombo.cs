@@ -36,7 +36,7 @@ public class HardNoCombo : DetectionEliminationStrategy
         var byShape = new Dictionary<Shape, SearchShape>(ReferenceEqualityComparer.Instance);
         foreach (var s in shapes)
             byShape.TryAdd(s.Shape, s);
-        var seconds = StrategyRandom.Shuffle(candidates).Select(s => byShape[s]).ToArray();
+        var seconds = StrategyScheduler.Scratch.Shuffled(candidates).Select(s => byShape[s]).ToArray();
         var thirds = shapes;
         var open = new ulong[shapes.Length];
         var eligible = new int[shapes.Length];

@@ -28,9 +28,9 @@ public class MediumErase4 : BaseStrategy
         if (l1.Count == 0 || l2.Count == 0 || l3.Count == 0)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var firsts = SearchShape.From(StrategyRandom.Shuffle(l1), context, board);
-        var seconds = SearchShape.From(StrategyRandom.Shuffle(l2), context, board);
-        var thirds = SearchShape.From(StrategyRandom.Shuffle(l3), context, board);
+        var firsts = SearchShape.From(StrategyScheduler.Scratch.Shuffled(l1), context, board);
+        var seconds = SearchShape.From(StrategyScheduler.Scratch.Shuffled(l2), context, board);
+        var thirds = SearchShape.From(StrategyScheduler.Scratch.Shuffled(l3), context, board);
         foreach (var a in firsts)
             for (ulong clearingA = a.Set.Clearing(board, a.Fit); clearingA != 0; clearingA &= clearingA - 1)
             {

@@ -18,6 +18,9 @@ namespace WorkSpace
         /// <summary>The search candidate of this shape on the last board a search of its thread asked for.</summary>
         internal Tessera.Game.Strategy.Candidate? KeptCandidate;
 
+        /// <summary>The easy searches' piece of this shape (it depends on the mask alone).</summary>
+        internal Tessera.Game.Strategy.EasyPiece? KeptPiece;
+
         private bool[,]? _bitsOf;
         private bool _hasBits;
         private Tessera.Game.Strategy.ShapeBits _bits;

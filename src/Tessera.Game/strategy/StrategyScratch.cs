@@ -13,8 +13,8 @@ internal sealed class StrategyScratch
 {
     private readonly List<List<Shape>> _shapeLists = new();
     private int _used;
-    private readonly List<List<Candidate>> _candidateLists = new();
-    private int _candidatesUsed;
+    private readonly ListPool<Candidate> _candidates = new();
+    private readonly ListPool<EasyPiece> _pieces = new();
     private readonly Pool<ulong> _ulongs = new();
     private readonly Pool<sbyte> _sbytes = new();
     private readonly Pool<float> _floats = new();
@@ -30,15 +30,15 @@ internal sealed class StrategyScratch
     public Scope Open()
     {
         _depth++;
-        return new Scope(this, _used, _candidatesUsed, _ulongs.Used, _sbytes.Used, _floats.Used, _ints.Used, _searchShapesUsed, _takenSearchLists.Count);
+        return new Scope(this, _used, _candidates.Used, _pieces.Used, _ulongs.Used, _sbytes.Used, _floats.Used, _ints.Used, _searchShapesUsed, _takenSearchLists.Count);
     }
 
     public readonly struct Scope : IDisposable
     {
         private readonly StrategyScratch _owner;
-        private readonly int _lists, _candidates, _ulongs, _sbytes, _floats, _ints, _searchShapes, _searchLists;
+        private readonly int _lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _searchShapes, _searchLists;
 
-        internal Scope(StrategyScratch owner, int lists, int candidates, int ulongs, int sbytes, int floats, int ints, int searchShapes, int searchLists)
+        internal Scope(StrategyScratch owner, int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int searchShapes, int searchLists)
         {
             _searchShapes = searchShapes;
             _searchLists = searchLists;
@@ -47,14 +47,15 @@ internal sealed class StrategyScratch
             _owner = owner;
             _lists = lists;
             _candidates = candidates;
+            _pieces = pieces;
             _ulongs = ulongs;
             _sbytes = sbytes;
         }
 
-        public void Dispose() => _owner?.Close(_lists, _candidates, _ulongs, _sbytes, _floats, _ints, _searchShapes, _searchLists);
+        public void Dispose() => _owner?.Close(_lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _searchShapes, _searchLists);
     }
 
-    private void Close(int lists, int candidates, int ulongs, int sbytes, int floats, int ints, int searchShapes, int searchLists)
+    private void Close(int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int searchShapes, int searchLists)
     {
         _searchShapesUsed = searchShapes;
         for (int i = _takenSearchLists.Count - 1; i >= searchLists; i--)
@@ -71,12 +72,34 @@ internal sealed class StrategyScratch
         for (int i = lists; i < _used; i++)
             _shapeLists[i].Clear();
         _used = lists;
-        for (int i = candidates; i < _candidatesUsed; i++)
-            _candidateLists[i].Clear();
-        _candidatesUsed = candidates;
+        _candidates.Release(candidates);
+        _pieces.Release(pieces);
         _ulongs.Used = ulongs;
         _sbytes.Used = sbytes;
         _depth--;
+    }
+
+    /// <summary>Lists handed out in turn, emptied when given back.</summary>
+    private sealed class ListPool<T>
+    {
+        private readonly List<List<T>> _lists = new();
+        public int Used;
+
+        public List<T> Take()
+        {
+            if (Used == _lists.Count)
+                _lists.Add(new List<T>(64));
+            var list = _lists[Used++];
+            list.Clear();
+            return list;
+        }
+
+        public void Release(int used)
+        {
+            for (int i = used; i < Used; i++)
+                _lists[i].Clear();
+            Used = used;
+        }
     }
 
     /// <summary>Arrays handed out in turn; one may be longer than asked for.</summary>
@@ -143,16 +166,10 @@ internal sealed class StrategyScratch
     }
 
     /// <summary>An empty list of search candidates, valid until the run ends.</summary>
-    public List<Candidate> Candidates()
-    {
-        if (_depth == 0)
-            return new List<Candidate>();
-        if (_candidatesUsed == _candidateLists.Count)
-            _candidateLists.Add(new List<Candidate>(64));
-        var list = _candidateLists[_candidatesUsed++];
-        list.Clear();
-        return list;
-    }
+    public List<Candidate> Candidates() => _depth == 0 ? new List<Candidate>() : _candidates.Take();
+
+    /// <summary>An empty list of easy-search pieces, valid until the run ends.</summary>
+    public List<EasyPiece> Pieces() => _depth == 0 ? new List<EasyPiece>() : _pieces.Take();
 
     /// <summary>A shuffled copy with the draws of the collection helper's shuffle (<see cref="StrategyRandom.Shuffle{T}"/>).</summary>
     public List<Shape> Shuffled(List<Shape> shapes)
