@@ -14,7 +14,6 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
 {
     private struct Entry
     {
-        public int Id;
         public ulong Fits;
         /// <summary>The shape the set is of; null for positions given as lists.</summary>
         public Shape? Shape;
@@ -22,9 +21,14 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
 
     private Entry[] _entries;
     private int _count;
+    /// <summary>The ids of positions given as lists; the other entries' ids are their shapes'.</summary>
+    private int[]? _givenIds;
     /// <summary>The list form by entry, given or made on request; made with the first list.</summary>
     private List<int[]>?[]? _lists;
     private readonly ulong _board;
+
+    /// <summary>No positions: what a context holds before its board is analysed (nothing ever adds to it).</summary>
+    internal static readonly ShapePositions None = new();
 
     public ShapePositions()
     {
@@ -41,38 +45,49 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
     /// <summary>Positions given as lists (a fixture's): the sets are made from them.</summary>
     public static implicit operator ShapePositions(Dictionary<int, List<int[]>> lists)
     {
-        var positions = new ShapePositions(0, lists.Count);
+        var positions = new ShapePositions(0, lists.Count) { _givenIds = new int[lists.Count] };
         foreach (var (id, list) in lists)
         {
             ulong fits = 0;
             foreach (var p in list)
                 fits |= 1UL << (8 * p[0] + p[1]);
-            positions.Add(new Entry { Id = id, Fits = fits }, list);
+            positions.Add(id, new Entry { Fits = fits }, list);
         }
         return positions;
     }
 
     /// <summary>Adds the positions of a shape that fits somewhere (fits ≠ 0) on the snapshot's board.</summary>
-    internal void Add(Shape shape, ulong fits) => Add(new Entry { Id = shape.shapeId, Fits = fits, Shape = shape }, null);
+    internal void Add(Shape shape, ulong fits) => Add(shape.shapeId, new Entry { Fits = fits, Shape = shape }, null);
 
-    private void Add(in Entry entry, List<int[]>? list)
+    private void Add(int id, in Entry entry, List<int[]>? list)
     {
-        int at = IndexOf(entry.Id);
+        int at = IndexOf(id);
         if (at < 0)
         {
             if (_count == _entries.Length)
                 Array.Resize(ref _entries, Math.Max(4, _count * 2));
+            if (_givenIds != null && _count == _givenIds.Length)
+                Array.Resize(ref _givenIds, _entries.Length);
             at = _count++;
         }
         _entries[at] = entry;
+        if (_givenIds != null)
+            _givenIds[at] = id;
         SetList(at, list);
     }
 
     private int IndexOf(int id)
     {
         var entries = _entries;
+        if (_givenIds is { } given)
+        {
+            for (int i = 0; i < _count; i++)
+                if (given[i] == id)
+                    return i;
+            return -1;
+        }
         for (int i = 0; i < _count; i++)
-            if (entries[i].Id == id)
+            if (entries[i].Shape!.shapeId == id)
                 return i;
         return -1;
     }
@@ -202,14 +217,16 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
         return at >= 0;
     }
 
-    public IEnumerable<int> Keys => _entries.Take(_count).Select(e => e.Id);
+    public IEnumerable<int> Keys => Enumerable.Range(0, _count).Select(IdAt);
+
+    private int IdAt(int at) => _givenIds?[at] ?? _entries[at].Shape!.shapeId;
 
     public IEnumerable<List<int[]>> Values => Enumerable.Range(0, _count).Select(ListAt);
 
     public IEnumerator<KeyValuePair<int, List<int[]>>> GetEnumerator()
     {
         for (int i = 0; i < _count; i++)
-            yield return new KeyValuePair<int, List<int[]>>(_entries[i].Id, ListAt(i));
+            yield return new KeyValuePair<int, List<int[]>>(IdAt(i), ListAt(i));
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
