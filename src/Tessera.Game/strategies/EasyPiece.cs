@@ -153,31 +153,17 @@ internal static class EasyPositions
         context.firstShapePositions.TryGetValue(shape.shapeId, out var positions) ? positions : new List<int[]>();
 
     /// <summary>The first stored position, or null.</summary>
-    public static int[]? First(BoardContext context, Shape shape)
-    {
-        var positions = Of(context, shape);
-        return positions.Count > 0 ? positions[0] : null;
-    }
+    public static int[]? First(BoardContext context, Shape shape) =>
+        context.firstShapePositions.Pick(shape.shapeId, ShapePositions.PositionPick.First);
 
     /// <summary>The first stored position that clears a cell, or null.</summary>
-    public static int[]? FirstClearing(BoardContext context, Shape shape)
-    {
-        foreach (var p in Of(context, shape))
-            if (p[2] > 0)
-                return p;
-        return null;
-    }
+    public static int[]? FirstClearing(BoardContext context, Shape shape) =>
+        context.firstShapePositions.Pick(shape.shapeId, ShapePositions.PositionPick.FirstClearing);
 
     /// <summary>
     /// The first stored position with the highest cleared count above 0 (a later one must clear
     /// strictly more), or null when none clears.
     /// </summary>
-    public static int[]? MostClearing(BoardContext context, Shape shape)
-    {
-        int[]? best = null;
-        foreach (var p in Of(context, shape))
-            if (p[2] > (best?[2] ?? 0))
-                best = p;
-        return best;
-    }
+    public static int[]? MostClearing(BoardContext context, Shape shape) =>
+        context.firstShapePositions.Pick(shape.shapeId, ShapePositions.PositionPick.MostClearing);
 }

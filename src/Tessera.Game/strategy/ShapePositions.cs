@@ -95,15 +95,16 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
     /// <summary>
     /// This very shape's positions as a set, taken on board: false when the snapshot has none for its
     /// id, holds them as given lists, holds another shape under the id or was taken on another board.
+    /// A list form made on request is the set's own and does not count.
     /// </summary>
     internal bool TryGetOwnFits(Shape shape, ulong board, out ulong fits)
     {
         int at = IndexOf(shape.shapeId);
         fits = 0;
-        if (at < 0 || _board != board)
+        if (at < 0 || _board != board || _givenIds != null)
             return false;
         ref var entry = ref _entries[at];
-        if (ListOf(at) != null || !ReferenceEquals(entry.Shape, shape))
+        if (!ReferenceEquals(entry.Shape, shape))
             return false;
         fits = entry.Fits;
         return true;
@@ -135,6 +136,60 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
         int p = BitOperations.TrailingZeroCount(entry.Fits);
         (row, column) = (p >> 3, p & 7);
         return true;
+    }
+
+    /// <summary>Which stored position <see cref="Pick"/> gives.</summary>
+    internal enum PositionPick
+    {
+        /// <summary>The first one.</summary>
+        First,
+        /// <summary>The first that clears a cell.</summary>
+        FirstClearing,
+        /// <summary>The first with the highest cleared count above 0 (a later one must clear strictly more).</summary>
+        MostClearing,
+    }
+
+    /// <summary>
+    /// One stored position {row, column, cells cleared} of the shape (row-major, or in the given
+    /// order), or null; read from the set without making the list form.
+    /// </summary>
+    internal int[]? Pick(int id, PositionPick pick)
+    {
+        int at = IndexOf(id);
+        if (at < 0)
+            return null;
+        if (ListOf(at) is { } list)
+        {
+            int[]? best = null;
+            foreach (var p in list)
+            {
+                if (pick == PositionPick.First)
+                    return p;
+                if (p[2] > (best?[2] ?? 0))
+                {
+                    best = p;
+                    if (pick == PositionPick.FirstClearing)
+                        return p;
+                }
+            }
+            return best;
+        }
+        ref var entry = ref _entries[at];
+        int bestAt = -1, bestCleared = 0;
+        for (ulong set = entry.Fits; set != 0; set &= set - 1)
+        {
+            int p = BitOperations.TrailingZeroCount(set);
+            int cleared = ClearedAt(entry.Shape!, p);
+            if (pick == PositionPick.First)
+                return new[] { p >> 3, p & 7, cleared };
+            if (cleared > bestCleared)
+            {
+                (bestAt, bestCleared) = (p, cleared);
+                if (pick == PositionPick.FirstClearing)
+                    break;
+            }
+        }
+        return bestAt < 0 ? null : new[] { bestAt >> 3, bestAt & 7, bestCleared };
     }
 
     /// <summary>How many positions the shape has (0 when none are known).</summary>
