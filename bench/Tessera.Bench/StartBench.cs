@@ -37,9 +37,11 @@ internal static class StartBench
         Directory.CreateDirectory(dataDir);
         try
         {
-            using (var run = new FullRun(new FullOptions(1, 1, dataDir), new StringWriter()))
+            var firstLog = new StringWriter();
+            using (var run = new FullRun(new FullOptions(1, 1, dataDir), firstLog))
                 if (run.Run() != 0)
                 {
+                    Console.Error.Write(firstLog);
                     Console.Error.WriteLine("the auto-player could not play the returning player's first game");
                     return 1;
                 }

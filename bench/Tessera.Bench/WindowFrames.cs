@@ -37,9 +37,11 @@ internal static class WindowFrames
         Directory.CreateDirectory(prepared);
         try
         {
-            using (var first = new FullRun(new FullOptions(1, seed, prepared), new StringWriter()))
+            var firstLog = new StringWriter();
+            using (var first = new FullRun(new FullOptions(1, seed, prepared), firstLog))
                 if (first.Run() != 0)
                 {
+                    Console.Error.Write(firstLog);
                     Console.Error.WriteLine("the auto-player could not play the returning player's first game");
                     return 1;
                 }

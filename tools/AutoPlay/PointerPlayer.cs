@@ -58,9 +58,18 @@ namespace Tessera.AutoPlay
                 Host.Release(30);
                 if (tries == 5) return false;
             }
+            // The frames stepped while pressing can replace the slot's block (a tutorial board dealt anew):
+            // play the block the press took, and give up when it has no pieces left to place.
+            block = slot.Block;
+            if (block == null || block.BlockPieces.Count == 0)
+            {
+                Host.Release();
+                return false;
+            }
             order ??= Enumerable.Range(0, 64).Select(i => (i / 8, i % 8));
             foreach (var (r, c) in order)
             {
+                if (block.BlockPieces.Count == 0) break;
                 var tile = board.Tiles[r, c];
                 if (!tile.IsEmpty) continue;
                 for (int attempt = 0; attempt < 3; attempt++)
