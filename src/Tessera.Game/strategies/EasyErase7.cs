@@ -34,7 +34,7 @@ public class EasyErase7 : BaseStrategy
         ulong board = BoardBits.FromBoard(snapshot);
 
         var bestFitSort = new Dictionary<int, int>();
-        var ranked = GetBestFit(snapshot, context.shapesToFitErase, null);
+        var ranked = RankBestFits(snapshot, context.shapesToFitErase, null);
         for (int i = 0; i < ranked.Count; i++)
             bestFitSort.TryAdd(ranked[i].Item1.shape.shapeId, i);
 
@@ -65,13 +65,13 @@ public class EasyErase7 : BaseStrategy
             }
             if (exclusion != null)
                 pool.RemoveAll(s => s.shapeName == exclusion);
-            var fits = GetBestFit(BoardBits.ToBoard(b2), pool, snapshot);
+            var fits = RankBestFits(BoardBits.ToBoard(b2), pool, snapshot);
             if (fits.Count > 0)
                 result[2] = fits[0].Item1.info;
             return result;
         }
 
-        var ranked1 = GetBestFit(BoardBits.ToBoard(b1), pool, snapshot);
+        var ranked1 = RankBestFits(BoardBits.ToBoard(b1), pool, snapshot);
         if (ranked1.Count == 0)
             return result;
         var ((info2, shape2), _) = ranked1[0];
@@ -89,7 +89,7 @@ public class EasyErase7 : BaseStrategy
         }
         if (exclusion2 != null)
             pool.RemoveAll(s => s.shapeName == exclusion2);
-        var fits2 = GetBestFit(BoardBits.ToBoard(c2), pool, snapshot);
+        var fits2 = RankBestFits(BoardBits.ToBoard(c2), pool, snapshot);
         if (fits2.Count > 0)
             result[2] = fits2[0].Item1.info;
         return result;

@@ -20,13 +20,13 @@ public class EasyErase9 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        var all = FilterByCount(context.shapesFit, 3);
-        var nonClearers = FilterByCount(context.shapesToFitButNotErase, 3);
-        var clearers = FilterByCount(context.shapesToFitErase, 3);
+        var all = StrategyScheduler.Scratch.FilterByCount(context.shapesFit, 3);
+        var nonClearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
+        var clearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitErase, 3);
         if (all.Count == 0 || !(nonClearers.Count >= 2 || (nonClearers.Count == 1 && clearers.Count > 0)))
             return result;
 
-        var first = GetBestFit(context.board, StrategyScheduler.Scratch.Shuffled(all), null);
+        var first = RankBestFits(context.board, StrategyScheduler.Scratch.Shuffled(all), null);
         if (first.Count == 0)
             return result;
         var ((info1, s1), _) = first[0];

@@ -18,7 +18,12 @@ internal static class ClearingPairs
     {
         if (seconds.Count == 0)
             return null;
-        int rowCells = seconds.Max(s => s.RowCells), columnCells = seconds.Max(s => s.ColumnCells);
+        int rowCells = 0, columnCells = 0;
+        foreach (var s in seconds)
+        {
+            rowCells = Math.Max(rowCells, s.RowCells);
+            columnCells = Math.Max(columnCells, s.ColumnCells);
+        }
         foreach (var f in firsts)
             for (ulong anchors = f.Fits(board); anchors != 0; anchors &= anchors - 1)
             {
@@ -51,8 +56,23 @@ internal static class ClearingPairs
 
     public static FitsToBoardInfo Unpositioned(Shape shape) => new() { Shape = shape.shapeName, Angle = shape.angle };
 
-    /// <summary>Whether the list holds a name other than the two given (both of which it holds).</summary>
-    public static bool HasThirdName(HashSet<string?> names, string? a, string? b) => names.Count > (a == b ? 1 : 2);
+    /// <summary>Whether a list of this many distinct names holds one other than the two given (both of which it holds).</summary>
+    public static bool HasThirdName(int distinctNames, string? a, string? b) => distinctNames > (a == b ? 1 : 2);
+
+    /// <summary>How many distinct names the shapes carry.</summary>
+    public static int DistinctNames(List<Shape> shapes)
+    {
+        int count = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            int j = 0;
+            while (j < i && shapes[j].shapeName != shapes[i].shapeName)
+                j++;
+            if (j == i)
+                count++;
+        }
+        return count;
+    }
 }
 
 /// <summary>
@@ -73,7 +93,7 @@ public class EasyErase3 : BaseStrategy
         if (nonClearers.Count < 3)
             return NotFound();
         ulong board = BoardBits.FromBoard(context.board);
-        var names = nonClearers.Select(s => s.shapeName).ToHashSet();
+        int names = ClearingPairs.DistinctNames(nonClearers);
         var deal = ClearingPairs.Find(board, EasyPiece.From(nonClearers), EasyPiece.From(StrategyScheduler.Scratch.Shuffled(nonClearers)),
             // The second may be the first shape again.
             static (f, s) => s.Id <= f.Id,
@@ -110,7 +130,7 @@ public class EasyErase6 : BaseStrategy
             return NotFound();
         ulong board = BoardBits.FromBoard(context.board);
         var erasers = StrategyScheduler.Scratch.Shuffled(context.shapesToFitErase);
-        var firsts = FilterByCount(context.shapesToFitButNotErase, 3);
+        var firsts = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
         var deal = ClearingPairs.Find(board, EasyPiece.From(firsts), EasyPiece.From(StrategyScheduler.Scratch.Shuffled(firsts)),
             static (f, s) => s.Id < f.Id,
             (f, p, s, q) =>

@@ -21,10 +21,10 @@ public class EasyErase10 : BaseStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var clearers = FilterByCount(context.shapesToFitErase, 3);
+        var clearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitErase, 3);
         if (clearers.Count == 0)
             return result;
-        var nonClearers = FilterByCount(context.shapesToFitButNotErase, 3);
+        var nonClearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
         if (nonClearers.Count < 2)
             return result;
         var first = StrategyScheduler.Scratch.Shuffled(clearers)[0];
@@ -90,7 +90,7 @@ public class EasyErase11 : BaseStrategy
 
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
-        var nonClearers = FilterByCount(context.shapesToFitButNotErase, 3);
+        var nonClearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
         if (nonClearers.Count < 3)
             return NotFound();
         ulong board = BoardBits.FromBoard(context.board);

@@ -24,7 +24,7 @@ public class EasyFitBlock3 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        var first = GetBestFit(context.board, StrategyScheduler.Scratch.Shuffled(context.shapesFit), null);
+        var first = RankBestFits(context.board, StrategyScheduler.Scratch.Shuffled(context.shapesFit), null);
         if (first.Count == 0)
             return result;
         var ((info1, s1), _) = first[0];
@@ -32,7 +32,7 @@ public class EasyFitBlock3 : BaseBestFitStrategy
         var board1 = PutAndEliminate(context.board, s1.shapeData!, info1.FitPlace.X, info1.FitPlace.Y, out int cleared1);
         bool clearer = cleared1 > 0 || context.shapesToFitErase.Contains(s1);
 
-        var second = GetBestFit(board1, StrategyScheduler.Scratch.Shuffled(context.extendedShapes), null);
+        var second = RankBestFits(board1, StrategyScheduler.Scratch.Shuffled(context.extendedShapes), null);
         if (second.Count == 0)
             return result;
         var ((info2, s2), _) = second[0];
@@ -44,7 +44,7 @@ public class EasyFitBlock3 : BaseBestFitStrategy
         // Only that rotation leaves the pool: another rotation of the same name may still come third.
         if (s1.shapeName == s2.shapeName)
             pool.Remove(s1);
-        var third = GetBestFit(board2, pool, null);
+        var third = RankBestFits(board2, pool, null);
         if (third.Count == 0)
             return result;
         var ((info3, s3), _) = third[0];
@@ -86,7 +86,7 @@ public class EasyFitBlock4 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        var first = GetBestFit(context.board, StrategyScheduler.Scratch.Shuffled(context.shapesFit), null);
+        var first = RankBestFits(context.board, StrategyScheduler.Scratch.Shuffled(context.shapesFit), null);
         if (first.Count == 0)
             return result;
         var ((info1, s1), _) = first[0];
@@ -94,7 +94,7 @@ public class EasyFitBlock4 : BaseBestFitStrategy
         var board1 = PutBlockOnBoard(context.board, s1.shapeData!, info1.FitPlace.X, info1.FitPlace.Y);
 
         var pool2 = StrategyScheduler.Scratch.Shuffled(FilterBySingleShapeIfNeeded(s1, context.extendedShapes));
-        var second = GetBestFit(board1, pool2, null);
+        var second = RankBestFits(board1, pool2, null);
         if (second.Count == 0)
             return result;
         var ((info2, s2), _) = second[0];

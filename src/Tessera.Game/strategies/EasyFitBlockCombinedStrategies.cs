@@ -178,12 +178,15 @@ public class EasyFitBlockCombined4_ProtectTwoBlock : DetectionFitAllTurnStrategy
     private FitsToBoardInfo?[]? FindAnyOrderChain(BoardContext context, List<Shape> pool)
     {
         var board = context.board;
-        foreach (var ((i1, s1), _) in GetBestFit(board, pool, null))
+        foreach (var ((i1, s1), _) in RankBestFits(board, pool, null))
         {
+            // What each round takes from the run's scratch goes back when the round ends.
+            using var round = StrategyScheduler.Scratch.Open();
             var board1 = PutBlockOnBoard(board, s1.shapeData!, i1.FitPlace.X, i1.FitPlace.Y);
             var pool2 = FilterBySingleShapeIfNeeded(s1, context.extendedShapes);
-            foreach (var ((i2, s2), _) in GetBestFit(board1, pool2, board))
+            foreach (var ((i2, s2), _) in RankBestFits(board1, pool2, board))
             {
+                using var pair = StrategyScheduler.Scratch.Open();
                 // The pair test comes before the third ranking: a pair that fails skips its third
                 // ranking, whose outcome it does not need.
                 if (!CheckFitAllTurn(board, s1, s2))
@@ -191,7 +194,7 @@ public class EasyFitBlockCombined4_ProtectTwoBlock : DetectionFitAllTurnStrategy
                 var board2 = PutBlockOnBoard(board1, s2.shapeData!, i2.FitPlace.X, i2.FitPlace.Y);
                 // Ranking only the third shapes that pass the name rule and both pair tests gives
                 // the first passing entry of the full ranking (ties broken at random either way).
-                var thirds = new List<Shape>();
+                var thirds = StrategyScheduler.Scratch.Shapes();
                 foreach (var s3 in FilterBySingleShapeIfNeeded(s2, pool2))
                     if (s3.blockCount > 3
                         && !(s3.shapeName == s2.shapeName && s3.shapeName == s1.shapeName)
@@ -199,7 +202,7 @@ public class EasyFitBlockCombined4_ProtectTwoBlock : DetectionFitAllTurnStrategy
                         thirds.Add(s3);
                 if (thirds.Count == 0)
                     continue;
-                var ranked3 = GetBestFit(board2, thirds, board);
+                var ranked3 = RankBestFits(board2, thirds, board);
                 if (ranked3.Count > 0)
                     return new FitsToBoardInfo?[] { i1, i2, ranked3[0].Item1.info };
             }

@@ -17,7 +17,7 @@ public class EasyFitBlock : BaseBestFitStrategy
         var result = NotFound();
         if (context.shapesFit.Count <= 2)
             return result;
-        var ranked = GetBestFit(context.board, StrategyScheduler.Scratch.Shuffled(context.shapesFit), null);
+        var ranked = RankBestFits(context.board, StrategyScheduler.Scratch.Shuffled(context.shapesFit), null);
         if (ranked.Count <= 2)
             return result;
         for (int k = 0; k < 3; k++)

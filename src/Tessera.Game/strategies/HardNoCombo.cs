@@ -25,7 +25,7 @@ public class HardNoCombo : DetectionEliminationStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var candidates = FilterByCount(context.shapesToFitButNotErase, 2);
+        var candidates = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 2);
         if (candidates.Count < 3)
             return result;
         ResetPairDatas();

@@ -22,9 +22,9 @@ public class MediumErase4 : BaseStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var l1 = FilterByCount(context.shapesToFitErase, 3);
-        var l2 = FilterByCount(context.shapesToFitButNotErase, 3);
-        var l3 = FilterByCount(context.shapesDoNotFit, 3);
+        var l1 = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitErase, 3);
+        var l2 = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
+        var l3 = StrategyScheduler.Scratch.FilterByCount(context.shapesDoNotFit, 3);
         if (l1.Count == 0 || l2.Count == 0 || l3.Count == 0)
             return result;
         ulong board = BoardBits.FromBoard(context.board);

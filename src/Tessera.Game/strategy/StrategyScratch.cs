@@ -19,6 +19,7 @@ internal sealed class StrategyScratch
     private readonly Pool<sbyte> _sbytes = new();
     private readonly Pool<float> _floats = new();
     private readonly Pool<int> _ints = new();
+    private readonly Pool<BaseStrategy.FitEntry> _fitEntries = new();
     private readonly List<SearchShape> _searchShapes = new();
     private int _searchShapesUsed;
     // Search lists are handed out at their exact lengths: free ones by length, and those taken in turn.
@@ -30,16 +31,17 @@ internal sealed class StrategyScratch
     public Scope Open()
     {
         _depth++;
-        return new Scope(this, _used, _candidates.Used, _pieces.Used, _ulongs.Used, _sbytes.Used, _floats.Used, _ints.Used, _searchShapesUsed, _takenSearchLists.Count);
+        return new Scope(this, _used, _candidates.Used, _pieces.Used, _ulongs.Used, _sbytes.Used, _floats.Used, _ints.Used, _fitEntries.Used, _searchShapesUsed, _takenSearchLists.Count);
     }
 
     public readonly struct Scope : IDisposable
     {
         private readonly StrategyScratch _owner;
-        private readonly int _lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _searchShapes, _searchLists;
+        private readonly int _lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _fitEntries, _searchShapes, _searchLists;
 
-        internal Scope(StrategyScratch owner, int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int searchShapes, int searchLists)
+        internal Scope(StrategyScratch owner, int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int fitEntries, int searchShapes, int searchLists)
         {
+            _fitEntries = fitEntries;
             _searchShapes = searchShapes;
             _searchLists = searchLists;
             _floats = floats;
@@ -52,11 +54,12 @@ internal sealed class StrategyScratch
             _sbytes = sbytes;
         }
 
-        public void Dispose() => _owner?.Close(_lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _searchShapes, _searchLists);
+        public void Dispose() => _owner?.Close(_lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _fitEntries, _searchShapes, _searchLists);
     }
 
-    private void Close(int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int searchShapes, int searchLists)
+    private void Close(int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int fitEntries, int searchShapes, int searchLists)
     {
+        _fitEntries.Used = fitEntries;
         _searchShapesUsed = searchShapes;
         for (int i = _takenSearchLists.Count - 1; i >= searchLists; i--)
         {
@@ -133,6 +136,9 @@ internal sealed class StrategyScratch
     /// <summary>A zeroed array of at least <paramref name="length"/> indices, valid until the run ends.</summary>
     public int[] Ints(int length) => _depth == 0 ? new int[length] : _ints.Take(length);
 
+    /// <summary>Room for at least <paramref name="length"/> best-fit entries, valid until the run ends.</summary>
+    public BaseStrategy.FitEntry[] FitEntries(int length) => _depth == 0 ? new BaseStrategy.FitEntry[length] : _fitEntries.Take(length);
+
     /// <summary>A search shape to be set, valid until the run ends.</summary>
     public SearchShape SearchShape()
     {
@@ -178,6 +184,16 @@ internal sealed class StrategyScratch
         copy.AddRange(shapes);
         StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(copy));
         return copy;
+    }
+
+    /// <summary>The shapes that are not easy, in list order.</summary>
+    public List<Shape> FilterByDifficult(List<Shape> shapes)
+    {
+        var kept = Shapes();
+        foreach (var shape in shapes)
+            if (!shape.isEasy)
+                kept.Add(shape);
+        return kept;
     }
 
     /// <summary>The shapes of more than <paramref name="greaterByCount"/> cells, in list order.</summary>
