@@ -42,6 +42,10 @@ internal sealed class TextureCache : IDisposable
             Log.Warning($"Texture: cannot decode {what}; it is not drawn");
             return null;
         }
+        // Sprites are mostly drawn smaller than their pixels: mipmaps keep their edges smooth. They are made
+        // here rather than by the driver, whose mipmap pass can stall a frame for tens of milliseconds the
+        // first time a picture of a new size is uploaded.
+        Raylib.ImageMipmaps(ref image);
         var gpu = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(gpu))
@@ -49,8 +53,6 @@ internal sealed class TextureCache : IDisposable
             Log.Warning($"Texture: cannot upload {what}; it is not drawn");
             return null;
         }
-        // Sprites are mostly drawn smaller than their pixels: mipmaps keep their edges smooth.
-        Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         Raylib.SetTextureFilter(gpu, texture.PointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
         return new Entry(gpu) { PointFilter = texture.PointFilter };
