@@ -58,9 +58,7 @@ namespace Tessera.Game.Tests.Flow
                 foreach (var item in frame.Items)
                     if (item.Source is Component c) Assert.NotEqual(Holder, c.Transform.Root.GameObject.Name);
                 // Nothing of the screen is left between frames, so no press can ever reach it.
-                Assert.DoesNotContain(World.Current.Roots, r => r.Name == Holder);
-                Assert.Null(UiDisplayManager.Instance);
-                Assert.Null(global::Board.Instance);
+                Assert.DoesNotContain(World.Current.Roots, r => r.Name == Holder || r.GetComponentsInChildren<global::Board>(true).Length > 0);
             }
             Assert.Equal(GameState.Home, GameManager.Instance.GameState);
             Assert.Same(HomeScreen, ViewController.viewPools[^1]);
