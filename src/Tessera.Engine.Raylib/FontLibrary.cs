@@ -368,36 +368,28 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
         public static Ahead Read(string file)
         {
-            var ahead = new Ahead { Info = TrueTypeInfo.TryLoad(file, out var error) };
+            // The rasteriser reads the same bytes: the file is read once.
+            var ahead = new Ahead { Info = TrueTypeInfo.TryLoad(file, out var error, out var data) };
+            using var _ = data;
             ahead.Error = error;
-            if (ahead.Info is null) return ahead;
-            try
+            if (ahead.Info is null || data is null) return ahead;
+            var codepoints = new List<int>();
+            for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
+                if (ahead.Info.HasGlyph(cp)) codepoints.Add(cp);
+            ahead.Codepoints = codepoints.ToArray();
+            fixed (int* cps = ahead.Codepoints)
+                ahead.Glyphs = Raylib.LoadFontData(data.Pointer, data.Length, BaseSize, cps, ahead.Codepoints.Length, FontType.Default);
+            if (ahead.Glyphs == null) return ahead;
+            Rectangle* recs = null;
+            ahead.Atlas = Raylib.GenImageFontAtlas(ahead.Glyphs, &recs, ahead.Codepoints.Length, BaseSize, Padding, 0);
+            ahead.Recs = recs;
+            // The bitmaps are in the atlas now.
+            for (var i = 0; i < ahead.Codepoints.Length; i++)
             {
-                var codepoints = new List<int>();
-                for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
-                    if (ahead.Info.HasGlyph(cp)) codepoints.Add(cp);
-                ahead.Codepoints = codepoints.ToArray();
-                var data = File.ReadAllBytes(file);
-                fixed (byte* bytes = data)
-                fixed (int* cps = ahead.Codepoints)
-                    ahead.Glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, ahead.Codepoints.Length, FontType.Default);
-                if (ahead.Glyphs == null) return ahead;
-                Rectangle* recs = null;
-                ahead.Atlas = Raylib.GenImageFontAtlas(ahead.Glyphs, &recs, ahead.Codepoints.Length, BaseSize, Padding, 0);
-                ahead.Recs = recs;
-                // The bitmaps are in the atlas now.
-                for (var i = 0; i < ahead.Codepoints.Length; i++)
-                {
-                    Raylib.UnloadImage(ahead.Glyphs[i].Image);
-                    ahead.Glyphs[i].Image = default;
-                }
-                if (ahead.Atlas.Data == null) ahead.Free();
+                Raylib.UnloadImage(ahead.Glyphs[i].Image);
+                ahead.Glyphs[i].Image = default;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // The frame thread loads the file itself and says what is wrong.
-                ahead.Free();
-            }
+            if (ahead.Atlas.Data == null) ahead.Free();
             return ahead;
         }
 

@@ -21,7 +21,7 @@ public class GameDead1 : BaseDeadStrategy
         if (context.shapesDoNotFit.Count == 0 || context.shapesFit.Count < 2 || context.shapesToFitErase.Count == 0)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var clearers = SearchShape.From(StrategyRandom.Shuffle(context.shapesToFitErase), context, board);
+        var clearers = SearchShape.From(StrategyScheduler.Scratch.Shuffled(context.shapesToFitErase), context, board);
         var erasing = new HashSet<Shape>(context.shapesToFitErase, ReferenceEqualityComparer.Instance);
         var partners = SearchShape.From(
             context.shapesFit.Where(erasing.Contains).Concat(context.shapesFit.Where(s => !erasing.Contains(s))).ToList(), context, board);
