@@ -243,24 +243,16 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Rasterises the font's atlas with every character wanted so far; false when Raylib cannot.</summary>
     private bool Reload(LoadedFont font)
     {
-        var codepoints = font.AllWanted();
-        var loaded = Raylib.LoadFontEx(font.File, BaseSize, codepoints, codepoints.Length);
-        // Raylib answers a file it cannot read with its built-in font, silently.
-        if (loaded.Texture.Id == 0 || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id || loaded.GlyphCount == 0)
-            return false;
-        // The glyph bitmaps are in the atlas now; Raylib would keep a copy of each in memory.
-        for (var i = 0; i < loaded.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(loaded.Glyphs[i].Image);
-            loaded.Glyphs[i].Image = default;
-        }
-        Install(font, loaded);
-        return true;
+        var atlas = Ahead.Rasterise(font.File, font.AllWanted());
+        if (Adopt(font, atlas)) return true;
+        atlas.Free();
+        return false;
     }
 
     private static void Install(LoadedFont font, RlFont loaded)
     {
-        Raylib.GenTextureMipmaps(ref loaded.Texture);
+        // The atlas comes with its mipmaps made on the CPU (see MipChain); the GPU makes them otherwise.
+        if (loaded.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref loaded.Texture);
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         if (font.IsLoaded) Raylib.UnloadFont(font.Font);
         font.Font = loaded;
@@ -270,9 +262,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     // ---- fonts read ahead ----------------------------------------------------------------------
 
-    // The default chain's files are parsed and their first atlases rasterised on worker threads while the
-    // window opens (the three fonts take longer than the rest of the first frame); the frame thread only
-    // uploads the atlas. Raylib's font rasteriser touches no window or GL state.
+    // The default chain's files are parsed and their first atlases rasterised, mipmaps and all, on worker
+    // threads while the window opens (the three fonts take longer than the rest of the first frame); the
+    // frame thread only uploads the atlas. Raylib's font rasteriser touches no window or GL state.
     private static readonly Dictionary<string, Task<Ahead>> Prepared = new(StringComparer.Ordinal);
 
     /// <summary>Starts reading the files of a face and its fallbacks ahead of their first use.</summary>
@@ -364,34 +356,48 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             var ahead = new Ahead { Info = TrueTypeInfo.TryLoad(file, out var error) };
             ahead.Error = error;
             if (ahead.Info is null) return ahead;
+            var codepoints = new List<int>();
+            for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
+                if (ahead.Info.HasGlyph(cp)) codepoints.Add(cp);
+            ahead.Fill(file, codepoints.ToArray());
+            return ahead;
+        }
+
+        /// <summary>The atlas of these characters (sorted), as Raylib's own font loading makes it, with its mipmaps.</summary>
+        public static Ahead Rasterise(string file, int[] codepoints)
+        {
+            var ahead = new Ahead();
+            ahead.Fill(file, codepoints);
+            return ahead;
+        }
+
+        private void Fill(string file, int[] codepoints)
+        {
             try
             {
-                var codepoints = new List<int>();
-                for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
-                    if (ahead.Info.HasGlyph(cp)) codepoints.Add(cp);
-                ahead.Codepoints = codepoints.ToArray();
+                Codepoints = codepoints;
                 var data = File.ReadAllBytes(file);
                 fixed (byte* bytes = data)
-                fixed (int* cps = ahead.Codepoints)
-                    ahead.Glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, ahead.Codepoints.Length, FontType.Default);
-                if (ahead.Glyphs == null) return ahead;
+                fixed (int* cps = Codepoints)
+                    Glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, Codepoints.Length, FontType.Default);
+                if (Glyphs == null) return;
                 Rectangle* recs = null;
-                ahead.Atlas = Raylib.GenImageFontAtlas(ahead.Glyphs, &recs, ahead.Codepoints.Length, BaseSize, Padding, 0);
-                ahead.Recs = recs;
+                Atlas = Raylib.GenImageFontAtlas(Glyphs, &recs, Codepoints.Length, BaseSize, Padding, 0);
+                Recs = recs;
                 // The bitmaps are in the atlas now.
-                for (var i = 0; i < ahead.Codepoints.Length; i++)
+                for (var i = 0; i < Codepoints.Length; i++)
                 {
-                    Raylib.UnloadImage(ahead.Glyphs[i].Image);
-                    ahead.Glyphs[i].Image = default;
+                    Raylib.UnloadImage(Glyphs[i].Image);
+                    Glyphs[i].Image = default;
                 }
-                if (ahead.Atlas.Data == null) ahead.Free();
+                if (Atlas.Data == null) Free();
+                else MipChain.Build(ref Atlas);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // The frame thread loads the file itself and says what is wrong.
-                ahead.Free();
+                // Reported where the font is used: its chain leaves it out, or it keeps its old atlas.
+                Free();
             }
-            return ahead;
         }
 
         public void Free()

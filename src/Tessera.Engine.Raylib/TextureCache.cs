@@ -42,6 +42,9 @@ internal sealed class TextureCache : IDisposable
             Log.Warning($"Texture: cannot decode {what}; it is not drawn");
             return null;
         }
+        // Sprites are mostly drawn smaller than their pixels: mipmaps keep their edges smooth. They are made
+        // with the pixels (see MipChain), or by the GPU for a format made there only.
+        MipChain.Build(ref image);
         var gpu = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(gpu))
@@ -49,8 +52,7 @@ internal sealed class TextureCache : IDisposable
             Log.Warning($"Texture: cannot upload {what}; it is not drawn");
             return null;
         }
-        // Sprites are mostly drawn smaller than their pixels: mipmaps keep their edges smooth.
-        Raylib.GenTextureMipmaps(ref gpu);
+        if (gpu.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         Raylib.SetTextureFilter(gpu, texture.PointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
         return new Entry(gpu) { PointFilter = texture.PointFilter };
