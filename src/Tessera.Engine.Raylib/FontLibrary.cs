@@ -373,9 +373,13 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
         private void Fill(string file, int[] codepoints)
         {
+            Codepoints = codepoints;
+            // Raylib's own font loading reads only these by name, and answers anything else with its
+            // built-in font: such a file is refused here too.
+            var kind = Path.GetExtension(file);
+            if (!kind.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !kind.Equals(".otf", StringComparison.OrdinalIgnoreCase)) return;
             try
             {
-                Codepoints = codepoints;
                 var data = File.ReadAllBytes(file);
                 fixed (byte* bytes = data)
                 fixed (int* cps = Codepoints)
