@@ -353,55 +353,54 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
         public static Ahead Read(string file)
         {
-            var ahead = new Ahead { Info = TrueTypeInfo.TryLoad(file, out var error) };
+            // The rasteriser reads the same bytes: the file is read once.
+            var ahead = new Ahead { Info = TrueTypeInfo.TryLoad(file, out var error, out var data) };
+            using var _ = data;
             ahead.Error = error;
-            if (ahead.Info is null) return ahead;
+            if (ahead.Info is null || data is null) return ahead;
             var codepoints = new List<int>();
             for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
                 if (ahead.Info.HasGlyph(cp)) codepoints.Add(cp);
-            ahead.Fill(file, codepoints.ToArray());
+            ahead.Fill(file, data, codepoints.ToArray());
             return ahead;
         }
 
         /// <summary>The atlas of these characters (sorted), as Raylib's own font loading makes it, with its mipmaps.</summary>
         public static Ahead Rasterise(string file, int[] codepoints)
         {
-            var ahead = new Ahead();
-            ahead.Fill(file, codepoints);
+            var ahead = new Ahead { Codepoints = codepoints };
+            FontBytes data;
+            try { data = FontBytes.Read(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Reported where the font is used: its chain leaves it out, or it keeps its old atlas.
+                return ahead;
+            }
+            using (data) ahead.Fill(file, data, codepoints);
             return ahead;
         }
 
-        private void Fill(string file, int[] codepoints)
+        private void Fill(string file, FontBytes data, int[] codepoints)
         {
             Codepoints = codepoints;
             // Raylib's own font loading reads only these by name, and answers anything else with its
             // built-in font: such a file is refused here too.
             var kind = Path.GetExtension(file);
             if (!kind.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !kind.Equals(".otf", StringComparison.OrdinalIgnoreCase)) return;
-            try
+            fixed (int* cps = Codepoints)
+                Glyphs = Raylib.LoadFontData(data.Pointer, data.Length, BaseSize, cps, Codepoints.Length, FontType.Default);
+            if (Glyphs == null) return;
+            Rectangle* recs = null;
+            Atlas = Raylib.GenImageFontAtlas(Glyphs, &recs, Codepoints.Length, BaseSize, Padding, 0);
+            Recs = recs;
+            // The bitmaps are in the atlas now.
+            for (var i = 0; i < Codepoints.Length; i++)
             {
-                var data = File.ReadAllBytes(file);
-                fixed (byte* bytes = data)
-                fixed (int* cps = Codepoints)
-                    Glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, Codepoints.Length, FontType.Default);
-                if (Glyphs == null) return;
-                Rectangle* recs = null;
-                Atlas = Raylib.GenImageFontAtlas(Glyphs, &recs, Codepoints.Length, BaseSize, Padding, 0);
-                Recs = recs;
-                // The bitmaps are in the atlas now.
-                for (var i = 0; i < Codepoints.Length; i++)
-                {
-                    Raylib.UnloadImage(Glyphs[i].Image);
-                    Glyphs[i].Image = default;
-                }
-                if (Atlas.Data == null) Free();
-                else MipChain.Build(ref Atlas);
+                Raylib.UnloadImage(Glyphs[i].Image);
+                Glyphs[i].Image = default;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // Reported where the font is used: its chain leaves it out, or it keeps its old atlas.
-                Free();
-            }
+            if (Atlas.Data == null) Free();
+            else MipChain.Build(ref Atlas);
         }
 
         public void Free()

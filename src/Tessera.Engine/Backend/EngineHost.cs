@@ -93,13 +93,16 @@ public sealed class EngineHost : IDisposable
         Shutdown();
     }
 
-    /// <summary>Tells every component the program is quitting and saves the preference store. Runs once.</summary>
+    /// <summary>
+    /// Tells every component the program is quitting, saves the preference store and waits until every write
+    /// handed to the writer thread is on disk. Runs once.
+    /// </summary>
     public void Shutdown()
     {
         if (_shutDown) return;
         _shutDown = true;
         World.Current.BroadcastApplicationEvent(static c => c.InvokeOnApplicationQuit(), "OnApplicationQuit");
-        Prefs.Save();
+        Prefs.SaveAndFlush();
     }
 
     private void DeliverApplicationEvents(World world, in FrameInput input)

@@ -13,6 +13,8 @@ public static class EngineRuntime
 
     public static void Reset(IRealClock? realClock = null, IWallClock? wallClock = null)
     {
+        // The last run's saves land in its own folder before anything of it is forgotten.
+        AtomicFile.Flush();
         World.Reset();
         Messenger.Clear();
         MainThread.Clear();

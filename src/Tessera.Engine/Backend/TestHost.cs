@@ -111,9 +111,15 @@ public sealed class TestHost : IDisposable
 
     /// <summary>
     /// Ends the run the way a kill -9 does: no quit events, nothing more is saved; only what already reached
-    /// the disk is there for the next host on the same data folder.
+    /// the disk is there for the next host on the same data folder. The saves already handed to the writer
+    /// thread are let land (as when the kill comes a moment after them): which of them a kill would have
+    /// caught is left to the writer's own tests, so a test of the game sees the same files on every run.
     /// </summary>
-    public void Kill() => Killed = true;
+    public void Kill()
+    {
+        AtomicFile.Flush();
+        Killed = true;
+    }
 
     public bool Killed { get; private set; }
 

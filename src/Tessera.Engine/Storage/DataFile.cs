@@ -160,9 +160,12 @@ public static class DataFile
     /// owner's record or throws on anything it will not accept. A missing file answers
     /// <paramref name="fallback"/> quietly; a damaged one is set aside, logged once and answers the fallback.
     /// A file that cannot be opened (permissions) is logged and answers the fallback, left where it is.
+    /// Writes handed to the writer thread land before the file is read, so a read sees the last save.
     /// </summary>
     public static T Read<T>(string path, string owner, Func<string, T> read, Func<T> fallback)
     {
+        // A save still with the writer thread is newer than the file: it lands first.
+        AtomicFile.Flush();
         string text;
         try
         {

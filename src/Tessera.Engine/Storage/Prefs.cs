@@ -1,10 +1,14 @@
+using System.Buffers;
+
 namespace Tessera.Engine;
 
 /// <summary>
 /// The engine's key-value preference store: ints, floats and strings by key, kept in memory and written
 /// to one file ("prefs.json" in the data folder) by <see cref="Save"/>, atomically. A key holds one type;
 /// reading it as another type answers the default. A corrupt file is set aside and the store starts empty.
-/// The frame loop saves on pause, focus loss and quit.
+/// The frame loop saves on pause, focus loss and quit. A save serialises the store on the calling thread into
+/// a kept buffer and hands the bytes to the writer thread (<see cref="AtomicFile.WriteLater"/>): the frame never
+/// waits for the disk, and the file on disk is always one whole save.
 /// </summary>
 public static class Prefs
 {
@@ -12,7 +16,10 @@ public static class Prefs
 
     private static Dictionary<string, (StoredKind Kind, object Value)>? _values;
     private static string? _path;
-    private static bool _dirty;
+    private static volatile bool _dirty;
+    private static readonly ArrayBufferWriter<byte> Serialised = new(16 * 1024);
+    // A failed write leaves the store to be saved again by the next flush.
+    private static readonly Action WriteFailed = static () => _dirty = true;
 
     /// <summary>The file behind the store; by default in <see cref="Application.DataPath"/>.</summary>
     public static string FilePath
@@ -32,11 +39,34 @@ public static class Prefs
         Values.TryGetValue(key, out var e) && e.Kind == StoredKind.Float ? (float)e.Value : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var e) && e.Kind == StoredKind.String ? (string)e.Value : defaultValue;
+        Values.TryGetValue(key, out var e) && e.Kind == StoredKind.String ? e.Value.ToString()! : defaultValue;
 
     public static void SetInt(string key, int value) => Set(key, StoredKind.Int, value);
     public static void SetFloat(string key, float value) => Set(key, StoredKind.Float, value);
     public static void SetString(string key, string value) => Set(key, StoredKind.String, value ?? "");
+
+    /// <summary>
+    /// Sets a text value given as UTF-8 (a record serialised straight into bytes): read back it is the same
+    /// string <see cref="SetString"/> would have stored, and the file holds the same bytes, but setting it
+    /// again and again reuses one buffer and builds no string.
+    /// </summary>
+    /// <exception cref="ArgumentException">The bytes are not valid UTF-8.</exception>
+    public static void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var values = Values;
+        if (values.TryGetValue(key, out var e) && e.Value is Utf8Text held)
+        {
+            held.Set(utf8);
+        }
+        else
+        {
+            held = new Utf8Text();
+            held.Set(utf8);
+            values[key] = (StoredKind.String, held);
+        }
+        _dirty = true;
+    }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -60,19 +90,31 @@ public static class Prefs
         _dirty = true;
     }
 
-    /// <summary>Writes the store to its file now (atomically). Failures are logged, never thrown.</summary>
+    /// <summary>
+    /// Saves the store: its bytes as they are now go to the writer thread, which writes the file atomically.
+    /// Failures are logged there, never thrown, and leave the store to be saved again.
+    /// </summary>
     public static void Save()
     {
-        var text = TypedValueFile.Write(Values, indented: true);
-        try
+        if (AtomicFile.WritesStopped)
         {
-            AtomicFile.WriteAllText(FilePath, text);
             _dirty = false;
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Prefs: cannot write {FilePath}: {ex.Message}");
-        }
+        Serialised.ResetWrittenCount();
+        TypedValueFile.Write(Values, indented: true, Serialised);
+        var length = Serialised.WrittenCount;
+        var buffer = AtomicFile.RentBuffer(length);
+        Serialised.WrittenSpan.CopyTo(buffer);
+        _dirty = false;
+        AtomicFile.WriteLater(FilePath, buffer, length, "Prefs", WriteFailed);
+    }
+
+    /// <summary>Saves the store and waits until the file is on disk (the program's last save before it ends).</summary>
+    public static void SaveAndFlush()
+    {
+        Save();
+        AtomicFile.Flush();
     }
 
     /// <summary>Forgets the in-memory store (the next read loads the file again).</summary>

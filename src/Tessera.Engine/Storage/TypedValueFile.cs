@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -13,8 +15,6 @@ public enum StoredKind { Int, Float, String }
 /// </summary>
 public static class TypedValueFile
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     public static Dictionary<string, (StoredKind Kind, object Value)> Read(string path, string owner) =>
         DataFile.ReadObject(path, owner, Entries, static () => new Dictionary<string, (StoredKind, object)>(StringComparer.Ordinal));
 
@@ -37,19 +37,79 @@ public static class TypedValueFile
         return values;
     }
 
-    public static string Write(IEnumerable<KeyValuePair<string, (StoredKind Kind, object Value)>> values, bool indented)
+    private static readonly JsonEncodedText IntTag = JsonEncodedText.Encode("i");
+    private static readonly JsonEncodedText FloatTag = JsonEncodedText.Encode("f");
+    private static readonly JsonEncodedText StringTag = JsonEncodedText.Encode("s");
+
+    // One writer of each form per thread, pointed at each new output in turn: a save allocates none.
+    [ThreadStatic] private static Utf8JsonWriter? _indentedWriter;
+    [ThreadStatic] private static Utf8JsonWriter? _compactWriter;
+
+    public static string Write(Dictionary<string, (StoredKind Kind, object Value)> values, bool indented)
     {
-        var root = new JsonObject();
+        var output = new ArrayBufferWriter<byte>();
+        Write(values, indented, output);
+        return Encoding.UTF8.GetString(output.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Writes the file form of <paramref name="values"/> as UTF-8 to <paramref name="output"/>. A text value is a
+    /// <see cref="string"/> or a <see cref="Utf8Text"/>; both write the same bytes.
+    /// </summary>
+    public static void Write(Dictionary<string, (StoredKind Kind, object Value)> values, bool indented, IBufferWriter<byte> output)
+    {
+        var writer = indented
+            ? _indentedWriter ??= new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true })
+            : _compactWriter ??= new Utf8JsonWriter(output);
+        writer.Reset(output);
+        writer.WriteStartObject();
         foreach (var (key, (kind, value)) in values)
         {
-            root[key] = kind switch
+            writer.WritePropertyName(key);
+            writer.WriteStartObject();
+            switch (kind)
             {
-                StoredKind.Int => new JsonObject { ["i"] = (int)value },
-                // A float is finite by the setters' rule; a stray infinity is kept out of the file rather than failing the write.
-                StoredKind.Float => new JsonObject { ["f"] = float.IsFinite((float)value) ? (float)value : 0f },
-                _ => new JsonObject { ["s"] = (string)value },
-            };
+                case StoredKind.Int:
+                    writer.WriteNumber(IntTag, (int)value);
+                    break;
+                case StoredKind.Float:
+                    // A float is finite by the setters' rule; a stray infinity is kept out of the file rather than failing the write.
+                    var f = (float)value;
+                    writer.WriteNumber(FloatTag, float.IsFinite(f) ? f : 0f);
+                    break;
+                default:
+                    if (value is Utf8Text utf8) writer.WriteString(StringTag, utf8.Bytes);
+                    else writer.WriteString(StringTag, (string)value);
+                    break;
+            }
+            writer.WriteEndObject();
         }
-        return indented ? root.ToJsonString(Indented) : root.ToJsonString();
+        writer.WriteEndObject();
+        writer.Flush();
     }
+}
+
+/// <summary>
+/// A text value kept as UTF-8 (a record serialised straight into bytes, saved many times and seldom read):
+/// it becomes a string only when read. Setting it again reuses its buffer.
+/// </summary>
+public sealed class Utf8Text
+{
+    private byte[] _bytes = Array.Empty<byte>();
+    private int _length;
+    private string? _text;
+
+    public ReadOnlySpan<byte> Bytes => _bytes.AsSpan(0, _length);
+
+    /// <summary>Copies <paramref name="utf8"/> in; throws <see cref="ArgumentException"/> when it is not valid UTF-8.</summary>
+    public void Set(ReadOnlySpan<byte> utf8)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new ArgumentException("the text is not valid UTF-8", nameof(utf8));
+        if (_bytes.Length < utf8.Length) _bytes = new byte[utf8.Length + utf8.Length / 2];
+        utf8.CopyTo(_bytes);
+        _length = utf8.Length;
+        _text = null;
+    }
+
+    public override string ToString() => _text ??= Encoding.UTF8.GetString(Bytes);
 }

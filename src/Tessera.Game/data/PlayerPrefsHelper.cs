@@ -71,6 +71,13 @@ namespace Duskmere.Core.Store
             SaveToDisk(false);
         }
 
+        /// <summary>A text given as UTF-8 under a key already tagged (a record saved on every move; see <see cref="Prefs.SetUtf8String"/>).</summary>
+        public static void SaveUtf8String(string taggedKey, ReadOnlySpan<byte> utf8)
+        {
+            Prefs.SetUtf8String(taggedKey, utf8);
+            SaveToDisk(false);
+        }
+
         /// <summary>With force, flushes now; otherwise only when more than a second passed since the last flush.</summary>
         public static void SaveToDisk(bool force)
         {

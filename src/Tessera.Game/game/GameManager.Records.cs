@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Duskmere.Core.Store;
 using Fenlo.Scripts.Data;
@@ -8,11 +9,24 @@ namespace Fenlo.Scripts.Managers
     // Loading, saving and the one-time reset of the two player records.
     public partial class GameManager
     {
+        // Every move saves both records: they are serialised into one kept buffer and stored as UTF-8, so a
+        // move builds neither a text of the record nor a new buffer.
+        private static readonly ArrayBufferWriter<byte> RecordBytes = new(16 * 1024);
+        private static readonly string UserDataPrefsKey = PlayerPrefsHelper.GetCurrenLevelKey(UserDataSaveKey, "");
+        private static readonly string AdventureUserDataPrefsKey = PlayerPrefsHelper.GetCurrenLevelKey(AdventureUserDataSaveKey, "");
+
         /// <summary>Writes both records whole as JSON under "user_data" and "adventure_user_data".</summary>
         public void SaveGameData()
         {
-            if (userData != null) PlayerPrefsHelper.SetValue(UserDataSaveKey, GameRecordJson.Write(userData), "");
-            if (adventerUserData != null) PlayerPrefsHelper.SetValue(AdventureUserDataSaveKey, GameRecordJson.Write(adventerUserData), "");
+            if (userData != null) SaveRecord(UserDataPrefsKey, userData);
+            if (adventerUserData != null) SaveRecord(AdventureUserDataPrefsKey, adventerUserData);
+        }
+
+        private static void SaveRecord(string prefsKey, UserData record)
+        {
+            RecordBytes.ResetWrittenCount();
+            GameRecordJson.Write(record, RecordBytes);
+            PlayerPrefsHelper.SaveUtf8String(prefsKey, RecordBytes.WrittenSpan);
         }
 
         /// <summary>Loads both records; an unreadable one is replaced by a fresh record and the failure logged.</summary>

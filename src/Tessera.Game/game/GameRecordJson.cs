@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -16,6 +17,18 @@ namespace Fenlo.Scripts.Data
         };
 
         public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
+
+        // One writer per thread, pointed at each output in turn (a move's save builds no writer and no string).
+        [ThreadStatic] private static Utf8JsonWriter? _writer;
+
+        /// <summary>Writes the record as UTF-8 to <paramref name="output"/>: the same bytes as <see cref="Write{T}(T)"/>'s text.</summary>
+        public static void Write<T>(T record, IBufferWriter<byte> output)
+        {
+            var writer = _writer ??= new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = Options.Encoder, SkipValidation = true });
+            writer.Reset(output);
+            JsonSerializer.Serialize(writer, record, Options);
+            writer.Flush();
+        }
 
         /// <summary>Reads a record; throws <see cref="JsonException"/> (or <see cref="NotSupportedException"/>) on bad text.</summary>
         public static T Read<T>(string text) where T : class =>

@@ -17,6 +17,8 @@ namespace Tessera.Game.Tests.Data
         private int OnDisk(string key)
         {
             var file = Path.Combine(_host.DataDir, Prefs.FileName);
+            // As on disk once the writer thread has written what it was handed.
+            AtomicFile.Flush();
             if (!File.Exists(file)) return -1;
             var text = File.ReadAllText(file);
             return text.Contains("\"" + key + "\"", StringComparison.Ordinal) ? 1 : 0;

@@ -63,7 +63,7 @@ namespace Tessera.Game.Tests.Debug
         {
             GameManager.Instance.SaveGameData();
             DataManager.Instance.m_GlobalRef.Flush();
-            Prefs.Save();
+            Prefs.SaveAndFlush();
             return Directory.GetFiles(_dataDir, "*", SearchOption.AllDirectories)
                 .Where(f => !f.EndsWith(".log", StringComparison.Ordinal) && !f.Contains("analytics", StringComparison.Ordinal) && !f.Contains("logger", StringComparison.OrdinalIgnoreCase))
                 .ToDictionary(f => Path.GetRelativePath(_dataDir, f), f => Convert.ToBase64String(File.ReadAllBytes(f)));

@@ -48,7 +48,7 @@ namespace Tessera.Game.Tests.Robustness
                 Prefs.Reload();
                 _ = Prefs.GetInt("/money");
                 Prefs.SetInt("touched", 1);
-                Prefs.Save();
+                Prefs.SaveAndFlush();
             }, Prefs.FileName),
 
             new("settings", """{"BaseUrl":"http://127.0.0.1","Ads.FillRate":"0.5","Tokens":{"a":"b"},"Sizes":[1,2.5]}""", bytes =>

@@ -84,7 +84,7 @@ namespace Tessera.Game.Tests.Robustness
                 Application.DataPath = dir;
                 Prefs.FilePath = Path.Combine(dir, Prefs.FileName);
                 Prefs.SetInt("k", 1);
-                Prefs.Save();
+                Prefs.SaveAndFlush();
                 _ = DeviceFacts.DeviceId;
                 new JsonLinesFile("private.jsonl").Append(w => w.WriteString("k", "v"));
                 GameManager.PackDataToFile(new List<Operation>(), Path.Combine(dir, GameManager.ReplayFolderName, "1_1"));

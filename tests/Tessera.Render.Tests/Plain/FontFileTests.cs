@@ -40,6 +40,20 @@ public sealed class FontFileTests
         Assert.Equal(1f, Load(Japanese).AdvanceEm('語'), 3);  // full width
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Only_the_measuring_tables_are_kept_not_the_whole_file(int inChain)
+    {
+        var face = inChain == 0 ? FontFace.Default : FontFace.Default.Fallbacks[inChain - 1];
+        if (face.File is null) return;
+        var info = Load(face);
+        var size = new FileInfo(face.File).Length;
+        Assert.True(info.KeptBytes < size / 4, $"{face.Name}: {info.KeptBytes} of {size} bytes kept");
+        Assert.True(info.HasGlyph('A') || info.HasGlyph('語'));
+    }
+
     [Fact]
     public void Collections_and_non_fonts_are_refused_with_a_reason()
     {
