@@ -30,6 +30,7 @@ internal static class FrameBench
             else if (args[i] == "--jit") jit = true;
             else if (args[i] == "--window") window = true;
             else if (args[i] == "--no-warmup") WindowFrames.Warmup = false;
+            else if (args[i] == "--program" && i + 1 < args.Length) WindowFrames.Program = args[++i];
             else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--bare-frames" && i + 1 < args.Length) bareFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else

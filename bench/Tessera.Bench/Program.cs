@@ -17,14 +17,16 @@ usage: Tessera.Bench deals [--boards N] [--seed S] [--types]
            the whole program headless from the launcher (the auto-player's full run): time and bytes per
            frame, and every frame over 33 ms with the screens open then (entering a game, for one);
            --jit adds how many methods each of those frames compiled
-       Tessera.Bench frames --window [--games N] [--seed S] [--rounds R] [--bare-frames F]
+       Tessera.Bench frames --window [--games N] [--seed S] [--rounds R] [--bare-frames F] [--program PATH]
            the whole program in a real Raylib window (under xvfb-run -a -s "-screen 0 1280x1024x24
            +extension GLX"), played by the auto-player, and a bare Raylib-cs loop of the same window in
            the same process, alternating for R rounds (default 3; N games each, default 2: the first
            is a new player's, the second enters from home; the bare loop F frames, default 1200):
            start to first frame, time and bytes per frame (the frame rate uncapped; time without and
            with the buffer swap), deal frames, the frames from Play to the
-           first move, peak RSS; medians over the rounds and game/bare ratios
+           first move, peak RSS; medians over the rounds and game/bare ratios; --program runs the
+           windows in another build of this benchmark (a published, precompiled one: its executable or
+           dll), as the published program runs the game
        Tessera.Bench start --program PATH [--program PATH...] [--runs N]
            start-up of the desktop program (PATH: the published Tessera executable, or a Tessera.dll
            that dotnet runs) under the virtual display, as a returning player offline: N starts each

@@ -116,8 +116,10 @@ internal static class WindowFrames
     /// <summary>Runs one measurement in a child process of this benchmark and reads its figures.</summary>
     private static Figures Child(IEnumerable<string> args, out int code)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-        info.ArgumentList.Add(typeof(WindowFrames).Assembly.Location);
+        var program = Program ?? typeof(WindowFrames).Assembly.Location;
+        var dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(dll ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true };
+        if (dll) info.ArgumentList.Add(program);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         Figures? figures = null;
@@ -292,6 +294,12 @@ internal static class WindowFrames
         raylib.Dispose();
         return (f, code);
     }
+
+    /// <summary>
+    /// The build of this benchmark that runs the measured windows (--program: a published, precompiled one, the
+    /// executable or its dll); null runs them in this very build.
+    /// </summary>
+    public static string? Program;
 
     /// <summary>Whether the game's code is compiled in the background as in the desktop program (off: --no-warmup).</summary>
     public static bool Warmup = true;

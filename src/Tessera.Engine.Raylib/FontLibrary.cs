@@ -107,9 +107,24 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     public void Prepare(DrawList list)
     {
         HashSet<LoadedFont>? touched = null;
-        for (var i = 0; i < list.Count; i++)
+        Want(list.Items, ref touched);
+        // The texts of a screen about to open join the atlases now, with this frame's.
+        Want(list.Ahead, ref touched);
+        if (touched is null) return;
+        foreach (var font in touched)
         {
-            var item = list.Items[i];
+            if (Reload(font)) continue;
+            // Keep the old atlas (the new characters show as '?') rather than retrying every frame.
+            font.MarkLoaded();
+            if (_warned.Add("reload\n" + font.File)) Log.Warning($"Font \"{font.Name}\": Raylib cannot reload {font.File}; some characters show as '?'");
+        }
+    }
+
+    private void Want(IReadOnlyList<DrawItem> items, ref HashSet<LoadedFont>? touched)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
             if (item.Kind != DrawKind.Text || string.IsNullOrEmpty(item.Text)) continue;
             var chain = ChainOf(item.Font ?? FontFace.Default);
             foreach (var (f, cp) in Assign(chain, item.Text))
@@ -118,14 +133,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 if (font is null || !font.Want(cp)) continue;
                 (touched ??= new()).Add(font);
             }
-        }
-        if (touched is null) return;
-        foreach (var font in touched)
-        {
-            if (Reload(font)) continue;
-            // Keep the old atlas (the new characters show as '?') rather than retrying every frame.
-            font.MarkLoaded();
-            if (_warned.Add("reload\n" + font.File)) Log.Warning($"Font \"{font.Name}\": Raylib cannot reload {font.File}; some characters show as '?'");
         }
     }
 

@@ -208,6 +208,9 @@ public sealed class RaylibBackend : IBackend
         ArgumentNullException.ThrowIfNull(drawList);
         ThrowIfDisposed();
         _fonts.Prepare(drawList);
+        foreach (var ahead in drawList.Ahead)
+            if (ahead.Texture is not null) _textures.Ahead(ahead.Texture);
+        _textures.UploadDecoded();
         EnsureTarget();
         var clear = ToRaylib(clearColor with { A = 1f });
         int w = _viewport.Width, h = _viewport.Height;

@@ -50,11 +50,24 @@ public readonly record struct QuadUv(Vector2 Bl, Vector2 Tl, Vector2 Tr, Vector2
 public sealed class DrawList
 {
     private readonly List<DrawItem> _items = new();
+    private readonly List<DrawItem> _ahead = new();
 
     public IReadOnlyList<DrawItem> Items => _items;
     public int Count => _items.Count;
 
-    public void Clear() => _items.Clear();
+    /// <summary>
+    /// Pictures and texts a screen about to open will draw (<see cref="UI.RenderAhead"/>): a backend may decode
+    /// and upload them now so that screen's first frame does not wait for them. They are never drawn.
+    /// </summary>
+    public IReadOnlyList<DrawItem> Ahead => _ahead;
+
+    public void Clear()
+    {
+        _items.Clear();
+        _ahead.Clear();
+    }
+
+    internal void AddAhead(in DrawItem item) => _ahead.Add(item);
 
     public void Add(in DrawItem item) => _items.Add(item);
 
@@ -79,12 +92,15 @@ public sealed class DrawList
     {
         _items.Clear();
         _items.AddRange(other._items);
+        _ahead.Clear();
+        _ahead.AddRange(other._ahead);
     }
 
     public DrawList Copy()
     {
         var c = new DrawList();
         c._items.AddRange(_items);
+        c._ahead.AddRange(_ahead);
         return c;
     }
 }

@@ -13,7 +13,7 @@ namespace Tessera.Engine;
 /// <item>tweens advance;</item>
 /// <item>actions posted to the main thread run;</item>
 /// <item>destruction asked for during the frame is carried out, then a requested scene load;</item>
-/// <item>canvases build the draw list and the backend draws it.</item>
+/// <item>canvases build the draw list (with what a screen about to open will draw, to prepare) and the backend draws it.</item>
 /// </list>
 /// </summary>
 public sealed class EngineHost : IDisposable
@@ -64,6 +64,7 @@ public sealed class EngineHost : IDisposable
 
         _drawList.Clear();
         UI.CanvasRenderer.BuildDrawList(World.Current, _drawList);
+        UI.RenderAhead.MoveInto(_drawList);
         Backend.Render(_drawList, ClearColor);
         FrameDrawn?.Invoke();
 

@@ -33,6 +33,7 @@ namespace Fenlo.Scripts.Managers
                 data.SetClearGuideData(true);
                 GameState = GameState.Home;
                 ViewController.ShowView(HomeViewName, false, Array.Empty<object>());
+                StartRoutine(PrepareAhead());
             }
             else
             {

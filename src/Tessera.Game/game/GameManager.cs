@@ -45,6 +45,7 @@ namespace Fenlo.Scripts.Managers
         private static void ResetStatics()
         {
             m_Config = new SizeConfig2();
+            PrepareAheadOnHome = true;
             IsUseRowDestroy = true;
             IsUseDropdown = false;
             IsForceAllRotate = false;

@@ -34,7 +34,7 @@ public class EasyErase7 : BaseStrategy
         ulong board = BoardBits.FromBoard(snapshot);
 
         var bestFitSort = new Dictionary<int, int>();
-        var ranked = GetBestFit(snapshot, context.shapesToFitErase, null);
+        var ranked = RankBestFits(snapshot, context.shapesToFitErase, null);
         for (int i = 0; i < ranked.Count; i++)
             bestFitSort.TryAdd(ranked[i].Item1.shape.shapeId, i);
 
@@ -47,7 +47,7 @@ public class EasyErase7 : BaseStrategy
         if (!stored.TryGetValue(s1.shapeId, out int p1))
             return result;
         result[0] = Slot(s1, p1);
-        ulong b1 = board | new EasyPiece(s1).Cells(p1 & 63);
+        ulong b1 = board | EasyPiece.Of(s1).Cells(p1 & 63);
 
         var seconds = FindEraseShapes(board, b1, pool, null, bestFitSort, out var secondPlaces);
         if (seconds.Count > 0)
@@ -55,7 +55,7 @@ public class EasyErase7 : BaseStrategy
             var s2 = seconds[0];
             int p2 = secondPlaces[s2.shapeId];
             result[1] = Slot(s2, p2);
-            ulong b2 = b1 | new EasyPiece(s2).Cells(p2 & 63);
+            ulong b2 = b1 | EasyPiece.Of(s2).Cells(p2 & 63);
             var exclusion = s2.shapeName == s1.shapeName ? s1.shapeName : null;
             var thirds = FindEraseShapes(board, b2, pool, exclusion, bestFitSort, out var thirdPlaces);
             if (thirds.Count > 0)
@@ -65,18 +65,18 @@ public class EasyErase7 : BaseStrategy
             }
             if (exclusion != null)
                 pool.RemoveAll(s => s.shapeName == exclusion);
-            var fits = GetBestFit(BoardBits.ToBoard(b2), pool, snapshot);
+            var fits = RankBestFits(BoardBits.ToBoard(b2), pool, snapshot);
             if (fits.Count > 0)
                 result[2] = fits[0].Item1.info;
             return result;
         }
 
-        var ranked1 = GetBestFit(BoardBits.ToBoard(b1), pool, snapshot);
+        var ranked1 = RankBestFits(BoardBits.ToBoard(b1), pool, snapshot);
         if (ranked1.Count == 0)
             return result;
         var ((info2, shape2), _) = ranked1[0];
         result[1] = info2;
-        ulong cells2 = new EasyPiece(shape2).Cells(info2.FitPlace.X * 8 + info2.FitPlace.Y);
+        ulong cells2 = EasyPiece.Of(shape2).Cells(info2.FitPlace.X * 8 + info2.FitPlace.Y);
         ulong e2 = board | cells2, c2 = b1 | cells2;
         var exclusion2 = shape2.shapeName == s1.shapeName ? s1.shapeName : null;
         // The third may clear only together with the second: it is counted on the board with the
@@ -89,7 +89,7 @@ public class EasyErase7 : BaseStrategy
         }
         if (exclusion2 != null)
             pool.RemoveAll(s => s.shapeName == exclusion2);
-        var fits2 = GetBestFit(BoardBits.ToBoard(c2), pool, snapshot);
+        var fits2 = RankBestFits(BoardBits.ToBoard(c2), pool, snapshot);
         if (fits2.Count > 0)
             result[2] = fits2[0].Item1.info;
         return result;
@@ -118,7 +118,7 @@ public class EasyErase7 : BaseStrategy
         {
             if (shape.blockCount == 1 || (excludeShapeName != null && shape.shapeName == excludeShapeName))
                 continue;
-            var piece = new EasyPiece(shape);
+            var piece = EasyPiece.Of(shape);
             int best = piece.BestClearing(board, piece.Fits(checkBoard));
             if (best < 0)
                 continue;

@@ -29,21 +29,21 @@ public class EasyErase8 : BaseStrategy
         c_BestFitScoreCoefficient_MultiLineElimination = RaisedClearingCoefficient;
 
         var snapshot = context.board;
-        var first = GetBestFit(snapshot, context.shapesFit, null);
+        var first = RankBestFits(snapshot, context.shapesFit, null);
         if (first.Count == 0)
             return result;
         var ((info1, s1), _) = first[0];
         result[0] = info1;
         var board1 = PutBlockOnBoard(snapshot, s1.shapeData!, info1.FitPlace.X, info1.FitPlace.Y);
 
-        var second = GetBestFit(board1, StrategyRandom.Shuffle(context.extendedShapes), snapshot);
+        var second = RankBestFits(board1, StrategyScheduler.Scratch.Shuffled(context.extendedShapes), snapshot);
         if (second.Count == 0)
             return result;
         var ((info2, s2), _) = second[0];
         result[1] = info2;
         var board2 = PutBlockOnBoard(board1, s2.shapeData!, info2.FitPlace.X, info2.FitPlace.Y);
 
-        foreach (var ((info3, s3), _) in GetBestFit(board2, StrategyRandom.Shuffle(context.extendedShapes), snapshot))
+        foreach (var ((info3, s3), _) in RankBestFits(board2, StrategyScheduler.Scratch.Shuffled(context.extendedShapes), snapshot))
         {
             if (s3.shapeName == s2.shapeName && s3.shapeName == s1.shapeName)
                 continue;

@@ -27,9 +27,9 @@ public class EasyErase8_ProtectTwoBlock : DetectionFitAllTurnStrategy
         var clearers = FilterFitAllShapesIfNeeded(context,
             context.shapesToFitErase.Where(s => s.shapeName != "1x2" && s.shapeName != "3x3").ToList());
         var fillers = FilterFitAllShapesIfNeeded(context, context.shapesFit.Where(s => s.shapeName != "3x3").ToList());
-        var e1 = StrategyRandom.Shuffle(clearers);
-        var e2 = StrategyRandom.Shuffle(e1);
-        var e3 = StrategyRandom.Shuffle(e1);
+        var e1 = StrategyScheduler.Scratch.Shuffled(clearers);
+        var e2 = StrategyScheduler.Scratch.Shuffled(e1);
+        var e3 = StrategyScheduler.Scratch.Shuffled(e1);
 
         if (e1.Count == 0)
         {
@@ -131,13 +131,13 @@ public class EasyErase8_ProtectTwoBlock : DetectionFitAllTurnStrategy
         // The walk is a shuffled copy; with enough candidates two more shuffles of them are drawn
         // whatever the number of slots, so the later draws of the run fall where they always do.
         var candidates = new List<Shape>();
-        foreach (var s in StrategyRandom.Shuffle(shapes))
+        foreach (var s in StrategyScheduler.Scratch.Shuffled(shapes))
             if (FitsWithAll(board, s, existShapes))
                 candidates.Add(s);
         if (candidates.Count < n)
             return false;
-        var c1 = StrategyRandom.Shuffle(candidates);
-        var c2 = StrategyRandom.Shuffle(candidates);
+        var c1 = StrategyScheduler.Scratch.Shuffled(candidates);
+        var c2 = StrategyScheduler.Scratch.Shuffled(candidates);
         if (n == 1)
         {
             result[2] = Unpositioned(candidates[0]);

@@ -20,29 +20,29 @@ public class EasyErase9 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        var all = FilterByCount(context.shapesFit, 3);
-        var nonClearers = FilterByCount(context.shapesToFitButNotErase, 3);
-        var clearers = FilterByCount(context.shapesToFitErase, 3);
+        var all = StrategyScheduler.Scratch.FilterByCount(context.shapesFit, 3);
+        var nonClearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
+        var clearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitErase, 3);
         if (all.Count == 0 || !(nonClearers.Count >= 2 || (nonClearers.Count == 1 && clearers.Count > 0)))
             return result;
 
-        var first = GetBestFit(context.board, StrategyRandom.Shuffle(all), null);
+        var first = RankBestFits(context.board, StrategyScheduler.Scratch.Shuffled(all), null);
         if (first.Count == 0)
             return result;
         var ((info1, s1), _) = first[0];
         result[0] = info1;
-        ulong board1 = BoardBits.FromBoard(context.board) | new EasyPiece(s1).Cells(info1.FitPlace.X * 8 + info1.FitPlace.Y);
+        ulong board1 = BoardBits.FromBoard(context.board) | EasyPiece.Of(s1).Cells(info1.FitPlace.X * 8 + info1.FitPlace.Y);
 
         List<EasyPiece> seconds, thirds;
         if (clearers.Count > 0)
         {
-            seconds = EasyPiece.From(StrategyRandom.Shuffle(clearers));
-            thirds = EasyPiece.From(StrategyRandom.Shuffle(nonClearers));
+            seconds = EasyPiece.From(StrategyScheduler.Scratch.Shuffled(clearers));
+            thirds = EasyPiece.From(StrategyScheduler.Scratch.Shuffled(nonClearers));
         }
         else
         {
             // Without a large clearer both later shapes come from the non-clearers, maybe one shape twice.
-            seconds = EasyPiece.From(StrategyRandom.Shuffle(nonClearers));
+            seconds = EasyPiece.From(StrategyScheduler.Scratch.Shuffled(nonClearers));
             thirds = seconds;
         }
         foreach (var s2 in seconds)

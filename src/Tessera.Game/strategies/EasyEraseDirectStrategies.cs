@@ -19,7 +19,7 @@ public class EasyErase1 : BaseStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var candidates = StrategyRandom.Shuffle(FilterByCount(context.shapesToFitErase, 3));
+        var candidates = StrategyScheduler.Scratch.Shuffled(StrategyScheduler.Scratch.FilterByCount(context.shapesToFitErase, 3));
         if (candidates.Count <= 2)
             return result;
         for (int k = 0; k < 3; k++)
@@ -51,8 +51,8 @@ public class EasyErase2 : BaseStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var clearers = StrategyRandom.Shuffle(FilterByCount(context.shapesToFitErase, 2));
-        var placers = StrategyRandom.Shuffle(FilterByCount(context.shapesToFitButNotErase, 2));
+        var clearers = StrategyScheduler.Scratch.Shuffled(StrategyScheduler.Scratch.FilterByCount(context.shapesToFitErase, 2));
+        var placers = StrategyScheduler.Scratch.Shuffled(StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 2));
         if (clearers.Count < 2 || placers.Count == 0)
             return result;
         for (int k = 0; k < 2; k++)

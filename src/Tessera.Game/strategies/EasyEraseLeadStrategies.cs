@@ -21,16 +21,16 @@ public class EasyErase4 : BaseStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var clearers = FilterByCount(context.shapesToFitErase, 2);
-        var fitting = FilterByCount(context.shapesFit, 2);
+        var clearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitErase, 2);
+        var fitting = StrategyScheduler.Scratch.FilterByCount(context.shapesFit, 2);
         if (clearers.Count == 0 || fitting.Count < 3)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var firsts = StrategyRandom.Shuffle(clearers);
-        var pairs = EasyPiece.From(StrategyRandom.Shuffle(FilterByDifficult(fitting)));
+        var firsts = StrategyScheduler.Scratch.Shuffled(clearers);
+        var pairs = EasyPiece.From(StrategyScheduler.Scratch.Shuffled(StrategyScheduler.Scratch.FilterByDifficult(fitting)));
         foreach (var shape in firsts)
         {
-            var first = new EasyPiece(shape);
+            var first = EasyPiece.Of(shape);
             foreach (var p in EasyPositions.Of(context, shape))
             {
                 if (p[2] <= 0)
@@ -92,19 +92,19 @@ public class EasyErase5 : BaseStrategy
         var result = NotFound();
         if (context.shapesToFitErase.Count == 0)
             return result;
-        var fill = StrategyRandom.Shuffle(FilterByCount(context.shapesFit, 3));
+        var fill = StrategyScheduler.Scratch.Shuffled(StrategyScheduler.Scratch.FilterByCount(context.shapesFit, 3));
 
-        var board1 = FirstClearing(context.board, GetBestFit(context.board, context.shapesToFitErase, null), null, null, out var first);
+        var board1 = FirstClearing(context.board, RankBestFits(context.board, context.shapesToFitErase, null), null, null, out var first);
         if (board1 == null)
             return AssembleResult(0, fill, ref result);
         result[0] = first;
 
-        var board2 = FirstClearing(board1, GetBestFit(board1, StrategyRandom.Shuffle(context.extendedShapes), null), null, null, out var second);
+        var board2 = FirstClearing(board1, RankBestFits(board1, StrategyScheduler.Scratch.Shuffled(context.extendedShapes), null), null, null, out var second);
         if (board2 == null)
             return AssembleResult(1, fill, ref result);
         result[1] = second;
 
-        var board3 = FirstClearing(board2, GetBestFit(board2, StrategyRandom.Shuffle(context.extendedShapes), null), first!.Shape, second!.Shape, out var third);
+        var board3 = FirstClearing(board2, RankBestFits(board2, StrategyScheduler.Scratch.Shuffled(context.extendedShapes), null), first!.Shape, second!.Shape, out var third);
         if (board3 == null)
             return AssembleResult(2, fill, ref result);
         result[2] = third;
@@ -115,7 +115,7 @@ public class EasyErase5 : BaseStrategy
     /// The first ranked entry whose placement clears at least one cell (one whose name equals both
     /// given names is passed over) and the board it leaves with its lines cleared; null when none.
     /// </summary>
-    private static bool[,]? FirstClearing(bool[,] board, List<((FitsToBoardInfo info, Shape shape), (float score, System.Drawing.Rectangle rect))> ranked,
+    private static bool[,]? FirstClearing(bool[,] board, BestFitRanking ranked,
         string? skipName1, string? skipName2, out FitsToBoardInfo? chosen)
     {
         foreach (var ((info, shape), _) in ranked)

@@ -18,7 +18,12 @@ internal static class ClearingPairs
     {
         if (seconds.Count == 0)
             return null;
-        int rowCells = seconds.Max(s => s.RowCells), columnCells = seconds.Max(s => s.ColumnCells);
+        int rowCells = 0, columnCells = 0;
+        foreach (var s in seconds)
+        {
+            rowCells = Math.Max(rowCells, s.RowCells);
+            columnCells = Math.Max(columnCells, s.ColumnCells);
+        }
         foreach (var f in firsts)
             for (ulong anchors = f.Fits(board); anchors != 0; anchors &= anchors - 1)
             {
@@ -51,8 +56,23 @@ internal static class ClearingPairs
 
     public static FitsToBoardInfo Unpositioned(Shape shape) => new() { Shape = shape.shapeName, Angle = shape.angle };
 
-    /// <summary>Whether the list holds a name other than the two given (both of which it holds).</summary>
-    public static bool HasThirdName(HashSet<string?> names, string? a, string? b) => names.Count > (a == b ? 1 : 2);
+    /// <summary>Whether a list of this many distinct names holds one other than the two given (both of which it holds).</summary>
+    public static bool HasThirdName(int distinctNames, string? a, string? b) => distinctNames > (a == b ? 1 : 2);
+
+    /// <summary>How many distinct names the shapes carry.</summary>
+    public static int DistinctNames(List<Shape> shapes)
+    {
+        int count = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            int j = 0;
+            while (j < i && shapes[j].shapeName != shapes[i].shapeName)
+                j++;
+            if (j == i)
+                count++;
+        }
+        return count;
+    }
 }
 
 /// <summary>
@@ -73,8 +93,8 @@ public class EasyErase3 : BaseStrategy
         if (nonClearers.Count < 3)
             return NotFound();
         ulong board = BoardBits.FromBoard(context.board);
-        var names = nonClearers.Select(s => s.shapeName).ToHashSet();
-        var deal = ClearingPairs.Find(board, EasyPiece.From(nonClearers), EasyPiece.From(StrategyRandom.Shuffle(nonClearers)),
+        int names = ClearingPairs.DistinctNames(nonClearers);
+        var deal = ClearingPairs.Find(board, EasyPiece.From(nonClearers), EasyPiece.From(StrategyScheduler.Scratch.Shuffled(nonClearers)),
             // The second may be the first shape again.
             static (f, s) => s.Id <= f.Id,
             (f, p, s, q) =>
@@ -82,11 +102,11 @@ public class EasyErase3 : BaseStrategy
                 // Every non-clearer fits on the board, so a third exists exactly when a third name does.
                 if (!ClearingPairs.HasThirdName(names, f.Name, s.Name))
                     return null;
-                var third = StrategyRandom.Shuffle(nonClearers).First(t => t.shapeName != f.Name && t.shapeName != s.Name);
-                int r = EasyPiece.First(new EasyPiece(third).Fits(board));
+                var third = StrategyScheduler.Scratch.Shuffled(nonClearers).First(t => t.shapeName != f.Name && t.shapeName != s.Name);
+                int r = EasyPiece.First(EasyPiece.Of(third).Fits(board));
                 if (r < 0)
                     return null;
-                return new FitsToBoardInfo?[] { ClearingPairs.Slot(f, p), ClearingPairs.Slot(s, q), ClearingPairs.Slot(new EasyPiece(third), r) };
+                return new FitsToBoardInfo?[] { ClearingPairs.Slot(f, p), ClearingPairs.Slot(s, q), ClearingPairs.Slot(EasyPiece.Of(third), r) };
             });
         return deal ?? NotFound();
     }
@@ -109,9 +129,9 @@ public class EasyErase6 : BaseStrategy
         if (context.shapesToFitButNotErase.Count < 2 || context.shapesToFitErase.Count == 0)
             return NotFound();
         ulong board = BoardBits.FromBoard(context.board);
-        var erasers = StrategyRandom.Shuffle(context.shapesToFitErase);
-        var firsts = FilterByCount(context.shapesToFitButNotErase, 3);
-        var deal = ClearingPairs.Find(board, EasyPiece.From(firsts), EasyPiece.From(StrategyRandom.Shuffle(firsts)),
+        var erasers = StrategyScheduler.Scratch.Shuffled(context.shapesToFitErase);
+        var firsts = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
+        var deal = ClearingPairs.Find(board, EasyPiece.From(firsts), EasyPiece.From(StrategyScheduler.Scratch.Shuffled(firsts)),
             static (f, s) => s.Id < f.Id,
             (f, p, s, q) =>
             {

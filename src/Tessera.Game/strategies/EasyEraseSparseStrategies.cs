@@ -21,17 +21,17 @@ public class EasyErase10 : BaseStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var clearers = FilterByCount(context.shapesToFitErase, 3);
+        var clearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitErase, 3);
         if (clearers.Count == 0)
             return result;
-        var nonClearers = FilterByCount(context.shapesToFitButNotErase, 3);
+        var nonClearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
         if (nonClearers.Count < 2)
             return result;
-        var first = StrategyRandom.Shuffle(clearers)[0];
+        var first = StrategyScheduler.Scratch.Shuffled(clearers)[0];
         if (EasyPositions.FirstClearing(context, first) is not { } p)
             return result;
         result[0] = Info(first, p[0], p[1]);
-        var shuffled = StrategyRandom.Shuffle(nonClearers);
+        var shuffled = StrategyScheduler.Scratch.Shuffled(nonClearers);
         var upright = shuffled.Where(s => s.angle == 0).ToList();
         var rotated = shuffled.Where(s => s.angle != 0).ToList();
         if (!FindFitShapesInTurn(context, upright, ref result))
@@ -90,11 +90,11 @@ public class EasyErase11 : BaseStrategy
 
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
-        var nonClearers = FilterByCount(context.shapesToFitButNotErase, 3);
+        var nonClearers = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
         if (nonClearers.Count < 3)
             return NotFound();
         ulong board = BoardBits.FromBoard(context.board);
-        var pool = EasyPiece.From(StrategyRandom.Shuffle(nonClearers));
+        var pool = EasyPiece.From(StrategyScheduler.Scratch.Shuffled(nonClearers));
         var deal = ClearingPairs.Find(board, pool, pool,
             static (f, s) => s.Id < f.Id,
             (f, p, s, q) =>

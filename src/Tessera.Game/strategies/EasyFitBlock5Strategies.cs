@@ -22,30 +22,30 @@ public class EasyFitBlock5 : BaseBestFitStrategy
     public override FitsToBoardInfo?[]? Fallback(BoardContext context) => FallbackToOtherStrategy(StrategyId.EasyRandom, context);
 
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context) =>
-        Chain(this, context, StrategyRandom.Shuffle(context.shapesFit));
+        Chain(this, context, StrategyScheduler.Scratch.Shuffled(context.shapesFit));
 
     /// <summary>The chain from the given first candidates; a slot stays empty when its search finds nothing.</summary>
     internal static FitsToBoardInfo?[] Chain(BaseStrategy strategy, BoardContext context, List<Shape> firsts)
     {
         var result = new FitsToBoardInfo?[3];
         var snapshot = context.board;
-        var first = strategy.GetBestFit(snapshot, firsts, null);
+        var first = strategy.RankBestFits(snapshot, firsts, null);
         if (first.Count == 0)
             return result;
         var ((info1, s1), _) = first[0];
         result[0] = info1;
         var board1 = BaseStrategy.PutBlockOnBoard(snapshot, s1.shapeData!, info1.FitPlace.X, info1.FitPlace.Y);
 
-        var pool2 = StrategyRandom.Shuffle(BaseStrategy.FilterBySingleShapeIfNeeded(s1, context.extendedShapes));
-        var second = strategy.GetBestFit(board1, pool2, snapshot);
+        var pool2 = StrategyScheduler.Scratch.Shuffled(BaseStrategy.FilterBySingleShapeIfNeeded(s1, context.extendedShapes));
+        var second = strategy.RankBestFits(board1, pool2, snapshot);
         if (second.Count == 0)
             return result;
         var ((info2, s2), _) = second[0];
         result[1] = info2;
         var board2 = BaseStrategy.PutBlockOnBoard(board1, s2.shapeData!, info2.FitPlace.X, info2.FitPlace.Y);
 
-        var pool3 = StrategyRandom.Shuffle(BaseStrategy.FilterBySingleShapeIfNeeded(s2, pool2));
-        foreach (var ((info3, s3), _) in strategy.GetBestFit(board2, pool3, snapshot))
+        var pool3 = StrategyScheduler.Scratch.Shuffled(BaseStrategy.FilterBySingleShapeIfNeeded(s2, pool2));
+        foreach (var ((info3, s3), _) in strategy.RankBestFits(board2, pool3, snapshot))
         {
             if (s3.shapeName == s1.shapeName && s3.shapeName == s2.shapeName)
                 continue;
@@ -74,23 +74,26 @@ public class EasyFitBlock5_ProtectTowBlock : DetectionFitAllTurnStrategy
 
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
-        var firsts = StrategyRandom.Shuffle(context.shapesFit);
+        var firsts = StrategyScheduler.Scratch.Shuffled(context.shapesFit);
         ResetPairDatas();
         FilterFitAllShapesIfNeeded(context, firsts);
         var snapshot = context.board;
-        foreach (var ((i1, s1), _) in GetBestFit(snapshot, firsts, null))
+        foreach (var ((i1, s1), _) in RankBestFits(snapshot, firsts, null))
         {
+            // What each round takes from the run's scratch goes back when the round ends.
+            using var round = StrategyScheduler.Scratch.Open();
             var board1 = PutBlockOnBoard(snapshot, s1.shapeData!, i1.FitPlace.X, i1.FitPlace.Y);
             var pool2 = FilterBySingleShapeIfNeeded(s1, context.extendedShapes);
-            foreach (var ((i2, s2), _) in GetBestFit(board1, pool2, snapshot))
+            foreach (var ((i2, s2), _) in RankBestFits(board1, pool2, snapshot))
             {
+                using var pair = StrategyScheduler.Scratch.Open();
                 // The pair test comes before the third ranking, which a failing pair does not need.
                 if (!CheckFitAllTurn(snapshot, s1, s2))
                     continue;
                 var board2 = PutBlockOnBoard(board1, s2.shapeData!, i2.FitPlace.X, i2.FitPlace.Y);
                 // Ranking only the thirds that pass the name rule and both pair tests gives the first
                 // passing entry of the full ranking, ties broken at random either way.
-                var thirds = new List<Shape>();
+                var thirds = StrategyScheduler.Scratch.Shapes();
                 foreach (var s3 in FilterBySingleShapeIfNeeded(s2, pool2))
                     if (s3.blockCount > 3
                         && !(s3.shapeName == s1.shapeName && s3.shapeName == s2.shapeName)
@@ -98,7 +101,7 @@ public class EasyFitBlock5_ProtectTowBlock : DetectionFitAllTurnStrategy
                         thirds.Add(s3);
                 if (thirds.Count == 0)
                     continue;
-                var third = GetBestFit(board2, thirds, snapshot);
+                var third = RankBestFits(board2, thirds, snapshot);
                 if (third.Count > 0)
                     return new FitsToBoardInfo?[] { i1, i2, third[0].Item1.info };
             }

@@ -24,7 +24,7 @@ public class EasyFitBlock3 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        var first = GetBestFit(context.board, StrategyRandom.Shuffle(context.shapesFit), null);
+        var first = RankBestFits(context.board, StrategyScheduler.Scratch.Shuffled(context.shapesFit), null);
         if (first.Count == 0)
             return result;
         var ((info1, s1), _) = first[0];
@@ -32,7 +32,7 @@ public class EasyFitBlock3 : BaseBestFitStrategy
         var board1 = PutAndEliminate(context.board, s1.shapeData!, info1.FitPlace.X, info1.FitPlace.Y, out int cleared1);
         bool clearer = cleared1 > 0 || context.shapesToFitErase.Contains(s1);
 
-        var second = GetBestFit(board1, StrategyRandom.Shuffle(context.extendedShapes), null);
+        var second = RankBestFits(board1, StrategyScheduler.Scratch.Shuffled(context.extendedShapes), null);
         if (second.Count == 0)
             return result;
         var ((info2, s2), _) = second[0];
@@ -40,11 +40,11 @@ public class EasyFitBlock3 : BaseBestFitStrategy
         var board2 = PutAndEliminate(board1, s2.shapeData!, info2.FitPlace.X, info2.FitPlace.Y, out int cleared2);
         clearer |= cleared2 > 0 || context.shapesToFitErase.Contains(s2);
 
-        var pool = StrategyRandom.Shuffle(context.extendedShapes);
+        var pool = StrategyScheduler.Scratch.Shuffled(context.extendedShapes);
         // Only that rotation leaves the pool: another rotation of the same name may still come third.
         if (s1.shapeName == s2.shapeName)
             pool.Remove(s1);
-        var third = GetBestFit(board2, pool, null);
+        var third = RankBestFits(board2, pool, null);
         if (third.Count == 0)
             return result;
         var ((info3, s3), _) = third[0];
@@ -86,22 +86,22 @@ public class EasyFitBlock4 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        var first = GetBestFit(context.board, StrategyRandom.Shuffle(context.shapesFit), null);
+        var first = RankBestFits(context.board, StrategyScheduler.Scratch.Shuffled(context.shapesFit), null);
         if (first.Count == 0)
             return result;
         var ((info1, s1), _) = first[0];
         result[0] = info1;
         var board1 = PutBlockOnBoard(context.board, s1.shapeData!, info1.FitPlace.X, info1.FitPlace.Y);
 
-        var pool2 = StrategyRandom.Shuffle(FilterBySingleShapeIfNeeded(s1, context.extendedShapes));
-        var second = GetBestFit(board1, pool2, null);
+        var pool2 = StrategyScheduler.Scratch.Shuffled(FilterBySingleShapeIfNeeded(s1, context.extendedShapes));
+        var second = RankBestFits(board1, pool2, null);
         if (second.Count == 0)
             return result;
         var ((info2, s2), _) = second[0];
         result[1] = info2;
         var board2 = PutBlockOnBoard(board1, s2.shapeData!, info2.FitPlace.X, info2.FitPlace.Y);
 
-        var pool3 = StrategyRandom.Shuffle(FilterBySingleShapeIfNeeded(s2, pool2));
+        var pool3 = StrategyScheduler.Scratch.Shuffled(FilterBySingleShapeIfNeeded(s2, pool2));
         if (BestFitNotThirdOfName(board2, pool3, s1, s2) is { } third)
             result[2] = third.info;
         return result;

@@ -54,12 +54,12 @@ public class EasyFitBlockCombined3 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        if (CombinedOpening.Find(this, context, StrategyRandom.Shuffle(context.shapesFit), result) is not { } opening)
+        if (CombinedOpening.Find(this, context, StrategyScheduler.Scratch.Shuffled(context.shapesFit), result) is not { } opening)
             return result;
         if (opening.Singles.Count >= 3)
             return result;
         var board2 = PutAndEliminate(context.board, opening.Winner.shapeData!, opening.Row, opening.Column, out _);
-        var pool2 = StrategyRandom.Shuffle(context.extendedShapes);
+        var pool2 = StrategyScheduler.Scratch.Shuffled(context.extendedShapes);
         if (opening.Singles.Count == 2)
         {
             var (_, _, third) = FindCombinedBestFit(board2, pool2, false, false);
@@ -101,7 +101,7 @@ public class EasyFitBlockCombined4 : BaseBestFitStrategy
     {
         base.RunStrategy(context);
         var result = NotFound();
-        Deal(this, context, StrategyRandom.Shuffle(context.shapesFit), result);
+        Deal(this, context, StrategyScheduler.Scratch.Shuffled(context.shapesFit), result);
         return result;
     }
 
@@ -117,7 +117,7 @@ public class EasyFitBlockCombined4 : BaseBestFitStrategy
         if (singles.Count >= 3)
             return new[] { singles[0], singles[1], singles[2] };
         var board2 = PutBlockOnBoard(context.board, opening.Winner.shapeData!, opening.Row, opening.Column);
-        var pool2 = FilterBySingleShapeIfNeeded(singles, StrategyRandom.Shuffle(context.extendedShapes));
+        var pool2 = FilterBySingleShapeIfNeeded(singles, StrategyScheduler.Scratch.Shuffled(context.extendedShapes));
         if (singles.Count == 2)
         {
             var (third, _, thirdInfo) = strategy.FindCombinedBestFit(board2, pool2, false, false);
@@ -160,7 +160,7 @@ public class EasyFitBlockCombined4_ProtectTwoBlock : DetectionFitAllTurnStrategy
     {
         var result = NotFound();
         ResetPairDatas();
-        var pool = FilterFitAllShapesIfNeeded(context, StrategyRandom.Shuffle(context.shapesFit));
+        var pool = FilterFitAllShapesIfNeeded(context, StrategyScheduler.Scratch.Shuffled(context.shapesFit));
         var dealt = EasyFitBlockCombined4.Deal(this, context, pool, result);
         if (dealt == null)
             return result;
@@ -178,12 +178,15 @@ public class EasyFitBlockCombined4_ProtectTwoBlock : DetectionFitAllTurnStrategy
     private FitsToBoardInfo?[]? FindAnyOrderChain(BoardContext context, List<Shape> pool)
     {
         var board = context.board;
-        foreach (var ((i1, s1), _) in GetBestFit(board, pool, null))
+        foreach (var ((i1, s1), _) in RankBestFits(board, pool, null))
         {
+            // What each round takes from the run's scratch goes back when the round ends.
+            using var round = StrategyScheduler.Scratch.Open();
             var board1 = PutBlockOnBoard(board, s1.shapeData!, i1.FitPlace.X, i1.FitPlace.Y);
             var pool2 = FilterBySingleShapeIfNeeded(s1, context.extendedShapes);
-            foreach (var ((i2, s2), _) in GetBestFit(board1, pool2, board))
+            foreach (var ((i2, s2), _) in RankBestFits(board1, pool2, board))
             {
+                using var pair = StrategyScheduler.Scratch.Open();
                 // The pair test comes before the third ranking: a pair that fails skips its third
                 // ranking, whose outcome it does not need.
                 if (!CheckFitAllTurn(board, s1, s2))
@@ -191,7 +194,7 @@ public class EasyFitBlockCombined4_ProtectTwoBlock : DetectionFitAllTurnStrategy
                 var board2 = PutBlockOnBoard(board1, s2.shapeData!, i2.FitPlace.X, i2.FitPlace.Y);
                 // Ranking only the third shapes that pass the name rule and both pair tests gives
                 // the first passing entry of the full ranking (ties broken at random either way).
-                var thirds = new List<Shape>();
+                var thirds = StrategyScheduler.Scratch.Shapes();
                 foreach (var s3 in FilterBySingleShapeIfNeeded(s2, pool2))
                     if (s3.blockCount > 3
                         && !(s3.shapeName == s2.shapeName && s3.shapeName == s1.shapeName)
@@ -199,7 +202,7 @@ public class EasyFitBlockCombined4_ProtectTwoBlock : DetectionFitAllTurnStrategy
                         thirds.Add(s3);
                 if (thirds.Count == 0)
                     continue;
-                var ranked3 = GetBestFit(board2, thirds, board);
+                var ranked3 = RankBestFits(board2, thirds, board);
                 if (ranked3.Count > 0)
                     return new FitsToBoardInfo?[] { i1, i2, ranked3[0].Item1.info };
             }

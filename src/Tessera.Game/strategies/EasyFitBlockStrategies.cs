@@ -17,7 +17,7 @@ public class EasyFitBlock : BaseBestFitStrategy
         var result = NotFound();
         if (context.shapesFit.Count <= 2)
             return result;
-        var ranked = GetBestFit(context.board, StrategyRandom.Shuffle(context.shapesFit), null);
+        var ranked = RankBestFits(context.board, StrategyScheduler.Scratch.Shuffled(context.shapesFit), null);
         if (ranked.Count <= 2)
             return result;
         for (int k = 0; k < 3; k++)
@@ -43,7 +43,7 @@ public class EasyFitBlock2 : BaseStrategy
         var small = FilterBySize(context.shapesFit, 1);
         if (small.Count <= 2)
             return result;
-        var shuffled = StrategyRandom.Shuffle(small);
+        var shuffled = StrategyScheduler.Scratch.Shuffled(small);
         for (int k = 0; k < 3; k++)
         {
             var position = EasyPositions.First(context, shuffled[k]);

@@ -25,10 +25,14 @@ internal sealed class EasyPiece
     public readonly int RowCells;
     public readonly int ColumnCells;
 
-    public EasyPiece(Shape shape)
+    // The mask array the piece was made from: a piece is kept with its shape while the mask stays.
+    private readonly bool[,]? _mask;
+
+    private EasyPiece(Shape shape)
     {
+        _mask = shape.shapeData;
         Shape = shape;
-        Bits = ShapeBits.FromMask(shape.shapeData);
+        Bits = ShapeBits.FromMask(_mask);
         Inside = Bits.FitsBoard && Bits.Bits != 0
             ? (BoardBits.RowSpan(0, Bits.MaxRow + 1) * BoardBits.RowBits) & (BoardBits.ColumnSpan(0, Bits.MaxColumn + 1) * BoardBits.ColumnBits)
             : 0;
@@ -39,7 +43,23 @@ internal sealed class EasyPiece
     public string? Name => Shape.shapeName;
     public int Id => Shape.shapeId;
 
-    public static List<EasyPiece> From(IEnumerable<Shape> shapes) => shapes.Select(s => new EasyPiece(s)).ToList();
+    /// <summary>The piece of a shape: it depends on the mask alone, so each shape keeps its own.</summary>
+    public static EasyPiece Of(Shape shape)
+    {
+        var kept = shape.KeptPiece;
+        if (kept == null || !ReferenceEquals(kept._mask, shape.shapeData))
+            shape.KeptPiece = kept = new EasyPiece(shape);
+        return kept;
+    }
+
+    /// <summary>The pieces of the shapes in order, in a list of the current run's.</summary>
+    public static List<EasyPiece> From(IEnumerable<Shape> shapes)
+    {
+        var pieces = StrategyScheduler.Scratch.Pieces();
+        foreach (var shape in shapes)
+            pieces.Add(Of(shape));
+        return pieces;
+    }
 
     /// <summary>The anchors that the given cells block.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -133,31 +153,17 @@ internal static class EasyPositions
         context.firstShapePositions.TryGetValue(shape.shapeId, out var positions) ? positions : new List<int[]>();
 
     /// <summary>The first stored position, or null.</summary>
-    public static int[]? First(BoardContext context, Shape shape)
-    {
-        var positions = Of(context, shape);
-        return positions.Count > 0 ? positions[0] : null;
-    }
+    public static int[]? First(BoardContext context, Shape shape) =>
+        context.firstShapePositions.Pick(shape.shapeId, ShapePositions.PositionPick.First);
 
     /// <summary>The first stored position that clears a cell, or null.</summary>
-    public static int[]? FirstClearing(BoardContext context, Shape shape)
-    {
-        foreach (var p in Of(context, shape))
-            if (p[2] > 0)
-                return p;
-        return null;
-    }
+    public static int[]? FirstClearing(BoardContext context, Shape shape) =>
+        context.firstShapePositions.Pick(shape.shapeId, ShapePositions.PositionPick.FirstClearing);
 
     /// <summary>
     /// The first stored position with the highest cleared count above 0 (a later one must clear
     /// strictly more), or null when none clears.
     /// </summary>
-    public static int[]? MostClearing(BoardContext context, Shape shape)
-    {
-        int[]? best = null;
-        foreach (var p in Of(context, shape))
-            if (p[2] > (best?[2] ?? 0))
-                best = p;
-        return best;
-    }
+    public static int[]? MostClearing(BoardContext context, Shape shape) =>
+        context.firstShapePositions.Pick(shape.shapeId, ShapePositions.PositionPick.MostClearing);
 }

@@ -37,16 +37,16 @@ public class EasyRandom : DetectionFitAllTurnStrategy
         foreach (var shape in candidates)
             (shape.angle == 0 ? upright : rotated).Add(shape);
         Shape[]? fitShapes = null;
-        if (!FindFitShapesWithWeights(context, upright, Weights(upright), ref result, ref fitShapes)
-            && !FindFitShapesWithWeights(context, rotated, Weights(rotated), ref result, ref fitShapes))
+        if (!FindFitShapesWithWeights(context, upright, Weights(upright, scratch), ref result, ref fitShapes)
+            && !FindFitShapesWithWeights(context, rotated, Weights(rotated, scratch), ref result, ref fitShapes))
             return result;
         CheckAllCanFitErase(context, result);
         return result;
     }
 
-    private float[] Weights(List<Shape> shapes)
+    private Span<float> Weights(List<Shape> shapes, StrategyScratch scratch)
     {
-        var weights = new float[shapes.Count];
+        var weights = scratch.Floats(shapes.Count).AsSpan(0, shapes.Count);
         for (int i = 0; i < weights.Length; i++)
             weights[i] = shapes[i].isComplete ? ConditionCompleteBlockAddition : 1f;
         return weights;
@@ -57,16 +57,22 @@ public class EasyRandom : DetectionFitAllTurnStrategy
     /// position, a second of another name beside it, and a third of a third name whose position
     /// completes a line with both stamped (nothing cleared in between). The first hit ends the search.
     /// </summary>
-    public bool FindFitShapesWithWeights(BoardContext context, List<Shape> shapes, float[] weights,
+    public bool FindFitShapesWithWeights(BoardContext context, List<Shape> shapes, ReadOnlySpan<float> weights,
         ref FitsToBoardInfo?[] result, ref Shape[]? fitShapes)
     {
         if (shapes.Count == 0)
             return false;
         ulong board = BoardBits.FromBoard(context.board);
         var candidates = Candidate.From(shapes, context, board);
-        WeightedBag first = new(weights), second = new(weights), third = new(weights);
+        var scratch = StrategyScheduler.Scratch;
+        WeightedBag first = new(weights, scratch), second = new(weights, scratch), third = new(weights, scratch);
         var random = StrategyRandom.NewGenerator();
-        int rowCells = candidates.Max(c => c.RowCells), columnCells = candidates.Max(c => c.ColumnCells);
+        int rowCells = 0, columnCells = 0;
+        foreach (var c in candidates)
+        {
+            rowCells = Math.Max(rowCells, c.RowCells);
+            columnCells = Math.Max(columnCells, c.ColumnCells);
+        }
         Span<int> positionsA = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsC = stackalloc int[Placements.MaxPerShape];
@@ -155,7 +161,7 @@ public class EasyRandom : DetectionFitAllTurnStrategy
                 if (Placements.Cleared(positions[i]) > 0)
                     return;
         }
-        var substitute = StrategyRandom.Shuffle(context.shapesToFitErase)[0];
+        var substitute = StrategyScheduler.Scratch.Shuffled(context.shapesToFitErase)[0];
         result[0] = new FitsToBoardInfo { Shape = substitute.shapeName, Angle = substitute.angle, FitPlace = new Point(-1, 0) };
     }
 }

@@ -15,18 +15,42 @@ public class GameDead1 : BaseDeadStrategy
     public override FitsToBoardInfo?[]? Fallback(BoardContext context) =>
         FallbackWithSequence(LethalSequence.Others(StrategyId.GameDead1), StrategyId.HardRandom, context);
 
+    /// <summary>Whether the shape object is one of the snapshot's clearing shapes.</summary>
+    private static bool IsErasing(BoardContext context, Shape shape)
+    {
+        foreach (var erasing in context.shapesToFitErase)
+            if (ReferenceEquals(erasing, shape))
+                return true;
+        return false;
+    }
+
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
         if (context.shapesDoNotFit.Count == 0 || context.shapesFit.Count < 2 || context.shapesToFitErase.Count == 0)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var clearers = SearchShape.From(StrategyRandom.Shuffle(context.shapesToFitErase), context, board);
-        var erasing = new HashSet<Shape>(context.shapesToFitErase, ReferenceEqualityComparer.Instance);
-        var partners = SearchShape.From(
-            context.shapesFit.Where(erasing.Contains).Concat(context.shapesFit.Where(s => !erasing.Contains(s))).ToList(), context, board);
+        var clearers = SearchShape.From(StrategyScheduler.Scratch.Shuffled(context.shapesToFitErase), context, board);
+        var scratch = StrategyScheduler.Scratch;
+        // The fitting shapes that clear first, then the others, each part in list order.
+        var partnerShapes = scratch.Shapes();
+        foreach (var shape in context.shapesFit)
+            if (IsErasing(context, shape))
+                partnerShapes.Add(shape);
+        foreach (var shape in context.shapesFit)
+            if (!IsErasing(context, shape))
+                partnerShapes.Add(shape);
+        var partners = SearchShape.From(partnerShapes, context, board);
         // Smallest first; equal sizes in the reverse of their listed order (a stable sort of the reversed list).
-        var blockerShapes = Enumerable.Reverse(context.shapesDoNotFit).OrderBy(s => s.blockCount).ToList();
+        var blockerShapes = scratch.Shapes();
+        for (int i = context.shapesDoNotFit.Count - 1; i >= 0; i--)
+        {
+            var shape = context.shapesDoNotFit[i];
+            int at = blockerShapes.Count;
+            while (at > 0 && blockerShapes[at - 1].blockCount > shape.blockCount)
+                at--;
+            blockerShapes.Insert(at, shape);
+        }
         var blockers = SearchShape.From(blockerShapes, context, board);
 
         foreach (var c in clearers)

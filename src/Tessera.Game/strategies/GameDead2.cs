@@ -38,10 +38,25 @@ internal static class BlockedThirdSearch
         ulong board = BoardBits.FromBoard(context.board);
         // One index space (the non-clearing list) for the pair answers and the order-check answers.
         var all = SearchShape.From(plain, context, board);
-        IEnumerable<SearchShape> chosen = all.Where(s => context.firstShapePositions.ListCountOf(s.Id) > 1);
-        if (largestFirst)
-            chosen = chosen.OrderByDescending(s => s.BlockCount);
-        var candidates = chosen.ToArray();
+        // The shapes with more than one place, in list order or largest first (equal sizes in list order).
+        int count = 0;
+        foreach (var s in all)
+            if (context.firstShapePositions.ListCountOf(s.Id) > 1)
+                count++;
+        var candidates = StrategyScheduler.Scratch.SearchShapes(count);
+        int taken = 0;
+        foreach (var s in all)
+        {
+            if (context.firstShapePositions.ListCountOf(s.Id) <= 1)
+                continue;
+            int at = taken++;
+            while (largestFirst && at > 0 && candidates[at - 1].BlockCount < s.BlockCount)
+            {
+                candidates[at] = candidates[at - 1];
+                at--;
+            }
+            candidates[at] = s;
+        }
         var thirds = thirdsFromCandidates ? candidates : all;
         owner.ResetPairDatas();
         using var search = new Search(owner, board, all, thirds);

@@ -50,7 +50,7 @@ public class HardErase1 : BaseStrategy
         // Largest first; equal sizes keep their order (the sort is stable).
         var blockers = SearchShape.From(context.shapesDoNotFit.OrderByDescending(s => s.blockCount).ToList(), context, board);
         var random = StrategyRandom.NewGenerator();
-        var candidates = SearchShape.From(FilterByCount(context.shapesToFitButNotErase, 3), context, board);
+        var candidates = SearchShape.From(StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3), context, board);
         Span<int> positionsF = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsS = stackalloc int[Placements.MaxPerShape];
         foreach (var f in candidates)

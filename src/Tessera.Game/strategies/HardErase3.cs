@@ -30,11 +30,14 @@ public class HardErase3 : BaseStrategy
         if (context.shapesDoNotFit.Count == 0 || context.shapesToFitErase.Count == 0)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var firsts = SearchShape.From(StrategyRandom.Shuffle(context.shapesToFitErase.Where(s => s.blockCount >= m_ShapeBlockCountThreshold)), context, board);
-        var thirds = SearchShape.From(StrategyRandom.Shuffle(context.shapesDoNotFit.Where(s => s.blockCount >= m_ShapeBlockCountThreshold)), context, board);
-        var seconds = SearchShape.From(StrategyRandom.Shuffle(context.extendedShapes), context, board);
+        var scratch = StrategyScheduler.Scratch;
+        var firsts = SearchShape.From(Shuffled(scratch, context.shapesToFitErase, m_ShapeBlockCountThreshold), context, board);
+        var thirds = SearchShape.From(Shuffled(scratch, context.shapesDoNotFit, m_ShapeBlockCountThreshold), context, board);
+        var seconds = SearchShape.From(scratch.Shuffled(context.extendedShapes), context, board);
         // Whether a second has snapshot positions of its own (one-cell shapes and shapes that do not fit have none).
-        var listed = seconds.Select(s => s.Id != 0 && context.firstShapePositions.ContainsKey(s.Id)).ToArray();
+        Span<bool> listed = seconds.Length <= 256 ? stackalloc bool[seconds.Length] : new bool[seconds.Length];
+        foreach (var s in seconds)
+            listed[s.Index] = s.Id != 0 && context.firstShapePositions.ContainsKey(s.Id);
         Span<int> firstPositions = stackalloc int[Placements.MaxPerShape];
         foreach (var f in firsts)
         {
@@ -46,8 +49,10 @@ public class HardErase3 : BaseStrategy
                 continue;
             int countF = PositionSet.ToPositions(p1, firstPositions);
             // Per position of F and second shape: the second's one-line clearing positions after F's clear (computed once).
-            var afterFirst = new ulong[countF];
-            var seconds8 = new ulong?[countF * seconds.Length];
+            var afterFirst = scratch.Ulongs(countF);
+            // 0 in known: the second's clearing positions there are not computed yet.
+            var seconds8 = scratch.Ulongs(countF * seconds.Length);
+            var known = scratch.Sbytes(countF * seconds.Length);
             for (int i = 0; i < countF; i++)
                 afterFirst[i] = f.Set.PlaceAndClear(board, firstPositions[i], out _);
             foreach (var t in thirds)
@@ -67,7 +72,13 @@ public class HardErase3 : BaseStrategy
                     for (int i = 0; i < countF; i++)
                     {
                         ulong boardF = afterFirst[i];
-                        ulong qs = seconds8[i * seconds.Length + s.Index] ??= OneLineClears(s, boardF);
+                        int at = i * seconds.Length + s.Index;
+                        if (known[at] == 0)
+                        {
+                            seconds8[at] = OneLineClears(s, boardF);
+                            known[at] = 1;
+                        }
+                        ulong qs = seconds8[at];
                         for (; qs != 0; qs &= qs - 1)
                         {
                             int q = BitOperations.TrailingZeroCount(qs);
@@ -87,6 +98,17 @@ public class HardErase3 : BaseStrategy
             }
         }
         return result;
+    }
+
+    /// <summary>A shuffled copy of the shapes of at least minCells cells (the filter first, then the shuffle's draws).</summary>
+    private static List<Shape> Shuffled(StrategyScratch scratch, List<Shape> shapes, int minCells)
+    {
+        var kept = scratch.Shapes();
+        foreach (var shape in shapes)
+            if (shape.blockCount >= minCells)
+                kept.Add(shape);
+        StrategyRandom.ShuffleInPlace(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept));
+        return kept;
     }
 
     private static int MaxCleared(SearchShape shape, ulong board, ulong positions)

@@ -25,7 +25,7 @@ public class HardNoCombo : DetectionEliminationStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var candidates = FilterByCount(context.shapesToFitButNotErase, 2);
+        var candidates = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 2);
         if (candidates.Count < 3)
             return result;
         ResetPairDatas();
@@ -36,7 +36,7 @@ public class HardNoCombo : DetectionEliminationStrategy
         var byShape = new Dictionary<Shape, SearchShape>(ReferenceEqualityComparer.Instance);
         foreach (var s in shapes)
             byShape.TryAdd(s.Shape, s);
-        var seconds = StrategyRandom.Shuffle(candidates).Select(s => byShape[s]).ToArray();
+        var seconds = StrategyScheduler.Scratch.Shuffled(candidates).Select(s => byShape[s]).ToArray();
         var thirds = shapes;
         var open = new ulong[shapes.Length];
         var eligible = new int[shapes.Length];

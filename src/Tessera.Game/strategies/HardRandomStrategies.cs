@@ -21,7 +21,7 @@ public class HardRandom : BaseStrategy
         if (context.shapesToFitButNotErase.Count <= 2)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var shapes = FilterByCount(context.shapesToFitButNotErase, 2);
+        var shapes = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 2);
         var firsts = Candidate.From(shapes, context, board);
         // The filtered list is this run's own and read no more: shuffled in place.
         StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(shapes));
@@ -68,14 +68,28 @@ public class HardRandom2 : BaseStrategy
 
     public override FitsToBoardInfo?[]? Fallback(BoardContext context) => DeeplyFallback(context, "HardRandom2");
 
+    // The distinct names of one run, reused: the run is never on its own call path twice.
+    private readonly List<string?> _names = new();
+
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var pool = FilterByCount(context.extendedShapes, 2);
-        if (pool.Count <= 2)
+        var names = _names;
+        names.Clear();
+        int pooled = 0;
+        // The names of the shapes of more than two cells, each once, in the order first met.
+        foreach (var shape in context.extendedShapes)
+        {
+            if (shape.blockCount <= 2)
+                continue;
+            pooled++;
+            if (!names.Contains(shape.shapeName))
+                names.Add(shape.shapeName);
+        }
+        if (pooled <= 2)
             return result;
         var random = StrategyRandom.NewGenerator();
-        var names = pool.Select(s => s.shapeName).Distinct().ToList().Shuffle(random);
+        StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(names));
         // Both failures below end the run; the run wrapper answers with its catch-all deal.
         if (names.Count < 3)
             throw new InvalidOperationException("fewer than three shape names of more than two cells (" + names.Count + ")");
@@ -86,14 +100,22 @@ public class HardRandom2 : BaseStrategy
         ulong board = BoardBits.FromBoard(context.board);
         for (int k = 0; k < 3; k++)
         {
-            var shape = context.extendedShapes.FirstOrDefault(s => s.shapeName == result[k]!.Shape && s.angle == result[k]!.Angle);
-            if (shape != null && Placements.AnyFit(ShapeBits.FromMask(shape.shapeData), board))
+            var shape = Find(context.extendedShapes, result[k]!.Shape, result[k]!.Angle);
+            if (shape != null && Placements.AnyFit(shape.Bits, board))
                 return result;
         }
         if (context.shapesFit.Count == 0)
             throw new InvalidOperationException("no shape fits the board");
-        var fitting = StrategyRandom.Shuffle(context.shapesFit)[0];
+        var fitting = StrategyScheduler.Scratch.Shuffled(context.shapesFit)[0];
         result[0] = new FitsToBoardInfo { Shape = fitting.shapeName, Angle = fitting.angle, FitPlace = new Point(0, 0) };
         return result;
+    }
+
+    private static Shape? Find(List<Shape> shapes, string? name, int angle)
+    {
+        foreach (var shape in shapes)
+            if (shape.shapeName == name && shape.angle == angle)
+                return shape;
+        return null;
     }
 }

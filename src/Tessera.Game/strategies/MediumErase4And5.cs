@@ -22,15 +22,15 @@ public class MediumErase4 : BaseStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var l1 = FilterByCount(context.shapesToFitErase, 3);
-        var l2 = FilterByCount(context.shapesToFitButNotErase, 3);
-        var l3 = FilterByCount(context.shapesDoNotFit, 3);
+        var l1 = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitErase, 3);
+        var l2 = StrategyScheduler.Scratch.FilterByCount(context.shapesToFitButNotErase, 3);
+        var l3 = StrategyScheduler.Scratch.FilterByCount(context.shapesDoNotFit, 3);
         if (l1.Count == 0 || l2.Count == 0 || l3.Count == 0)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var firsts = SearchShape.From(StrategyRandom.Shuffle(l1), context, board);
-        var seconds = SearchShape.From(StrategyRandom.Shuffle(l2), context, board);
-        var thirds = SearchShape.From(StrategyRandom.Shuffle(l3), context, board);
+        var firsts = SearchShape.From(StrategyScheduler.Scratch.Shuffled(l1), context, board);
+        var seconds = SearchShape.From(StrategyScheduler.Scratch.Shuffled(l2), context, board);
+        var thirds = SearchShape.From(StrategyScheduler.Scratch.Shuffled(l3), context, board);
         foreach (var a in firsts)
             for (ulong clearingA = a.Set.Clearing(board, a.Fit); clearingA != 0; clearingA &= clearingA - 1)
             {

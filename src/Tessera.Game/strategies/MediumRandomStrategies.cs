@@ -18,13 +18,16 @@ public class MediumRandom : BaseStrategy
         var result = NotFound();
         if (context.shapesFit.Count < 3)
             return result;
-        var shuffled = StrategyRandom.Shuffle(context.shapesFit);
+        var shuffled = StrategyScheduler.Scratch.Shuffled(context.shapesFit);
         for (int k = 0; k < 3; k++)
         {
             var shape = shuffled[k];
-            var first = context.firstShapePositions.TryGetValue(shape.shapeId, out var positions) && positions.Count > 0
-                ? positions[0]
-                : FindAllFitPositions(shape, context.board).FirstOrDefault() ?? new[] { 0, 0, 0 };
+            if (context.firstShapePositions.TryGetFirst(shape.shapeId, out int row, out int column))
+            {
+                result[k] = Info(shape, row, column);
+                continue;
+            }
+            var first = FindAllFitPositions(shape, context.board).FirstOrDefault() ?? new[] { 0, 0, 0 };
             result[k] = Info(shape, first[0], first[1]);
         }
         return result;
@@ -43,16 +46,25 @@ public class MediumBlock : BaseStrategy
     public override FitsToBoardInfo?[]? RunStrategy(BoardContext context)
     {
         var result = NotFound();
-        var shapes = FilterByDifficult(StrategyRandom.Shuffle(context.shapesFit));
+        var scratch = StrategyScheduler.Scratch;
+        var shapes = scratch.Shapes();
+        foreach (var shape in scratch.Shuffled(context.shapesFit))
+            if (!shape.isEasy)
+                shapes.Add(shape);
         if (shapes.Count < 3)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
         var firsts = Candidate.From(shapes, context, board);
-        var seconds = Candidate.From(StrategyRandom.Shuffle(shapes), context, board);
+        var seconds = Candidate.From(scratch.Shuffled(shapes), context, board);
         // The last shuffle of the filtered list, which is this run's own: in place.
         StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(shapes));
         var thirds = Candidate.From(shapes, context, board);
-        int rowCells = thirds.Max(c => c.RowCells), columnCells = thirds.Max(c => c.ColumnCells);
+        int rowCells = 0, columnCells = 0;
+        foreach (var c in thirds)
+        {
+            rowCells = Math.Max(rowCells, c.RowCells);
+            columnCells = Math.Max(columnCells, c.ColumnCells);
+        }
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsC = stackalloc int[Placements.MaxPerShape];
         foreach (var a in firsts)
@@ -106,12 +118,14 @@ public class MediumBlock2 : BaseStrategy
         if (context.shapesToFitErase.Count == 0 || context.shapesToFitButNotErase.Count == 0 || context.shapesDoNotFit.Count == 0)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var firsts = Candidate.From(StrategyRandom.Shuffle(context.shapesToFitErase), context, board);
-        var thirdShapes = FilterByCount(FilterByDifficult(context.shapesToFitButNotErase), 3);
-        var thirds = thirdShapes.Select(s => ShapeBits.FromMask(s.shapeData)).ToArray();
-        var seconds = StrategyRandom.Shuffle(context.shapesDoNotFit);
-        var secondBits = seconds.Select(s => ShapeBits.FromMask(s.shapeData)).ToArray();
-        if (thirds.Length == 0)
+        var scratch = StrategyScheduler.Scratch;
+        var firsts = Candidate.From(scratch.Shuffled(context.shapesToFitErase), context, board);
+        var thirdShapes = scratch.Shapes();
+        foreach (var shape in context.shapesToFitButNotErase)
+            if (!shape.isEasy && shape.blockCount > 3)
+                thirdShapes.Add(shape);
+        var seconds = scratch.Shuffled(context.shapesDoNotFit);
+        if (thirdShapes.Count == 0)
             return result;
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
         foreach (var a in firsts)
@@ -123,13 +137,14 @@ public class MediumBlock2 : BaseStrategy
                 ulong boardA = placed & ~cleared;
                 for (int ib = 0; ib < seconds.Count; ib++)
                 {
-                    int countB = Placements.Fill(secondBits[ib], boardA, positionsB);
+                    var second = seconds[ib].Bits;
+                    int countB = Placements.Fill(second, boardA, positionsB);
                     for (int i = 0; i < countB; i++)
                     {
-                        ulong boardB = boardA | Placements.Cells(secondBits[ib], positionsB[i]);
-                        for (int ic = 0; ic < thirds.Length; ic++)
+                        ulong boardB = boardA | Placements.Cells(second, positionsB[i]);
+                        for (int ic = 0; ic < thirdShapes.Count; ic++)
                         {
-                            if (!Placements.AnyFit(thirds[ic], boardB))
+                            if (!Placements.AnyFit(thirdShapes[ic].Bits, boardB))
                                 continue;
                             result[0] = Info(a.Shape, Placements.Row(pa), Placements.Column(pa), BoardBits.Count(cleared));
                             result[1] = Info(seconds[ib], 0, 0);

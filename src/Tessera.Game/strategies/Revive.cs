@@ -30,7 +30,7 @@ public class Revive : BaseStrategy
         if (context.shapesFit.Count == 0 || context.boardFillCount < 20)
             return result;
         ulong board = BoardBits.FromBoard(context.board);
-        var candidates = Candidate.From(StrategyRandom.Shuffle(context.shapesFit), context, board);
+        var candidates = Candidate.From(StrategyScheduler.Scratch.Shuffled(context.shapesFit), context, board);
         result[0] = new FitsToBoardInfo { Shape = "1x1", Angle = 0, FitPlace = new Point(0, 0) };
         result[1] = new FitsToBoardInfo { Shape = "1x1", Angle = 0, FitPlace = new Point(0, 0) };
 

@@ -272,6 +272,66 @@ public abstract partial class BaseStrategy
         return ranked;
     }
 
+    /// <summary>
+    /// <see cref="GetBestFit"/>'s ranking with the same draws, held in the run's scratch: an entry's
+    /// result record is made when the entry is read, so a search that reads the first few of a long
+    /// ranking makes only those.
+    /// </summary>
+    internal BestFitRanking RankBestFits(bool[,] board, List<Shape> shapes, bool[,]? oriBoard)
+    {
+        var entries = RankedBestFits(board, shapes, oriBoard, out int n);
+        var kept = StrategyScheduler.Scratch.FitEntries(n);
+        entries.AsSpan(0, n).CopyTo(kept);
+        return new BestFitRanking(kept, n);
+    }
+
+    /// <summary>A best-fit ranking: read by index or in order like <see cref="GetBestFit"/>'s list.</summary>
+    internal readonly struct BestFitRanking
+    {
+        private readonly FitEntry[] _entries;
+
+        public BestFitRanking(FitEntry[] entries, int count)
+        {
+            _entries = entries;
+            Count = count;
+        }
+
+        public int Count { get; }
+
+        /// <summary>The entry at index as the list has it, with a result record of its own.</summary>
+        public ((FitsToBoardInfo info, Shape shape), (float score, Rectangle rect)) this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)Count)
+                    throw new ArgumentOutOfRangeException(nameof(index));
+                ref readonly var entry = ref _entries[index];
+                return ((InfoOf(entry), entry.Shape), (entry.Score, entry.Rect));
+            }
+        }
+
+        /// <summary>The shape of the entry at index, without its result record.</summary>
+        public Shape ShapeAt(int index) => index < Count ? _entries[index].Shape : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public Enumerator GetEnumerator() => new(this);
+
+        public struct Enumerator
+        {
+            private readonly BestFitRanking _ranking;
+            private int _at;
+
+            public Enumerator(BestFitRanking ranking)
+            {
+                _ranking = ranking;
+                _at = -1;
+            }
+
+            public bool MoveNext() => ++_at < _ranking.Count;
+
+            public ((FitsToBoardInfo info, Shape shape), (float score, Rectangle rect)) Current => _ranking[_at];
+        }
+    }
+
     /// <summary>The first entry of <see cref="GetBestFit"/>'s ranking (the same draws), without the ranked list.</summary>
     private bool TopBestFit(ulong board, in RectangleBounds bounds, List<Shape> shapes, out FitEntry top)
     {
@@ -395,9 +455,13 @@ public abstract partial class BaseStrategy
     /// </summary>
     internal (FitsToBoardInfo info, Shape shape)? BestFitNotThirdOfName(bool[,] board, List<Shape> pool, Shape first, Shape second)
     {
-        foreach (var ((info, shape), _) in GetBestFit(board, pool, null))
+        var ranking = RankBestFits(board, pool, null);
+        for (int i = 0; i < ranking.Count; i++)
+        {
+            var shape = ranking.ShapeAt(i);
             if (!(shape.shapeName == first.shapeName && shape.shapeName == second.shapeName))
-                return (info, shape);
+                return (ranking[i].Item1.info, shape);
+        }
         return null;
     }
 

@@ -77,7 +77,7 @@ public abstract partial class BaseStrategy
 
     public void D(string log)
     {
-        if (m_OpenLog)
+        if (m_OpenLog && Log.Enabled)
             Log.Info("[" + Id + "]: " + log);
     }
 
@@ -171,7 +171,8 @@ public abstract partial class BaseStrategy
             var infos = GetStrategy(name).RunStrategy(context);
             if (CheckOutputInfosValidity(infos))
                 return infos;
-            D(string.Format("{0} fallback to {1} failed", Id, name));
+            if (Log.Enabled)
+                D(string.Format("{0} fallback to {1} failed", Id, name));
         }
         return FallbackToOtherStrategy(fallback, context);
     }

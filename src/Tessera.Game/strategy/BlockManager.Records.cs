@@ -39,7 +39,7 @@ public partial class BlockManager
             shapesToFitErase = new List<Shape>();
             shapesDoNotFit = new List<Shape>();
             shapesFit = new List<Shape>();
-            firstShapePositions = new Tessera.Game.Strategy.ShapePositions();
+            firstShapePositions = Tessera.Game.Strategy.ShapePositions.None;
         }
     }
 

@@ -1,29 +1,44 @@
-using System.Runtime.CompilerServices;
+using System.Numerics;
 using WorkSpace;
 
 namespace Tessera.Game.Strategy;
 
-/// <summary>A candidate shape of a search with its mask and its placements on the snapshot.</summary>
+/// <summary>
+/// A candidate shape of a search with its mask and its placements on the snapshot. The placements
+/// depend on the shape and the board alone, so each shape keeps one candidate per thread whose
+/// placements are refilled when a search asks for another board: a deal's searches allocate none.
+/// </summary>
 internal sealed class Candidate
 {
     public readonly Shape Shape;
     public readonly ShapeBits Bits;
-    /// <summary>Fit positions on the snapshot (packed, row-major).</summary>
-    public readonly int[] Positions;
     public readonly int MaxInLine;
     /// <summary>The most cells of the mask in one row / one column.</summary>
     public readonly int RowCells;
     public readonly int ColumnCells;
+    private readonly int[] _positions;
+    private int _count;
+    // What a kept candidate's placements were taken for: its thread, the mask read, the board.
+    private readonly int _thread;
+    private readonly bool[,]? _mask;
+    private ulong _board;
+    private bool _filled;
 
-    public Candidate(Shape shape, int[] positions)
+    private Candidate(Shape shape, int[] positions, int count)
     {
         Shape = shape;
-        Bits = ShapeBits.FromMask(shape.shapeData);
-        Positions = positions;
+        _mask = shape.shapeData;
+        Bits = ShapeBits.FromMask(_mask);
+        _positions = positions;
+        _count = count;
+        _thread = Environment.CurrentManagedThreadId;
         MaxInLine = Placements.MaxInLine(Bits);
         RowCells = LineRoom.RowCells(Bits);
         ColumnCells = LineRoom.ColumnCells(Bits);
     }
+
+    /// <summary>Fit positions on the snapshot (packed, row-major).</summary>
+    public ReadOnlySpan<int> Positions => new(_positions, 0, _count);
 
     public string? Name => Shape.shapeName;
 
@@ -92,42 +107,53 @@ internal sealed class Candidate
     }
 
     /// <summary>
-    /// Candidates with their snapshot positions from the prepared context (scanned when missing).
-    /// A context's candidates are made once and kept with it: every strategy of a deal's chain
-    /// reads the same board, and a prepared context is never changed. A shape the snapshot has
-    /// positions for keeps its candidate beside them; any other goes to a table of the context's own.
+    /// Candidates with their snapshot positions from the prepared context (scanned when missing), in
+    /// a list of the current run's (see <see cref="StrategyScratch"/>). A candidate stays valid until
+    /// a search on the same thread asks for the same shape on another board: every strategy of a
+    /// deal's chain reads the same board, and a prepared context is never changed.
     /// </summary>
     public static List<Candidate> From(IEnumerable<Shape> shapes, BlockManager.BoardContext context, ulong board)
     {
-        var positions = context.firstShapePositions;
-        Dictionary<Shape, Candidate>? others = null;
-        var list = new List<Candidate>(shapes.TryGetNonEnumeratedCount(out int count) ? count : 0);
+        var list = StrategyScheduler.Scratch.Candidates();
         foreach (var shape in shapes)
-        {
-            var candidate = shape.shapeId != 0 ? positions?.KeptCandidate(shape) : null;
-            if (candidate == null)
-            {
-                others ??= s_ByContext.GetValue(context, static _ => new Dictionary<Shape, Candidate>(ReferenceEqualityComparer.Instance));
-                if (!others.TryGetValue(shape, out candidate))
-                {
-                    candidate = Make(shape, context, board);
-                    if (shape.shapeId == 0 || positions == null || !positions.Keep(candidate))
-                        others[shape] = candidate;
-                }
-            }
-            list.Add(candidate);
-        }
+            list.Add(For(shape, context, board));
         return list;
     }
 
-    private static Candidate Make(Shape shape, BlockManager.BoardContext context, ulong board)
+    private static Candidate For(Shape shape, BlockManager.BoardContext context, ulong board)
     {
-        if (shape.shapeId != 0 && context.firstShapePositions.ContainsKey(shape.shapeId))
-            return new Candidate(shape, context.firstShapePositions.Packed(shape.shapeId));
-        var bits = ShapeBits.FromMask(shape.shapeData);
-        Span<int> buffer = stackalloc int[Placements.MaxPerShape];
-        return new Candidate(shape, buffer[..Placements.Fill(bits, board, buffer)].ToArray());
+        var snapshot = context.firstShapePositions;
+        ulong fits = 0;
+        bool listed = shape.shapeId != 0 && snapshot.ContainsKey(shape.shapeId);
+        // The snapshot's positions are the board's own unless a caller gave them as lists or under
+        // another shape of the id: those are taken as they stand, in a candidate of their own.
+        if (listed && !snapshot.TryGetOwnFits(shape, board, out fits))
+        {
+            var given = snapshot.Packed(shape.shapeId);
+            return new Candidate(shape, given, given.Length);
+        }
+        var kept = shape.KeptCandidate;
+        if (kept == null || kept._thread != Environment.CurrentManagedThreadId || !ReferenceEquals(kept._mask, shape.shapeData))
+            shape.KeptCandidate = kept = new Candidate(shape, new int[Placements.MaxPerShape], 0);
+        if (!kept._filled || kept._board != board)
+        {
+            kept._count = listed ? kept.FillFrom(fits, board) : Placements.Fill(kept.Bits, board, kept._positions);
+            kept._board = board;
+            kept._filled = true;
+        }
+        return kept;
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BlockManager.BoardContext, Dictionary<Shape, Candidate>> s_ByContext = new();
+    /// <summary>The packed positions of a fit set with their cleared counts on board, row-major.</summary>
+    private int FillFrom(ulong fits, ulong board)
+    {
+        int n = 0;
+        for (ulong set = fits; set != 0; set &= set - 1)
+        {
+            int p = BitOperations.TrailingZeroCount(set);
+            _positions[n++] = Placements.Pack(p >> 3, p & 7,
+                BoardBits.ClearCount(board | (Bits.Bits << p), Bits.RowSpan0 << (p & ~7), Bits.ColumnSpan0 << (p & 7)));
+        }
+        return n;
+    }
 }

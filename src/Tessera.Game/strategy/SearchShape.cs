@@ -2,23 +2,27 @@ using WorkSpace;
 
 namespace Tessera.Game.Strategy;
 
-/// <summary>A shape of one search with its placement tables and its placements on the snapshot.</summary>
+/// <summary>
+/// A shape of one search with its placement tables and its placements on the snapshot. Inside a
+/// run the shapes and their lists are the scheduler's scratch (see <see cref="StrategyScratch"/>),
+/// set afresh for each search and valid until the run ends; the fields are not changed in between.
+/// </summary>
 internal sealed class SearchShape
 {
-    public readonly Shape Shape;
-    public readonly PositionSet Set;
+    public Shape Shape { get; private set; } = null!;
+    public PositionSet Set { get; private set; } = null!;
     /// <summary>Placements on the snapshot: the context's stored positions, else a scan.</summary>
-    public readonly ulong Fit;
+    public ulong Fit { get; private set; }
     /// <summary>Index in the search's own list (for the per-run tables).</summary>
-    public readonly int Index;
+    public int Index { get; private set; }
 
-    public SearchShape(Shape shape, BlockManager.BoardContext context, ulong board, int index)
+    internal SearchShape Reset(Shape shape, BlockManager.BoardContext context, ulong board, int index)
     {
         Shape = shape;
         Set = PositionSet.Of(shape.Bits);
         Index = index;
-        if (shape.shapeId == 0 || !context.firstShapePositions.TryGetFits(shape.shapeId, out Fit))
-            Fit = Set.FitsOn(board);
+        Fit = shape.shapeId != 0 && context.firstShapePositions.TryGetFits(shape.shapeId, out ulong fit) ? fit : Set.FitsOn(board);
+        return this;
     }
 
     public string? Name => Shape.shapeName;
@@ -30,9 +34,10 @@ internal sealed class SearchShape
 
     public static SearchShape[] From(IReadOnlyList<Shape> shapes, BlockManager.BoardContext context, ulong board)
     {
-        var list = new SearchShape[shapes.Count];
+        var scratch = StrategyScheduler.Scratch;
+        var list = scratch.SearchShapes(shapes.Count);
         for (int i = 0; i < list.Length; i++)
-            list[i] = new SearchShape(shapes[i], context, board, i);
+            list[i] = scratch.SearchShape().Reset(shapes[i], context, board, i);
         return list;
     }
 }

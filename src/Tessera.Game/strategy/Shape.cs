@@ -15,6 +15,12 @@ namespace WorkSpace
 
         public bool IsEasy => isEasy;
 
+        /// <summary>The search candidate of this shape on the last board a search of its thread asked for.</summary>
+        internal Tessera.Game.Strategy.Candidate? KeptCandidate;
+
+        /// <summary>The easy searches' piece of this shape (it depends on the mask alone).</summary>
+        internal Tessera.Game.Strategy.EasyPiece? KeptPiece;
+
         private bool[,]? _bitsOf;
         private bool _hasBits;
         private Tessera.Game.Strategy.ShapeBits _bits;

@@ -14,18 +14,21 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
 {
     private struct Entry
     {
-        public int Id;
         public ulong Fits;
         /// <summary>The shape the set is of; null for positions given as lists.</summary>
         public Shape? Shape;
-        public List<int[]>? List;
     }
 
     private Entry[] _entries;
     private int _count;
-    /// <summary>The search candidates made from the entries' positions, by entry; made on the first one kept.</summary>
-    private Candidate?[]? _candidates;
+    /// <summary>The ids of positions given as lists; the other entries' ids are their shapes'.</summary>
+    private int[]? _givenIds;
+    /// <summary>The list form by entry, given or made on request; made with the first list.</summary>
+    private List<int[]>?[]? _lists;
     private readonly ulong _board;
+
+    /// <summary>No positions: what a context holds before its board is analysed (nothing ever adds to it).</summary>
+    internal static readonly ShapePositions None = new();
 
     public ShapePositions()
     {
@@ -42,62 +45,68 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
     /// <summary>Positions given as lists (a fixture's): the sets are made from them.</summary>
     public static implicit operator ShapePositions(Dictionary<int, List<int[]>> lists)
     {
-        var positions = new ShapePositions(0, lists.Count);
+        var positions = new ShapePositions(0, lists.Count) { _givenIds = new int[lists.Count] };
         foreach (var (id, list) in lists)
         {
             ulong fits = 0;
             foreach (var p in list)
                 fits |= 1UL << (8 * p[0] + p[1]);
-            positions.Add(new Entry { Id = id, Fits = fits, List = list });
+            positions.Add(id, new Entry { Fits = fits }, list);
         }
         return positions;
     }
 
     /// <summary>Adds the positions of a shape that fits somewhere (fits ≠ 0) on the snapshot's board.</summary>
-    internal void Add(Shape shape, ulong fits) => Add(new Entry { Id = shape.shapeId, Fits = fits, Shape = shape });
+    internal void Add(Shape shape, ulong fits) => Add(shape.shapeId, new Entry { Fits = fits, Shape = shape }, null);
 
-    private void Add(in Entry entry)
+    private void Add(int id, in Entry entry, List<int[]>? list)
     {
-        int at = IndexOf(entry.Id);
+        int at = IndexOf(id);
         if (at < 0)
         {
             if (_count == _entries.Length)
                 Array.Resize(ref _entries, Math.Max(4, _count * 2));
+            if (_givenIds != null && _count == _givenIds.Length)
+                Array.Resize(ref _givenIds, _entries.Length);
             at = _count++;
         }
         _entries[at] = entry;
-        if (_candidates != null && at < _candidates.Length)
-            _candidates[at] = null;
+        if (_givenIds != null)
+            _givenIds[at] = id;
+        SetList(at, list);
     }
 
     private int IndexOf(int id)
     {
         var entries = _entries;
+        if (_givenIds is { } given)
+        {
+            for (int i = 0; i < _count; i++)
+                if (given[i] == id)
+                    return i;
+            return -1;
+        }
         for (int i = 0; i < _count; i++)
-            if (entries[i].Id == id)
+            if (entries[i].Shape!.shapeId == id)
                 return i;
         return -1;
     }
 
-    /// <summary>The candidate kept for this very shape object (by its id), or null.</summary>
-    internal Candidate? KeptCandidate(Shape shape)
+    /// <summary>
+    /// This very shape's positions as a set, taken on board: false when the snapshot has none for its
+    /// id, holds them as given lists, holds another shape under the id or was taken on another board.
+    /// A list form made on request is the set's own and does not count.
+    /// </summary>
+    internal bool TryGetOwnFits(Shape shape, ulong board, out ulong fits)
     {
-        int at = _candidates == null ? -1 : IndexOf(shape.shapeId);
-        return at >= 0 && _candidates![at] is { } kept && ReferenceEquals(kept.Shape, shape) ? kept : null;
-    }
-
-    /// <summary>Keeps a candidate beside its shape's positions; false when there are none or another shape's is kept.</summary>
-    internal bool Keep(Candidate candidate)
-    {
-        int at = IndexOf(candidate.Shape.shapeId);
-        if (at < 0)
+        int at = IndexOf(shape.shapeId);
+        fits = 0;
+        if (at < 0 || _board != board || _givenIds != null)
             return false;
-        _candidates ??= new Candidate?[_entries.Length];
-        if (at >= _candidates.Length)
-            Array.Resize(ref _candidates, _entries.Length);
-        if (_candidates[at] != null)
+        ref var entry = ref _entries[at];
+        if (!ReferenceEquals(entry.Shape, shape))
             return false;
-        _candidates[at] = candidate;
+        fits = entry.Fits;
         return true;
     }
 
@@ -107,6 +116,80 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
         int at = IndexOf(id);
         fits = at < 0 ? 0 : _entries[at].Fits;
         return at >= 0;
+    }
+
+    /// <summary>The shape's first position (row-major, or the first given), without making the list form.</summary>
+    internal bool TryGetFirst(int id, out int row, out int column)
+    {
+        int at = IndexOf(id);
+        row = column = 0;
+        if (at < 0)
+            return false;
+        ref var entry = ref _entries[at];
+        if (ListOf(at) is { } list)
+        {
+            if (list.Count == 0)
+                return false;
+            (row, column) = (list[0][0], list[0][1]);
+            return true;
+        }
+        int p = BitOperations.TrailingZeroCount(entry.Fits);
+        (row, column) = (p >> 3, p & 7);
+        return true;
+    }
+
+    /// <summary>Which stored position <see cref="Pick"/> gives.</summary>
+    internal enum PositionPick
+    {
+        /// <summary>The first one.</summary>
+        First,
+        /// <summary>The first that clears a cell.</summary>
+        FirstClearing,
+        /// <summary>The first with the highest cleared count above 0 (a later one must clear strictly more).</summary>
+        MostClearing,
+    }
+
+    /// <summary>
+    /// One stored position {row, column, cells cleared} of the shape (row-major, or in the given
+    /// order), or null; read from the set without making the list form.
+    /// </summary>
+    internal int[]? Pick(int id, PositionPick pick)
+    {
+        int at = IndexOf(id);
+        if (at < 0)
+            return null;
+        if (ListOf(at) is { } list)
+        {
+            int[]? best = null;
+            foreach (var p in list)
+            {
+                if (pick == PositionPick.First)
+                    return p;
+                if (p[2] > (best?[2] ?? 0))
+                {
+                    best = p;
+                    if (pick == PositionPick.FirstClearing)
+                        return p;
+                }
+            }
+            return best;
+        }
+        ref var entry = ref _entries[at];
+        int bestAt = -1, bestCleared = 0;
+        for (ulong set = entry.Fits; set != 0; set &= set - 1)
+        {
+            int p = BitOperations.TrailingZeroCount(set);
+            int cleared = ClearedAt(entry.Shape!, p);
+            if (pick == PositionPick.First)
+                return new[] { p >> 3, p & 7, cleared };
+            if (cleared > bestCleared)
+            {
+                (bestAt, bestCleared) = (p, cleared);
+                if (pick == PositionPick.FirstClearing)
+                    break;
+            }
+        }
+        return bestAt < 0 ? null : new[] { bestAt >> 3, bestAt & 7, bestCleared };
     }
 
     /// <summary>How many positions the shape has (0 when none are known).</summary>
@@ -120,7 +203,7 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
     internal int ListCountOf(int id)
     {
         int at = IndexOf(id);
-        return at < 0 ? 0 : _entries[at].List?.Count ?? BitOperations.PopCount(_entries[at].Fits);
+        return at < 0 ? 0 : ListOf(at)?.Count ?? BitOperations.PopCount(_entries[at].Fits);
     }
 
     /// <summary>The shape's positions packed as the placement scans pack them (cleared counts on the snapshot).</summary>
@@ -130,7 +213,7 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
         if (at < 0)
             return Array.Empty<int>();
         ref var entry = ref _entries[at];
-        if (entry.List is { } list)
+        if (ListOf(at) is { } list)
             return Placements.FromPositions(list);
         var packed = new int[BitOperations.PopCount(entry.Fits)];
         int n = 0;
@@ -150,16 +233,29 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
 
     private List<int[]> ListAt(int at)
     {
-        ref var entry = ref _entries[at];
-        if (entry.List is { } made)
+        if (ListOf(at) is { } made)
             return made;
+        ref var entry = ref _entries[at];
         var list = new List<int[]>(BitOperations.PopCount(entry.Fits));
         for (ulong set = entry.Fits; set != 0; set &= set - 1)
         {
             int p = BitOperations.TrailingZeroCount(set);
             list.Add(new[] { p >> 3, p & 7, ClearedAt(entry.Shape!, p) });
         }
-        return entry.List = list;
+        SetList(at, list);
+        return list;
+    }
+
+    private List<int[]>? ListOf(int at) => _lists != null && at < _lists.Length ? _lists[at] : null;
+
+    private void SetList(int at, List<int[]>? list)
+    {
+        if (list == null && _lists == null)
+            return;
+        _lists ??= new List<int[]>?[_entries.Length];
+        if (at >= _lists.Length)
+            Array.Resize(ref _lists, _entries.Length);
+        _lists[at] = list;
     }
 
     public int Count => _count;
@@ -176,14 +272,16 @@ public sealed class ShapePositions : IReadOnlyDictionary<int, List<int[]>>
         return at >= 0;
     }
 
-    public IEnumerable<int> Keys => _entries.Take(_count).Select(e => e.Id);
+    public IEnumerable<int> Keys => Enumerable.Range(0, _count).Select(IdAt);
+
+    private int IdAt(int at) => _givenIds?[at] ?? _entries[at].Shape!.shapeId;
 
     public IEnumerable<List<int[]>> Values => Enumerable.Range(0, _count).Select(ListAt);
 
     public IEnumerator<KeyValuePair<int, List<int[]>>> GetEnumerator()
     {
         for (int i = 0; i < _count; i++)
-            yield return new KeyValuePair<int, List<int[]>>(_entries[i].Id, ListAt(i));
+            yield return new KeyValuePair<int, List<int[]>>(IdAt(i), ListAt(i));
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

@@ -34,8 +34,14 @@ public partial class StrategyScheduler : SingletonClass<StrategyScheduler>
     /// </summary>
     public static IRealClock RunClock { get; set; } = new StrategyWorkClock();
 
-    /// <summary>The working lists of the strategy runs: each run's are taken back when it ends.</summary>
-    internal static StrategyScratch Scratch { get; } = new();
+    /// <summary>
+    /// The working lists of the strategy runs: each run's are taken back when it ends. One set per
+    /// thread, so deals made on two threads at once never share a list.
+    /// </summary>
+    internal static StrategyScratch Scratch => t_Scratch ??= new StrategyScratch();
+
+    [ThreadStatic]
+    private static StrategyScratch? t_Scratch;
 
     public void AssembleScoreStrategiesConfig()
     {

@@ -13,41 +13,96 @@ internal sealed class StrategyScratch
 {
     private readonly List<List<Shape>> _shapeLists = new();
     private int _used;
+    private readonly ListPool<Candidate> _candidates = new();
+    private readonly ListPool<EasyPiece> _pieces = new();
     private readonly Pool<ulong> _ulongs = new();
     private readonly Pool<sbyte> _sbytes = new();
+    private readonly Pool<float> _floats = new();
+    private readonly Pool<int> _ints = new();
+    private readonly Pool<BaseStrategy.FitEntry> _fitEntries = new();
+    private readonly List<SearchShape> _searchShapes = new();
+    private int _searchShapesUsed;
+    // Search lists are handed out at their exact lengths: free ones by length, and those taken in turn.
+    private readonly Dictionary<int, Stack<SearchShape[]>> _freeSearchLists = new();
+    private readonly List<SearchShape[]> _takenSearchLists = new();
     private int _depth;
 
     /// <summary>Opens a run: what is taken until the returned scope ends is taken back then. Runs nest.</summary>
     public Scope Open()
     {
         _depth++;
-        return new Scope(this, _used, _ulongs.Used, _sbytes.Used);
+        return new Scope(this, _used, _candidates.Used, _pieces.Used, _ulongs.Used, _sbytes.Used, _floats.Used, _ints.Used, _fitEntries.Used, _searchShapesUsed, _takenSearchLists.Count);
     }
 
     public readonly struct Scope : IDisposable
     {
         private readonly StrategyScratch _owner;
-        private readonly int _lists, _ulongs, _sbytes;
+        private readonly int _lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _fitEntries, _searchShapes, _searchLists;
 
-        internal Scope(StrategyScratch owner, int lists, int ulongs, int sbytes)
+        internal Scope(StrategyScratch owner, int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int fitEntries, int searchShapes, int searchLists)
         {
+            _fitEntries = fitEntries;
+            _searchShapes = searchShapes;
+            _searchLists = searchLists;
+            _floats = floats;
+            _ints = ints;
             _owner = owner;
             _lists = lists;
+            _candidates = candidates;
+            _pieces = pieces;
             _ulongs = ulongs;
             _sbytes = sbytes;
         }
 
-        public void Dispose() => _owner?.Close(_lists, _ulongs, _sbytes);
+        public void Dispose() => _owner?.Close(_lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _fitEntries, _searchShapes, _searchLists);
     }
 
-    private void Close(int lists, int ulongs, int sbytes)
+    private void Close(int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int fitEntries, int searchShapes, int searchLists)
     {
+        _fitEntries.Used = fitEntries;
+        _searchShapesUsed = searchShapes;
+        for (int i = _takenSearchLists.Count - 1; i >= searchLists; i--)
+        {
+            var list = _takenSearchLists[i];
+            Array.Clear(list);
+            if (!_freeSearchLists.TryGetValue(list.Length, out var free))
+                _freeSearchLists[list.Length] = free = new Stack<SearchShape[]>();
+            free.Push(list);
+        }
+        _takenSearchLists.RemoveRange(searchLists, _takenSearchLists.Count - searchLists);
+        _floats.Used = floats;
+        _ints.Used = ints;
         for (int i = lists; i < _used; i++)
             _shapeLists[i].Clear();
         _used = lists;
+        _candidates.Release(candidates);
+        _pieces.Release(pieces);
         _ulongs.Used = ulongs;
         _sbytes.Used = sbytes;
         _depth--;
+    }
+
+    /// <summary>Lists handed out in turn, emptied when given back.</summary>
+    private sealed class ListPool<T>
+    {
+        private readonly List<List<T>> _lists = new();
+        public int Used;
+
+        public List<T> Take()
+        {
+            if (Used == _lists.Count)
+                _lists.Add(new List<T>(64));
+            var list = _lists[Used++];
+            list.Clear();
+            return list;
+        }
+
+        public void Release(int used)
+        {
+            for (int i = used; i < Used; i++)
+                _lists[i].Clear();
+            Used = used;
+        }
     }
 
     /// <summary>Arrays handed out in turn; one may be longer than asked for.</summary>
@@ -75,6 +130,35 @@ internal sealed class StrategyScratch
     /// <summary>A zeroed array of at least <paramref name="length"/> small numbers, valid until the run ends.</summary>
     public sbyte[] Sbytes(int length) => _depth == 0 ? new sbyte[length] : _sbytes.Take(length);
 
+    /// <summary>A zeroed array of at least <paramref name="length"/> weights, valid until the run ends.</summary>
+    public float[] Floats(int length) => _depth == 0 ? new float[length] : _floats.Take(length);
+
+    /// <summary>A zeroed array of at least <paramref name="length"/> indices, valid until the run ends.</summary>
+    public int[] Ints(int length) => _depth == 0 ? new int[length] : _ints.Take(length);
+
+    /// <summary>Room for at least <paramref name="length"/> best-fit entries, valid until the run ends.</summary>
+    public BaseStrategy.FitEntry[] FitEntries(int length) => _depth == 0 ? new BaseStrategy.FitEntry[length] : _fitEntries.Take(length);
+
+    /// <summary>A search shape to be set, valid until the run ends.</summary>
+    public SearchShape SearchShape()
+    {
+        if (_depth == 0)
+            return new SearchShape();
+        if (_searchShapesUsed == _searchShapes.Count)
+            _searchShapes.Add(new SearchShape());
+        return _searchShapes[_searchShapesUsed++];
+    }
+
+    /// <summary>An empty array of exactly <paramref name="length"/> search shapes, valid until the run ends.</summary>
+    public SearchShape[] SearchShapes(int length)
+    {
+        if (_depth == 0 || length == 0)
+            return length == 0 ? Array.Empty<SearchShape>() : new SearchShape[length];
+        var list = _freeSearchLists.TryGetValue(length, out var free) && free.Count > 0 ? free.Pop() : new SearchShape[length];
+        _takenSearchLists.Add(list);
+        return list;
+    }
+
     /// <summary>An empty list of shapes, valid until the run ends.</summary>
     public List<Shape> Shapes()
     {
@@ -87,6 +171,12 @@ internal sealed class StrategyScratch
         return list;
     }
 
+    /// <summary>An empty list of search candidates, valid until the run ends.</summary>
+    public List<Candidate> Candidates() => _depth == 0 ? new List<Candidate>() : _candidates.Take();
+
+    /// <summary>An empty list of easy-search pieces, valid until the run ends.</summary>
+    public List<EasyPiece> Pieces() => _depth == 0 ? new List<EasyPiece>() : _pieces.Take();
+
     /// <summary>A shuffled copy with the draws of the collection helper's shuffle (<see cref="StrategyRandom.Shuffle{T}"/>).</summary>
     public List<Shape> Shuffled(List<Shape> shapes)
     {
@@ -94,6 +184,16 @@ internal sealed class StrategyScratch
         copy.AddRange(shapes);
         StrategyRandom.ShuffleInPlace(CollectionsMarshal.AsSpan(copy));
         return copy;
+    }
+
+    /// <summary>The shapes that are not easy, in list order.</summary>
+    public List<Shape> FilterByDifficult(List<Shape> shapes)
+    {
+        var kept = Shapes();
+        foreach (var shape in shapes)
+            if (!shape.isEasy)
+                kept.Add(shape);
+        return kept;
     }
 
     /// <summary>The shapes of more than <paramref name="greaterByCount"/> cells, in list order.</summary>

@@ -2,26 +2,30 @@ namespace Tessera.Game.Strategy;
 
 /// <summary>
 /// A weighted draw without replacement over candidate indices: the drawn item and its weight leave
-/// the bag, the rest keep their order. Arrays are made once per search and refilled per level.
+/// the bag, the rest keep their order. Its arrays are the run's scratch, refilled per level.
 /// </summary>
-internal sealed class WeightedBag
+internal struct WeightedBag
 {
     private readonly float[] _allWeights;
     private readonly float[] _weights;
     private readonly int[] _items;
+    private readonly int _length;
 
-    public WeightedBag(float[] weights)
+    public WeightedBag(ReadOnlySpan<float> weights, StrategyScratch scratch)
     {
-        _allWeights = weights;
-        _weights = new float[weights.Length];
-        _items = new int[weights.Length];
+        _length = weights.Length;
+        _allWeights = scratch.Floats(_length);
+        weights.CopyTo(_allWeights);
+        _weights = scratch.Floats(_length);
+        _items = scratch.Ints(_length);
+        Count = 0;
     }
 
     public int Count { get; private set; }
 
     public void Fill()
     {
-        Count = _allWeights.Length;
+        Count = _length;
         for (int i = 0; i < Count; i++)
         {
             _items[i] = i;

@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Engine.UI;
 
 /// <summary>
 /// The only way to open and close screens. A screen is a template loaded by its name, created under one of
@@ -88,6 +89,23 @@ public static class ViewController
         view.Show();
         if (hideLast && viewPools.Count >= 2) viewPools[^2].Hide(ViewName);
         return go;
+    }
+
+    /// <summary>
+    /// Builds screen <paramref name="viewName"/> as it would open now, under a holder that stays inactive (none of
+    /// its components wakes, takes a press or draws), hands the backend what it will draw to prepare ahead
+    /// (<see cref="RenderAhead"/>: pictures, the characters of its texts, skeleton files) and destroys it at once.
+    /// The screen, when it opens, is built anew as always; only its first frame no longer waits. False when the
+    /// screen cannot be built.
+    /// </summary>
+    public static bool PrepareAhead(string viewName)
+    {
+        var template = loadRes(viewName);
+        if (template == null) return false;
+        try { RenderAhead.Build(holder => template.Instantiate(holder)); }
+        // Opened for real, the screen reports what is wrong with it.
+        catch (TemplateLoadException) { return false; }
+        return true;
     }
 
     public static GameObject? ShowTopView(string ViewName, int order, bool hideLast, object?[]? data)

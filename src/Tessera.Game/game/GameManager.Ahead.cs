@@ -1,0 +1,77 @@
+using Fenlo.Scripts.Data;
+using System.Collections;
+using System.Globalization;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+
+namespace Fenlo.Scripts.Managers
+{
+    // The game screen is prepared while home waits for the player's Play.
+    public partial class GameManager
+    {
+        /// <summary>
+        /// Frames of home that pass before the game screen is prepared: home's own first frame (its pictures and
+        /// fonts) comes first; the steps then run while the splash still covers home, before it fades.
+        /// </summary>
+        public const int PrepareAheadAfterFrames = 2;
+
+        /// <summary>Whether home prepares the game screen (off only to compare with a run that does not).</summary>
+        public static bool PrepareAheadOnHome = true;
+
+        // The colours of the combo emoji and of the board's combo flash, as their templates are named.
+        private static readonly string[] s_EmojiColours = { "bai", "lan", "huang", "fen", "zi" };
+        private static readonly string[] s_BoardAnimColours = { "lan", "lv", "huang", "cheng", "zi", "fen", "cai" };
+        // The clear effects' beams, one per palette colour, and the other pictures of a first clear.
+        private static readonly string[] s_ClearColours = { "cheng", "zi", "hong", "lv", "lan", "qing", "huang" };
+
+        private bool m_PreparedAhead;
+
+        /// <summary>
+        /// On home's idle frames, one step a frame: the game screen Play opens, the combo emoji and flashes it
+        /// shows and the pictures of the first clears are handed to the backend to prepare (<see cref="RenderAhead"/>),
+        /// so the frame of Play and the first clear do not wait for pictures, font atlases or skeleton files.
+        /// Nothing is kept or shown: the screen is built anew at Play as always. Once per run; it stops when home is left.
+        /// </summary>
+        private IEnumerator PrepareAhead()
+        {
+            if (m_PreparedAhead || !PrepareAheadOnHome) yield break;
+            m_PreparedAhead = true;
+            for (int i = 0; i < PrepareAheadAfterFrames; i++) yield return null;
+            foreach (var step in AheadSteps())
+            {
+                if (GameState != GameState.Home) yield break;
+                step();
+                yield return null;
+            }
+        }
+
+        private static IEnumerable<Action> AheadSteps()
+        {
+            yield return () => ViewController.PrepareAhead(GameViewName);
+            yield return () =>
+            {
+                foreach (var colour in s_EmojiColours) Template(GameConfig.Prefab.EMOJIANIM, colour);
+            };
+            yield return () =>
+            {
+                foreach (var colour in s_BoardAnimColours) Template(GameConfig.Prefab.BOARDANIM, colour);
+            };
+            yield return () =>
+            {
+                foreach (var colour in s_ClearColours) Picture(UiTemplates.ClearBeamFolder + colour);
+                Picture(BoardTemplates.SparkSprite);
+                foreach (var praise in new[] { "good", "great", "excellent", "amazing" }) Picture(UiTemplates.PraiseFolder + praise);
+            };
+            // The first move saves the record: its writer is made ready on a worker, on a record of its own.
+            yield return () => ThreadPool.UnsafeQueueUserWorkItem(static _ => GameRecordJson.Write(new UserData()), null);
+
+            static void Template(string format, string colour)
+            {
+                var path = string.Format(CultureInfo.InvariantCulture, format, colour) + ".prefab";
+                if (Templates.Exists(path)) RenderAhead.Build(holder => Templates.Instantiate(path, holder));
+            }
+
+            static void Picture(string path) => RenderAhead.Texture(Resources.TryLoadSprite(path)?.Texture);
+        }
+    }
+}
