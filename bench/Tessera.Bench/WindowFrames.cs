@@ -271,8 +271,10 @@ internal static class WindowFrames
                 wasHome = home || (wasHome && !gameOpen);
                 tee.MarkDeal(SlotManagerDealt());
             };
-            // As the desktop program opens: the splash's backdrop first, then the launcher.
+            // As the desktop program opens: the splash's backdrop first, then the launcher; the record reader
+            // learns its types on a worker meanwhile.
             run.Host.Host.DrawPlainFrame(UiColors.Background);
+            _ = Task.Run(Fenlo.Scripts.Data.GameRecordJson.WarmUp);
             code = run.Run();
             if (code != 0) f.Notes.Add(report.ToString().Trim());
             f.Frames = tee.Frames.Count;

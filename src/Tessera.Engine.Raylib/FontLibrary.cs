@@ -250,24 +250,16 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Rasterises the font's atlas with every character wanted so far; false when Raylib cannot.</summary>
     private bool Reload(LoadedFont font)
     {
-        var codepoints = font.AllWanted();
-        var loaded = Raylib.LoadFontEx(font.File, BaseSize, codepoints, codepoints.Length);
-        // Raylib answers a file it cannot read with its built-in font, silently.
-        if (loaded.Texture.Id == 0 || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id || loaded.GlyphCount == 0)
-            return false;
-        // The glyph bitmaps are in the atlas now; Raylib would keep a copy of each in memory.
-        for (var i = 0; i < loaded.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(loaded.Glyphs[i].Image);
-            loaded.Glyphs[i].Image = default;
-        }
-        Install(font, loaded);
-        return true;
+        var atlas = Ahead.Rasterise(font.File, font.AllWanted());
+        if (Adopt(font, atlas)) return true;
+        atlas.Free();
+        return false;
     }
 
     private static void Install(LoadedFont font, RlFont loaded)
     {
-        Raylib.GenTextureMipmaps(ref loaded.Texture);
+        // The atlas comes with its mipmaps made on the CPU (see MipChain); the GPU makes them otherwise.
+        if (loaded.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref loaded.Texture);
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         if (font.IsLoaded) Raylib.UnloadFont(font.Font);
         font.Font = loaded;
@@ -277,9 +269,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     // ---- fonts read ahead ----------------------------------------------------------------------
 
-    // The default chain's files are parsed and their first atlases rasterised on worker threads while the
-    // window opens (the three fonts take longer than the rest of the first frame); the frame thread only
-    // uploads the atlas. Raylib's font rasteriser touches no window or GL state.
+    // The default chain's files are parsed and their first atlases rasterised, mipmaps and all, on worker
+    // threads while the window opens (the three fonts take longer than the rest of the first frame); the
+    // frame thread only uploads the atlas. Raylib's font rasteriser touches no window or GL state.
     private static readonly Dictionary<string, Task<Ahead>> Prepared = new(StringComparer.Ordinal);
 
     /// <summary>Starts reading the files of a face and its fallbacks ahead of their first use.</summary>
@@ -376,21 +368,46 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             var codepoints = new List<int>();
             for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
                 if (ahead.Info.HasGlyph(cp)) codepoints.Add(cp);
-            ahead.Codepoints = codepoints.ToArray();
-            fixed (int* cps = ahead.Codepoints)
-                ahead.Glyphs = Raylib.LoadFontData(data.Pointer, data.Length, BaseSize, cps, ahead.Codepoints.Length, FontType.Default);
-            if (ahead.Glyphs == null) return ahead;
-            Rectangle* recs = null;
-            ahead.Atlas = Raylib.GenImageFontAtlas(ahead.Glyphs, &recs, ahead.Codepoints.Length, BaseSize, Padding, 0);
-            ahead.Recs = recs;
-            // The bitmaps are in the atlas now.
-            for (var i = 0; i < ahead.Codepoints.Length; i++)
-            {
-                Raylib.UnloadImage(ahead.Glyphs[i].Image);
-                ahead.Glyphs[i].Image = default;
-            }
-            if (ahead.Atlas.Data == null) ahead.Free();
+            ahead.Fill(file, data, codepoints.ToArray());
             return ahead;
+        }
+
+        /// <summary>The atlas of these characters (sorted), as Raylib's own font loading makes it, with its mipmaps.</summary>
+        public static Ahead Rasterise(string file, int[] codepoints)
+        {
+            var ahead = new Ahead { Codepoints = codepoints };
+            FontBytes data;
+            try { data = FontBytes.Read(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Reported where the font is used: its chain leaves it out, or it keeps its old atlas.
+                return ahead;
+            }
+            using (data) ahead.Fill(file, data, codepoints);
+            return ahead;
+        }
+
+        private void Fill(string file, FontBytes data, int[] codepoints)
+        {
+            Codepoints = codepoints;
+            // Raylib's own font loading reads only these by name, and answers anything else with its
+            // built-in font: such a file is refused here too.
+            var kind = Path.GetExtension(file);
+            if (!kind.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !kind.Equals(".otf", StringComparison.OrdinalIgnoreCase)) return;
+            fixed (int* cps = Codepoints)
+                Glyphs = Raylib.LoadFontData(data.Pointer, data.Length, BaseSize, cps, Codepoints.Length, FontType.Default);
+            if (Glyphs == null) return;
+            Rectangle* recs = null;
+            Atlas = Raylib.GenImageFontAtlas(Glyphs, &recs, Codepoints.Length, BaseSize, Padding, 0);
+            Recs = recs;
+            // The bitmaps are in the atlas now.
+            for (var i = 0; i < Codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(Glyphs[i].Image);
+                Glyphs[i].Image = default;
+            }
+            if (Atlas.Data == null) Free();
+            else MipChain.Build(ref Atlas);
         }
 
         public void Free()

@@ -71,8 +71,9 @@ internal sealed class TextureCache : IDisposable
         else image = default;
         // Sprites are mostly drawn smaller than their pixels: mipmaps keep their edges smooth. They are made
         // here rather than by the driver, whose mipmap pass can stall a frame for tens of milliseconds the
-        // first time a picture of a new size is uploaded.
-        if (Raylib.IsImageValid(image)) Raylib.ImageMipmaps(ref image);
+        // first time a picture of a new size is uploaded (and over 100 ms for a new pixel format); made as
+        // the driver makes them (see MipChain), or by Raylib for a format that does not.
+        if (Raylib.IsImageValid(image) && !MipChain.Build(ref image)) Raylib.ImageMipmaps(ref image);
         return image;
     }
 

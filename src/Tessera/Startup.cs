@@ -15,6 +15,8 @@ internal static class Startup
         // The window shows the splash's backdrop before the launcher wakes; the splash's title, bar and
         // fonts follow in the next frames.
         host.DrawPlainFrame(UiColors.Background);
+        // The splash's hand-over reads the saved records: the reader learns their types meanwhile.
+        _ = Task.Run(Fenlo.Scripts.Data.GameRecordJson.WarmUp);
         World.Current.RegisterScene(FirstScene, () => CreateLauncher(developerSwitch));
         World.Current.LoadSceneNow(FirstScene);
     }

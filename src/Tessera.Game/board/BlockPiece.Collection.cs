@@ -74,6 +74,8 @@ public partial class BlockPiece
     public int GetTriggerTimes() => TriggerTimes;
     public bool HasCollection() => !string.IsNullOrEmpty(BlockDataCollection);
 
+    private bool _lockParts;
+
     /// <summary>Shows <paramref name="times"/> hits left on the lock layer; <paramref name="delayDestroy"/> asks the caller to wait 1 s before destroying the piece.</summary>
     public void UpdateTriggerState(int times, ref bool delayDestroy, bool anim, bool delayChange)
     {
@@ -82,6 +84,11 @@ public partial class BlockPiece
         var collection = Collection;
         if (collection == null) return;
         var lockImage = m_img_Lock;
+        if (!_lockParts)
+        {
+            _lockParts = true;
+            BoardTemplates.BuildLockParts(lockImage.GameObject.Transform);
+        }
 
         switch (collection.LockMarkMode)
         {

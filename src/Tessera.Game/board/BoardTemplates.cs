@@ -95,18 +95,9 @@ public static class BoardTemplates
         collection.GameObject.SetActive(false);
         var lockNode = Node("Lock", go.Transform, size);
         var lockImage = AddImage(lockNode, null);
-        // Drawn only by the styles that give it a layer picture; the skeletal style shows the chains below.
+        // Drawn only by the styles that give it a layer picture; the skeletal style shows the chains of
+        // BuildLockParts, added when the piece first carries a collectible.
         lockImage.Enabled = false;
-        for (int n = 1; n <= LockChains; n++) BuildLockChain(lockNode.Transform, n, size);
-        var mark = Node("Mark", lockNode.Transform, new Vector2(size.X * 0.6f, size.Y * 0.5f));
-        mark.Transform.AnchoredPosition = new Vector2(size.X * 0.25f, -size.Y * 0.25f);
-        var markText = mark.AddComponent<Text>();
-        markText.FontSize = 44;
-        markText.Color = Color.White;
-        markText.Alignment = TextAnchor.MiddleCenter;
-        markText.RaycastTarget = false;
-        markText.GameObject.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.6f);
-        mark.SetActive(false);
         lockNode.SetActive(false);
         var mask = AddImage(Node("Mask", go.Transform, size), null);
         mask.GameObject.SetActive(false);
@@ -117,6 +108,27 @@ public static class BoardTemplates
         piece.m_img_Lock = lockImage;
         piece.m_img_Mask = mask;
         return go;
+    }
+
+    /// <summary>
+    /// The parts of a piece's lock layer (the chains of the skeletal style and the number mark): ten objects
+    /// most pieces never show, so they are built only for a piece that carries a collectible, not with every
+    /// piece of every deal.
+    /// </summary>
+    internal static void BuildLockParts(RectTransform lockNode)
+    {
+        // The size the piece was built with (its lock layer is the piece's size).
+        var size = lockNode.SizeDelta;
+        for (int n = 1; n <= LockChains; n++) BuildLockChain(lockNode, n, size);
+        var mark = Node("Mark", lockNode, new Vector2(size.X * 0.6f, size.Y * 0.5f));
+        mark.Transform.AnchoredPosition = new Vector2(size.X * 0.25f, -size.Y * 0.25f);
+        var markText = mark.AddComponent<Text>();
+        markText.FontSize = 44;
+        markText.Color = Color.White;
+        markText.Alignment = TextAnchor.MiddleCenter;
+        markText.RaycastTarget = false;
+        markText.GameObject.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.6f);
+        mark.SetActive(false);
     }
 
     /// <summary>The most hits a skeletal lock shows; one chain picture per hit left.</summary>

@@ -264,7 +264,7 @@ public class SlotManager : SingletonClass<SlotManager>
 
         data.blockCombine = BlockCombine(slots);
         data.Board = (Board.Instance?.GetCurrentBoard() ?? 0UL).ToString(CultureInfo.InvariantCulture);
-        Log.Info(data.Board + "/" + data.blockCombine);
+        if (Log.Enabled) Log.Info(data.Board + "/" + data.blockCombine);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tessera.Engine;
 
 namespace Fenlo.Scripts.Data
 {
@@ -32,6 +33,21 @@ namespace Fenlo.Scripts.Data
         /// <summary>Reads a record; throws <see cref="JsonException"/> (or <see cref="NotSupportedException"/>) on bad text.</summary>
         public static T Read<T>(string text) where T : class =>
             JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("the text holds no record (null)");
+
+        /// <summary>
+        /// Writes and reads a made-up record, for a worker thread at start: the first read of a record type
+        /// spends 50 to 90 ms learning it (reflection, even precompiled), which the splash's hand-over would
+        /// otherwise spend in its frame. Making the record only looks whether the game manager exists (it
+        /// does not yet); nothing of the game changes.
+        /// </summary>
+        public static void WarmUp()
+        {
+            var sample = new UserData();
+            sample.GameData.OperationSequence = [new Operation { StrategyName = "", FallbackInfo = [""], Shapes = [new PersistenceShape(), null, null, null] }];
+            var text = Write(sample);
+            DataFile.Validate(text);
+            Read<UserData>(text);
+        }
     }
 
     /// <summary>The last-play date as the invariant general form "MM/dd/yyyy HH:mm:ss".</summary>

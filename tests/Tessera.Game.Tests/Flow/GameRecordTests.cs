@@ -90,6 +90,15 @@ namespace Tessera.Game.Tests.Flow
         }
 
         [Fact]
+        public void The_start_up_warm_up_reads_a_record_of_its_own_and_creates_no_manager()
+        {
+            // It runs on a worker while the splash shows: a throw there would go unseen, and a manager made
+            // there would be made off the frame thread.
+            GameRecordJson.WarmUp();
+            Assert.False(GameManager.HasInstance);
+        }
+
+        [Fact]
         public void A_first_start_yields_two_fresh_records()
         {
             var gm = GameManager.Instance;
