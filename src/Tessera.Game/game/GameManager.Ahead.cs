@@ -62,6 +62,14 @@ namespace Fenlo.Scripts.Managers
                 Picture(BoardTemplates.SparkSprite);
                 foreach (var praise in new[] { "good", "great", "excellent", "amazing" }) Picture(UiTemplates.PraiseFolder + praise);
             };
+            // The blocks of the first deal in the player's skin, and the glows of a lifted block and of the holder.
+            yield return () =>
+            {
+                var skin = GameConfig.PATH.COLORS + DataManager.Instance.CurSkin + "/";
+                foreach (var colour in s_ClearColours.Append("shadow")) RenderAhead.Texture(ResManager.Load<Sprite>(skin + colour + ".png")?.Texture);
+                Picture(BoardTemplates.SlotGlowSprite);
+                Picture(GameBoardLayout.VideoButtonSprite);
+            };
             // The first move saves the record: its writer is made ready on a worker, on a record of its own.
             yield return () => ThreadPool.UnsafeQueueUserWorkItem(static _ => GameRecordJson.Write(new UserData()), null);
 

@@ -65,6 +65,7 @@ namespace Tessera.Game.Tests.Flow
             var pictures = ahead.Where(a => a.Texture != null).Select(a => a.Texture!.Name).ToHashSet();
             Assert.Contains(GameBoardLayout.BoardFrameSprite, pictures);
             Assert.Contains(UiTemplates.ClearBeamFolder + "zi", pictures);
+            Assert.Contains(pictures, p => p.StartsWith(GameConfig.PATH.COLORS + DataManager.Instance.CurSkin + "/", StringComparison.Ordinal));
             // The score and best-score labels of the screen, for the font atlases.
             Assert.Contains(ahead, a => a.Kind == DrawKind.Text && a.Text == "0");
         }
