@@ -197,15 +197,20 @@ namespace Tessera.Game.Tests.Sdk
         {
             Start();
             var file = WriteReplay("9_1");
-            DataManager.Instance.UploadingReplayData = ["9_1#9#failed#1#" + file];
+            var entry = "9_1#9#failed#1#" + file;
+            DataManager.Instance.UploadingReplayData = [entry];
             _f.Server.InjectFault("/game-api/", new Fault(FaultKind.Code, Code: 500, Message: "never"), times: 100);
 
-            for (int start = 1; start <= ConfigManager.MaxReplayUploadRefusals + 1; start++)
+            // Each start waits for its refusal to be counted: a cold first request can take longer than any fixed pause.
+            for (int start = 1; start <= ConfigManager.MaxReplayUploadRefusals; start++)
             {
                 _f.Restart();
                 Start();
-                _f.Settle(0.1);
+                Assert.True(_f.Pump(() => ConfigManager.Refusals(entry) == start), $"start {start}: the refusal was not counted");
             }
+            _f.Restart();
+            Start();
+            _f.Settle(0.1);
 
             Assert.Empty(Pending);
             Assert.Equal(ConfigManager.MaxReplayUploadRefusals, Registrations.Count());
