@@ -11,8 +11,7 @@ namespace Tessera.Game.Strategy;
 /// </summary>
 internal sealed class StrategyScratch
 {
-    private readonly List<List<Shape>> _shapeLists = new();
-    private int _used;
+    private readonly ListPool<Shape> _shapes = new();
     private readonly ListPool<Candidate> _candidates = new();
     private readonly ListPool<EasyPiece> _pieces = new();
     private readonly Pool<ulong> _ulongs = new();
@@ -27,41 +26,37 @@ internal sealed class StrategyScratch
     private readonly List<SearchShape[]> _takenSearchLists = new();
     private int _depth;
 
+    /// <summary>How much of each kind was taken when a run opened: what the run gives back when it ends.</summary>
+    internal readonly record struct Marks(int Shapes, int Candidates, int Pieces, int Ulongs, int Sbytes, int Floats, int Ints,
+        int FitEntries, int SearchShapes, int SearchLists);
+
     /// <summary>Opens a run: what is taken until the returned scope ends is taken back then. Runs nest.</summary>
     public Scope Open()
     {
         _depth++;
-        return new Scope(this, _used, _candidates.Used, _pieces.Used, _ulongs.Used, _sbytes.Used, _floats.Used, _ints.Used, _fitEntries.Used, _searchShapesUsed, _takenSearchLists.Count);
+        return new Scope(this, new Marks(_shapes.Used, _candidates.Used, _pieces.Used, _ulongs.Used, _sbytes.Used, _floats.Used,
+            _ints.Used, _fitEntries.Used, _searchShapesUsed, _takenSearchLists.Count));
     }
 
     public readonly struct Scope : IDisposable
     {
         private readonly StrategyScratch _owner;
-        private readonly int _lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _fitEntries, _searchShapes, _searchLists;
+        private readonly Marks _marks;
 
-        internal Scope(StrategyScratch owner, int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int fitEntries, int searchShapes, int searchLists)
+        internal Scope(StrategyScratch owner, Marks marks)
         {
-            _fitEntries = fitEntries;
-            _searchShapes = searchShapes;
-            _searchLists = searchLists;
-            _floats = floats;
-            _ints = ints;
             _owner = owner;
-            _lists = lists;
-            _candidates = candidates;
-            _pieces = pieces;
-            _ulongs = ulongs;
-            _sbytes = sbytes;
+            _marks = marks;
         }
 
-        public void Dispose() => _owner?.Close(_lists, _candidates, _pieces, _ulongs, _sbytes, _floats, _ints, _fitEntries, _searchShapes, _searchLists);
+        public void Dispose() => _owner?.Close(_marks);
     }
 
-    private void Close(int lists, int candidates, int pieces, int ulongs, int sbytes, int floats, int ints, int fitEntries, int searchShapes, int searchLists)
+    private void Close(in Marks marks)
     {
-        _fitEntries.Used = fitEntries;
-        _searchShapesUsed = searchShapes;
-        for (int i = _takenSearchLists.Count - 1; i >= searchLists; i--)
+        _fitEntries.Used = marks.FitEntries;
+        _searchShapesUsed = marks.SearchShapes;
+        for (int i = _takenSearchLists.Count - 1; i >= marks.SearchLists; i--)
         {
             var list = _takenSearchLists[i];
             Array.Clear(list);
@@ -69,16 +64,14 @@ internal sealed class StrategyScratch
                 _freeSearchLists[list.Length] = free = new Stack<SearchShape[]>();
             free.Push(list);
         }
-        _takenSearchLists.RemoveRange(searchLists, _takenSearchLists.Count - searchLists);
-        _floats.Used = floats;
-        _ints.Used = ints;
-        for (int i = lists; i < _used; i++)
-            _shapeLists[i].Clear();
-        _used = lists;
-        _candidates.Release(candidates);
-        _pieces.Release(pieces);
-        _ulongs.Used = ulongs;
-        _sbytes.Used = sbytes;
+        _takenSearchLists.RemoveRange(marks.SearchLists, _takenSearchLists.Count - marks.SearchLists);
+        _floats.Used = marks.Floats;
+        _ints.Used = marks.Ints;
+        _shapes.Release(marks.Shapes);
+        _candidates.Release(marks.Candidates);
+        _pieces.Release(marks.Pieces);
+        _ulongs.Used = marks.Ulongs;
+        _sbytes.Used = marks.Sbytes;
         _depth--;
     }
 
@@ -160,16 +153,7 @@ internal sealed class StrategyScratch
     }
 
     /// <summary>An empty list of shapes, valid until the run ends.</summary>
-    public List<Shape> Shapes()
-    {
-        if (_depth == 0)
-            return new List<Shape>();
-        if (_used == _shapeLists.Count)
-            _shapeLists.Add(new List<Shape>(64));
-        var list = _shapeLists[_used++];
-        list.Clear();
-        return list;
-    }
+    public List<Shape> Shapes() => _depth == 0 ? new List<Shape>() : _shapes.Take();
 
     /// <summary>An empty list of search candidates, valid until the run ends.</summary>
     public List<Candidate> Candidates() => _depth == 0 ? new List<Candidate>() : _candidates.Take();
