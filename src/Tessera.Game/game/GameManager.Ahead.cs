@@ -1,4 +1,3 @@
-using Fenlo.Scripts.Data;
 using System.Collections;
 using System.Globalization;
 using Tessera.Engine;
@@ -70,8 +69,6 @@ namespace Fenlo.Scripts.Managers
                 Picture(BoardTemplates.SlotGlowSprite);
                 Picture(GameBoardLayout.VideoButtonSprite);
             };
-            // The first move saves the record: its writer is made ready on a worker, on a record of its own.
-            yield return () => ThreadPool.UnsafeQueueUserWorkItem(static _ => GameRecordJson.Write(new UserData()), null);
 
             static void Template(string format, string colour)
             {

@@ -37,13 +37,15 @@ namespace Fenlo.Scripts.Data
         /// <summary>
         /// Writes and reads a made-up record, for a worker thread at start: the first read of a record type
         /// spends 50 to 90 ms learning it (reflection, even precompiled), which the splash's hand-over would
-        /// otherwise spend in its frame. Making the record only looks whether the game manager exists (it
-        /// does not yet); nothing of the game changes.
+        /// otherwise spend in its frame, and the first move's save its writer's. Making the record only looks
+        /// whether the game manager exists (it does not yet); nothing of the game changes.
         /// </summary>
         public static void WarmUp()
         {
             var sample = new UserData();
             sample.GameData.OperationSequence = [new Operation { StrategyName = "", FallbackInfo = [""], Shapes = [new PersistenceShape(), null, null, null] }];
+            // The form every move saves in.
+            Write(sample, new ArrayBufferWriter<byte>());
             var text = Write(sample);
             DataFile.Validate(text);
             Read<UserData>(text);
