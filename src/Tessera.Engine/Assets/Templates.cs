@@ -36,8 +36,7 @@ public static class Templates
     {
         if (!Builders.TryGetValue(Normalize(path), out var build))
             throw new ResourceNotFoundException(path, "the registered templates");
-        var holder = new GameObject("(template " + path + ")");
-        holder.SetActive(false);
+        var holder = Holder(_depth++);
         if (parent is null) RootHolders.Add(holder.Transform);
         try
         {
@@ -51,9 +50,31 @@ public static class Templates
         }
         finally
         {
+            _depth--;
             RootHolders.Remove(holder.Transform);
-            EngineObject.DestroyImmediate(holder);
+            // Whatever a builder left under the holder goes, as it went with a holder of its own before.
+            var t = holder.Transform;
+            for (var i = t.ChildCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(t.GetChild(i).GameObject);
         }
+    }
+
+    // The inactive holders builders run under, one per depth of instantiations inside builders, kept from one
+    // instantiation to the next rather than made and destroyed each time (a deal instantiates dozens).
+    private static readonly List<GameObject?> Holders = new();
+    private static int _depth;
+
+    private static GameObject Holder(int depth)
+    {
+        while (Holders.Count <= depth) Holders.Add(null);
+        var holder = Holders[depth];
+        if (holder is null || holder.IsDestroyed || !ReferenceEquals(holder.World, World.Current))
+        {
+            holder = new GameObject("(template being built)");
+            holder.SetActive(false);
+            EngineObject.DontDestroyOnLoad(holder);
+            Holders[depth] = holder;
+        }
+        return holder;
     }
 
     /// <summary>Whether a builder given <paramref name="parent"/> is making a new root (no real parent).</summary>

@@ -15,6 +15,9 @@ using WorkSpace;
 /// </summary>
 public class Block : Component
 {
+    /// <summary>The node the shadow cells hang under.</summary>
+    public const string ShadowName = "shadow";
+
     public string blockPiecePrefab = BoardTemplates.BlockPiece;
     public CanvasGroup? group;
     public Vector2Int FitToBoardCoordinate;
@@ -54,7 +57,7 @@ public class Block : Component
     public void Setup(BlockData data)
     {
         BlockData = data;
-        BlockPieces = new List<BlockPiece>();
+        BlockPieces.Clear();
         Log.Info(data.Name ?? "");
 
         var mask = data.Name == null ? null : BlockInformations.GetChildPositionData(data.Name, 0);
@@ -71,8 +74,10 @@ public class Block : Component
             for (int j = 0; j < cols; j++)
             {
                 if (!mask[i, j]) continue;
-                var piece = Templates.Instantiate(blockPiecePrefab, Transform).GetComponent<BlockPiece>()
-                    ?? throw new InvalidOperationException($"template \"{blockPiecePrefab}\" has no BlockPiece component");
+                var piece = blockPiecePrefab == BoardTemplates.BlockPiece
+                    ? BlockManager.Instance.Pool.TakePiece(Transform)
+                    : Templates.Instantiate(blockPiecePrefab, Transform).GetComponent<BlockPiece>()
+                      ?? throw new InvalidOperationException($"template \"{blockPiecePrefab}\" has no BlockPiece component");
                 var c = CellCoordinate(i, j, rows, cols);
                 piece.Setup(c.X, c.Y);
                 piece.LogicCoordinateOfBlock = c;
@@ -109,9 +114,9 @@ public class Block : Component
 
     public void CreateShadow()
     {
-        var shadowObject = new GameObject("shadow", Transform);
-        shadowObject.AddComponent<CanvasGroup>();
-        var shadow = shadowObject.Transform;
+        var pool = BlockManager.Instance.Pool;
+        var shadow = pool.TakeShadow(Transform);
+        var shadowObject = shadow.GameObject;
         shadow.LocalRotation = 0;
         shadow.LocalPosition = Vector3.Zero;
         shadow.LocalScale = Vector3.One;
@@ -121,7 +126,7 @@ public class Block : Component
         var skinShadow = ConfigManager.Instance.GetCurBlockSkinData(DataManager.Instance.CurSkin)?.Shadow;
         foreach (var piece in BlockPieces)
         {
-            var item = Templates.Instantiate(BoardTemplates.Shadow, shadow);
+            var item = pool.TakeShadowCell(shadow);
             if (!string.IsNullOrEmpty(skinShadow))
             {
                 var image = item.GetComponent<Image>();
@@ -219,5 +224,28 @@ public class Block : Component
     public void SetLock(bool v)
     {
         foreach (var piece in BlockPieces) piece.SetLock(v);
+    }
+
+    /// <summary>Sets a block view that has been emptied of its pieces and shadow back to how the block template builds it.</summary>
+    internal void ResetForReuse()
+    {
+        StopAllRoutines();
+        Transform.KillTweens();
+        if (group != null)
+        {
+            group.KillTweens();
+            group.Alpha = 1;
+            group.Interactable = true;
+            group.BlocksRaycasts = false;
+            group.IgnoreParentGroups = false;
+        }
+        GameObject.SetActive(true);
+        FitToBoardCoordinate = default;
+        BlockPieces.Clear();
+        XTileCount = YTileCount = 0;
+        upLeftCornerPieceCoordinate = Vector2.Zero;
+        BlockData = null;
+        m_Shadow = null;
+        m_InAnim = false;
     }
 }

@@ -14,13 +14,11 @@ public partial class BlockManager
     /// <summary>Design pixels the drop test raises the first piece's centre by.</summary>
     public const float DropRaise = 11f;
 
-    public Block GetBlock()
-    {
-        var template = ResManager.Load<TemplateAsset>(GameConfig.Prefab.BLOCK)
-            ?? throw new InvalidOperationException($"template \"{GameConfig.Prefab.BLOCK}\" is not registered");
-        return template.Instantiate().GetComponent<Block>()
-            ?? throw new InvalidOperationException($"template \"{GameConfig.Prefab.BLOCK}\" has no Block component");
-    }
+    /// <summary>The block, piece and shadow views of past deals, for the next ones.</summary>
+    public BlockViewPool Pool { get; } = new();
+
+    /// <summary>A block view as its template builds it (one of an earlier deal when one is kept).</summary>
+    public Block GetBlock() => Pool.TakeBlock();
 
     /// <summary>The target of piece p when reference piece r lands on row x, column y.</summary>
     private static (int Row, int Column) MapCell(Vector2 p, Vector2 r, int x, int y) =>

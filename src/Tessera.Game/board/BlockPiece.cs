@@ -159,8 +159,8 @@ public partial class BlockPiece : Component
     public bool DoDrop()
     {
         if (!TakeClearHit(out var delayDestroy)) return false;
-        if (delayDestroy) StartRoutine(Delay(1f, () => Destroy(GameObject)));
-        else Destroy(GameObject);
+        if (delayDestroy) StartRoutine(Delay(1f, Discard));
+        else Discard();
         return true;
     }
 
@@ -171,8 +171,8 @@ public partial class BlockPiece : Component
         Transform.ScaleTo(delayDestroy ? 1f : 0f, 0.2f)
             .OnComplete(() =>
             {
-                if (this && IsActiveAndEnabled) StartRoutine(Delay(1f, () => Destroy(GameObject)));
-                else Destroy(GameObject);
+                if (this && IsActiveAndEnabled) StartRoutine(Delay(1f, Discard));
+                else Discard();
             });
         return true;
     }
@@ -225,13 +225,13 @@ public partial class BlockPiece : Component
         if (Body == null)
         {
             callback?.Invoke();
-            Destroy(GameObject);
+            Discard();
             return;
         }
         FadeImage(Body, 0f, duration).OnComplete(() =>
         {
             callback?.Invoke();
-            Destroy(GameObject);
+            Discard();
         });
     }
 
@@ -288,6 +288,64 @@ public partial class BlockPiece : Component
         if (template == null) return;
         if (Body != null) Body.Enabled = false;
         Templates.Instantiate(template, Transform);
+    }
+
+    /// <summary>Ends the piece's part in play: it goes back to the block views kept for the next deals (see <see cref="BlockViewPool"/>).</summary>
+    public void Discard()
+    {
+        if (this) BlockManager.Instance.Pool.HandBack(this);
+    }
+
+    /// <summary>
+    /// Sets a piece that has played out back to how the piece template builds it, for a next deal; false
+    /// when it carries more than the template builds (a collectible with its lock parts and effects, an item
+    /// icon), which is then not kept.
+    /// </summary>
+    internal bool ResetForReuse()
+    {
+        if (_lockParts || HasCollection() || Body == null || !Body.Enabled || m_img_Collection == null || m_img_Lock == null
+            || m_img_Mask == null || Transform.ChildCount != BoardTemplates.PieceParts || Effect is not RectTransform effect || effect.ChildCount != 0)
+            return false;
+        StopAllRoutines();
+        disperseTween?.Kill();
+        disperseTween = null;
+        _dropTweenSequence?.Kill();
+        _dropTweenSequence = null;
+        Transform.KillTweens();
+        CastedTile = null;
+        DisplayXCoordinateOfBlock = DisplayYCoordinateOfBlock = 0;
+        XCoordinateOfTile = YCoordinateOfTile = 0;
+        LogicCoordinateOfBlock = OriginalLogicCoordinateOfBlock = Vector2.Zero;
+        BlockDataColor = null;
+        BlockDataState = 0;
+        BlockDataCollection = null;
+        TriggerTimes = 0;
+        m_TempParent = null;
+        m_Cleared = false;
+
+        var size = BoardTemplates.PieceSize;
+        GameObject.SetActive(true);
+        BlockViewPool.ResetTransform(Transform, size);
+        ResetPart(Body, size, shown: true, enabled: true);
+        ResetPart(m_img_Collection, size * 0.8f, shown: false, enabled: true);
+        ResetPart(m_img_Lock, size, shown: false, enabled: false);
+        ResetPart(m_img_Mask, size, shown: false, enabled: true);
+        effect.KillTweens();
+        BlockViewPool.ResetTransform(effect, size);
+        effect.GameObject.SetActive(true);
+        return true;
+    }
+
+    private static void ResetPart(Image image, Vector2 size, bool shown, bool enabled)
+    {
+        image.KillTweens();
+        image.Transform.KillTweens();
+        BlockViewPool.ResetTransform(image.Transform, size);
+        image.Sprite = null;
+        image.Color = Color.White;
+        image.RaycastTarget = false;
+        image.Enabled = enabled;
+        image.GameObject.SetActive(shown);
     }
 
     public IEnumerator Delay(float seconds, Action? action)

@@ -125,8 +125,10 @@ public class Board : Component
     private static T? At<T>(T[] array, int i) => i < array.Length ? array[i] : default;
 
     private BlockPiece CreatePiece(Transform parent) =>
-        Templates.Instantiate(blockPiecePrefab, parent).GetComponent<BlockPiece>()
-        ?? throw new InvalidOperationException($"template \"{blockPiecePrefab}\" has no BlockPiece component");
+        blockPiecePrefab == BoardTemplates.BlockPiece
+            ? BlockManager.Instance.Pool.TakePiece(parent)
+            : Templates.Instantiate(blockPiecePrefab, parent).GetComponent<BlockPiece>()
+              ?? throw new InvalidOperationException($"template \"{blockPiecePrefab}\" has no BlockPiece component");
 
     /// <summary>Destroys every tile view (with the pieces on them) and drops the grid.</summary>
     public void Clear()
@@ -143,7 +145,7 @@ public class Board : Component
         if (piece != null)
         {
             piece.m_Cleared = true;
-            Destroy(piece.GameObject);
+            piece.Discard();
         }
         UpdateTileEmptyState(true, tile, 0);
     }

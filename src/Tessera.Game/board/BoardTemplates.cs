@@ -86,9 +86,20 @@ public static class BoardTemplates
         return go;
     }
 
+    /// <summary>A piece's size in the active size record (the size its template builds it at).</summary>
+    internal static Vector2 PieceSize => new(Size.BlockPieceWidth, Size.BlockPieceHeight);
+
+    /// <summary>The parts a piece is built with: body, collectible, lock layer, mask and effect root.</summary>
+    internal const int PieceParts = 5;
+
+    public const string ShadowCellName = "Shadow";
+
+    /// <summary>The picture a shadow cell is built with, before a skin names its own.</summary>
+    internal static Sprite? DefaultShadowSprite => WorkSpace.BlockInformations.GetColorSprite(DefaultShadowColor, false);
+
     internal static GameObject BuildPiece(Transform? parent)
     {
-        var size = new Vector2(Size.BlockPieceWidth, Size.BlockPieceHeight);
+        var size = PieceSize;
         var go = Node("BlockPiece", parent, size);
         var body = AddImage(Node("Body", go.Transform, size), null);
         var collection = AddImage(Node("Collection", go.Transform, size * 0.8f), null);
@@ -161,8 +172,8 @@ public static class BoardTemplates
 
     internal static GameObject BuildShadow(Transform? parent)
     {
-        var go = Node("Shadow", parent, new Vector2(Size.BlockPieceWidth, Size.BlockPieceHeight));
-        AddImage(go, WorkSpace.BlockInformations.GetColorSprite(DefaultShadowColor, false));
+        var go = Node(ShadowCellName, parent, PieceSize);
+        AddImage(go, DefaultShadowSprite);
         return go;
     }
 

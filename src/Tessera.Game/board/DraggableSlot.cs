@@ -58,6 +58,12 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
         canvasGroup = parent?.GameObject.GetComponent<CanvasGroup>();
     }
 
+    /// <summary>Lets go of a block view its slot has finished with (it goes on to serve later deals).</summary>
+    public void Forget(Block view)
+    {
+        if (ReferenceEquals(block, view)) block = null;
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (WorkSpace.Global.WillShowGuide || WorkSpace.Global.WillShowView || WorkSpace.Global.WillShowReward) return;

@@ -19,6 +19,7 @@ public class Slot : Component
 
     protected Slot_Save? _slotSave;
     private Block? _block;
+    private WorkSpace.SlotEffectItem? _appearEffect;
     public int OriginalAngle;
     public float OriginalBlockRotate;
     public bool IsTempSlot;
@@ -68,15 +69,7 @@ public class Slot : Component
             SetRotateMark(false);
             return;
         }
-        if (!IsTempSlot)
-        {
-            var effect = Templates.TryInstantiate(BoardTemplates.SlotEffect, Transform);
-            if (effect != null)
-            {
-                effect.Transform.LocalPosition = new Vector3(0, 10, 0);
-                effect.Transform.LocalScale = Vector3.One;
-            }
-        }
+        if (!IsTempSlot) ShowAppearEffect();
 
         var block = BlockManager.Instance.GetBlock();
         Block = block;
@@ -91,6 +84,33 @@ public class Slot : Component
         OriginalBlockRotate = block.Transform.LocalRotation;
         ForceChangeRotate(slotSave.BlockData.Name ?? "", slotSave.BlockData.Angle);
         SetRotateMark(slotSave.BlockData.CanRotate);
+    }
+
+    // The glow of new shapes: the slot plays its last one again when that one has finished (a deal that
+    // comes while it still plays gets a new one, as every deal did, and the old one removes itself).
+    private void ShowAppearEffect()
+    {
+        var kept = _appearEffect;
+        if (kept != null && kept.IsDone && !kept.GameObject.IsDestroying)
+        {
+            kept.Transform.SetAsLastSibling();
+            PlaceAppearEffect(kept.Transform);
+            kept.Replay();
+            return;
+        }
+        if (kept != null) kept.KeptForReplay = false;
+        _appearEffect = null;
+        var effect = Templates.TryInstantiate(BoardTemplates.SlotEffect, Transform);
+        if (effect == null) return;
+        PlaceAppearEffect(effect.Transform);
+        _appearEffect = effect.GetComponent<WorkSpace.SlotEffectItem>();
+        if (_appearEffect != null) _appearEffect.KeptForReplay = true;
+    }
+
+    private static void PlaceAppearEffect(Transform effect)
+    {
+        effect.LocalPosition = new Vector3(0, 10, 0);
+        effect.LocalScale = Vector3.One;
     }
 
     protected void SetRotateMark(bool shown)
@@ -183,7 +203,11 @@ public class Slot : Component
     {
         if (Block != null)
         {
-            if (destroyBlockIn) Destroy(Block.GameObject);
+            if (destroyBlockIn)
+            {
+                Draggable?.Forget(Block);
+                BlockManager.Instance.Pool.HandBack(Block);
+            }
             Block = null;
         }
         else

@@ -29,7 +29,8 @@ namespace Fenlo.Scripts.Managers
         /// On home's idle frames, one step a frame: the game screen Play opens, the combo emoji and flashes it
         /// shows and the pictures of the first clears are handed to the backend to prepare (<see cref="RenderAhead"/>),
         /// so the frame of Play and the first clear do not wait for pictures, font atlases or skeleton files.
-        /// Nothing is kept or shown: the screen is built anew at Play as always. Once per run; it stops when home is left.
+        /// Nothing is shown: the screen is built anew at Play as always; the block views built here are kept for the
+        /// deals (<see cref="BlockViewPool"/>). Once per run; it stops when home is left.
         /// </summary>
         private IEnumerator PrepareAhead()
         {
@@ -61,6 +62,13 @@ namespace Fenlo.Scripts.Managers
                 Picture(BoardTemplates.SparkSprite);
                 foreach (var praise in new[] { "good", "great", "excellent", "amazing" }) Picture(UiTemplates.PraiseFolder + praise);
             };
+            // The block views of a game's deals, built here once for the run rather than in the frames that deal.
+            for (int i = 1; i <= 4; i++)
+            {
+                int share = i;
+                yield return () => BlockManager.Instance.Pool.Stock(BlockViewPool.StockPieces * share / 4,
+                    BlockViewPool.StockShadowCells * share / 4, BlockViewPool.StockBlocks * share / 4);
+            }
             // The blocks of the first deal in the player's skin, and the glows of a lifted block and of the holder.
             yield return () =>
             {

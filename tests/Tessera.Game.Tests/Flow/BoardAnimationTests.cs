@@ -139,7 +139,8 @@ namespace Tessera.Game.Tests.Flow
             Assert.Equal(1, calls);
             // Nothing is left: the pieces that stood there before are wiped too, and the saved board is empty.
             Assert.Empty(board.Transform.GetComponentsInChildren<BlockPiece>(true));
-            Assert.All(before, p => Assert.True(p == null));
+            // (gone, or kept off the screen for the next deals).
+            Assert.All(before, p => Assert.True(p == null || !p.GameObject.ActiveInHierarchy && p.Transform.Root.GameObject.Name == BlockViewPool.ShelfName));
             Assert.All(GameManager.Instance.UserData.GameData.TileDatas!.Emptys!, Assert.True);
         }
 

@@ -31,28 +31,56 @@ namespace WorkSpace
         }
     }
 
-    /// <summary>An effect object that removes itself when its own skeletal animation completes.</summary>
+    /// <summary>
+    /// An effect object that removes itself when its own skeletal animation completes, or, kept by its slot
+    /// for the next deal (<see cref="KeptForReplay"/>), hides until <see cref="Replay"/> plays it again.
+    /// </summary>
     public class SlotEffectItem : Component
     {
         public SkeletonGraphic? Graphic;
+        public bool KeptForReplay;
         private AnimationState? _state;
+        private readonly Action<TrackEntry> _onComplete;
+
+        public SlotEffectItem() => _onComplete = OnComplete;
+
+        /// <summary>Done playing and hidden, ready for <see cref="Replay"/>.</summary>
+        public bool IsDone => _state == null && _started && !GameObject.ActiveSelf;
+
+        private bool _started;
 
         protected override void Start()
         {
+            _started = true;
             _state = Graphic?.AnimationState;
-            if (_state != null) _state.Complete += OnComplete;
+            if (_state != null) _state.Complete += _onComplete;
+        }
+
+        /// <summary>Plays the effect again from its first frame, as a new one would.</summary>
+        public void Replay()
+        {
+            GameObject.SetActive(true);
+            var graphic = Graphic;
+            if (graphic?.Skeleton is not { } skeleton || graphic.AnimationState is not { } state || string.IsNullOrEmpty(graphic.StartingAnimation))
+                return;
+            skeleton.SetToSetupPose();
+            state.SetAnimation(0, graphic.StartingAnimation, graphic.StartingLoop);
+            state.Apply(skeleton);
+            _state = state;
+            state.Complete += _onComplete;
         }
 
         private void OnComplete(TrackEntry entry)
         {
-            if (_state != null) _state.Complete -= OnComplete;
+            if (_state != null) _state.Complete -= _onComplete;
             _state = null;
-            Destroy(GameObject);
+            if (KeptForReplay) GameObject.SetActive(false);
+            else Destroy(GameObject);
         }
 
         protected override void OnDestroy()
         {
-            if (_state != null) _state.Complete -= OnComplete;
+            if (_state != null) _state.Complete -= _onComplete;
         }
     }
 

@@ -1,0 +1,293 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Fenlo.Scripts.Data;
+using Tessera.Engine;
+using Tessera.Engine.Tweens;
+using WorkSpace;
+
+namespace Tessera.Game.Tests.Board;
+
+/// <summary>
+/// Block views kept from one deal for the next: a kept view shows and behaves as a new one of the same
+/// shape would, and nothing of its last use comes with it.
+/// </summary>
+public class BlockViewPoolTests
+{
+    private const string FullRowGap = """
+        ........
+        ........
+        ........
+        ........
+        ........
+        ........
+        ........
+        ###.####
+        """;
+
+    private static BlockViewPool Pool => BlockManager.Instance.Pool;
+
+    public static TheoryData<string> PieceUses => new()
+    {
+        "shown greyed as fitting nowhere",
+        "previewing another colour over a clear",
+        "faded out as the game-over board does",
+        "spread by a drag and closed again",
+        "turned a quarter with its block",
+        "placed on a tile",
+    };
+
+    [Theory]
+    [MemberData(nameof(PieceUses))]
+    public void A_piece_handed_back_comes_out_as_the_template_builds_it(string use)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var parent = f.Board.Transform;
+        var fresh = ViewState.Of(Templates.Instantiate(BoardTemplates.BlockPiece, parent).Transform);
+
+        var piece = Pool.TakePiece(parent);
+        piece.UpdateDataColor("hong");
+        piece.Setup(0.5f, -1.5f);
+        switch (use)
+        {
+            case "shown greyed as fitting nowhere": piece.SetLock(true); break;
+            case "previewing another colour over a clear": piece.Fade1OrChangeColor("lv", 0.5f, null); break;
+            case "faded out as the game-over board does": piece.TransToLock(0.5f, null); piece.UpdateDataColorWithFade0("zi"); break;
+            case "spread by a drag and closed again": piece.DoDisperse(); f.Host.Step(3); piece.DoClose(); break;
+            case "turned a quarter with its block":
+                piece.Transform.Pivot = new Vector2(0.521f, 0.57f);
+                piece.Transform.LocalRotation = 90;
+                break;
+            case "placed on a tile":
+                piece.CastedTile = f.Board.FindTile(3, 4);
+                piece.SetParentAsCastedTile(true);
+                break;
+        }
+        f.Host.Step(2);
+        piece.Discard();
+        Assert.NotEqual(BlockViewPool.ShelfName, piece.Transform.Parent?.GameObject.Name);
+        f.Host.Step();
+        Assert.False(piece.GameObject.ActiveInHierarchy);
+
+        var again = Pool.TakePiece(parent);
+        Assert.Same(piece, again);
+        Assert.Equal(fresh, ViewState.Of(again.Transform));
+        Assert.False(Tween.IsTweening(again.Transform, alsoPaused: true));
+    }
+
+    [Theory]
+    [InlineData("a collectible")]
+    [InlineData("an item icon")]
+    public void A_piece_carrying_more_than_its_template_is_not_kept(string extra)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var piece = Pool.TakePiece(f.Board.Transform);
+        if (extra == "a collectible") piece.UpdateDataCollection("Pearl1");
+        else piece.ShowItem(ItemType.Bomb);
+        int shelved = Pool.Shelved;
+        piece.Discard();
+        f.Host.Step();
+        Assert.True(piece.IsDestroyed);
+        Assert.Equal(shelved, Pool.Shelved);
+    }
+
+    /// <summary>
+    /// A game is played until its first deal after a clear has been dealt into views of earlier deals; the
+    /// same shapes are then offered in a new world, where every view is new. The two must not differ.
+    /// </summary>
+    [Theory]
+    [InlineData("L31", "lv", 90)]
+    [InlineData("3x3", "hong", 0)]
+    [InlineData("1x1", "zi", 0)]
+    public void A_block_dealt_into_kept_views_equals_one_dealt_into_new_views(string shape, string colour, int angle)
+    {
+        List<string> kept;
+        using (var f = new BoardFixture())
+        {
+            f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles(FullRowGap));
+            var earlier = new HashSet<object>();
+            void Remember()
+            {
+                foreach (var p in f.Board.Transform.GetComponentsInChildren<BlockPiece>(true)) earlier.Add(p);
+                foreach (var slot in SlotManager.Instance.Slots)
+                    if (slot.Block is { } b)
+                    {
+                        earlier.Add(b);
+                        foreach (var p in b.BlockPieces) earlier.Add(p);
+                    }
+            }
+
+            // A turned shape greyed in its slot, then a shape that completes the row: the row clears, and the
+            // pieces on the board and the played block go back for reuse.
+            Remember();
+            f.Offer(1, "L31", "qing", 270);
+            f.Offer(0, "1x1", "huang");
+            Remember();
+            f.DragTo(SlotManager.Instance.Slots[0], 8, 4);
+            f.Host.StepSeconds(2f);
+            Assert.Equal(0, f.Board.GetUsedCount());
+            f.Offer(1, "1x2", "cheng");
+            f.Host.StepSeconds(0.5f);
+            Remember();
+
+            f.Offer(1, shape, colour, angle);
+            f.Host.StepSeconds(1f);
+            var block = SlotManager.Instance.Slots[1].Block!;
+            Assert.Contains(block, earlier);
+            Assert.Contains(block.BlockPieces, p => earlier.Contains(p));
+            kept = ViewState.Of(block.Transform);
+        }
+
+        using (var f = new BoardFixture())
+        {
+            f.StartGame();
+            f.Offer(1, shape, colour, angle);
+            f.Host.StepSeconds(1f);
+            var block = SlotManager.Instance.Slots[1].Block!;
+            Assert.DoesNotContain(block.BlockPieces, p => p.Transform.Parent != block.Transform);
+            Assert.Equal(ViewState.Of(block.Transform), kept);
+        }
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(0.1f, false)]
+    public void A_slot_plays_its_finished_glow_again_for_the_next_deal_and_a_playing_one_is_left_to_end(float between, bool replayed)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        static List<WorkSpace.SlotEffectItem> Glows(Slot s) => s.GetComponentsInChildren<WorkSpace.SlotEffectItem>(true).ToList();
+        var slot = SlotManager.Instance.Slots[0];
+        f.Host.StepSeconds(1.5f);
+        Deal(slot, "L31");
+        f.Host.Step();
+        var first = Glows(slot).Single(g => g.GameObject.ActiveSelf);
+        f.Host.StepSeconds(between);
+
+        Deal(slot, "1x3");
+        var fresh = Templates.Instantiate(BoardTemplates.SlotEffect, SlotManager.Instance.Slots[2].Transform).GetComponent<WorkSpace.SlotEffectItem>()!;
+        fresh.KeptForReplay = true;
+        fresh.Transform.LocalPosition = new Vector3(0, 10, 0);
+        var showing = Glows(slot).Where(g => g.GameObject.ActiveSelf).ToList();
+        Assert.Equal(replayed ? new[] { first } : new[] { first, showing[^1] }, showing);
+        var latest = showing[^1];
+        Assert.Equal(latest.Transform.GetSiblingIndex() + 1, slot.Block!.Transform.GetSiblingIndex());
+        f.Host.StepSeconds(0.1f);
+        Assert.Equal(ViewState.Of(fresh.Transform), ViewState.Of(latest.Transform));
+
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(replayed, first);
+        Assert.False(latest.GameObject.ActiveSelf);
+    }
+
+    // A new shape in a slot at once, without the frames the fixture's offer steps after it.
+    private static void Deal(Slot slot, string shape)
+    {
+        var save = slot.SlotSave!;
+        slot.Clear(true);
+        save.IsEmpty = false;
+        save.BlockData = new BlockData { Name = shape, Color = "hong" };
+        slot.Setup(save);
+    }
+
+    [Fact]
+    public void A_slot_emptied_by_a_drop_no_longer_drags_its_old_block()
+    {
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles(FullRowGap));
+        f.Offer(0, "1x1");
+        var slot = SlotManager.Instance.Slots[0];
+        var old = slot.Block!;
+        f.DragTo(slot, 8, 4);
+        f.Host.StepSeconds(1f);
+        Assert.True(slot.IsEmpty);
+        Assert.Null(slot.Draggable!.Block);
+        Assert.False(old.GameObject.ActiveInHierarchy);
+        Assert.Empty(old.BlockPieces);
+    }
+}
+
+/// <summary>
+/// What a view tree shows and holds, node by node: name, active flag, layer, and every public member of
+/// every component (placing members that depend on where the tree hangs left out), with floats rounded.
+/// </summary>
+internal static class ViewState
+{
+    private static readonly HashSet<string> Skipped = new(StringComparer.Ordinal)
+    {
+        "Position", "Rotation", "LossyScale", "LocalToWorld", "WorldToLocal", "Root", "Path", "Parent", "GameObject",
+        "Transform", "Children", "Rect", "Name", "IsDestroyed", "IsDestroying", "Effect",
+    };
+
+    public static List<string> Of(Transform root)
+    {
+        var lines = new List<string>();
+        Walk(root, root.GameObject.Name, root, lines);
+        return lines;
+    }
+
+    private static void Walk(Transform node, string path, Transform root, List<string> lines)
+    {
+        var go = node.GameObject;
+        lines.Add($"{path}: active {go.ActiveSelf}, layer {go.Layer}, {node.ChildCount} children");
+        foreach (var c in go.Components)
+            lines.Add($"{path} {c.GetType().Name}: {Describe(c, root)}, tweening {Tween.IsTweening(c, alsoPaused: true)}");
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            Walk(child, path + "/" + child.GameObject.Name, root, lines);
+        }
+    }
+
+    private static string Describe(object o, Transform root, int depth = 0)
+    {
+        var parts = new List<string>();
+        var type = o.GetType();
+        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (p.GetIndexParameters().Length > 0 || !p.CanRead || Skipped.Contains(p.Name)) continue;
+            object? v;
+            try { v = p.GetValue(o); }
+            catch (TargetInvocationException) { v = "(throws)"; }
+            parts.Add(p.Name + "=" + Format(v, root, depth));
+        }
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            parts.Add(field.Name + "=" + Format(field.GetValue(o), root, depth));
+        return string.Join(", ", parts);
+    }
+
+    private static string Format(object? v, Transform root, int depth) => v switch
+    {
+        null => "null",
+        float x => Round(x),
+        Vector2 x => $"({Round(x.X)},{Round(x.Y)})",
+        Vector3 x => $"({Round(x.X)},{Round(x.Y)},{Round(x.Z)})",
+        Matrix3x2 => "matrix",
+        Color x => $"rgba({Round(x.R)},{Round(x.G)},{Round(x.B)},{Round(x.A)})",
+        Sprite s => "sprite " + s.Name,
+        Transform t => t ? "node " + Relative(t, root) : "destroyed",
+        Component c => c ? c.GetType().Name + " on " + Relative(c.Transform, root) : "destroyed",
+        GameObject g => g ? "object " + Relative(g.Transform, root) : "destroyed",
+        string or bool or int or long or Enum => Convert.ToString(v, CultureInfo.InvariantCulture)!,
+        IEnumerable e => "[" + string.Join("; ", e.Cast<object?>().Select(x => Format(x, root, depth))) + "]",
+        Delegate => "delegate",
+        _ when depth < 1 && v.GetType().IsClass => "{" + Describe(v, root, depth + 1) + "}",
+        _ => v.GetType().Name,
+    };
+
+    private static string Round(float x) => MathF.Round(x, 3).ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static string Relative(Transform t, Transform root)
+    {
+        var names = new List<string>();
+        for (var n = t; n != null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, root)) return "/" + string.Join("/", Enumerable.Reverse(names));
+            names.Add(n.GameObject.Name);
+        }
+        return "outside the view";
+    }
+}
