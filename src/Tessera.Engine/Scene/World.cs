@@ -152,13 +152,41 @@ public sealed class World
         var now = go.ComputeActiveInHierarchy();
         if (now == go.ActiveInHierarchyCached) return;
         go.ActiveInHierarchyCached = now;
-        foreach (var c in go.ComponentList.ToArray())
+        // Callbacks may add or remove components and children: the ones there now are called, from copies
+        // rented for the call (activation runs for every node of a tree that moves, so copies add up).
+        var list = go.ComponentList;
+        int n = list.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(components);
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (now) Activate(c); else Deactivate(c);
+            for (var i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                if (now) Activate(c); else Deactivate(c);
+            }
         }
-        foreach (var child in go.Transform.Children.ToArray())
-            if (!child.IsDestroyed) RefreshActive(child.GameObject);
+        finally
+        {
+            Array.Clear(components, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(components);
+        }
+        var t = go.Transform;
+        int m = t.ChildCount;
+        if (m == 0) return;
+        var children = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        for (var i = 0; i < m; i++) children[i] = t.GetChild(i);
+        try
+        {
+            for (var i = 0; i < m; i++)
+                if (!children[i].IsDestroyed) RefreshActive(children[i].GameObject);
+        }
+        finally
+        {
+            Array.Clear(children, 0, m);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children);
+        }
     }
 
     /// <summary>The fixed point where components created since the last one get Start and join the frame.</summary>

@@ -173,11 +173,16 @@ public class Block : Component
         var g = group;
         if (g != null) g.Alpha = 0;
         var seq = Tween.Sequence();
-        if (g != null) seq.Append(Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, 0.16f));
+        if (g != null) seq.Append(Tween.To(_groupAlpha ??= () => group!.Alpha, _setGroupAlpha ??= a => group!.Alpha = a, 1f, 0.16f));
         seq.Join(Transform.ScaleTo(e * 1.2f, 0.16f));
         seq.Append(Transform.ScaleTo(e, 0.16f));
-        seq.SetTarget(Transform).OnComplete(() => m_InAnim = false);
+        seq.SetTarget(Transform).OnComplete(_fadeInDone ??= () => m_InAnim = false);
     }
+
+    // Made once per view: a kept view plays its appear animation for deal after deal.
+    private Func<float>? _groupAlpha;
+    private Action<float>? _setGroupAlpha;
+    private Action? _fadeInDone;
 
     /// <summary>Turns the logical side a quarter turn clockwise (or back to set-up with <paramref name="isRevert"/>), keeping the shadow in step.</summary>
     public void ChangeBlockTypeCourseOfRotate(string result, int angle, bool isRevert)

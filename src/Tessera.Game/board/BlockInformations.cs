@@ -20,7 +20,8 @@ namespace WorkSpace
         public static Dictionary<string, bool[,]> m_CacheRotateDataDic = new();
         public static Dictionary<string, int> m_CountCache = new();
         public static Dictionary<string, int> m_RotateCountDic = new();
-        public static Dictionary<string, Sprite?> m_CacheColor = new();
+        // By skin (null for the pictures outside the skin folders) and colour: a look-up builds no key text.
+        public static Dictionary<(string? Skin, string Colour), Sprite?> m_CacheColor = new();
         public static Dictionary<string, Sprite?> m_CacheCollection = new();
         public static Dictionary<string, Sprite?> m_CacheCollectionUI = new();
         public static Dictionary<string, Sprite?> m_CacheLock = new();
@@ -263,8 +264,13 @@ namespace WorkSpace
 
         public static Sprite? GetColorSprite(string blockDataColor, bool skinAbout)
         {
-            var key = skinAbout ? DataManager.Instance.CurSkin + "/" + blockDataColor : blockDataColor;
-            return Cached(m_CacheColor, key, GameConfig.PATH.COLORS + key + ".png");
+            var key = (skinAbout ? DataManager.Instance.CurSkin : null, blockDataColor);
+            if (!m_CacheColor.TryGetValue(key, out var sprite))
+            {
+                sprite = ResManager.Load<Sprite>(GameConfig.PATH.COLORS + (key.Item1 == null ? "" : key.Item1 + "/") + blockDataColor + ".png");
+                m_CacheColor[key] = sprite;
+            }
+            return sprite;
         }
 
         private static AdventureConfig.Collection? CurrentCollection => ConfigManager.Instance.CollectionConfig;

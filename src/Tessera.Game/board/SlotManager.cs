@@ -412,19 +412,53 @@ public class SlotManager : SingletonClass<SlotManager>
     /// </summary>
     public static List<string?> GetLessColors()
     {
-        var counts = new Dictionary<string, int>();
+        // The board's colours in the order first met, then sorted by count keeping that order among equals.
+        var present = s_PresentColours;
+        present.Clear();
         var tiles = Board.Instance?.Tiles;
         if (tiles != null)
             foreach (var tile in tiles)
                 if (!tile.IsEmpty && tile.TileColor != null)
-                    counts[tile.TileColor] = counts.GetValueOrDefault(tile.TileColor) + 1;
-        var list = counts.OrderBy(kv => kv.Value).Select(kv => (string?)kv.Key).ToList();
-        foreach (var colour in BlockInformations.CacheblockColors)
-            if (!counts.ContainsKey(colour)) list.Insert(0, colour);
-        if (list.Count == 0) list.Add(null);
+                {
+                    int at = IndexOf(present, tile.TileColor);
+                    if (at < 0) present.Add((tile.TileColor, 1));
+                    else present[at] = (tile.TileColor, present[at].Count + 1);
+                }
+        for (int i = 1; i < present.Count; i++)
+            for (int j = i; j > 0 && present[j - 1].Count > present[j].Count; j--)
+                (present[j - 1], present[j]) = (present[j], present[j - 1]);
+
+        // The palette's absent colours come first, the last absent one foremost.
+        var palette = BlockInformations.CacheblockColors;
+        int absent = 0;
+        foreach (var colour in palette)
+            if (IndexOf(present, colour) < 0) absent++;
+        int count = absent + present.Count;
         var result = new List<string?>(3);
-        for (int i = 0; i < 3; i++) result.Add(list[i % list.Count]);
+        for (int i = 0; i < 3; i++)
+        {
+            if (count == 0) { result.Add(null); continue; }
+            int k = i % count;
+            result.Add(k < absent ? AbsentFromEnd(palette, present, k) : present[k - absent].Colour);
+        }
         return result;
+    }
+
+    // Scratch of the frame thread: one deal at a time asks, and nothing keeps it.
+    private static readonly List<(string Colour, int Count)> s_PresentColours = new();
+
+    private static int IndexOf(List<(string Colour, int Count)> present, string colour)
+    {
+        for (int i = 0; i < present.Count; i++)
+            if (string.Equals(present[i].Colour, colour, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private static string AbsentFromEnd(string[] palette, List<(string Colour, int Count)> present, int k)
+    {
+        for (int i = palette.Length - 1; i >= 0; i--)
+            if (IndexOf(present, palette[i]) < 0 && k-- == 0) return palette[i];
+        throw new InvalidOperationException("fewer absent colours than counted");
     }
 
     /// <summary>The dealing names and weights of the current score band; a shape the band does not list takes its catalogue weight.</summary>

@@ -104,7 +104,7 @@ public class BlockViewPoolTests
     [InlineData("1x1", "zi", 0)]
     public void A_block_dealt_into_kept_views_equals_one_dealt_into_new_views(string shape, string colour, int angle)
     {
-        List<string> kept;
+        List<string> kept, keptDrawn;
         using (var f = new BoardFixture())
         {
             f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles(FullRowGap));
@@ -139,6 +139,7 @@ public class BlockViewPoolTests
             Assert.Contains(block, earlier);
             Assert.Contains(block.BlockPieces, p => earlier.Contains(p));
             kept = ViewState.Of(block.Transform);
+            keptDrawn = Drawn(f, block);
         }
 
         using (var f = new BoardFixture())
@@ -149,6 +150,8 @@ public class BlockViewPoolTests
             var block = SlotManager.Instance.Slots[1].Block!;
             Assert.DoesNotContain(block.BlockPieces, p => p.Transform.Parent != block.Transform);
             Assert.Equal(ViewState.Of(block.Transform), kept);
+            Assert.NotEmpty(keptDrawn);
+            Assert.Equal(Drawn(f, block), keptDrawn);
         }
     }
 
@@ -193,6 +196,12 @@ public class BlockViewPoolTests
         slot.Setup(save);
     }
 
+    // What the last frame drew of a block: every quad of its tree, in drawing order, as the backend got it.
+    private static List<string> Drawn(BoardFixture f, Block block) => f.Host.Backend.LastFrame.Items
+        .Where(i => i.Source is Component c && c.Transform.IsChildOf(block.Transform))
+        .Select(i => string.Join(" ", i.Kind, i.Texture?.Name, i.Uv, i.Color, i.P0.Round(), i.P1.Round(), i.P2.Round(), i.P3.Round()))
+        .ToList();
+
     [Fact]
     public void A_slot_emptied_by_a_drop_no_longer_drags_its_old_block()
     {
@@ -208,6 +217,11 @@ public class BlockViewPoolTests
         Assert.False(old.GameObject.ActiveInHierarchy);
         Assert.Empty(old.BlockPieces);
     }
+}
+
+internal static class VectorRounding
+{
+    public static string Round(this Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"({MathF.Round(v.X, 2)},{MathF.Round(v.Y, 2)})");
 }
 
 /// <summary>

@@ -120,6 +120,19 @@ public class DealTests
         Assert.Equal(new[] { "lan", "lv", "hong" }, SlotManager.GetLessColors());
     }
 
+    [Theory]
+    [InlineData("lan,hong,lan,qing,zi,huang,cheng,lv", "hong,qing,zi")]
+    [InlineData("lan,hong,lan,qing,zi,huang,cheng", "lv,hong,qing")]
+    [InlineData("zi,zi,hong,lan,qing,huang,cheng,lv,lv", "hong,lan,qing")]
+    public void Board_colours_of_equal_count_keep_the_order_the_board_first_shows_them(string board, string expected)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var colours = board.Split(',');
+        for (int i = 0; i < colours.Length; i++) f.Board.Add(f.Board.FindTile(1 + i / 8, 1 + i % 8)!, colours[i]);
+        Assert.Equal(expected.Split(','), SlotManager.GetLessColors());
+    }
+
     [Fact]
     public void The_debug_fill_rebuilds_the_slots_from_block_texts_in_green()
     {

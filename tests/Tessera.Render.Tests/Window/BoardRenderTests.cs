@@ -126,6 +126,92 @@ public sealed class BoardRenderTests(WindowFixture window, ITestOutputHelper out
         }
     });
 
+    /// <summary>
+    /// A shape dealt into the views of earlier deals (played, cleared and handed back) is drawn exactly as
+    /// the same shape dealt into new views: the slot's pixels of the two windows are compared one by one.
+    /// </summary>
+    [Fact]
+    public void A_shape_dealt_into_kept_views_is_drawn_pixel_for_pixel_as_one_in_new_views()
+    {
+        var kept = SlotPixels(playFirst: true);
+        var fresh = SlotPixels(playFirst: false);
+        Assert.Equal(fresh.Count, kept.Count);
+        var differing = Enumerable.Range(0, kept.Count).Where(i => kept[i] != fresh[i]).ToList();
+        Assert.True(differing.Count == 0, $"{differing.Count} of {kept.Count} pixels of the slot differ");
+    }
+
+    private const string RowGap = """
+        ........
+        ........
+        ........
+        ........
+        ........
+        ........
+        ........
+        ###.####
+        """;
+
+    private List<(int R, int G, int B)> SlotPixels(bool playFirst)
+    {
+        var pixels = new List<(int R, int G, int B)>();
+        window.Run(backend =>
+        {
+            var dataDir = Directory.CreateTempSubdirectory("tessera-board-render-").FullName;
+            EngineRuntime.Reset(new ManualRealClock());
+            Application.DataPath = dataDir;
+            Log.ToConsole = false;
+            var driver = new ScriptedWindow(backend);
+            try
+            {
+                StrategyRandom.Seed(11);
+                var session = new BoardSession(driver, LoadConfig);
+                session.StartNewGame(prepare: g => g.TileDatas = Tiles(playFirst ? RowGap : RowGap.Replace('#', '.')));
+                var slots = SlotManager.Instance.Slots;
+                var earlier = new HashSet<object>(session.Board.Transform.GetComponentsInChildren<BlockPiece>(true));
+                foreach (var s in slots)
+                    if (s.Block is { } b) { earlier.Add(b); foreach (var p in b.BlockPieces) earlier.Add(p); }
+                if (playFirst)
+                {
+                    Offer(slots[0], "1x1", "hong");
+                    driver.Step(40);
+                    session.DragToTile(slots[0], 8, 4);
+                    driver.StepSeconds(2f);
+                    Assert.Equal(0, session.Board.GetUsedCount());
+                }
+                Offer(slots[1], "L31", "lv", 90);
+                if (playFirst) Assert.Contains(slots[1].Block!, earlier);
+                else Assert.DoesNotContain(slots[1].Block!, earlier);
+                driver.Step(90);
+
+                var path = Artifacts.PathFor(playFirst ? "board-kept-views.png" : "board-new-views.png");
+                Assert.True(backend.SaveScreenshot(path), "the screenshot was not written");
+                output.WriteLine($"screenshot: {path}");
+                var pic = Picture.Load(path);
+                var r = slots[1].Transform.WorldRect;
+                for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+                    for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
+                        pixels.Add(pic.At(x, y));
+            }
+            finally
+            {
+                driver.Host.Shutdown();
+                EngineRuntime.Reset();
+                Log.ToConsole = true;
+                Directory.Delete(dataDir, recursive: true);
+            }
+        });
+        return pixels;
+    }
+
+    private static void Offer(Slot slot, string shape, string colour, int angle = 0)
+    {
+        var save = slot.SlotSave!;
+        slot.Clear(true);
+        save.IsEmpty = false;
+        save.BlockData = new BlockData { Name = shape, Color = colour, Angle = angle };
+        slot.Setup(save);
+    }
+
     private static TileData Tiles(string rows)
     {
         var lines = rows.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
