@@ -108,7 +108,14 @@ public abstract partial class BaseStrategy
     public static int CheckMaxSizeRect(bool[,] oriBoard, bool[,] newBoard, bool[,] mask, int row, int column, ref Rectangle maxRect)
     {
         maxRect = Rectangle.Empty;
-        return MaxSolidRectangle(RectangleBounds.Of(BoardBits.FromBoard(oriBoard)), BoardBits.FromBoard(newBoard), row, column, mask.GetLength(0), mask.GetLength(1), ref maxRect);
+        return CheckMaxSizeRect(BoardBits.FromBoard(oriBoard), BoardBits.FromBoard(newBoard), row, column, mask.GetLength(0), mask.GetLength(1), ref maxRect);
+    }
+
+    /// <summary>The same on boards given as bits and a box of rows × columns at (row, column).</summary>
+    internal static int CheckMaxSizeRect(ulong oriBoard, ulong newBoard, int row, int column, int rows, int columns, ref Rectangle maxRect)
+    {
+        maxRect = Rectangle.Empty;
+        return MaxSolidRectangle(RectangleBounds.Of(oriBoard), newBoard, row, column, rows, columns, ref maxRect);
     }
 
     /// <summary>
