@@ -391,9 +391,27 @@ public abstract partial class BaseStrategy
     /// <summary>The first entries of <see cref="GetBestFit"/>'s ranking on a board given as bits (no score board), with the same draws.</summary>
     internal int TopBestFits(ulong board, List<Shape> shapes, Span<FitEntry> into)
     {
-        var entries = RankedBestFits(board, board, shapes, out int n);
-        int count = Math.Min(n, into.Length);
-        entries.AsSpan(0, count).CopyTo(into);
+        var entries = ScoredBestFits(board, board, RectangleBounds.Of(board), shapes, out int n);
+        if (n == 0)
+            return 0;
+        StrategyRandom.ShuffleInPlace(entries.AsSpan(0, n));
+        // The stable sort's first entries without sorting the rest: each entry goes behind the kept
+        // ones it does not rank before, the last kept one dropping out.
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int j = count;
+            while (j > 0 && RanksBefore(entries[i], into[j - 1]))
+                j--;
+            if (j == into.Length)
+                continue;
+            int last = Math.Min(count, into.Length - 1);
+            for (int k = last; k > j; k--)
+                into[k] = into[k - 1];
+            into[j] = entries[i];
+            if (count < into.Length)
+                count++;
+        }
         return count;
     }
 

@@ -170,11 +170,13 @@ internal readonly struct ShapeBits
     public ulong FillingPlaces(ulong clearOf, ulong holding)
     {
         ulong places = Origins, box = Box0;
-        ulong empty = ~clearOf;
+        ulong differ = ~clearOf ^ holding;
         while (box != 0 && places != 0)
         {
             int at = BitOperations.TrailingZeroCount(box);
-            places &= ((Bits >> at) & 1) != 0 ? empty >> at : holding >> at;
+            // holding where the box has a hole, ~clearOf where the mask has a cell; no branch on which.
+            ulong cell = 0 - ((Bits >> at) & 1);
+            places &= (holding ^ (differ & cell)) >> at;
             box &= box - 1;
         }
         return places;

@@ -261,4 +261,36 @@ public sealed class BestFitSearchTests : StrategyFixture
                 Assert.Equal(entry, actual[shape]);
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(64)]
+    public void The_first_entries_are_the_ranking_s_first_entries_with_the_same_draws(int wanted)
+    {
+        var scorer = new Scorer();
+        var shapes = BlockInformations.GetExtendedShapes(0);
+        // Boards with many equal scores (ties fall to the shuffle) and boards from play.
+        var boards = SimulatedBoards(300, 40);
+        boards.Add(Board(Empty));
+        boards.Add(Board("########\n########\n##..####\n##..####\n########\n########\n####..##\n####..##"));
+        int seed = 1;
+        foreach (var board in boards)
+        {
+            StrategyRandom.Seed(++seed);
+            var ranked = scorer.GetBestFit(board, shapes, null);
+            int next = StrategyRandom.Range(0, int.MaxValue);
+            StrategyRandom.Seed(seed);
+            var into = new BaseStrategy.FitEntry[wanted];
+            int count = scorer.TopBestFits(BoardBits.FromBoard(board), shapes, into);
+            Assert.Equal(next, StrategyRandom.Range(0, int.MaxValue));
+            Assert.Equal(Math.Min(wanted, ranked.Count), count);
+            for (int i = 0; i < count; i++)
+            {
+                Assert.Same(ranked[i].Item1.shape, into[i].Shape);
+                Assert.Equal((ranked[i].Item2.score, ranked[i].Item2.rect, ranked[i].Item1.info.FitPlace), (into[i].Score, into[i].Rect, new Point(into[i].Row, into[i].Column)));
+            }
+        }
+    }
 }
