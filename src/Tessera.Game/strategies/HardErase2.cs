@@ -42,14 +42,10 @@ public class HardErase2 : DetectionEliminationStrategy
         var open = scratch.Ulongs(n);
         // Per shape once A is set: 0 not asked yet, 1 clears a line at one of its open places, -1 does not.
         var clearsA = scratch.Sbytes(n);
-        var thirds = new Thirds(scratch, n);
+        var thirds = new Thirds(scratch, memo, n, eager: RepeatsAnId(shapes));
         Span<int> positionsA = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
         Span<int> emptyA = stackalloc int[16];
-        // Per shape, the pairs with it recorded as clearing so far: the only change to the pair
-        // answers a search makes (the pair test is pure), so a pair's thirds hold while its two
-        // shapes gain no such record.
-        var recorded = scratch.Ints(n);
 
         foreach (var a in shapes)
         {
@@ -83,23 +79,22 @@ public class HardErase2 : DetectionEliminationStrategy
                     if (ClearsAfterA(b, boardA, reachA, open, clearsA))
                     {
                         memo.PutCanEliminate(a.Index, b.Index);
-                        recorded[a.Index]++;
-                        recorded[b.Index]++;
+                        thirds.Cleared(a.Index, b.Index);
                         continue;
                     }
-                    if (memo.Check(a.Index, b.Index))
+                    if (thirds.Clears(a.Index, b.Index))
                         continue;
                     // Every draw of the shuffle is made, whether or not any of B's places can lead to a clear.
                     int countB = PositionSet.ToPositions(fitB, positionsB);
                     Placements.Shuffle(positionsB[..countB], random);
-                    var eligible = thirds.For(shapes, memo, a, b, recorded, out int rowCells, out int columnCells);
+                    var candidates = thirds.For(shapes, a, b, out int rowCells, out int columnCells);
                     if (rowCells == 0)
                         continue;
                     // A third completes a line by covering its last empty cells. Where B puts no cell in
                     // that line, the third completes it with A alone set, at a place clear of B; where
                     // none of the thirds can, B must leave at most a third's cells empty in some line.
                     ulong reachable = fitB;
-                    if (!AnyClearsAfterA(shapes, eligible, boardA, reachA, open, clearsA))
+                    if (!AnyClearsAfterA(shapes, thirds, candidates, a, b, boardA, reachA, open, clearsA))
                     {
                         if (!counted)
                         {
@@ -115,7 +110,7 @@ public class HardErase2 : DetectionEliminationStrategy
                         int pb = positionsB[ib];
                         if ((reachable >> pb & 1) == 0)
                             continue;
-                        var found = FirstClearing(shapes, eligible, b, pb, open, boardA, touchedA);
+                        var found = FirstClearing(shapes, thirds, candidates, a, b, pb, open, boardA, touchedA);
                         if (found != null)
                             return Deal(a, pa, b, pb, found.Value);
                     }
@@ -130,56 +125,105 @@ public class HardErase2 : DetectionEliminationStrategy
 
     /// <summary>
     /// The thirds a pair may take, in list order: later in id order than B, named unlike A and B,
-    /// clearing nothing together with either on the snapshot. Kept per pair while no pair with A or
-    /// B has been recorded as clearing since; the answers are asked in the order a plain walk asks them.
+    /// clearing nothing together with either on the snapshot. Every answer this search asks is
+    /// asked with the shape earlier in id order first, and an answer changes only to "clears", so
+    /// when it is asked does not change it: the answers for a third are asked only when it could
+    /// take a place. A pair keeps its list until an answer about A or B turns to "clears".
+    /// Where two shapes share an id (their answers are kept under it) the answers are asked as
+    /// a plain walk asks them.
     /// </summary>
     private readonly ref struct Thirds
     {
+        private readonly PairMemo _memo;
+        private readonly bool _eager;
         private readonly int _n;
         private readonly int _words;
-        private readonly ulong[] _eligible;
-        // Per pair: 1 + the records of its two shapes when its thirds were gathered (0: never).
+        // Per pair: the thirds not known to be ruled out, as bits of their indices.
+        private readonly ulong[] _maybe;
+        // Per pair: 1 + the answers about its two shapes turned to "clears" when its list was made (0: never).
         private readonly int[] _stamp;
         // Per pair: the most cells any of its thirds puts in a row, and in a column (bits 8 on).
         private readonly int[] _cells;
+        // Per shape: answers about it turned to "clears".
+        private readonly int[] _cleared;
 
-        public Thirds(StrategyScratch scratch, int n)
+        public Thirds(StrategyScratch scratch, PairMemo memo, int n, bool eager)
         {
+            _memo = memo;
+            _eager = eager;
             _n = n;
             _words = (n + 63) >> 6;
-            _eligible = scratch.Ulongs(n * n * _words);
+            _maybe = scratch.Ulongs(n * n * _words);
             _stamp = scratch.Ints(n * n);
             _cells = scratch.Ints(n * n);
+            _cleared = scratch.Ints(n);
         }
 
-        /// <summary>The pair's thirds as bits of their indices; rowCells is 0 when there is none.</summary>
-        public ReadOnlySpan<ulong> For(SearchShape[] shapes, PairMemo memo, SearchShape a, SearchShape b, int[] recorded, out int rowCells, out int columnCells)
+        /// <summary>The pair answer (x before y in id order).</summary>
+        public bool Clears(int x, int y)
+        {
+            if (_memo.KnownToClear(x, y))
+                return true;
+            if (!_memo.Check(x, y))
+                return false;
+            Cleared(x, y);
+            return true;
+        }
+
+        /// <summary>Counts an answer that turned to "clears".</summary>
+        public void Cleared(int x, int y)
+        {
+            _cleared[x]++;
+            _cleared[y]++;
+        }
+
+        /// <summary>The pair's possible thirds as bits of their indices; rowCells is 0 when there is none.</summary>
+        public Span<ulong> For(SearchShape[] shapes, SearchShape a, SearchShape b, out int rowCells, out int columnCells)
         {
             int pair = a.Index * _n + b.Index;
-            var eligible = _eligible.AsSpan(pair * _words, _words);
-            int stamp = recorded[a.Index] + recorded[b.Index] + 1;
+            var maybe = _maybe.AsSpan(pair * _words, _words);
+            int stamp = _cleared[a.Index] + _cleared[b.Index] + 1;
             if (_stamp[pair] != stamp)
             {
-                eligible.Clear();
+                maybe.Clear();
                 rowCells = 0;
                 columnCells = 0;
                 foreach (var c in shapes)
                 {
                     if (c.Id <= b.Id || c.Name == a.Name || c.Name == b.Name)
                         continue;
-                    if (memo.Check(a.Index, c.Index) || memo.Check(b.Index, c.Index))
+                    if (_eager ? Clears(a.Index, c.Index) || Clears(b.Index, c.Index) : _memo.KnownToClear(a.Index, c.Index) || _memo.KnownToClear(b.Index, c.Index))
                         continue;
-                    eligible[c.Index >> 6] |= 1UL << c.Index;
+                    maybe[c.Index >> 6] |= 1UL << c.Index;
                     rowCells = Math.Max(rowCells, c.Set.RowCells);
                     columnCells = Math.Max(columnCells, c.Set.ColumnCells);
                 }
-                _stamp[pair] = stamp;
+                // Asking answers above may have turned some about A or B.
+                _stamp[pair] = _cleared[a.Index] + _cleared[b.Index] + 1;
                 _cells[pair] = rowCells | columnCells << 8;
             }
             rowCells = _cells[pair] & 0xFF;
             columnCells = _cells[pair] >> 8;
-            return eligible;
+            return maybe;
         }
+
+        /// <summary>Whether c is a third of the pair; a third ruled out leaves the pair's list.</summary>
+        public bool Takes(Span<ulong> maybe, int a, int b, int c)
+        {
+            if (!Clears(a, c) && !Clears(b, c))
+                return true;
+            maybe[c >> 6] &= ~(1UL << c);
+            return false;
+        }
+    }
+
+    private static bool RepeatsAnId(SearchShape[] shapes)
+    {
+        for (int i = 1; i < shapes.Length; i++)
+            for (int j = 0; j < i; j++)
+                if (shapes[i].Id == shapes[j].Id)
+                    return true;
+        return false;
     }
 
     /// <summary>Empty cells per line of the board: rows 0–7, columns 8–15.</summary>
@@ -212,27 +256,32 @@ public class HardErase2 : DetectionEliminationStrategy
         return clearsA[shape.Index] > 0;
     }
 
-    private static bool AnyClearsAfterA(SearchShape[] shapes, ReadOnlySpan<ulong> eligible, ulong boardA, in LineReach reachA, ulong[] open, sbyte[] clearsA)
+    /// <summary>Whether a third of the pair completes a line with A alone set (only such thirds have their answers asked).</summary>
+    private static bool AnyClearsAfterA(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe, SearchShape a, SearchShape b, ulong boardA,
+        in LineReach reachA, ulong[] open, sbyte[] clearsA)
     {
-        for (int w = 0; w < eligible.Length; w++)
-            for (ulong left = eligible[w]; left != 0; left &= left - 1)
-                if (ClearsAfterA(shapes[(w << 6) + BitOperations.TrailingZeroCount(left)], boardA, reachA, open, clearsA))
+        for (int w = 0; w < maybe.Length; w++)
+            for (ulong left = maybe[w]; left != 0; left &= left - 1)
+            {
+                var c = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
+                if (ClearsAfterA(c, boardA, reachA, open, clearsA) && thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     return true;
+            }
         return false;
     }
 
     /// <summary>
-    /// The first eligible third (in list order) with a clearing position on the board holding A and
-    /// B, with that position drawn at random among its clearing ones.
+    /// The first third of the pair (in list order) with a clearing position on the board holding A
+    /// and B, with that position drawn at random among its clearing ones.
     /// </summary>
-    private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, ReadOnlySpan<ulong> eligible,
-        SearchShape b, int pb, ulong[] open, ulong boardA, int touchedA)
+    private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe,
+        SearchShape a, SearchShape b, int pb, ulong[] open, ulong boardA, int touchedA)
     {
         ulong cellsB = b.Set.CellsAt(pb);
         ulong boardB = boardA | cellsB;
         var reachB = LineReach.Of(boardB, touchedA | LineRoom.Touched(cellsB));
-        for (int w = 0; w < eligible.Length; w++)
-            for (ulong left = eligible[w]; left != 0; left &= left - 1)
+        for (int w = 0; w < maybe.Length; w++)
+            for (ulong left = maybe[w]; left != 0; left &= left - 1)
             {
                 var c = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
                 // Most thirds have no line within reach: the cheap test before their places are counted.
@@ -240,7 +289,7 @@ public class HardErase2 : DetectionEliminationStrategy
                     continue;
                 ulong fitC = open[c.Index] & ~c.Set.Overlapping(cellsB);
                 ulong clearing = c.Set.Clearing(boardB, reachB, fitC);
-                if (clearing == 0)
+                if (clearing == 0 || !thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     continue;
                 // The first clearing position of a shuffle with a generator of its own: a uniform pick.
                 int pc = PositionSet.NthBit(clearing, StrategyRandom.NewGenerator().Next(BitOperations.PopCount(clearing)));

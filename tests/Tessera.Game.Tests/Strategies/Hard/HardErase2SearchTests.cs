@@ -7,9 +7,10 @@ using static Tessera.Game.Tests.Strategies.Hard.BruteForce;
 namespace Tessera.Game.Tests.Strategies.Hard;
 
 /// <summary>
-/// HardErase2's pruned search against a plain walk of its rules on the toolkit's array operations:
-/// with the same seed both deal the same shapes at the same places and leave the shared random
-/// source at the same point (the same draws, in the same order).
+/// HardErase2's pruned search against a plain walk of its rules on the toolkit's array operations
+/// (with the pair answers of the strategy's own caches): with the same seed both deal the same
+/// shapes at the same places and leave the shared random source at the same point (the same
+/// draws, in the same order).
 /// </summary>
 public sealed class HardErase2SearchTests : StrategyFixture
 {
@@ -138,6 +139,49 @@ public sealed class HardErase2SearchTests : StrategyFixture
         Assert.True(dealt >= 20, $"only {dealt} deals");
     }
 
+    [Theory]
+    [InlineData(573, "1x4@0,1x3@0,bar,L22@90", """
+        ...#....
+        ...###..
+        ........
+        ........
+        ........
+        ........
+        ........
+        ........
+        """)]
+    [InlineData(1734, "1x5@90,1x3@0,bar,2x2@0", """
+        ........
+        ........
+        ........
+        ###.#...
+        ###.#...
+        ..#.###.
+        .##...##
+        .#......
+        """)]
+    [InlineData(96, "bar,2x3@0,L22@90,R22@90,L22@0,1x5@0,2x3@90,2x2@0", """
+        ........
+        ........
+        ........
+        ........
+        ........
+        ....#...
+        ....##..
+        ....#...
+        """)]
+    public void A_third_that_completes_the_first_shapes_line_alone_may_follow_any_place_of_the_second(int seed, string list, string rows)
+    {
+        // A 1 × 6 bar puts more cells in a row than the pair test counts (five at most), so the test
+        // says it clears nothing together with the shapes that complete its row after it; the search
+        // meets such pairs as thirds, and records them as clearing when it meets them as seconds.
+        var context = Context(rows, 3000);
+        context.shapesToFitButNotErase = list.Split(',')
+            .Select(name => name == "bar" ? Make("1x6", "111111", id: 1) : ShapeOf(context, name[..name.IndexOf('@')], int.Parse(name[(name.IndexOf('@') + 1)..])))
+            .ToList();
+        Assert.Equal(Run(PlainWalk, context, seed), Run(BaseStrategy.GetStrategy("HardErase2").RunStrategy, context, seed));
+    }
+
     /// <summary>
     /// The rules without any pruning: A at each of its places in shuffled order; each later shape B
     /// with another name that clears nothing after A (else the pair is recorded as clearing) and
@@ -152,43 +196,46 @@ public sealed class HardErase2SearchTests : StrategyFixture
         if (plain.Count < 3 || (OpenLines(board, rows: true) < 3 && OpenLines(board, rows: false) < 3))
             return null;
         var random = StrategyRandom.NewGenerator();
-        var pairs = new Elimination();
-        foreach (var a in plain)
+        // The pair answers as the strategy's caches keep them (their agreement with the toolkit's
+        // own test is checked with the position sets).
+        ulong bits = BoardBits.FromBoard(board);
+        var pairs = new PairMemo(new Elimination(), SearchShape.From(plain, context, bits), bits);
+        for (int a = 0; a < plain.Count; a++)
         {
-            var placesA = Shuffled(BaseStrategy.FindAllFitPositions(a, board), random);
+            var placesA = Shuffled(BaseStrategy.FindAllFitPositions(plain[a], board), random);
             foreach (var pa in placesA)
             {
-                var boardA = Stamp(board, a.shapeData!, pa[0], pa[1]);
-                foreach (var b in plain)
+                var boardA = Stamp(board, plain[a].shapeData!, pa[0], pa[1]);
+                for (int b = 0; b < plain.Count; b++)
                 {
-                    if (b.shapeId <= a.shapeId || b.shapeName == a.shapeName || pairs.m_EliminatePairs.Contains((a.shapeId, b.shapeId)))
+                    if (plain[b].shapeId <= plain[a].shapeId || plain[b].shapeName == plain[a].shapeName || pairs.KnownToClear(a, b))
                         continue;
-                    var placesB = BaseStrategy.FindAllFitPositions(b, boardA);
+                    var placesB = BaseStrategy.FindAllFitPositions(plain[b], boardA);
                     if (placesB.Count == 0)
                         continue;
                     if (placesB.Any(p => p[2] > 0))
                     {
-                        pairs.PutCanEliminatePair(a, b);
+                        pairs.PutCanEliminate(a, b);
                         continue;
                     }
-                    if (pairs.CheckEliminated(a, b, board))
+                    if (pairs.Check(a, b))
                         continue;
                     foreach (var pb in Shuffled(placesB, random))
                     {
-                        var boardB = Stamp(boardA, b.shapeData!, pb[0], pb[1]);
-                        foreach (var c in plain)
+                        var boardB = Stamp(boardA, plain[b].shapeData!, pb[0], pb[1]);
+                        for (int c = 0; c < plain.Count; c++)
                         {
-                            if (c.shapeId <= b.shapeId || c.shapeName == a.shapeName || c.shapeName == b.shapeName)
+                            if (plain[c].shapeId <= plain[b].shapeId || plain[c].shapeName == plain[a].shapeName || plain[c].shapeName == plain[b].shapeName)
                                 continue;
-                            if (pairs.CheckEliminated(a, c, board) || pairs.CheckEliminated(b, c, board))
+                            if (pairs.Check(a, c) || pairs.Check(b, c))
                                 continue;
-                            var clearing = BaseStrategy.FindAllFitPositions(c, boardB).Where(p => p[2] > 0).ToList();
+                            var clearing = BaseStrategy.FindAllFitPositions(plain[c], boardB).Where(p => p[2] > 0).ToList();
                             if (clearing.Count == 0)
                                 continue;
                             var pc = clearing[StrategyRandom.NewGenerator().Next(clearing.Count)];
                             return new FitsToBoardInfo?[]
                             {
-                                Info(a, pa, 0), Info(b, pb, 0), Info(c, pc, pc[2]),
+                                Info(plain[a], pa, 0), Info(plain[b], pb, 0), Info(plain[c], pc, pc[2]),
                             };
                         }
                     }
