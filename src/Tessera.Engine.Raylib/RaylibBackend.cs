@@ -72,6 +72,7 @@ public sealed class RaylibBackend : IBackend
             throw new ArgumentOutOfRangeException(nameof(options), fixedTime, "a fixed frame time must be a positive number of seconds");
         _fixedFrameTime = options.FixedFrameTime;
         var display = DisplayCheck.Require();
+        NativeHeap.Configure();
         // The fonts are read while the window opens.
         FontLibrary.PrepareAhead(FontFace.Default);
         if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
@@ -344,7 +345,7 @@ public sealed class RaylibBackend : IBackend
             if (item.Kind == DrawKind.Quad)
             {
                 if (item.Texture is null) texture = Rlgl.GetTextureIdDefault();
-                else if ((texture = _textures.Get(item.Texture)) == 0) continue;
+                else if ((texture = _textures.Get(item)) == 0) continue;
                 bounds = QuadBounds(item);
             }
             else
@@ -427,7 +428,7 @@ public sealed class RaylibBackend : IBackend
     {
         uint texture;
         if (q.Texture is null) texture = Rlgl.GetTextureIdDefault();
-        else if ((texture = _textures.Get(q.Texture)) == 0) return;
+        else if ((texture = _textures.Get(q)) == 0) return;
         DrawQuad(q, texture);
     }
 
