@@ -13,7 +13,7 @@ internal static class WriteQueue
 
     private static readonly object Gate = new();
     private static readonly List<Entry> Waiting = new();
-    private static readonly Stack<byte[]> Spare = new();
+    private static readonly List<byte[]> Spare = new();
     private static Thread? _writer;
     private static string? _writing;
 
@@ -25,10 +25,13 @@ internal static class WriteQueue
     {
         lock (Gate)
         {
-            while (Spare.Count > 0)
+            // Several files share the spares: one too small for this write stays for the file it came from.
+            for (int i = Spare.Count - 1; i >= 0; i--)
             {
-                var spare = Spare.Pop();
-                if (spare.Length >= length) return spare;
+                var spare = Spare[i];
+                if (spare.Length < length) continue;
+                Spare.RemoveAt(i);
+                return spare;
             }
         }
         // Room to grow: a record gains a little with every move.
@@ -47,7 +50,7 @@ internal static class WriteQueue
             int at = IndexOf(path);
             if (at >= 0)
             {
-                Spare.Push(Waiting[at].Bytes);
+                Spare.Add(Waiting[at].Bytes);
                 Waiting[at] = entry;
             }
             else
@@ -81,7 +84,7 @@ internal static class WriteQueue
             int at = IndexOf(path);
             if (at >= 0)
             {
-                Spare.Push(Waiting[at].Bytes);
+                Spare.Add(Waiting[at].Bytes);
                 Waiting.RemoveAt(at);
             }
             while (_writing == path) Monitor.Wait(Gate);
@@ -96,7 +99,7 @@ internal static class WriteQueue
     {
         lock (Gate)
         {
-            foreach (var entry in Waiting) Spare.Push(entry.Bytes);
+            foreach (var entry in Waiting) Spare.Add(entry.Bytes);
             Waiting.Clear();
             while (_writing != null) Monitor.Wait(Gate);
         }
@@ -149,7 +152,7 @@ internal static class WriteQueue
             {
                 lock (Gate)
                 {
-                    Spare.Push(entry.Bytes);
+                    Spare.Add(entry.Bytes);
                     _writing = null;
                     Monitor.PulseAll(Gate);
                 }

@@ -109,10 +109,15 @@ public partial class DraggableSlot
         var clearSet = finder.TileSetsWillBeClear;
         if (clearSet.Count > 0 && board != null)
         {
-            X = new HashSet<int>();
-            Y = new HashSet<int>();
-            cleared = new List<BlockPiece>();
-            collected = new List<BlockPiece>();
+            // The line sets and the collected pieces serve this resolution only (all their readers run within it):
+            // kept ones are reused. The cleared pieces fall later, so they get a list of their own.
+            X = ClearedColumns;
+            Y = ClearedRows;
+            X.Clear();
+            Y.Clear();
+            cleared = new List<BlockPiece>(clearSet.Count);
+            collected = CollectedPieces;
+            collected.Clear();
             foreach (var tile in clearSet)
             {
                 if (WholeLine(clearSet, board.Columns, tile.YCoordinate)) X.Add(tile.YCoordinate - 1);
@@ -252,6 +257,10 @@ public partial class DraggableSlot
 
         finder.TileSetsWillBeClear.Clear();
     }
+
+    private static readonly HashSet<int> ClearedColumns = new();
+    private static readonly HashSet<int> ClearedRows = new();
+    private static readonly List<BlockPiece> CollectedPieces = new();
 
     private static bool WholeLine(HashSet<Tile> set, List<Custom_Data_Types_Old.ClearableTileSet> lines, int number)
     {

@@ -16,8 +16,6 @@ public partial class DraggableSlot
     private sealed class ComboFollowUp
     {
         public int score;
-        public HashSet<int>? X;
-        public HashSet<int>? Y;
         public Vector2 pos;
         public bool emptyBoard;
         public bool obtainExtraScore;
@@ -35,25 +33,31 @@ public partial class DraggableSlot
     public static string ComboSound(int combo, int minCombo, bool useNewMusic)
     {
         int index = combo <= minCombo ? 0 : Math.Min(combo - minCombo, 8);
-        return string.Format(useNewMusic ? "Sounds/new/combo{0}.mp3" : "Sounds/eliminate{0}.mp3", index);
+        return (useNewMusic ? NewComboSounds : ComboSounds)[index];
     }
+
+    private static readonly string[] ComboSounds = ComboSoundNames("Sounds/eliminate{0}.mp3");
+    private static readonly string[] NewComboSounds = ComboSoundNames("Sounds/new/combo{0}.mp3");
+
+    private static string[] ComboSoundNames(string format) =>
+        Enumerable.Range(0, 9).Select(i => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i)).ToArray();
 
     public void ShowCombo(int clearCount, HashSet<int>? X, HashSet<int>? Y, int score, int emptyBoardScore, bool startAnim)
     {
-        var follow = new ComboFollowUp { score = score, X = X, Y = Y, emptyBoardScore = emptyBoardScore, startAnim = startAnim };
         if (clearCount == 0 || block?.BlockData is { Item: not ItemType.Default }) return;
+        var follow = new ComboFollowUp { score = score, emptyBoardScore = emptyBoardScore, startAnim = startAnim };
 
         var board = Board.Instance;
         if (board != null)
         {
             if (X is { Count: > 0 })
             {
-                int a = X.Min();
+                int a = Smallest(X);
                 follow.pos = Midpoint(board.FindTile(1, a + 1), board.FindTile(Board.rowCount, a + 1));
             }
             else if (Y is { Count: > 0 })
             {
-                int a = Y.Min();
+                int a = Smallest(Y);
                 follow.pos = Midpoint(board.FindTile(a + 1, 1), board.FindTile(a + 1, Board.columnCount));
             }
         }
@@ -83,6 +87,13 @@ public partial class DraggableSlot
         if (follow.obtainExtraScore)
             display.DisplayScoreAfter(GameManager.IsInGuide ? 0 : ScorePopupDelay, follow.score, lines, follow.pos, follow.emptyBoard);
         ShowEmptyBoard(display, follow);
+    }
+
+    private static int Smallest(HashSet<int> set)
+    {
+        int smallest = int.MaxValue;
+        foreach (var v in set) smallest = Math.Min(smallest, v);
+        return smallest;
     }
 
     private static void ShowEmptyBoard(UiDisplayManager display, ComboFollowUp follow)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tessera.Engine;
 
 /// <summary>
@@ -17,7 +18,10 @@ public sealed class GlobalPreferences
     private static readonly List<WeakReference<GlobalPreferences>> Held = new();
 
     private readonly Dictionary<string, (StoredKind Kind, object Value)> _values;
-    private bool _changed;
+    private readonly ArrayBufferWriter<byte> _serialised = new(4 * 1024);
+    // A failed write leaves the change to be written by the next save.
+    private readonly Action _writeFailed;
+    private volatile bool _changed;
     private double _lastWrite = double.NegativeInfinity;
 
     static GlobalPreferences()
@@ -31,6 +35,7 @@ public sealed class GlobalPreferences
     public GlobalPreferences(string filePath)
     {
         FilePath = filePath;
+        _writeFailed = () => _changed = true;
         _values = TypedValueFile.Read(filePath, "player data");
     }
 
@@ -100,19 +105,24 @@ public sealed class GlobalPreferences
         if (_changed) Write();
     }
 
+    // The store is serialised on the frame thread into one kept buffer and the bytes go to the writer thread:
+    // a save builds no text of the store and the frame never waits for the disk.
     private void Write()
     {
         HasHeldSave = false;
-        try
+        _lastWrite = Time.RealClock.Seconds;
+        if (AtomicFile.WritesStopped)
         {
-            AtomicFile.WriteAllText(FilePath, TypedValueFile.Write(_values, indented: false));
             _changed = false;
-            _lastWrite = Time.RealClock.Seconds;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"player data: cannot write {FilePath}: {e.Message}");
-        }
+        _serialised.ResetWrittenCount();
+        TypedValueFile.Write(_values, indented: false, _serialised);
+        var length = _serialised.WrittenCount;
+        var buffer = AtomicFile.RentBuffer(length);
+        _serialised.WrittenSpan.CopyTo(buffer);
+        _changed = false;
+        AtomicFile.WriteLater(FilePath, buffer, length, "player data", _writeFailed);
     }
 
     private static void FlushHeld()
@@ -126,5 +136,7 @@ public sealed class GlobalPreferences
         // A folder removed since (a test's own) is not made again.
         foreach (var p in held)
             if (Directory.Exists(Path.GetDirectoryName(p.FilePath))) p.Flush();
+        // The run that ends owns these writes: they are on disk before the next run starts.
+        AtomicFile.Flush();
     }
 }

@@ -21,12 +21,15 @@ namespace Fenlo.Scripts.Data
         // One writer per thread, pointed at each output in turn (a move's save builds no writer and no string).
         [ThreadStatic] private static Utf8JsonWriter? _writer;
 
-        /// <summary>Writes the record as UTF-8 to <paramref name="output"/>: the same bytes as <see cref="Write{T}(T)"/>'s text.</summary>
-        public static void Write<T>(T record, IBufferWriter<byte> output)
+        /// <summary>
+        /// Writes the record as UTF-8 to <paramref name="output"/>: the same bytes as <see cref="Write{T}(T)"/>'s
+        /// text, written member by member, so that a move's saves allocate nothing.
+        /// </summary>
+        public static void Write(UserData record, IBufferWriter<byte> output)
         {
             var writer = _writer ??= new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = Options.Encoder, SkipValidation = true });
             writer.Reset(output);
-            JsonSerializer.Serialize(writer, record, Options);
+            GameRecordWriter.Write(writer, record);
             writer.Flush();
         }
 

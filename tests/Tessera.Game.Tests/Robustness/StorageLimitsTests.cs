@@ -56,23 +56,48 @@ namespace Tessera.Game.Tests.Robustness
             _host.Step();
             var store = data.m_GlobalRef;
             _host.StepSeconds(1.1f);
+            // Writes go to the writer thread: what was handed to it is on disk first.
+            AtomicFile.Flush();
             Assert.True(File.Exists(store.FilePath));
 
             File.Delete(store.FilePath);
             store.SetInt(GameConfig.KEY.MONEY, store.GetInt(GameConfig.KEY.MONEY, 0));
             store.Save();
+            AtomicFile.Flush();
             Assert.False(File.Exists(store.FilePath), "an unchanged store was written");
 
             _host.StepSeconds(1.1f);
             data.Money = 10;
+            AtomicFile.Flush();
             Assert.True(File.Exists(store.FilePath), "the first change after a quiet second is written at once");
             File.Delete(store.FilePath);
             data.Money = 11;
             data.Money = 12;
+            AtomicFile.Flush();
             Assert.False(File.Exists(store.FilePath), "a second write inside the second");
             Assert.True(store.HasHeldSave);
             _host.StepSeconds(1.05f);
             Assert.Equal(12, new GlobalPreferences(store.FilePath).GetInt(GameConfig.KEY.MONEY, 0));
+        }
+
+        [Fact]
+        public void A_global_store_write_that_fails_is_logged_and_made_again_by_the_next_save()
+        {
+            var path = Path.Combine(_host.DataDir, "blocked_prefs.json");
+            var store = new GlobalPreferences(path);
+            // A folder where the file should be: the write fails on the writer thread.
+            Directory.CreateDirectory(path);
+            using var log = Log.Capture();
+            store.SetInt("k", 7);
+            store.Flush();
+            AtomicFile.Flush();
+            Assert.Contains(log.Errors, e => e.Contains("player data", StringComparison.Ordinal));
+            Assert.True(Directory.Exists(path));
+
+            Directory.Delete(path);
+            store.Flush();
+            AtomicFile.Flush();
+            Assert.Equal(7, new GlobalPreferences(path).GetInt("k", 0));
         }
 
         [Fact]

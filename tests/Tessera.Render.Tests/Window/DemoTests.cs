@@ -76,12 +76,30 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
         }
     });
 
+    /// <summary>
+    /// Moves the real pointer to window pixel (x, y downward) and runs frames until the window reports it there.
+    /// A move made by an earlier test can still wait in the window's event queue (nothing polled it while other
+    /// tests ran); its late motion event would put the pointer back where that test left it.
+    /// </summary>
+    private static void MovePointer(EngineHost host, int x, int y)
+    {
+        var target = new Vector2(x, y);
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            Raylib_cs.Raylib.SetMousePosition(x, y);
+            host.RunFrame();
+            host.RunFrame();
+            if (Raylib_cs.Raylib.GetMousePosition() == target) return;
+        }
+        Assert.Fail($"the window never reported the pointer at {target}, last {Raylib_cs.Raylib.GetMousePosition()}");
+    }
+
     [Fact]
     public void A_tap_pressed_and_released_between_two_frames_clicks_the_button() => OnDemoScreen((host, _) =>
     {
         var counter = GameObject.Find("DemoCanvas/Counter")!.GetComponent<Text>()!;
         var (x, y) = ToPixel(DemoScene.ButtonCentre, WindowFixture.Width, WindowFixture.Height);
-        Raylib_cs.Raylib.SetMousePosition(x, WindowFixture.Height - y);
+        MovePointer(host, x, WindowFixture.Height - y);
         for (var i = 0; i < 10; i++) host.RunFrame();
 
         XTestPointer.Click();
@@ -108,12 +126,12 @@ public sealed class DemoTests(WindowFixture window, ITestOutputHelper output)
     {
         var button = GameObject.Find("DemoCanvas/Button")!.GetComponent<Button>()!;
         // The pointer may still be over the button from an earlier test: it rests at full size once it leaves.
-        Raylib_cs.Raylib.SetMousePosition(5, 5);
+        MovePointer(host, 5, 5);
         RunFor(host, 0.6f);
         Assert.Equal(1f, button.Transform.LocalScale.X, 3);
 
         var (x, y) = ToPixel(DemoScene.ButtonCentre - new Vector2(250, 0), WindowFixture.Width, WindowFixture.Height);
-        Raylib_cs.Raylib.SetMousePosition(x, WindowFixture.Height - y);   // the window counts y downward
+        MovePointer(host, x, WindowFixture.Height - y);   // the window counts y downward
         // The grow tween (0.18 s, overshooting on its way) has ended: the button rests at its hover size.
         RunFor(host, 0.6f);
 

@@ -254,13 +254,22 @@ public class BaseGameView : View
         return DropGems(position, show);
     }
 
+    private static readonly Dictionary<string, string> ClearTemplates = new();
+
+    // The clear effect's template name per block colour, made once.
+    private static string ClearTemplate(string color)
+    {
+        if (!ClearTemplates.TryGetValue(color, out var name)) ClearTemplates[color] = name = GameConfig.PATH.CLEAR + color + ".prefab";
+        return name;
+    }
+
     /// <summary>One clear effect in the block's colour along every cleared column (xs) and row (ys); answers the gems dropped.</summary>
     public int ShowDefaultClearAnim(HashSet<int> x, HashSet<int> y, string c)
     {
         int n = WorkSpace.Global.BlockCount;
         int coins = 0;
         bool drops = !GameManager.IsInGuide;
-        var template = GameConfig.PATH.CLEAR + c + ".prefab";
+        var template = ClearTemplate(c);
         foreach (var i in x)
         {
             var position = TileMidpoint(1, i + 1, n, i + 1);
