@@ -1,4 +1,5 @@
 using System.Drawing;
+using System.Numerics;
 using Tessera.Game.Strategy;
 using WorkSpace;
 using static BlockManager;
@@ -25,8 +26,7 @@ public class TestCombined3Strategy : BaseStrategy
         foreach (var (a, b, c, variants) in Combined3Shapes)
             foreach (var v in variants)
             {
-                var bits = ShapeBits.FromMask(v.shapeData);
-                int p = FirstPerfectFit(bits, board);
+                int p = FirstPerfectFit(v.Bits, board);
                 if (p < 0)
                     continue;
                 result[0] = new FitsToBoardInfo { Shape = a.shapeName, Angle = a.angle };
@@ -47,17 +47,12 @@ public class TestCombined3Strategy : BaseStrategy
     /// <summary>The first row-major position where the mask covers exactly the empty cells of its box, or −1.</summary>
     internal static int FirstPerfectFit(in ShapeBits shape, ulong board)
     {
-        if (!shape.FitsBoard)
+        ulong places = shape.FillingPlaces(board, board);
+        if (places == 0)
             return -1;
-        for (int r = 0; r <= shape.MaxRow; r++)
-            for (int c = 0; c <= shape.MaxColumn; c++)
-            {
-                ulong cells = shape.At(r, c);
-                ulong box = (BoardBits.RowSpan(r, shape.Rows) * BoardBits.RowBits) & (BoardBits.ColumnSpan(c, shape.Columns) * BoardBits.ColumnBits);
-                if ((board & box) == (box & ~cells))
-                    return Placements.Pack(r, c, BoardBits.ClearCount(board | cells, shape.RowSpanAt(r), shape.ColumnSpanAt(c)));
-            }
-        return -1;
+        int at = BitOperations.TrailingZeroCount(places);
+        int r = at >> 3, c = at & 7;
+        return Placements.Pack(r, c, BoardBits.ClearCount(board | shape.At(r, c), shape.RowSpanAt(r), shape.ColumnSpanAt(c)));
     }
 }
 
@@ -116,23 +111,23 @@ public class TestCombined2Strategy : BaseStrategy
 
     private static bool AnyBoxFilled(List<Shape> variants, ulong board)
     {
+        long tested = 0;
         foreach (var v in variants)
         {
-            var bits = ShapeBits.FromMask(v.shapeData);
+            var bits = v.Bits;
             if (!bits.FitsBoard || v.blockCount <= 3)
                 continue;
-            for (int r = 0; r <= bits.MaxRow; r++)
-                for (int c = 0; c <= bits.MaxColumn; c++)
-                {
-                    Placements.Tested++;
-                    ulong cells = bits.At(r, c);
-                    if ((board & cells) != 0)
-                        continue;
-                    ulong box = BoardBits.Box(r, c, bits.Rows, bits.Columns);
-                    if (((board | cells) & box) == box)
-                        return true;
-                }
+            ulong places = bits.FillingPlaces(board, board);
+            if (places != 0)
+            {
+                // Counted as a row-major scan that stops at the first such place.
+                int first = BitOperations.TrailingZeroCount(places);
+                Placements.Tested += tested + (first >> 3) * (bits.MaxColumn + 1) + (first & 7) + 1;
+                return true;
+            }
+            tested += (bits.MaxRow + 1) * (bits.MaxColumn + 1);
         }
+        Placements.Tested += tested;
         return false;
     }
 }

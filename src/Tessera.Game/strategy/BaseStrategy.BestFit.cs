@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tessera.Game.Strategy;
 using WorkSpace;
 using static BlockManager;
@@ -107,7 +108,14 @@ public abstract partial class BaseStrategy
     public static int CheckMaxSizeRect(bool[,] oriBoard, bool[,] newBoard, bool[,] mask, int row, int column, ref Rectangle maxRect)
     {
         maxRect = Rectangle.Empty;
-        return MaxSolidRectangle(RectangleBounds.Of(BoardBits.FromBoard(oriBoard)), BoardBits.FromBoard(newBoard), row, column, mask.GetLength(0), mask.GetLength(1), ref maxRect);
+        return CheckMaxSizeRect(BoardBits.FromBoard(oriBoard), BoardBits.FromBoard(newBoard), row, column, mask.GetLength(0), mask.GetLength(1), ref maxRect);
+    }
+
+    /// <summary>The same on boards given as bits and a box of rows × columns at (row, column).</summary>
+    internal static int CheckMaxSizeRect(ulong oriBoard, ulong newBoard, int row, int column, int rows, int columns, ref Rectangle maxRect)
+    {
+        maxRect = Rectangle.Empty;
+        return MaxSolidRectangle(RectangleBounds.Of(oriBoard), newBoard, row, column, rows, columns, ref maxRect);
     }
 
     /// <summary>
@@ -136,41 +144,73 @@ public abstract partial class BaseStrategy
     }
 
     /// <summary>
-    /// Largest solid rectangle of newBoard that contains the box, the first in (top, left, bottom,
-    /// right) order among equal areas — the same answer as filtering the full rectangle list, with
-    /// the scan cut where a rectangle stops being solid (a larger one cannot be solid then).
+    /// Largest solid rectangle of newBoard that contains the box and lies within the bounds, the first
+    /// in (top, left, bottom, right) order among equal areas. Between a given top and bottom row the
+    /// largest such rectangle spans the whole run of solid columns around the box, so only the row
+    /// pairs are searched: the rows' masks are ANDed downwards and the run read off with bit scans.
     /// </summary>
     private static int MaxSolidRectangle(in RectangleBounds bounds, ulong newBoard, int row, int column, int rows, int columns, ref Rectangle maxRect)
     {
-        if (bounds.None)
-            return 0;
-        int minTop = bounds.MinTop, maxBottom = bounds.MaxBottom, minLeft = bounds.MinLeft, maxRight = bounds.MaxRight;
         int lastRow = row + rows - 1, lastColumn = column + columns - 1;
-        int best = 0;
-        for (int top = minTop; top <= row; top++)
-            for (int left = minLeft; left <= column; left++)
+        if (bounds.None || row < bounds.MinTop || lastRow > bounds.MaxBottom || column < bounds.MinLeft || lastColumn > bounds.MaxRight)
+            return 0;
+        uint inside = (uint)BoardBits.ColumnSpan(bounds.MinLeft, bounds.MaxRight - bounds.MinLeft + 1);
+        uint boxColumns = (uint)BoardBits.ColumnSpan(column, columns);
+        uint leftOfBox = (1u << column) - 1;
+        // Every bit above the box's last column, those past the board's edge too: a run always ends.
+        uint rightOfBox = ~((2u << lastColumn) - 1);
+        // The box's rows hold the box: their AND limited to the bounds is where a rectangle can widen.
+        uint boxRows = inside;
+        for (int r = row; r <= lastRow; r++)
+            boxRows &= RowMask(newBoard, r);
+        if ((boxRows & boxColumns) != boxColumns)
+            return 0;
+        int best = 0, bestTop = 0, bestLeft = 0, bestBottom = 0, bestRight = 0;
+        // Tops upwards from the box: once a row above breaks the box's columns no higher top holds it.
+        uint above = boxRows;
+        for (int top = row; top >= bounds.MinTop; top--)
+        {
+            if (top < row)
             {
-                for (int bottom = lastRow; bottom <= maxBottom; bottom++)
+                above &= RowMask(newBoard, top);
+                if ((above & boxColumns) != boxColumns)
+                    break;
+            }
+            uint solid = above;
+            for (int bottom = lastRow; bottom <= bounds.MaxBottom; bottom++)
+            {
+                if (bottom > lastRow)
                 {
-                    ulong smallest = RectMask(top, left, bottom, lastColumn);
-                    if ((newBoard & smallest) != smallest)
+                    solid &= RowMask(newBoard, bottom);
+                    if ((solid & boxColumns) != boxColumns)
                         break;
-                    for (int right = lastColumn; right <= maxRight; right++)
-                    {
-                        ulong rect = RectMask(top, left, bottom, right);
-                        if ((newBoard & rect) != rect)
-                            break;
-                        int area = (bottom - top + 1) * (right - left + 1);
-                        if (area > best)
-                        {
-                            best = area;
-                            maxRect = new Rectangle(top, left, bottom - top, right - left);
-                        }
-                    }
+                }
+                uint gaps = ~solid;
+                uint gapsLeft = gaps & leftOfBox;
+                int left = gapsLeft == 0 ? 0 : 32 - BitOperations.LeadingZeroCount(gapsLeft);
+                int right = BitOperations.TrailingZeroCount(gaps & rightOfBox) - 1;
+                int area = (bottom - top + 1) * (right - left + 1);
+                if (area > best || area == best && FirstOf(top, left, bottom, bestTop, bestLeft, bestBottom))
+                {
+                    best = area;
+                    bestTop = top;
+                    bestLeft = left;
+                    bestBottom = bottom;
+                    bestRight = right;
                 }
             }
+        }
+        maxRect = new Rectangle(bestTop, bestLeft, bestBottom - bestTop, bestRight - bestLeft);
         return best;
     }
+
+    /// <summary>(top, left, bottom) before (bestTop, bestLeft, bestBottom); equal areas then have equal rights too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FirstOf(int top, int left, int bottom, int bestTop, int bestLeft, int bestBottom) =>
+        top != bestTop ? top < bestTop : left != bestLeft ? left < bestLeft : bottom < bestBottom;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint RowMask(ulong board, int row) => (uint)(board >> (BoardBits.Size * row)) & (uint)BoardBits.RowBits;
 
     /// <summary>Rows and columns holding a set cell (7, 0, 7, 0 for no cell).</summary>
     private static void Bounds(ulong bits, out int minRow, out int maxRow, out int minColumn, out int maxColumn)
@@ -351,9 +391,27 @@ public abstract partial class BaseStrategy
     /// <summary>The first entries of <see cref="GetBestFit"/>'s ranking on a board given as bits (no score board), with the same draws.</summary>
     internal int TopBestFits(ulong board, List<Shape> shapes, Span<FitEntry> into)
     {
-        var entries = RankedBestFits(board, board, shapes, out int n);
-        int count = Math.Min(n, into.Length);
-        entries.AsSpan(0, count).CopyTo(into);
+        var entries = ScoredBestFits(board, board, RectangleBounds.Of(board), shapes, out int n);
+        if (n == 0)
+            return 0;
+        StrategyRandom.ShuffleInPlace(entries.AsSpan(0, n));
+        // The stable sort's first entries without sorting the rest: each entry goes behind the kept
+        // ones it does not rank before, the last kept one dropping out.
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int j = count;
+            while (j > 0 && RanksBefore(entries[i], into[j - 1]))
+                j--;
+            if (j == into.Length)
+                continue;
+            int last = Math.Min(count, into.Length - 1);
+            for (int k = last; k > j; k--)
+                into[k] = into[k - 1];
+            into[j] = entries[i];
+            if (count < into.Length)
+                count++;
+        }
         return count;
     }
 
@@ -410,6 +468,7 @@ public abstract partial class BaseStrategy
     {
         var entries = t_FitEntries ??= new FitEntry[64];
         n = 0;
+        long tested = 0;
         foreach (var shape in shapes)
         {
             if (shape.blockCount <= 3)
@@ -417,35 +476,38 @@ public abstract partial class BaseStrategy
             var bits = shape.Bits;
             if (!bits.FitsBoard)
                 continue;
-            Placements.Tested += (bits.MaxRow + 1) * (bits.MaxColumn + 1);
+            tested += (bits.MaxRow + 1) * (bits.MaxColumn + 1);
+            // Only a placement that fills its whole box scores (any other scores −1); places in
+            // row-major order, as the bits ascend.
+            ulong places = bits.FillingPlaces(positionsBoard, scoreBoard);
+            if (places == 0)
+                continue;
             float best = 0;
             int bestRow = -1, bestColumn = -1;
             Rectangle bestRect = Rectangle.Empty, rect = Rectangle.Empty;
-            ulong box0 = RectMask(0, 0, bits.Rows - 1, bits.Columns - 1);
-            for (int r = 0; r <= bits.MaxRow; r++)
-                for (int c = 0; c <= bits.MaxColumn; c++)
+            for (; places != 0; places &= places - 1)
+            {
+                int at = BitOperations.TrailingZeroCount(places);
+                int r = at >> 3, c = at & 7;
+                float s = GetBestFitScore(scoreBoard, bounds, shape, bits, r, c, ref rect);
+                if (s >= 0 && s > best)
                 {
-                    int at = 8 * r + c;
-                    ulong cells = bits.Bits << at, box = box0 << at;
-                    // Only a placement that fills its whole box scores (any other scores −1).
-                    if ((positionsBoard & cells) != 0 || ((scoreBoard | cells) & box) != box)
-                        continue;
-                    float s = GetBestFitScore(scoreBoard, bounds, shape, bits, r, c, ref rect);
-                    if (s >= 0 && s > best)
-                    {
-                        best = s;
-                        bestRow = r;
-                        bestColumn = c;
-                        bestRect = rect;
-                    }
+                    best = s;
+                    bestRow = r;
+                    bestColumn = c;
+                    bestRect = rect;
                 }
+            }
             if (bestRow < 0)
                 continue;
             if (n == entries.Length)
-                Array.Resize(ref t_FitEntries, n * 2);
-            entries = t_FitEntries!;
+            {
+                Array.Resize(ref entries, n * 2);
+                t_FitEntries = entries;
+            }
             entries[n++] = new FitEntry { Shape = shape, Score = best, Rect = bestRect, Row = bestRow, Column = bestColumn };
         }
+        Placements.Tested += tested;
         return entries;
     }
 

@@ -108,6 +108,12 @@ internal readonly struct ShapeBits
     public readonly ulong RowSpan0;
     public readonly ulong ColumnSpan0;
 
+    /// <summary>Every cell of the box at the origin.</summary>
+    public readonly ulong Box0;
+
+    /// <summary>Bit 8 × row + column set for every place (row, column) where the box lies inside the board.</summary>
+    public readonly ulong Origins;
+
     public ShapeBits(ulong bits, int rows, int columns)
     {
         Bits = bits;
@@ -115,6 +121,9 @@ internal readonly struct ShapeBits
         Columns = columns;
         RowSpan0 = BoardBits.RowSpan(0, rows);
         ColumnSpan0 = BoardBits.ColumnSpan(0, columns);
+        bool fits = rows >= 1 && columns >= 1 && rows <= BoardBits.Size && columns <= BoardBits.Size;
+        Box0 = fits ? BoardBits.Box(0, 0, rows, columns) : 0;
+        Origins = fits ? BoardBits.Box(0, 0, BoardBits.Size - rows + 1, BoardBits.Size - columns + 1) : 0;
     }
 
     public int MaxRow => BoardBits.Size - Rows;
@@ -151,4 +160,25 @@ internal readonly struct ShapeBits
         BoardBits.ClearCount(board | At(row, column), RowSpanAt(row), ColumnSpanAt(column));
 
     public int CellCount => BoardBits.Count(Bits);
+
+    /// <summary>
+    /// Every place (bit 8 × row + column) where the mask's cells are all empty on clearOf and the rest
+    /// of its box is all filled on holding; with one board for both, where the mask fills exactly the
+    /// empty cells of its box. All places are tested at once: for each cell of the box, the board
+    /// shifted by that cell's offset says at every place whether the cell is as it must be.
+    /// </summary>
+    public ulong FillingPlaces(ulong clearOf, ulong holding)
+    {
+        ulong places = Origins, box = Box0;
+        ulong differ = ~clearOf ^ holding;
+        while (box != 0 && places != 0)
+        {
+            int at = BitOperations.TrailingZeroCount(box);
+            // holding where the box has a hole, ~clearOf where the mask has a cell; no branch on which.
+            ulong cell = 0 - ((Bits >> at) & 1);
+            places &= (holding ^ (differ & cell)) >> at;
+            box &= box - 1;
+        }
+        return places;
+    }
 }
