@@ -39,11 +39,13 @@ public class HardErase2 : DetectionEliminationStrategy
         var memo = new PairMemo(this, shapes, board);
         int n = shapes.Length;
         var scratch = StrategyScheduler.Scratch;
-        var settled = scratch.Sbytes(n * n);
         var open = scratch.Ulongs(n);
-        var eligible = new int[n];
+        // Per shape once A is set: 0 not asked yet, 1 clears a line at one of its open places, -1 does not.
+        var clearsA = scratch.Sbytes(n);
+        var thirds = new Thirds(scratch, memo, n, eager: RepeatsAnId(shapes));
         Span<int> positionsA = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
+        Span<int> emptyA = stackalloc int[16];
 
         foreach (var a in shapes)
         {
@@ -58,8 +60,12 @@ public class HardErase2 : DetectionEliminationStrategy
                 // there: a line one completes later holds a cell of the shapes set before it.
                 int touchedA = LineRoom.Touched(cellsA);
                 var reachA = LineReach.Of(boardA, touchedA);
+                // Seconds and thirds come after A in id order: the others are never looked at.
                 for (int k = 0; k < n; k++)
-                    open[k] = shapes[k].Fit & ~shapes[k].Set.Overlapping(cellsA);
+                    if (shapes[k].Id > a.Id)
+                        open[k] = shapes[k].Fit & ~shapes[k].Set.Overlapping(cellsA);
+                clearsA.AsSpan(0, n).Clear();
+                bool counted = false;
                 foreach (var b in shapes)
                 {
                     if (b.Id <= a.Id || b.Name == a.Name)
@@ -70,49 +76,41 @@ public class HardErase2 : DetectionEliminationStrategy
                     ulong fitB = open[b.Index];
                     if (fitB == 0)
                         continue;
-                    if (b.Set.Clearing(boardA, reachA, fitB) != 0)
+                    if (ClearsAfterA(b, boardA, reachA, open, clearsA))
                     {
                         memo.PutCanEliminate(a.Index, b.Index);
+                        thirds.Cleared(a.Index, b.Index);
                         continue;
                     }
-                    if (memo.Check(a.Index, b.Index))
+                    if (thirds.Clears(a.Index, b.Index))
                         continue;
+                    // Every draw of the shuffle is made, whether or not any of B's places can lead to a clear.
                     int countB = PositionSet.ToPositions(fitB, positionsB);
                     Placements.Shuffle(positionsB[..countB], random);
-                    int pair = a.Index * n + b.Index;
-                    int from = 0;
-                    if (settled[pair] == 0)
-                    {
-                        // The first pass asks the pair answers in the order of a plain walk over the thirds;
-                        // later passes ask nothing new, so they may leave out the thirds that cannot clear.
-                        settled[pair] = 1;
-                        var found = FirstClearing(shapes, memo, a, b, positionsB[0], open, board | cellsA, touchedA, null, 0);
-                        if (found != null)
-                            return Deal(a, pa, b, positionsB[0], found.Value);
-                        from = 1;
-                    }
-                    int eligibleCount = 0, rowCells = 0, columnCells = 0;
-                    foreach (var c in shapes)
-                    {
-                        if (c.Id <= b.Id || c.Name == a.Name || c.Name == b.Name)
-                            continue;
-                        if (memo.Check(a.Index, c.Index) || memo.Check(b.Index, c.Index))
-                            continue;
-                        eligible[eligibleCount++] = c.Index;
-                        rowCells = Math.Max(rowCells, c.Set.RowCells);
-                        columnCells = Math.Max(columnCells, c.Set.ColumnCells);
-                    }
-                    if (eligibleCount == 0)
+                    var candidates = thirds.For(shapes, a, b, out int rowCells, out int columnCells);
+                    if (rowCells == 0)
                         continue;
-                    for (int ib = from; ib < countB; ib++)
+                    // A third completes a line by covering its last empty cells. Where B puts no cell in
+                    // that line, the third completes it with A alone set, at a place clear of B; where
+                    // none of the thirds can, B must leave at most a third's cells empty in some line.
+                    ulong reachable = fitB;
+                    if (!AnyClearsAfterA(shapes, thirds, candidates, a, b, boardA, reachA, open, clearsA))
+                    {
+                        if (!counted)
+                        {
+                            CountEmpty(boardA, emptyA);
+                            counted = true;
+                        }
+                        reachable = PlacesWithRoom(b.Set, fitB, emptyA, rowCells, columnCells);
+                        if (reachable == 0)
+                            continue;
+                    }
+                    for (int ib = 0; ib < countB; ib++)
                     {
                         int pb = positionsB[ib];
-                        ulong boardB = boardA | b.Set.CellsAt(pb);
-                        var reachB = LineReach.Of(boardB, touchedA | LineRoom.Touched(b.Set.CellsAt(pb)));
-                        int room = rowCells <= 5 && columnCells <= 5 ? reachB.Lines(rowCells, columnCells) : LineRoom.Completable(boardB, rowCells, columnCells);
-                        if (room == 0)
+                        if ((reachable >> pb & 1) == 0)
                             continue;
-                        var found = FirstClearing(shapes, memo, a, b, pb, open, boardA, touchedA, eligible, eligibleCount);
+                        var found = FirstClearing(shapes, thirds, candidates, a, b, pb, open, boardA, touchedA);
                         if (found != null)
                             return Deal(a, pa, b, pb, found.Value);
                     }
@@ -122,35 +120,181 @@ public class HardErase2 : DetectionEliminationStrategy
         return result;
     }
 
+    // LineReach counts lines of up to this many empty cells.
+    private const int MaxCounted = 5;
+
     /// <summary>
-    /// The first third (in list order, among eligible ones when given) with a clearing position on
-    /// the board holding A and B, with that position drawn at random among its clearing ones.
+    /// The thirds a pair may take, in list order: later in id order than B, named unlike A and B,
+    /// clearing nothing together with either on the snapshot. Every answer this search asks is
+    /// asked with the shape earlier in id order first, and an answer changes only to "clears", so
+    /// when it is asked does not change it: the answers for a third are asked only when it could
+    /// take a place. A pair keeps its list until an answer about A or B turns to "clears".
+    /// Where two shapes share an id (their answers are kept under it) the answers are asked as
+    /// a plain walk asks them.
     /// </summary>
-    private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, PairMemo memo, SearchShape a,
-        SearchShape b, int pb, ulong[] open, ulong boardA, int touchedA, int[]? eligible, int eligibleCount)
+    private readonly ref struct Thirds
+    {
+        private readonly PairMemo _memo;
+        private readonly bool _eager;
+        private readonly int _n;
+        private readonly int _words;
+        // Per pair: the thirds not known to be ruled out, as bits of their indices.
+        private readonly ulong[] _maybe;
+        // Per pair: 1 + the answers about its two shapes turned to "clears" when its list was made (0: never).
+        private readonly int[] _stamp;
+        // Per pair: the most cells any of its thirds puts in a row, and in a column (bits 8 on).
+        private readonly int[] _cells;
+        // Per shape: answers about it turned to "clears".
+        private readonly int[] _cleared;
+
+        public Thirds(StrategyScratch scratch, PairMemo memo, int n, bool eager)
+        {
+            _memo = memo;
+            _eager = eager;
+            _n = n;
+            _words = (n + 63) >> 6;
+            _maybe = scratch.Ulongs(n * n * _words);
+            _stamp = scratch.Ints(n * n);
+            _cells = scratch.Ints(n * n);
+            _cleared = scratch.Ints(n);
+        }
+
+        /// <summary>The pair answer (x before y in id order).</summary>
+        public bool Clears(int x, int y)
+        {
+            if (_memo.KnownToClear(x, y))
+                return true;
+            if (!_memo.Check(x, y))
+                return false;
+            Cleared(x, y);
+            return true;
+        }
+
+        /// <summary>Counts an answer that turned to "clears".</summary>
+        public void Cleared(int x, int y)
+        {
+            _cleared[x]++;
+            _cleared[y]++;
+        }
+
+        /// <summary>The pair's possible thirds as bits of their indices; rowCells is 0 when there is none.</summary>
+        public Span<ulong> For(SearchShape[] shapes, SearchShape a, SearchShape b, out int rowCells, out int columnCells)
+        {
+            int pair = a.Index * _n + b.Index;
+            var maybe = _maybe.AsSpan(pair * _words, _words);
+            int stamp = _cleared[a.Index] + _cleared[b.Index] + 1;
+            if (_stamp[pair] != stamp)
+            {
+                maybe.Clear();
+                rowCells = 0;
+                columnCells = 0;
+                foreach (var c in shapes)
+                {
+                    if (c.Id <= b.Id || c.Name == a.Name || c.Name == b.Name)
+                        continue;
+                    if (_eager ? Clears(a.Index, c.Index) || Clears(b.Index, c.Index) : _memo.KnownToClear(a.Index, c.Index) || _memo.KnownToClear(b.Index, c.Index))
+                        continue;
+                    maybe[c.Index >> 6] |= 1UL << c.Index;
+                    rowCells = Math.Max(rowCells, c.Set.RowCells);
+                    columnCells = Math.Max(columnCells, c.Set.ColumnCells);
+                }
+                // Asking answers above may have turned some about A or B.
+                _stamp[pair] = _cleared[a.Index] + _cleared[b.Index] + 1;
+                _cells[pair] = rowCells | columnCells << 8;
+            }
+            rowCells = _cells[pair] & 0xFF;
+            columnCells = _cells[pair] >> 8;
+            return maybe;
+        }
+
+        /// <summary>Whether c is a third of the pair; a third ruled out leaves the pair's list.</summary>
+        public bool Takes(Span<ulong> maybe, int a, int b, int c)
+        {
+            if (!Clears(a, c) && !Clears(b, c))
+                return true;
+            maybe[c >> 6] &= ~(1UL << c);
+            return false;
+        }
+    }
+
+    private static bool RepeatsAnId(SearchShape[] shapes)
+    {
+        for (int i = 1; i < shapes.Length; i++)
+            for (int j = 0; j < i; j++)
+                if (shapes[i].Id == shapes[j].Id)
+                    return true;
+        return false;
+    }
+
+    /// <summary>Empty cells per line of the board: rows 0–7, columns 8–15.</summary>
+    private static void CountEmpty(ulong board, Span<int> empty)
+    {
+        for (int i = 0; i < BoardBits.Size; i++)
+        {
+            empty[i] = BitOperations.PopCount(~board & (BoardBits.RowBits << (8 * i)));
+            empty[8 + i] = BitOperations.PopCount(~board & (BoardBits.ColumnBits << i));
+        }
+    }
+
+    /// <summary>
+    /// The places of B among fitB that put in some line all but at most rowCells (a row) or
+    /// columnCells (a column) of its empty cells once A is set (emptyA), and at least one.
+    /// </summary>
+    private static ulong PlacesWithRoom(PositionSet b, ulong fitB, ReadOnlySpan<int> emptyA, int rowCells, int columnCells)
+    {
+        ulong places = 0;
+        for (int line = 0; line < 16; line++)
+            places |= b.CoveringAtLeast(line, Math.Max(1, emptyA[line] - (line < 8 ? rowCells : columnCells)));
+        return places & fitB;
+    }
+
+    /// <summary>Whether the shape completes a line at one of its open places once A is set (asked once per place of A).</summary>
+    private static bool ClearsAfterA(SearchShape shape, ulong boardA, in LineReach reachA, ulong[] open, sbyte[] clearsA)
+    {
+        if (clearsA[shape.Index] == 0)
+            clearsA[shape.Index] = shape.Set.Clearing(boardA, reachA, open[shape.Index]) != 0 ? (sbyte)1 : (sbyte)-1;
+        return clearsA[shape.Index] > 0;
+    }
+
+    /// <summary>Whether a third of the pair completes a line with A alone set (only such thirds have their answers asked).</summary>
+    private static bool AnyClearsAfterA(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe, SearchShape a, SearchShape b, ulong boardA,
+        in LineReach reachA, ulong[] open, sbyte[] clearsA)
+    {
+        for (int w = 0; w < maybe.Length; w++)
+            for (ulong left = maybe[w]; left != 0; left &= left - 1)
+            {
+                var c = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
+                if (ClearsAfterA(c, boardA, reachA, open, clearsA) && thirds.Takes(maybe, a.Index, b.Index, c.Index))
+                    return true;
+            }
+        return false;
+    }
+
+    /// <summary>
+    /// The first third of the pair (in list order) with a clearing position on the board holding A
+    /// and B, with that position drawn at random among its clearing ones.
+    /// </summary>
+    private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe,
+        SearchShape a, SearchShape b, int pb, ulong[] open, ulong boardA, int touchedA)
     {
         ulong cellsB = b.Set.CellsAt(pb);
         ulong boardB = boardA | cellsB;
         var reachB = LineReach.Of(boardB, touchedA | LineRoom.Touched(cellsB));
-        int count = eligible == null ? shapes.Length : eligibleCount;
-        for (int i = 0; i < count; i++)
-        {
-            var c = eligible == null ? shapes[i] : shapes[eligible[i]];
-            if (eligible == null)
+        for (int w = 0; w < maybe.Length; w++)
+            for (ulong left = maybe[w]; left != 0; left &= left - 1)
             {
-                if (c.Id <= b.Id || c.Name == a.Name || c.Name == b.Name)
+                var c = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
+                // Most thirds have no line within reach: the cheap test before their places are counted.
+                if (c.Set.RowCells <= MaxCounted && c.Set.ColumnCells <= MaxCounted && reachB.Lines(c.Set.RowCells, c.Set.ColumnCells) == 0)
                     continue;
-                if (memo.Check(a.Index, c.Index) || memo.Check(b.Index, c.Index))
+                ulong fitC = open[c.Index] & ~c.Set.Overlapping(cellsB);
+                ulong clearing = c.Set.Clearing(boardB, reachB, fitC);
+                if (clearing == 0 || !thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     continue;
+                // The first clearing position of a shuffle with a generator of its own: a uniform pick.
+                int pc = PositionSet.NthBit(clearing, StrategyRandom.NewGenerator().Next(BitOperations.PopCount(clearing)));
+                return (c, pc, c.Set.ClearCountAt(boardB, pc));
             }
-            ulong fitC = open[c.Index] & ~c.Set.Overlapping(cellsB);
-            ulong clearing = c.Set.Clearing(boardB, reachB, fitC);
-            if (clearing == 0)
-                continue;
-            // The first clearing position of a shuffle with a generator of its own: a uniform pick.
-            int pc = PositionSet.NthBit(clearing, StrategyRandom.NewGenerator().Next(BitOperations.PopCount(clearing)));
-            return (c, pc, c.Set.ClearCountAt(boardB, pc));
-        }
         return null;
     }
 

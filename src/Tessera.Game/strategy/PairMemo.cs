@@ -18,11 +18,8 @@ internal sealed class PairMemo
     private readonly sbyte[] _known;
     // Each shape's placements on the snapshot, scanned (the strategy's own test ignores the context).
     private readonly ulong[] _fit;
-    // Empty cells per line of the snapshot (rows 0–7, columns 8–15), and per shape the placements covering k of them.
+    // Empty cells per line of the snapshot (rows 0–7, columns 8–15).
     private readonly int[] _lineEmpty = new int[16];
-    // Per shape, 16 lines × MaxCover sets, filled on first use (_covered).
-    private readonly ulong[] _cover;
-    private readonly sbyte[] _covered;
     private readonly sbyte[] _alone;
 
     public PairMemo(DetectionEliminationStrategy owner, SearchShape[] shapes, ulong board)
@@ -34,8 +31,6 @@ internal sealed class PairMemo
         }
         // The tables live in the scheduler's per-run storage: a search asks for them once per deal.
         var scratch = StrategyScheduler.Scratch;
-        _cover = scratch.Ulongs(shapes.Length * CoverSize);
-        _covered = scratch.Sbytes(shapes.Length);
         _alone = scratch.Sbytes(shapes.Length);
         _owner = owner;
         _shapes = shapes;
@@ -172,7 +167,6 @@ internal sealed class PairMemo
     /// </summary>
     private ulong FirstPlacementsThatMayClear(int a, int rowCells, int columnCells, int least)
     {
-        var cover = CoverOf(a);
         var set = _shapes[a].Set;
         ulong result = 0;
         for (int line = 0; line < 16; line++)
@@ -180,11 +174,15 @@ internal sealed class PairMemo
             int need = Math.Max(least, _lineEmpty[line] - (line < 8 ? rowCells : columnCells));
             if (need <= 0)
                 return _fit[a];
-            if (need <= (line < 8 ? set.RowCells : set.ColumnCells) && need <= MaxCover)
-                result |= cover[line * MaxCover + need - 1];
+            // A placement that fits covers only empty cells: its cells in the line are the ones it covers.
+            if (need <= MaxCover)
+                result |= set.CoveringAtLeast(line, need);
         }
-        return result;
+        return result & _fit[a];
     }
+
+    // Most cells of one line a catalogue mask covers (a 1 × 5 bar): the test looks no further.
+    private const int MaxCover = 5;
 
     /// <summary>Whether the shape has a clearing placement on the snapshot.</summary>
     private bool ClearsAlone(int i)
@@ -192,42 +190,6 @@ internal sealed class PairMemo
         if (_alone[i] == 0)
             _alone[i] = _shapes[i].Set.Clearing(_board, _fit[i]) != 0 ? (sbyte)1 : (sbyte)-1;
         return _alone[i] > 0;
-    }
-
-    // Most cells of one line a catalogue mask covers (a 1 × 5 bar).
-    private const int MaxCover = 5;
-    private const int CoverSize = 16 * MaxCover;
-
-    /// <summary>For every line and k from 1 to 5: the placements of a on the snapshot covering at least k of the line's empty cells.</summary>
-    private ReadOnlySpan<ulong> CoverOf(int a)
-    {
-        var cover = _cover.AsSpan(a * CoverSize, CoverSize);
-        if (_covered[a] != 0)
-            return cover;
-        var set = _shapes[a].Set;
-        ulong empty = ~_board;
-        for (int line = 0; line < 16; line++)
-        {
-            ulong cells = line < 8 ? empty & (BoardBits.RowBits << (8 * line)) : empty & (BoardBits.ColumnBits << (line - 8));
-            // Four-bit counters, one per placement, summed over the line's empty cells.
-            ulong c0 = 0, c1 = 0, c2 = 0, c3 = 0;
-            for (; cells != 0; cells &= cells - 1)
-            {
-                ulong m = set.Overlapping(cells & (0 - cells)) & _fit[a];
-                ulong t0 = c0 & m; c0 ^= m;
-                ulong t1 = c1 & t0; c1 ^= t0;
-                ulong t2 = c2 & t1; c2 ^= t1;
-                c3 |= t2;
-            }
-            int at = line * MaxCover;
-            cover[at] = c0 | c1 | c2 | c3;
-            cover[at + 1] = c1 | c2 | c3;
-            cover[at + 2] = (c1 & c0) | c2 | c3;
-            cover[at + 3] = c2 | c3;
-            cover[at + 4] = (c2 & (c0 | c1)) | c3;
-        }
-        _covered[a] = 1;
-        return cover;
     }
 
     /// <summary>The rows and columns holding a cell of cells whose empty cells on board are at most rowCells / columnCells.</summary>

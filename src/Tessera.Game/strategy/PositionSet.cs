@@ -27,6 +27,8 @@ internal sealed class PositionSet
     private readonly ulong[] _byCell = new ulong[64];
     // Rows 0–7 then columns 8–15: the placements whose box spans the line.
     private readonly ulong[] _byLine = new ulong[16];
+    // Per line (as above) and k from 1 to 8: the placements putting at least k cells in the line.
+    private readonly ulong[] _byLineCount = new ulong[16 * BoardBits.Size];
 
     private PositionSet(in ShapeBits bits)
     {
@@ -47,6 +49,16 @@ internal sealed class PositionSet
                     _byLine[r + k] |= at;
                 for (int k = 0; k < bits.Columns; k++)
                     _byLine[8 + c + k] |= at;
+                ulong placed = bits.Bits << p;
+                for (int line = 0; line < BoardBits.Size; line++)
+                {
+                    int inRow = BitOperations.PopCount(placed & (BoardBits.RowBits << (8 * line)));
+                    int inColumn = BitOperations.PopCount(placed & (BoardBits.ColumnBits << line));
+                    for (int k = 0; k < inRow; k++)
+                        _byLineCount[line * BoardBits.Size + k] |= at;
+                    for (int k = 0; k < inColumn; k++)
+                        _byLineCount[(8 + line) * BoardBits.Size + k] |= at;
+                }
             }
     }
 
@@ -63,6 +75,12 @@ internal sealed class PositionSet
             set |= _byCell[BitOperations.TrailingZeroCount(cells)];
         return set;
     }
+
+    /// <summary>
+    /// Placements that put at least k cells (1 or more) in the line (rows 0–7, columns 8–15),
+    /// fitting or not: none when k is more than the mask holds there.
+    /// </summary>
+    public ulong CoveringAtLeast(int line, int k) => k > BoardBits.Size ? 0 : _byLineCount[line * BoardBits.Size + k - 1];
 
     /// <summary>Placements that fit on board.</summary>
     public ulong FitsOn(ulong board) => InBox & ~Overlapping(board);
