@@ -50,14 +50,14 @@ public abstract partial class Tween
     /// <summary>Kills every top-level tween whose target or id is <paramref name="targetOrId"/> (completing
     /// them first with <paramref name="complete"/>). Answers how many were killed.</summary>
     public static int Kill(object targetOrId, bool complete = false) =>
-        ForEach(targetOrId, t => t.Kill(complete));
+        ForEach(targetOrId, complete ? static t => t.Kill(true) : static t => t.Kill(false));
 
     /// <summary>Completes every top-level tween whose target or id is <paramref name="targetOrId"/>.</summary>
-    public static int Complete(object targetOrId) => ForEach(targetOrId, t => t.Complete());
+    public static int Complete(object targetOrId) => ForEach(targetOrId, static t => t.Complete());
 
-    public static int Pause(object targetOrId) => ForEach(targetOrId, t => t.Pause());
+    public static int Pause(object targetOrId) => ForEach(targetOrId, static t => t.Pause());
 
-    public static int Play(object targetOrId) => ForEach(targetOrId, t => t.Play());
+    public static int Play(object targetOrId) => ForEach(targetOrId, static t => t.Play());
 
     /// <summary>Whether a live top-level tween has this target or id (<paramref name="alsoPaused"/>: paused ones count).</summary>
     public static bool IsTweening(object targetOrId, bool alsoPaused = false)
@@ -79,12 +79,25 @@ public abstract partial class Tween
     /// <summary>Top-level tweens alive (playing, paused or kept after completing).</summary>
     public static int ActiveCount => TweenRunner.Live().Count();
 
+    // Views reset for reuse kill their tweens many times a frame, mostly finding none: the matches are
+    // gathered into kept lists. A callback run by a kill may kill again, so each nested call takes its own.
+    private static readonly Stack<List<Tween>> FoundLists = new();
+
     private static int ForEach(object targetOrId, Action<Tween> action)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        var found = TweenRunner.Live().Where(t => t.Matches(targetOrId)).ToArray();
-        foreach (var t in found) action(t);
-        return found.Length;
+        var found = FoundLists.Count > 0 ? FoundLists.Pop() : new List<Tween>();
+        try
+        {
+            TweenRunner.CollectLive(targetOrId, found);
+            foreach (var t in found) action(t);
+            return found.Count;
+        }
+        finally
+        {
+            found.Clear();
+            FoundLists.Push(found);
+        }
     }
 }
 

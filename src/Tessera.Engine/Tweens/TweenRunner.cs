@@ -53,6 +53,22 @@ internal static partial class TweenRunner
             if (t.IsActive && t.Parent is null) yield return t;
     }
 
+    /// <summary>Adds the live top-level tweens whose target or id is <paramref name="targetOrId"/> to <paramref name="into"/>, in creation order.</summary>
+    internal static void CollectLive(object targetOrId, List<Tween> into)
+    {
+        Collect(Active, targetOrId, into);
+        Collect(Joining, targetOrId, into);
+    }
+
+    private static void Collect(List<Tween> from, object targetOrId, List<Tween> into)
+    {
+        for (var i = 0; i < from.Count; i++)
+        {
+            var t = from[i];
+            if (t.IsActive && t.Parent is null && t.Matches(targetOrId)) into.Add(t);
+        }
+    }
+
     /// <summary>Forgets every tween without running its callbacks (the engine's reset point).</summary>
     internal static void Reset()
     {

@@ -167,6 +167,30 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_whose_completion_kills_other_targets_ends_every_tween_it_reached()
+    {
+        var first = new GameObject("first").Transform;
+        var second = new GameObject("second").Transform;
+        var third = new GameObject("third").Transform;
+        var nested = -1;
+        T.MoveLocalXTo(1, 1f).OnComplete(() => nested = first.KillTweens(complete: true));
+        T.MoveLocalYTo(1, 1f);
+        first.MoveLocalXTo(1, 1f).OnComplete(() => second.KillTweens());
+        first.MoveLocalYTo(1, 1f);
+        second.MoveLocalXTo(1, 1f);
+        var untouched = third.MoveLocalXTo(1, 1f);
+
+        Assert.Equal(2, T.KillTweens(complete: true));
+        Assert.Equal(2, nested);
+        Assert.Equal((1f, 1f), (T.LocalPosition.X, T.LocalPosition.Y));
+        Assert.Equal((1f, 1f), (first.LocalPosition.X, first.LocalPosition.Y));
+        Assert.False(Tween.IsTweening(second, alsoPaused: true));
+        Assert.Equal(0f, second.LocalPosition.X);
+        Assert.True(untouched.IsActive);
+        Assert.Equal(1, Tween.ActiveCount);
+    }
+
+    [Fact]
     public void A_callback_that_completes_or_restarts_its_own_tween_is_safe()
     {
         var count = 0;
