@@ -23,21 +23,28 @@ public sealed record RaylibBackendOptions
     /// make a run reproducible (a screenshot after N frames shows the same moment on any machine).
     /// </summary>
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>
+    /// <see cref="RaylibBackend.SaveScreenshot"/> is used: each drawn frame is handed to the window when the next
+    /// frame begins (or the backend closes) instead of at the end of <see cref="RaylibBackend.Render"/>, so the
+    /// window's buffer can still be read in between.
+    /// </summary>
+    public bool Screenshots { get; init; }
 }
 
 /// <summary>
 /// The engine's window: a resizable portrait Raylib window with the game screen letterboxed to the
 /// design aspect. This class is the one place where Raylib's window space (origin top-left, y down) meets
 /// the game's screen space (origin bottom-left, y up): the mouse is converted on the way in, and the frame
-/// is drawn into an off-screen target whose projection is already y-up, then copied into the window.
+/// is drawn straight into the window's buffer through a y-up projection onto the game screen's place in it.
 /// Raylib is global state: one backend at a time, on one thread.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
     private static int _open;
 
-    // Alpha channel accumulates to 1 in the off-screen target (the colour blends as usual), so copying
-    // the target into the window and exporting it both see opaque pixels.
+    // Alpha channel accumulates to 1 in the window's buffer (the colour blends as usual), so a compositor
+    // that reads the window's alpha sees opaque pixels.
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     /// <summary>
@@ -50,10 +57,12 @@ public sealed class RaylibBackend : IBackend
     private readonly TextureCache _textures = new();
     private readonly RaylibAudio _audio;
     private readonly List<Rect> _clipStack = new();
-    private RenderTexture2D _target;
-    private bool _hasTarget;
     private bool _hasFrame;
+    private bool _unshown;
+    private readonly bool _screenshots;
     private Viewport _viewport;
+    // The game screen's bottom-left corner in the window's buffer, whose rows count from the bottom.
+    private int _originX, _originY;
     private readonly float? _fixedFrameTime;
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private int _fps;
@@ -71,6 +80,7 @@ public sealed class RaylibBackend : IBackend
         if (options.FixedFrameTime is { } fixedTime && !(fixedTime > 0 && float.IsFinite(fixedTime)))
             throw new ArgumentOutOfRangeException(nameof(options), fixedTime, "a fixed frame time must be a positive number of seconds");
         _fixedFrameTime = options.FixedFrameTime;
+        _screenshots = options.Screenshots;
         var display = DisplayCheck.Require();
         // The fonts are read while the window opens.
         FontLibrary.PrepareAhead(FontFace.Default);
@@ -147,6 +157,7 @@ public sealed class RaylibBackend : IBackend
     public FrameInput BeginFrame()
     {
         ThrowIfDisposed();
+        Show();
         // Raylib polls the window at the end of each drawn frame: what is read here arrived since then.
         var dt = _fixedFrameTime ?? (_firstFrame ? 1f / Math.Max(1, _fps) : Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
         _firstFrame = false;
@@ -211,13 +222,16 @@ public sealed class RaylibBackend : IBackend
         foreach (var ahead in drawList.Ahead)
             if (ahead.Texture is not null) _textures.Ahead(ahead.Texture);
         _textures.UploadDecoded();
-        EnsureTarget();
+        Show();
         var clear = ToRaylib(clearColor with { A = 1f });
         int w = _viewport.Width, h = _viewport.Height;
+        _originX = _viewport.X;
+        _originY = Raylib.GetRenderHeight() - _viewport.Y - h;
 
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginDrawing();
+        // The whole window: the letterbox bars show the clear colour too.
         Raylib.ClearBackground(clear);
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(_originX, _originY, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, w, 0, h, -1, 1);
@@ -229,6 +243,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
 
         _clipStack.Clear();
+        ApplyClip();
         var items = drawList.Items;
         // Plain quads and texts between clip changes and reveal quads are drawn as one run (see DrawRun).
         var runFrom = 0;
@@ -259,45 +274,38 @@ public sealed class RaylibBackend : IBackend
         Rlgl.DisableScissorTest();
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _hasFrame = true;
+        _unshown = true;
+        if (!_screenshots) Show();
+    }
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(clear);
-        // Render targets are stored bottom row first: a negative source height shows them upright.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h),
-            new Rectangle(_viewport.X, _viewport.Y, w, h), Vector2.Zero, 0f, RlColor.White);
+    /// <summary>Hands the drawn frame to the window (the buffer swap, the event poll and the wait for the frame rate).</summary>
+    private void Show()
+    {
+        if (!_unshown) return;
+        _unshown = false;
         long swap = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         LastSwap = System.Diagnostics.Stopwatch.GetElapsedTime(swap);
-        _hasFrame = true;
-    }
-
-    private void EnsureTarget()
-    {
-        if (_hasTarget && _target.Texture.Width == _viewport.Width && _target.Texture.Height == _viewport.Height) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(_viewport.Width, _viewport.Height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
-        _hasTarget = true;
-        _hasFrame = false;
     }
 
     private void ApplyClip()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_clipStack.Count == 0)
+        // Always a box, at least the game screen's: nothing is drawn over the letterbox bars.
+        int x0 = 0, y0 = 0, x1 = _viewport.Width, y1 = _viewport.Height;
+        if (_clipStack.Count > 0)
         {
-            Rlgl.DisableScissorTest();
-            return;
+            // Screen pixels count from the bottom row, as the scissor box does.
+            var c = _clipStack[^1];
+            x0 = Math.Max(x0, (int)MathF.Floor(c.XMin));
+            y0 = Math.Max(y0, (int)MathF.Floor(c.YMin));
+            x1 = Math.Min(x1, (int)MathF.Ceiling(c.XMax));
+            y1 = Math.Min(y1, (int)MathF.Ceiling(c.YMax));
         }
-        // The target's pixels are already y-up from its bottom row, as the scissor box counts them.
-        var c = _clipStack[^1];
-        var x0 = (int)MathF.Floor(c.XMin);
-        var y0 = (int)MathF.Floor(c.YMin);
-        var x1 = (int)MathF.Ceiling(c.XMax);
-        var y1 = (int)MathF.Ceiling(c.YMax);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.Scissor(_originX + x0, _originY + y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     // ---- runs: fewer texture switches, the same pixels ----------------------------------------
@@ -457,7 +465,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     // The circular reveal: the quad's pixels inside the circle are dropped, with a one-pixel soft edge.
-    // gl_FragCoord counts from the target's bottom row, as the game's screen pixels do.
+    // gl_FragCoord counts from the window buffer's bottom row: the centre is moved by the game screen's corner.
     private const string RevealFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -503,7 +511,7 @@ public sealed class RaylibBackend : IBackend
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_reveal);
-        Raylib.SetShaderValue(_reveal, _revealCenter, reveal.Center, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_reveal, _revealCenter, reveal.Center + new Vector2(_originX, _originY), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_reveal, _revealRadius, reveal.Radius, ShaderUniformDataType.Float);
         DrawQuad(plain);
         Rlgl.DrawRenderBatchActive();
@@ -514,21 +522,33 @@ public sealed class RaylibBackend : IBackend
 
     // ---- screenshots and clipboard -----------------------------------------------------------
 
-    /// <summary>Writes the last drawn game screen (without the letterbox bars) as an RGB PNG.</summary>
+    /// <summary>
+    /// Writes the last drawn game screen (without the letterbox bars) as an RGB PNG. It is read from the window's
+    /// buffer before it is shown, so only a backend opened for screenshots (<see cref="RaylibBackendOptions.Screenshots"/>)
+    /// can write one, and only between <see cref="Render"/> and the next frame.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ThrowIfDisposed();
         if (!_hasFrame) return false;
+        if (!_unshown)
+        {
+            Log.Error(_screenshots
+                ? "Screenshot: the last frame is already shown; take it after Render, before the next frame begins"
+                : "Screenshot: the window was not opened for screenshots (RaylibBackendOptions.Screenshots)");
+            return false;
+        }
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Raylib picks the format by extension, so the temporary file keeps ".png".
         var temp = Path.Combine(dir ?? ".", $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        // Read top row first (the bars included) with every alpha made opaque.
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageCrop(ref image, new Rectangle(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height));
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             if (!Raylib.ExportImage(image, temp))
             {
@@ -570,10 +590,10 @@ public sealed class RaylibBackend : IBackend
     {
         if (_disposed) return;
         _disposed = true;
+        Show();
         _audio.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         if (_revealLoaded && Raylib.IsShaderValid(_reveal)) Raylib.UnloadShader(_reveal);
         _rawButtons?.Dispose();
         Raylib.CloseWindow();

@@ -64,7 +64,11 @@ namespace Tessera
 
             RaylibBackend backend;
             // A screenshot shows the same moment on every machine: its frames are counted, not timed.
-            var backendOptions = new RaylibBackendOptions { FixedFrameTime = options.Screenshot is null ? null : 1f / 60f };
+            var backendOptions = new RaylibBackendOptions
+            {
+                FixedFrameTime = options.Screenshot is null ? null : 1f / 60f,
+                Screenshots = options.Screenshot is not null,
+            };
             var opening = WindowOpening.Begin(display);
             try { backend = new RaylibBackend(backendOptions); }
             catch (DisplayUnavailableException ex)

@@ -234,13 +234,8 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
     {
         try
         {
-            Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width + 350, WindowFixture.Height);
+            Resize(backend, WindowFixture.Width + 350, WindowFixture.Height);
             FrameInput input = default;
-            for (var i = 0; i < 60 && Raylib_cs.Raylib.GetScreenWidth() != WindowFixture.Width + 350; i++)
-            {
-                backend.Render(new DrawList(), Background);
-                input = backend.BeginFrame();
-            }
             Raylib_cs.Raylib.SetMousePosition(175 + 10, WindowFixture.Height - 20);
             for (var i = 0; i < 10; i++)
             {
@@ -264,14 +259,115 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         }
         finally
         {
-            Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
-            for (var i = 0; i < 60 && Raylib_cs.Raylib.GetScreenWidth() != WindowFixture.Width; i++)
-            {
-                backend.Render(new DrawList(), Background);
-                backend.BeginFrame();
-            }
+            Resize(backend, WindowFixture.Width, WindowFixture.Height);
         }
     });
+
+    /// <summary>Resizes the window and draws empty frames until Raylib has seen the new size.</summary>
+    private static void Resize(RaylibBackend backend, int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 60 && (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height); i++)
+        {
+            backend.Render(new DrawList(), Background);
+            backend.BeginFrame();
+        }
+        Assert.Equal((width, height), (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+    }
+
+    /// <summary>What moves with the game screen's place in the window: clips (nested), a reveal, text, a turned quad, and a quad past every edge.</summary>
+    private static DrawList PlacedItems()
+    {
+        var tile = Resources.LoadTexture("Sprites/Demo/tile_green");
+        var list = new DrawList();
+        list.AddRect(new Rect(-50, -50, WindowFixture.Width + 100, 80), new Color(0.9f, 0.3f, 0.1f));
+        list.AddRect(new Rect(-50, WindowFixture.Height - 30, WindowFixture.Width + 100, 80), new Color(0.2f, 0.6f, 0.9f));
+        list.PushClip(new Rect(40.5f, 600.25f, 200, 150));
+        list.AddRect(new Rect(0, 550, 300, 300), Color.White, tile);
+        list.PushClip(new Rect(100, 650, 300, 60));
+        list.AddRect(new Rect(0, 550, 400, 300), new Color(1, 0, 1, 0.6f));
+        list.PopClip();
+        list.PopClip();
+        list.Add(new DrawItem
+        {
+            Kind = DrawKind.Quad, P0 = new(260, 300), P1 = new(260, 500), P2 = new(440, 500), P3 = new(440, 300),
+            Color = Color.White, Texture = tile, Uv = new Rect(0, 0, 1, 1), Reveal = new RevealCircle(new Vector2(330, 410), 55.5f),
+        });
+        var c = new Vector2(120, 400);
+        list.AddQuad(c + new Vector2(0, -70), c + new Vector2(-70, 0), c + new Vector2(0, 70), c + new Vector2(70, 0), new Color(1, 1, 0, 0.8f));
+        list.AddText("Tessera 123", FontFace.Default, 44, new Vector2(30, 150), Color.White, rotation: 8);
+        return list;
+    }
+
+    public static TheoryData<int, int> Letterboxes => new()
+    {
+        { 350, 0 },   // bars left and right
+        { 0, 40 },    // bars above and below
+    };
+
+    [Theory]
+    [MemberData(nameof(Letterboxes))]
+    public void A_letterboxed_game_screen_shows_the_same_pixels_as_a_fitted_one_and_the_bars_only_the_clear_colour(int extraWidth, int extraHeight)
+    {
+        var list = PlacedItems();
+        var fitted = RenderAndSave(list, "backend-placed-fitted.png");
+        var name = $"backend-placed-letterbox-{extraWidth}x{extraHeight}.png";
+        var (viewport, bars) = window.Run(backend =>
+        {
+            try
+            {
+                Resize(backend, WindowFixture.Width + extraWidth, WindowFixture.Height + extraHeight);
+                backend.BeginFrame();
+                backend.Render(list, Background);
+                Assert.True(backend.SaveScreenshot(Artifacts.PathFor(name)), "the screenshot was not written");
+                return (backend.Viewport, BarPixels(backend.Viewport));
+            }
+            finally
+            {
+                Resize(backend, WindowFixture.Width, WindowFixture.Height);
+            }
+        });
+        Assert.Equal(new Viewport(extraWidth / 2, extraHeight / 2, WindowFixture.Width, WindowFixture.Height), viewport);
+        Assert.NotEmpty(bars);
+        Assert.All(bars, p => Assert.Equal(Bg, p));
+
+        var letterboxed = Picture.Load(Artifacts.PathFor(name));
+        Assert.Equal((fitted.Width, fitted.Height), (letterboxed.Width, letterboxed.Height));
+        // Texture coordinates are interpolated from window positions: where a quad is turned, the last bit of a
+        // filtered sample may round the other way. A clip, reveal or quad out of place differs by far more.
+        var off = new List<(int X, int Y)>();
+        for (var y = 0; y < fitted.Height; y++)
+            for (var x = 0; x < fitted.Width; x++)
+            {
+                var (a, b) = (fitted.At(x, y), letterboxed.At(x, y));
+                if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 1) off.Add((x, y));
+            }
+        Assert.True(off.Count == 0, $"{off.Count} pixels differ, the first at {(off.Count > 0 ? off[0] : default)}");
+    }
+
+    /// <summary>The window's pixels outside the game screen, read from the frame not yet shown.</summary>
+    private static unsafe List<(int, int, int)> BarPixels(Viewport viewport)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var colors = Raylib_cs.Raylib.LoadImageColors(image);
+            var bars = new List<(int, int, int)>();
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                {
+                    if (x >= viewport.X && x < viewport.X + viewport.Width && y >= viewport.Y && y < viewport.Y + viewport.Height) continue;
+                    var c = colors[y * image.Width + x];
+                    bars.Add((c.R, c.G, c.B));
+                }
+            Raylib_cs.Raylib.UnloadImageColors(colors);
+            return bars;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 
     [Fact]
     public void A_call_from_another_thread_is_refused_with_the_reason()

@@ -36,7 +36,7 @@ public sealed class WindowFixture : IDisposable
         {
             try
             {
-                _backend = new RaylibBackend(new RaylibBackendOptions { WindowWidth = Width, WindowHeight = Height, Title = "Tessera render tests" });
+                _backend = new RaylibBackend(new RaylibBackendOptions { WindowWidth = Width, WindowHeight = Height, Title = "Tessera render tests", Screenshots = true });
                 // Until the window has gone through a few polls, the X server has not mapped it and a pointer
                 // moved into it is lost; tests that move the real pointer start after that.
                 for (var i = 0; i < 3; i++)
