@@ -13,7 +13,9 @@ namespace Tessera.Engine.RaylibBackend;
 /// tables and the same numbers place every glyph, so what is measured is what is drawn. Glyph atlases are
 /// rasterised at <see cref="BaseSize"/> with the characters drawn so far (an atlas is as large as they
 /// need); characters seen for the first time are added before the frame that draws them (one reload per
-/// font per frame at most). The glyph bitmaps are let go once they are in the atlas.
+/// font per frame at most). The glyph bitmaps are let go once they are in the atlas. A fallback gets its
+/// atlas the first time a frame draws one of its characters: the Japanese and Chinese fonts carry Latin
+/// letters too, but the first font draws those, so an English screen never needs their atlases.
 /// </para>
 /// A font that cannot be loaded is left out of its chain with one warning; a chain with no loadable
 /// font draws with Raylib's built-in font.
@@ -29,9 +31,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private const float BuiltInBaselineEm = 0.25f;
     private const float BuiltInSpacingEm = 0.1f;
 
-    // A font's atlas starts with the printable ASCII characters it has and gets the other characters the
-    // frames draw. (Raylib's atlas packing misjudges the room a handful of large glyphs need and writes
-    // past its image, so an atlas never holds fewer than these.)
+    // A font's first atlas holds the printable ASCII characters it has and the characters the frame draws;
+    // later ones add what further frames draw. (Raylib's atlas packing misjudges the room a handful of
+    // large glyphs need and writes past its image, so an atlas never holds fewer than these.)
     private const int AsciiFrom = 0x20, AsciiTo = 0x7E;
 
     private readonly Dictionary<string, LoadedFont?> _byFile = new(StringComparer.Ordinal);
@@ -162,7 +164,11 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             if (cp != ' ' && cp != 0x3000)
             {
                 if (font is not null)
-                    Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(pen, baseline - font.Info.AscentEm * size), size * font.Info.PixelHeightPerEm, color);
+                {
+                    // A fallback whose first atlas Raylib could not make draws nothing (it said so once).
+                    if (font.IsLoaded)
+                        Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(pen, baseline - font.Info.AscentEm * size), size * font.Info.PixelHeightPerEm, color);
+                }
                 else
                     Raylib.DrawTextCodepoint(BuiltIn(), cp, new Vector2(pen, baseline - BuiltInAscentEm * size), size, color);
             }
@@ -230,7 +236,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var failed = new List<(FontFace Face, string Error)>();
         foreach (var f in faces)
         {
-            var loaded = Load(f, out var error);
+            var loaded = Load(f, first: usable.Count == 0, out var error);
             if (loaded is not null) { if (!usable.Contains(loaded)) usable.Add(loaded); }
             else failed.Add((f, error!));
         }
@@ -255,7 +261,12 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         }
     }
 
-    private LoadedFont? Load(FontFace face, out string? error)
+    /// <summary>
+    /// A font by its face's file, shared by every chain that names the file. The <paramref name="first"/>
+    /// usable font of a chain draws most of its text and gets its atlas now; a fallback only has its file
+    /// checked, and gets an atlas when a frame first draws a character of it.
+    /// </summary>
+    private LoadedFont? Load(FontFace face, bool first, out string? error)
     {
         error = null;
         var key = face.File ?? "";
@@ -271,11 +282,20 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         if (info is not null)
         {
             font = new LoadedFont(face.Name, face.File!, info);
-            for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
-                if (info.HasGlyph(cp)) font.Want(cp);
-            // Loading now tells whether Raylib reads the file at all: a font it refuses leaves its chain
+            // Checking now tells whether Raylib reads the file at all: a font it refuses leaves its chain
             // here rather than drawing '?' later.
-            if (!(ahead is not null && Adopt(font, ahead)) && !Reload(font))
+            bool usable;
+            if (first)
+            {
+                font.WantAscii();
+                usable = ahead is not null && Adopt(font, ahead) || Reload(font);
+            }
+            else
+            {
+                usable = ahead?.Readable ?? Ahead.Probe(face.File!);
+                ahead?.Free();
+            }
+            if (!usable)
             {
                 error = $"Raylib cannot load {face.File}";
                 font = null;
@@ -288,6 +308,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Rasterises the font's atlas with every character wanted so far; false when Raylib cannot.</summary>
     private bool Reload(LoadedFont font)
     {
+        if (!font.IsLoaded) font.WantAscii();
         var atlas = Ahead.Rasterise(font.File, font.AllWanted());
         if (Adopt(font, atlas)) return true;
         atlas.Free();
@@ -307,9 +328,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     // ---- fonts read ahead ----------------------------------------------------------------------
 
-    // The default chain's files are parsed and their first atlases rasterised, mipmaps and all, on worker
-    // threads while the window opens (the three fonts take longer than the rest of the first frame); the
-    // frame thread only uploads the atlas. Raylib's font rasteriser touches no window or GL state.
+    // The default chain's files are parsed, and its first font's atlas rasterised, mipmaps and all, on
+    // worker threads while the window opens (they take longer than the rest of the first frame); the frame
+    // thread only uploads the atlas. Raylib's font rasteriser touches no window or GL state.
     private static readonly Dictionary<string, Task<Ahead>> Prepared = new(StringComparer.Ordinal);
 
     /// <summary>Starts reading the files of a face and its fallbacks ahead of their first use.</summary>
@@ -317,10 +338,14 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         var faces = new List<FontFace>();
         Collect(face, faces);
+        var first = faces.Find(f => f.File is not null);
         lock (Prepared)
             foreach (var f in faces)
                 if (f.File is { } file && !Prepared.ContainsKey(file))
-                    Prepared[file] = Task.Run(() => Ahead.Read(file));
+                {
+                    var atlas = f == first;
+                    Prepared[file] = Task.Run(() => Ahead.Read(file, atlas));
+                }
 
         static void Collect(FontFace f, List<FontFace> into)
         {
@@ -391,18 +416,25 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
         public TrueTypeInfo? Info;
         public string? Error;
+        // Raylib reads the file (its atlas was made, or a glyph when none was asked for).
+        public bool Readable;
         public int[] Codepoints = [];
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public Image Atlas;
 
-        public static Ahead Read(string file)
+        public static Ahead Read(string file, bool atlas)
         {
             // The rasteriser reads the same bytes: the file is read once.
             var ahead = new Ahead { Info = TrueTypeInfo.TryLoad(file, out var error, out var data) };
             using var _ = data;
             ahead.Error = error;
             if (ahead.Info is null || data is null) return ahead;
+            if (!atlas)
+            {
+                ahead.Readable = Probe(file, data);
+                return ahead;
+            }
             var codepoints = new List<int>();
             for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
                 if (ahead.Info.HasGlyph(cp)) codepoints.Add(cp);
@@ -425,13 +457,37 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             return ahead;
         }
 
+        /// <summary>Whether Raylib reads the font file: it makes one glyph of it.</summary>
+        public static bool Probe(string file)
+        {
+            FontBytes data;
+            try { data = FontBytes.Read(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+            using (data) return Probe(file, data);
+        }
+
+        private static bool Probe(string file, FontBytes data)
+        {
+            if (!RaylibReadsKind(file)) return false;
+            var cp = (int)'A';
+            var glyphs = Raylib.LoadFontData(data.Pointer, data.Length, BaseSize, &cp, 1, FontType.Default);
+            if (glyphs == null) return false;
+            Raylib.UnloadFontData(glyphs, 1);
+            return true;
+        }
+
+        // Raylib's own font loading reads only these by name, and answers anything else with its built-in
+        // font: such a file is refused here too.
+        private static bool RaylibReadsKind(string file)
+        {
+            var kind = Path.GetExtension(file);
+            return kind.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || kind.Equals(".otf", StringComparison.OrdinalIgnoreCase);
+        }
+
         private void Fill(string file, FontBytes data, int[] codepoints)
         {
             Codepoints = codepoints;
-            // Raylib's own font loading reads only these by name, and answers anything else with its
-            // built-in font: such a file is refused here too.
-            var kind = Path.GetExtension(file);
-            if (!kind.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !kind.Equals(".otf", StringComparison.OrdinalIgnoreCase)) return;
+            if (!RaylibReadsKind(file)) return;
             fixed (int* cps = Codepoints)
                 Glyphs = Raylib.LoadFontData(data.Pointer, data.Length, BaseSize, cps, Codepoints.Length, FontType.Default);
             if (Glyphs == null) return;
@@ -445,7 +501,11 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 Glyphs[i].Image = default;
             }
             if (Atlas.Data == null) Free();
-            else MipChain.Build(ref Atlas);
+            else
+            {
+                MipChain.Build(ref Atlas);
+                Readable = true;
+            }
         }
 
         public void Free()
@@ -497,6 +557,13 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         public TrueTypeInfo Info { get; } = info;
         public RlFont Font;
         public bool IsLoaded;
+
+        /// <summary>Asks for the printable ASCII characters the font has (an atlas's first ones).</summary>
+        public void WantAscii()
+        {
+            for (var cp = AsciiFrom; cp <= AsciiTo; cp++)
+                if (Info.HasGlyph(cp)) Want(cp);
+        }
 
         /// <summary>Asks for a character in the atlas; true when it was not there yet.</summary>
         public bool Want(int cp) => !_inAtlas.Contains(cp) && _wanted.Add(cp);

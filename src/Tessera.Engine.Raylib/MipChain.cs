@@ -14,6 +14,15 @@ internal static unsafe class MipChain
     /// <summary>Levels down to 1 × 1, as the GPU makes them: 1 + ⌊log2 of the larger side⌋.</summary>
     public static int LevelCount(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(width, height))));
 
+    /// <summary>Where level <paramref name="level"/> starts in a chain laid out as <see cref="Build"/> lays it out, in bytes.</summary>
+    public static long LevelOffset(int width, int height, int bpp, int level)
+    {
+        long offset = 0;
+        for (int i = 0, w = width, h = height; i < level; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            offset += (long)w * h * bpp;
+        return offset;
+    }
+
     /// <summary>Bytes per pixel of the formats made here; 0 for any other (the GPU makes their mipmaps).</summary>
     public static int BytesPerPixel(PixelFormat format) => format switch
     {
@@ -38,10 +47,12 @@ internal static unsafe class MipChain
         for (int i = 0, w = image.Width, h = image.Height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += (long)w * h * bpp;
         if (total > uint.MaxValue) return false;
-        var data = (byte*)Raylib.MemAlloc((uint)total);
+        // Grown in place: a large picture's block is a mapping of its own (see NativeHeap), which grows
+        // without a second copy of its pixels.
+        var data = (byte*)Raylib.MemRealloc(image.Data, (uint)total);
         if (data == null) return false;
+        image.Data = data;
         var first = (long)image.Width * image.Height * bpp;
-        Buffer.MemoryCopy(image.Data, data, total, first);
         byte* src = data;
         byte* dst = data + first;
         int sw = image.Width, sh = image.Height;
@@ -54,10 +65,33 @@ internal static unsafe class MipChain
             sw = dw;
             sh = dh;
         }
-        Raylib.MemFree(image.Data);
-        image.Data = data;
         image.Mipmaps = levels;
         return true;
+    }
+
+    /// <summary>
+    /// Replaces the image's pixels with its level <paramref name="levels"/> down, made as <see cref="Build"/>
+    /// makes it: a chain built from the result holds the full chain's levels from there on. Returns how many
+    /// levels it went down: none when the format is not one made here or the image already has levels, and
+    /// never past a side that does not halve evenly (it would sample at other texel centres).
+    /// </summary>
+    public static int Shrink(ref Image image, int levels)
+    {
+        var bpp = BytesPerPixel(image.Format);
+        if (bpp == 0 || image.Mipmaps != 1 || image.Data == null) return 0;
+        for (var i = 0; i < levels; i++)
+        {
+            int sw = image.Width, sh = image.Height, dw = sw / 2, dh = sh / 2;
+            if (sw < 2 || sh < 2 || sw % 2 != 0 || sh % 2 != 0) return i;
+            var data = (byte*)Raylib.MemAlloc((uint)((long)dw * dh * bpp));
+            if (data == null) return i;
+            Halve((byte*)image.Data, sw, sh, data, dw, dh, bpp);
+            Raylib.MemFree(image.Data);
+            image.Data = data;
+            image.Width = dw;
+            image.Height = dh;
+        }
+        return Math.Max(levels, 0);
     }
 
     /// <summary>One level from the one above: each texel's centre sampled bilinearly (edges clamped).</summary>

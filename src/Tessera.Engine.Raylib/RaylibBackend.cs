@@ -82,6 +82,7 @@ public sealed class RaylibBackend : IBackend
         _fixedFrameTime = options.FixedFrameTime;
         _screenshots = options.Screenshots;
         var display = DisplayCheck.Require();
+        NativeHeap.Configure();
         // The fonts are read while the window opens.
         FontLibrary.PrepareAhead(FontFace.Default);
         if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
@@ -352,7 +353,7 @@ public sealed class RaylibBackend : IBackend
             if (item.Kind == DrawKind.Quad)
             {
                 if (item.Texture is null) texture = Rlgl.GetTextureIdDefault();
-                else if ((texture = _textures.Get(item.Texture)) == 0) continue;
+                else if ((texture = _textures.Get(item)) == 0) continue;
                 bounds = QuadBounds(item);
             }
             else
@@ -435,7 +436,7 @@ public sealed class RaylibBackend : IBackend
     {
         uint texture;
         if (q.Texture is null) texture = Rlgl.GetTextureIdDefault();
-        else if ((texture = _textures.Get(q.Texture)) == 0) return;
+        else if ((texture = _textures.Get(q)) == 0) return;
         DrawQuad(q, texture);
     }
 

@@ -81,4 +81,36 @@ public sealed unsafe class MipChainTests
         }
         finally { Raylib.UnloadImage(image); }
     }
+    // A picture taken down some levels and then given its chain holds the whole chain's levels from there
+    // on; it stops above a side that does not halve evenly (or would drop below one texel).
+    [Theory]
+    [InlineData(8, 4, 1, 1)]
+    [InlineData(8, 4, 2, 2)]
+    [InlineData(8, 4, 5, 2)]
+    [InlineData(12, 8, 3, 2)]
+    [InlineData(6, 6, 2, 1)]
+    [InlineData(5, 4, 1, 0)]
+    public void A_picture_taken_down_keeps_the_whole_chains_lower_levels(int width, int height, int asked, int dropped)
+    {
+        var pixels = new byte[width * height];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 37 % 251);
+        var whole = Gray(width, height, pixels);
+        var part = Gray(width, height, pixels);
+        try
+        {
+            Assert.True(MipChain.Build(ref whole));
+            Assert.Equal(dropped, MipChain.Shrink(ref part, asked));
+            Assert.Equal((width >> dropped, height >> dropped), (part.Width, part.Height));
+            MipChain.Build(ref part);
+            Assert.Equal(whole.Mipmaps - dropped, part.Mipmaps);
+            var from = MipChain.LevelOffset(width, height, 1, dropped);
+            var total = MipChain.LevelOffset(width, height, 1, whole.Mipmaps);
+            Assert.Equal(Levels(whole, (int)total)[(int)from..], Levels(part, (int)(total - from)));
+        }
+        finally
+        {
+            Raylib.UnloadImage(whole);
+            Raylib.UnloadImage(part);
+        }
+    }
 }

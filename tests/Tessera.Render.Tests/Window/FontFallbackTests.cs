@@ -75,6 +75,39 @@ public sealed class FontFallbackTests(WindowFixture window, ITestOutputHelper ou
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Broken-first") && e.Message.Contains("DejaVuCopy"));
     }
 
+    [Fact]
+    public void A_fallback_whose_characters_are_drawn_for_the_first_time_draws_them_beside_the_first_font()
+    {
+        // Fresh copies: no chain has loaded these files, so the fallback has no atlas before this frame.
+        var japaneseFile = FontFace.Default.Fallbacks[0].File ?? throw new InvalidOperationException("IPAGothic is not installed (fonts-ipafont-gothic)");
+        var copy = Path.Combine(_dir, "ipag-copy.ttf");
+        File.Copy(japaneseFile, copy);
+        var face = new FontFace("Latin-copy", DejaVuCopy("latin-copy.ttf"), new FontFace("Japanese-copy", copy));
+        const string latin = "Go ", text = "Go 日本語";
+        const float size = 40;
+        var origin = new Vector2(40, 300);
+        using var log = Log.Capture();
+        var path = Artifacts.PathFor("font-fallback-first-use.png");
+        var (files, latinWidth, width, saved) = window.Run(backend =>
+        {
+            var list = new DrawList();
+            list.AddText(text, face, size, origin, Color.White);
+            backend.BeginFrame();
+            backend.Render(list, Color.Black);
+            return (backend.Fonts.FilesUsed(face, text).ToList(), backend.Text.MeasureWidth(face, latin, size),
+                backend.Text.MeasureWidth(face, text, size), backend.SaveScreenshot(path));
+        });
+        Assert.True(saved);
+        output.WriteLine(path);
+        Assert.Equal(copy, files[^1]);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        var picture = Picture.Load(path);
+        var left = picture.Ink((int)origin.X, 280, (int)(origin.X + latinWidth) - 2, 360, (0, 0, 0), 200);
+        var right = picture.Ink((int)(origin.X + latinWidth) + 2, 280, (int)(origin.X + width) + 2, 360, (0, 0, 0), 200);
+        Assert.True(left.Count > 50, $"the Latin letters drew {left.Count} pixels");
+        Assert.True(right.Count > 150, $"the Japanese characters drew {right.Count} pixels");
+    }
+
     private string WriteGarbage()
     {
         var path = Path.Combine(_dir, "garbage.ttf");

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Tessera.Engine;
+using Xunit.Abstractions;
+using Color = Tessera.Engine.Color;
+
+namespace Tessera.Render.Tests.Window;
+
+/// <summary>
+/// A large picture first drawn small is uploaded without the levels its draw never reads: drawn small it
+/// shows exactly the pixels of the whole picture, and drawn large later it is whole again.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LargePictureRenderTests(WindowFixture window, ITestOutputHelper output)
+{
+    private const int Side = 640;                 // 1.6 MB a level: large enough to be uploaded in part
+    private static readonly Color Background = new(0.1f, 0.1f, 0.15f);
+
+    // First draw (size, turn), then a larger one. Sizes fall between levels, so the trilinear blend reads
+    // two of them; a turned quad is judged with the √2 the renderer may see along a diagonal.
+    public static TheoryData<float, float, float> Draws => new()
+    {
+        { 150, 0, 400 },        // a quarter of the side: two levels fewer
+        { 300, 0, 600 },        // under half: one fewer
+        { 200, 30, 500 },       // turned
+        { 0.5f, 0, 300 },       // under a pixel: says nothing of its detail
+    };
+
+    [Theory]
+    [MemberData(nameof(Draws))]
+    public void A_large_picture_first_drawn_small_draws_the_pixels_of_the_whole_picture(float first, float turn, float later)
+    {
+        var png = Pattern();
+        var whole = Texture2D.FromPng(png, "whole");
+        var part = Texture2D.FromPng(png, "first drawn small");
+        // The reference is drawn at the full size first, so it is uploaded whole.
+        Frame(whole, Side, 0, "large-picture-whole-first.png");
+
+        foreach (var (size, name) in new[] { (first, "small"), (later, "later") })
+        {
+            var expected = Frame(whole, size, turn, $"large-picture-whole-{name}.png");
+            var actual = Frame(part, size, turn, $"large-picture-part-{name}.png");
+            var differing = 0;
+            for (var y = 0; y < expected.Height; y++)
+                for (var x = 0; x < expected.Width; x++)
+                    if (expected.At(x, y) != actual.At(x, y)) differing++;
+            output.WriteLine($"{size} px at {turn}°: {differing} pixels differ");
+            Assert.Equal(0, differing);
+        }
+    }
+
+    private Picture Frame(Texture2D texture, float size, float turn, string name)
+    {
+        var list = new DrawList();
+        var centre = new Vector2(WindowFixture.Width / 2f, WindowFixture.Height / 2f);
+        var (sin, cos) = MathF.SinCos(turn * MathF.PI / 180);
+        Vector2 Corner(float x, float y) => centre + new Vector2(x * cos - y * sin, x * sin + y * cos) * (size / 2);
+        list.AddQuad(Corner(-1, -1), Corner(-1, 1), Corner(1, 1), Corner(1, -1), Color.White, texture);
+        var path = Artifacts.PathFor(name);
+        Assert.True(window.Run(backend =>
+        {
+            backend.BeginFrame();
+            backend.Render(list, Background);
+            return backend.SaveScreenshot(path);
+        }));
+        return Picture.Load(path);
+    }
+
+    /// <summary>Fine stripes, a checker and soft edges: every level differs from the next.</summary>
+    private static byte[] Pattern()
+    {
+        var rgba = new byte[Side * Side * 4];
+        for (var y = 0; y < Side; y++)
+            for (var x = 0; x < Side; x++)
+            {
+                var i = (y * Side + x) * 4;
+                rgba[i] = (byte)(x * 255 / (Side - 1));
+                rgba[i + 1] = (byte)((x / 3 + y / 5) % 2 == 0 ? 230 : 20);
+                rgba[i + 2] = (byte)((x * 7 + y * 13) % 256);
+                rgba[i + 3] = (byte)(x % 4 == 0 ? 255 : y * 255 / (Side - 1));
+            }
+        using var png = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, Side, Side, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        return png.ToArray();
+    }
+}
