@@ -9,7 +9,8 @@ public enum LogLevel { Info, Warning, Error }
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
+    // Replaced whole when a sink comes or goes, so that writing a message copies nothing.
+    private static Action<LogLevel, string>[] _sinks = [];
 
     /// <summary>The debug switch. Errors are always written.</summary>
     public static bool Enabled { get; set; } = true;
@@ -42,7 +43,7 @@ public static class Log
         Action<LogLevel, string>[] sinks;
         lock (Gate)
         {
-            sinks = Sinks.ToArray();
+            sinks = _sinks;
             if (ToConsole) Console.Error.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" } + message);
         }
         foreach (var sink in sinks)
@@ -52,8 +53,16 @@ public static class Log
         }
     }
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) _sinks = [.. _sinks, sink]; }
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+        {
+            int at = Array.IndexOf(_sinks, sink);
+            if (at >= 0) _sinks = [.. _sinks[..at], .. _sinks[(at + 1)..]];
+        }
+    }
 
     /// <summary>Collects messages until disposed; for tests.</summary>
     public static LogCapture Capture() => new();

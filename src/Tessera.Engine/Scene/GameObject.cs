@@ -118,16 +118,23 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        CollectInChildren(this, list, includeInactive);
         return list.ToArray();
+    }
 
-        static void Collect(GameObject go, List<T> list, bool includeInactive)
-        {
-            if (!includeInactive && !go.ActiveInHierarchy) return;
-            foreach (var c in go.ComponentList)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject, list, includeInactive);
-        }
+    /// <summary>The same components as <see cref="GetComponentsInChildren{T}(bool)"/>, in the same order, into <paramref name="results"/> (cleared first): no array is made.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(this, results, includeInactive);
+    }
+
+    private static void CollectInChildren<T>(GameObject go, List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.ActiveInHierarchy) return;
+        foreach (var c in go.ComponentList)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in go.Transform.Children) CollectInChildren(child.GameObject, list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -21,6 +21,7 @@ namespace WorkSpace
         public static Dictionary<string, int> m_CountCache = new();
         public static Dictionary<string, int> m_RotateCountDic = new();
         public static Dictionary<string, Sprite?> m_CacheColor = new();
+        private static Dictionary<(string Skin, string Color), Sprite?> m_CacheSkinColor = new();
         public static Dictionary<string, Sprite?> m_CacheCollection = new();
         public static Dictionary<string, Sprite?> m_CacheCollectionUI = new();
         public static Dictionary<string, Sprite?> m_CacheLock = new();
@@ -39,6 +40,7 @@ namespace WorkSpace
             m_CountCache = new();
             m_RotateCountDic = new();
             m_CacheColor = new();
+            m_CacheSkinColor = new();
             m_CacheCollection = new();
             m_CacheCollectionUI = new();
             m_CacheLock = new();
@@ -263,8 +265,15 @@ namespace WorkSpace
 
         public static Sprite? GetColorSprite(string blockDataColor, bool skinAbout)
         {
-            var key = skinAbout ? DataManager.Instance.CurSkin + "/" + blockDataColor : blockDataColor;
-            return Cached(m_CacheColor, key, GameConfig.PATH.COLORS + key + ".png");
+            // Asked for every highlighted cell of every drag step: a known sprite is found without making its key text.
+            if (!skinAbout)
+                return m_CacheColor.TryGetValue(blockDataColor, out var plain) ? plain : Cached(m_CacheColor, blockDataColor, GameConfig.PATH.COLORS + blockDataColor + ".png");
+            var skin = DataManager.Instance.CurSkin;
+            if (m_CacheSkinColor.TryGetValue((skin, blockDataColor), out var sprite)) return sprite;
+            var key = skin + "/" + blockDataColor;
+            sprite = Cached(m_CacheColor, key, GameConfig.PATH.COLORS + key + ".png");
+            m_CacheSkinColor[(skin, blockDataColor)] = sprite;
+            return sprite;
         }
 
         private static AdventureConfig.Collection? CurrentCollection => ConfigManager.Instance.CollectionConfig;

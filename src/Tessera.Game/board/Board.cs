@@ -34,6 +34,7 @@ public class Board : Component
     public int EditMode;
     public List<ClearableTileSet> Rows = new();
     public List<ClearableTileSet> Columns = new();
+    private readonly HashSet<ClearableTileSet> _linesThrough = new();
     public List<ClearableTileSet> AllClearableTileSet = new();
 
     public Tile[,]? Tiles
@@ -277,10 +278,12 @@ public class Board : Component
         return column;
     }
 
+    /// <summary>The rows and columns through the given tiles; none for no tiles. The set is this board's, refilled by the next call.</summary>
     public HashSet<ClearableTileSet>? FindClearableSet(List<Tile>? blockCastedTileSet)
     {
         if (blockCastedTileSet == null || blockCastedTileSet.Count == 0) return null;
-        var set = new HashSet<ClearableTileSet>();
+        var set = _linesThrough;
+        set.Clear();
         foreach (var tile in blockCastedTileSet)
         {
             if (tile.XCoordinate >= 1 && tile.XCoordinate <= Rows.Count) set.Add(Rows[tile.XCoordinate - 1]);

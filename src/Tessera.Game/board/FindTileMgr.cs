@@ -43,6 +43,10 @@ public class FindTileMgr : SingletonClass<FindTileMgr>
 
     private static int N => WorkSpace.Global.BlockCount;
 
+    // The landing tiles of the block under test, kept between the drag steps that ask (each fills them anew).
+    private readonly List<Tile> _coloured = new();
+    private readonly List<Tile> _casted = new();
+
     /// <summary>Rebuilds the clear set and the item highlight lists for the block at its pieces' landing tiles.</summary>
     public void CheckDestroyTiles(Block block)
     {
@@ -60,7 +64,8 @@ public class FindTileMgr : SingletonClass<FindTileMgr>
                 CheckLineBlast(block, item);
                 break;
             case ItemType.Default:
-                var casted = new List<Tile>();
+                var casted = _coloured;
+                casted.Clear();
                 foreach (var piece in block.BlockPieces)
                 {
                     if (piece.CastedTile == null) continue;
@@ -83,7 +88,8 @@ public class FindTileMgr : SingletonClass<FindTileMgr>
     {
         var board = Board.Instance;
         if (board == null) return;
-        var casted = new List<Tile>();
+        var casted = _casted;
+        casted.Clear();
         foreach (var piece in block.BlockPieces)
             if (piece.CastedTile != null) casted.Add(piece.CastedTile);
         var lines = board.FindClearableSet(casted);

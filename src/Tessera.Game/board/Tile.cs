@@ -43,11 +43,22 @@ public class Tile : Component
     {
         get
         {
-            foreach (var piece in GameObject.GetComponentsInChildren<BlockPiece>())
-                if (!piece.m_Cleared && !piece.IsDestroying && !piece.GameObject.IsDestroying) return piece;
-            return null;
+            // Asked for many tiles in every drag step and move: the pieces are gathered into one kept list.
+            var pieces = s_Pieces ??= new List<BlockPiece>();
+            GameObject.GetComponentsInChildren(pieces);
+            BlockPiece? found = null;
+            foreach (var piece in pieces)
+                if (!piece.m_Cleared && !piece.IsDestroying && !piece.GameObject.IsDestroying)
+                {
+                    found = piece;
+                    break;
+                }
+            pieces.Clear();
+            return found;
         }
     }
+
+    [ThreadStatic] private static List<BlockPiece>? s_Pieces;
 
     protected override void Awake()
     {

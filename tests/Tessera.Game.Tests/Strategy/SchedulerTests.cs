@@ -226,6 +226,7 @@ public sealed class SchedulerTests : StrategyFixture
         StrategyScheduler.Instance.FindSpecificFitInfos(Context(Empty), "Busy", ref chain);
         Assert.Contains(log.Entries, e => e.Message.StartsWith("run strategy[Busy] use time : " + shown));
         Assert.Equal(exceeded, Link.TimeExceed);
-        Assert.Equal(exceeded, log.Entries.Count(e => e.Level == LogLevel.Error));
+        // Only this run's lines: a writer thread left by an earlier test may log into the capture meanwhile.
+        Assert.Equal(exceeded, log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("strategy[Busy]", StringComparison.Ordinal)));
     }
 }

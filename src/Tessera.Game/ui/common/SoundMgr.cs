@@ -22,7 +22,11 @@ public class SoundMgr : Component
 
     static SoundMgr()
     {
-        Singletons.OnReset(static () => Instance = null);
+        Singletons.OnReset(static () =>
+        {
+            Instance = null;
+            Clips.Clear();
+        });
     }
 
     protected override void Awake()
@@ -53,9 +57,12 @@ public class SoundMgr : Component
     public void PlaySound(AudioClip? clip) => playClip(clip);
 
     /// <summary>Loads the clip (logging a missing one) and plays it once when sound effects are on.</summary>
+    // A move plays two or three clips: each path is looked up on disk once, not at every play.
+    private static readonly Dictionary<string, AudioClip?> Clips = new();
+
     public void playClip(string path)
     {
-        var clip = LoadClip(path);
+        if (!Clips.TryGetValue(path, out var clip)) Clips[path] = clip = LoadClip(path);
         if (clip == null)
         {
             Log.Error("---- no found clip " + path);
