@@ -38,6 +38,8 @@ public abstract partial class BaseStrategy
         GetBestFitScore(board, RectangleBounds.Of(board), shape, bits, row, column, ref maxRect);
 
     /// <summary>The same with the bounds of the rectangle search on board given (one board, many placements).</summary>
+    // Optimised at its first call: deals are rare, so tiered compilation would run it unoptimised for many of them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float GetBestFitScore(ulong board, in RectangleBounds bounds, Shape shape, in ShapeBits bits, int row, int column, ref Rectangle maxRect)
     {
         maxRect = Rectangle.Empty;
@@ -149,6 +151,8 @@ public abstract partial class BaseStrategy
     /// largest such rectangle spans the whole run of solid columns around the box, so only the row
     /// pairs are searched: the rows' masks are ANDed downwards and the run read off with bit scans.
     /// </summary>
+    // Optimised at its first call: deals are rare, so tiered compilation would run it unoptimised for many of them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int MaxSolidRectangle(in RectangleBounds bounds, ulong newBoard, int row, int column, int rows, int columns, ref Rectangle maxRect)
     {
         int lastRow = row + rows - 1, lastColumn = column + columns - 1;
@@ -464,6 +468,8 @@ public abstract partial class BaseStrategy
     }
 
     /// <summary>Each shape's best placement: positions taken on positionsBoard, scores on scoreBoard (searched within bounds, its bounds).</summary>
+    // Optimised at its first call: deals are rare, so tiered compilation would run it unoptimised for many of them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private FitEntry[] ScoredBestFits(ulong positionsBoard, ulong scoreBoard, in RectangleBounds bounds, List<Shape> shapes, out int n)
     {
         var entries = t_FitEntries ??= new FitEntry[64];

@@ -167,6 +167,7 @@ internal readonly struct ShapeBits
     /// empty cells of its box. All places are tested at once: for each cell of the box, the board
     /// shifted by that cell's offset says at every place whether the cell is as it must be.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ulong FillingPlaces(ulong clearOf, ulong holding)
     {
         ulong places = Origins, box = Box0;
