@@ -15,8 +15,9 @@ namespace Tessera.Engine.RaylibBackend;
 /// A large picture drawn at half its size or less never samples its top mipmap level (see
 /// <see cref="Sampling"/>): it is uploaded from the first level its first draw reads, which draws the same
 /// pixels in a quarter of the memory per level left out. One decoded ahead, before any draw tells its size,
-/// waits with its levels in memory and is uploaded by its first draw. A later draw that needs finer detail
-/// (a larger window) has the whole picture decoded and uploaded again, in that frame.
+/// is uploaded whole; its first draw has it decoded again on a worker thread without those levels, and a
+/// later frame puts that in its place (nothing is added to the frame that first draws it). A later draw
+/// that needs finer detail (a larger window) has the whole picture decoded and uploaded again, in that frame.
 /// </para>
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -30,8 +31,8 @@ internal sealed class TextureCache : IDisposable
 
     private readonly Dictionary<int, Entry?> _entries = new();
     private readonly Dictionary<int, (EngineTexture Texture, Task<Decoded> Decode)> _decoding = new();
-    // Large pictures decoded ahead, their levels made, waiting for their first draw.
-    private readonly Dictionary<int, Decoded> _held = new();
+    // Large pictures uploaded whole, decoding again without the levels their first draw does not read.
+    private readonly Dictionary<int, (EngineTexture Texture, Task<Decoded> Decode)> _shrinking = new();
     private readonly List<int> _done = new();
     // Textures replaced during a frame, whose id earlier items of the frame may still draw with.
     private readonly List<RlTexture> _retired = new();
@@ -44,23 +45,30 @@ internal sealed class TextureCache : IDisposable
         {
             // Asked for ahead: waiting for its first draw, or still decoding (wait for it rather than decoding
             // it twice).
-            var sampling = Sampling.Of(quad);
-            var decoded = _held.Remove(texture.Id, out var held) ? held
-                : _decoding.Remove(texture.Id, out var pending) ? pending.Decode.GetAwaiter().GetResult()
-                : Decode(texture, sampling);
-            if (decoded.Skipped == 0 && Large(texture, decoded.FullWidth, decoded.FullHeight))
-                decoded = decoded.From(sampling.LevelsUnread(decoded.FullWidth, decoded.FullHeight));
+            var decoded = _decoding.Remove(texture.Id, out var pending)
+                ? pending.Decode.GetAwaiter().GetResult()
+                : Decode(texture, Sampling.Of(quad));
             entry = Upload(texture, decoded);
             _entries[texture.Id] = entry;
+            if (entry is not null) entry.Sized = decoded.Skipped > 0 || !Large(texture, entry.FullWidth, entry.FullHeight);
         }
         if (entry is null) return 0;
+        if (!entry.Sized)
+        {
+            entry.Sized = true;
+            var sampling = Sampling.Of(quad);
+            if (sampling.LevelsUnread(entry.FullWidth, entry.FullHeight) > 0)
+                _shrinking[texture.Id] = (texture, Task.Run(() => Decode(texture, sampling)));
+        }
         if (entry.Skipped > 0 && (texture.PointFilter || !(Sampling.Of(quad).TexelsPerPixel(entry.FullWidth, entry.FullHeight) >= Sampling.Needs(entry.Skipped))))
         {
             // Drawn with finer detail (or unfiltered) for the first time: the whole picture, now.
             _retired.Add(entry.Texture);
+            Forget(_shrinking, texture.Id);
             entry = Upload(texture, Decode(texture, Sampling.Whole));
             _entries[texture.Id] = entry;
             if (entry is null) return 0;
+            entry.Sized = true;
         }
         if (entry.PointFilter != texture.PointFilter)
         {
@@ -73,7 +81,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Starts decoding a picture a coming screen will draw, unless it is loaded or on its way.</summary>
     public void Ahead(EngineTexture texture)
     {
-        if (_entries.ContainsKey(texture.Id) || _decoding.ContainsKey(texture.Id) || _held.ContainsKey(texture.Id)) return;
+        if (_entries.ContainsKey(texture.Id) || _decoding.ContainsKey(texture.Id)) return;
         _decoding[texture.Id] = (texture, Task.Run(() => Decode(texture, Sampling.Whole)));
     }
 
@@ -82,16 +90,29 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var texture in _retired) Raylib.UnloadTexture(texture);
         _retired.Clear();
-        if (_decoding.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
+        _done.Clear();
+        foreach (var (id, pending) in _shrinking)
+        {
+            if (!pending.Decode.IsCompleted) continue;
+            _done.Add(id);
+            var smaller = Upload(pending.Texture, pending.Decode.GetAwaiter().GetResult());
+            if (smaller is null || !_entries.TryGetValue(id, out var whole) || whole is null) continue;
+            smaller.Sized = true;
+            smaller.PointFilter = whole.PointFilter;
+            Raylib.SetTextureFilter(smaller.Texture, whole.PointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
+            Raylib.UnloadTexture(whole.Texture);
+            _entries[id] = smaller;
+            if (Stopwatch.GetElapsedTime(started) > UploadBudget) break;
+        }
+        foreach (var id in _done) _shrinking.Remove(id);
+        if (_decoding.Count == 0) return;
         _done.Clear();
         foreach (var (id, pending) in _decoding)
         {
             if (!pending.Decode.IsCompleted) continue;
             _done.Add(id);
-            var decoded = pending.Decode.GetAwaiter().GetResult();
-            if (Large(pending.Texture, decoded.FullWidth, decoded.FullHeight) && Raylib.IsImageValid(decoded.Image)) _held[id] = decoded;
-            else _entries[id] = Upload(pending.Texture, decoded);
+            _entries[id] = Upload(pending.Texture, pending.Decode.GetAwaiter().GetResult());
             if (Stopwatch.GetElapsedTime(started) > UploadBudget) break;
         }
         foreach (var id in _done) _decoding.Remove(id);
@@ -113,6 +134,15 @@ internal sealed class TextureCache : IDisposable
         // the driver makes them (see MipChain), or by Raylib for a format that does not.
         if (!MipChain.Build(ref image)) Raylib.ImageMipmaps(ref image);
         return new Decoded(image, width, height, skipped);
+    }
+
+    private static void Forget(Dictionary<int, (EngineTexture Texture, Task<Decoded> Decode)> pending, int id)
+    {
+        if (!pending.Remove(id, out var left)) return;
+        left.Decode.ContinueWith(static t =>
+        {
+            if (Raylib.IsImageValid(t.Result.Image)) Raylib.UnloadImage(t.Result.Image);
+        }, TaskScheduler.Default);
     }
 
     private static bool Large(EngineTexture texture, int width, int height) => !texture.PointFilter && (long)width * height * 4 > LargePicture;
@@ -146,8 +176,12 @@ internal sealed class TextureCache : IDisposable
             if (Raylib.IsImageValid(image)) Raylib.UnloadImage(image);
         }
         _decoding.Clear();
-        foreach (var held in _held.Values) Raylib.UnloadImage(held.Image);
-        _held.Clear();
+        foreach (var (_, pending) in _shrinking)
+        {
+            var image = pending.Decode.GetAwaiter().GetResult().Image;
+            if (Raylib.IsImageValid(image)) Raylib.UnloadImage(image);
+        }
+        _shrinking.Clear();
         foreach (var e in _entries.Values)
             if (e is not null) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
@@ -156,33 +190,14 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>A decoded picture, its file's size, and how many top levels were left out.</summary>
-    private readonly unsafe record struct Decoded(Image Image, int FullWidth, int FullHeight, int Skipped)
-    {
-        /// <summary>
-        /// The same picture without its top <paramref name="levels"/> levels (as far as its sides halve evenly
-        /// and it has them): its pixels move down to the first level kept, in the same block.
-        /// </summary>
-        public Decoded From(int levels)
-        {
-            var image = Image;
-            var bpp = MipChain.BytesPerPixel(image.Format);
-            var step = 0;
-            while (step < levels && step + 1 < image.Mipmaps && (image.Width >> step) % 2 == 0 && (image.Height >> step) % 2 == 0) step++;
-            if (step == 0 || bpp == 0) return this;
-            var offset = MipChain.LevelOffset(image.Width, image.Height, bpp, step);
-            var total = MipChain.LevelOffset(image.Width, image.Height, bpp, image.Mipmaps);
-            Buffer.MemoryCopy((byte*)image.Data + offset, image.Data, total, total - offset);
-            image.Width >>= step;
-            image.Height >>= step;
-            image.Mipmaps -= step;
-            return this with { Image = image, Skipped = step };
-        }
-    }
+    private readonly record struct Decoded(Image Image, int FullWidth, int FullHeight, int Skipped);
 
     private sealed class Entry(RlTexture texture, int fullWidth, int fullHeight, int skipped)
     {
         public RlTexture Texture = texture;
         public bool PointFilter;
+        // Its first draw has been seen (a large picture uploaded whole is decoded again for its size then).
+        public bool Sized;
         public int FullWidth { get; } = fullWidth;
         public int FullHeight { get; } = fullHeight;
         public int Skipped { get; } = skipped;
