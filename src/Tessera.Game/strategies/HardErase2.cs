@@ -40,6 +40,8 @@ public class HardErase2 : DetectionEliminationStrategy
         int n = shapes.Length;
         var scratch = StrategyScheduler.Scratch;
         var open = scratch.Ulongs(n);
+        // Per shape once A is set: 1 when its open places are worked out.
+        var opened = scratch.Sbytes(n);
         // Per shape once A is set: 0 not asked yet, 1 clears a line at one of its open places, -1 does not.
         var clearsA = scratch.Sbytes(n);
         var thirds = new Thirds(scratch, memo, n, eager: RepeatsAnId(shapes));
@@ -60,10 +62,7 @@ public class HardErase2 : DetectionEliminationStrategy
                 // there: a line one completes later holds a cell of the shapes set before it.
                 int touchedA = LineRoom.Touched(cellsA);
                 var reachA = LineReach.Of(boardA, touchedA);
-                // Seconds and thirds come after A in id order: the others are never looked at.
-                for (int k = 0; k < n; k++)
-                    if (shapes[k].Id > a.Id)
-                        open[k] = shapes[k].Fit & ~shapes[k].Set.Overlapping(cellsA);
+                opened.AsSpan(0, n).Clear();
                 clearsA.AsSpan(0, n).Clear();
                 bool counted = false;
                 foreach (var b in shapes)
@@ -73,10 +72,10 @@ public class HardErase2 : DetectionEliminationStrategy
                     // Recording a pair known to clear changes nothing, and the pair test would skip B.
                     if (memo.KnownToClear(a.Index, b.Index))
                         continue;
-                    ulong fitB = open[b.Index];
+                    ulong fitB = Open(b, cellsA, open, opened);
                     if (fitB == 0)
                         continue;
-                    if (ClearsAfterA(b, boardA, reachA, open, clearsA))
+                    if (ClearsAfterA(b, boardA, cellsA, reachA, open, opened, clearsA))
                     {
                         memo.PutCanEliminate(a.Index, b.Index);
                         thirds.Cleared(a.Index, b.Index);
@@ -94,7 +93,7 @@ public class HardErase2 : DetectionEliminationStrategy
                     // that line, the third completes it with A alone set, at a place clear of B; where
                     // none of the thirds can, B must leave at most a third's cells empty in some line.
                     ulong reachable = fitB;
-                    if (!AnyClearsAfterA(shapes, thirds, candidates, a, b, boardA, reachA, open, clearsA))
+                    if (!AnyClearsAfterA(shapes, thirds, candidates, a, b, boardA, cellsA, reachA, open, opened, clearsA))
                     {
                         if (!counted)
                         {
@@ -110,7 +109,7 @@ public class HardErase2 : DetectionEliminationStrategy
                         int pb = positionsB[ib];
                         if ((reachable >> pb & 1) == 0)
                             continue;
-                        var found = FirstClearing(shapes, thirds, candidates, a, b, pb, open, boardA, touchedA);
+                        var found = FirstClearing(shapes, thirds, candidates, a, b, pb, open, opened, boardA, cellsA, touchedA);
                         if (found != null)
                             return Deal(a, pa, b, pb, found.Value);
                     }
@@ -248,23 +247,34 @@ public class HardErase2 : DetectionEliminationStrategy
         return places & fitB;
     }
 
+    /// <summary>The shape's places on the snapshot clear of A's cells (worked out once per place of A, when first needed).</summary>
+    private static ulong Open(SearchShape shape, ulong cellsA, ulong[] open, sbyte[] opened)
+    {
+        if (opened[shape.Index] == 0)
+        {
+            open[shape.Index] = shape.Fit & ~shape.Set.Overlapping(cellsA);
+            opened[shape.Index] = 1;
+        }
+        return open[shape.Index];
+    }
+
     /// <summary>Whether the shape completes a line at one of its open places once A is set (asked once per place of A).</summary>
-    private static bool ClearsAfterA(SearchShape shape, ulong boardA, in LineReach reachA, ulong[] open, sbyte[] clearsA)
+    private static bool ClearsAfterA(SearchShape shape, ulong boardA, ulong cellsA, in LineReach reachA, ulong[] open, sbyte[] opened, sbyte[] clearsA)
     {
         if (clearsA[shape.Index] == 0)
-            clearsA[shape.Index] = shape.Set.Clearing(boardA, reachA, open[shape.Index]) != 0 ? (sbyte)1 : (sbyte)-1;
+            clearsA[shape.Index] = shape.Set.Clearing(boardA, reachA, Open(shape, cellsA, open, opened)) != 0 ? (sbyte)1 : (sbyte)-1;
         return clearsA[shape.Index] > 0;
     }
 
     /// <summary>Whether a third of the pair completes a line with A alone set (only such thirds have their answers asked).</summary>
     private static bool AnyClearsAfterA(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe, SearchShape a, SearchShape b, ulong boardA,
-        in LineReach reachA, ulong[] open, sbyte[] clearsA)
+        ulong cellsA, in LineReach reachA, ulong[] open, sbyte[] opened, sbyte[] clearsA)
     {
         for (int w = 0; w < maybe.Length; w++)
             for (ulong left = maybe[w]; left != 0; left &= left - 1)
             {
                 var c = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
-                if (ClearsAfterA(c, boardA, reachA, open, clearsA) && thirds.Takes(maybe, a.Index, b.Index, c.Index))
+                if (ClearsAfterA(c, boardA, cellsA, reachA, open, opened, clearsA) && thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     return true;
             }
         return false;
@@ -275,7 +285,7 @@ public class HardErase2 : DetectionEliminationStrategy
     /// and B, with that position drawn at random among its clearing ones.
     /// </summary>
     private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe,
-        SearchShape a, SearchShape b, int pb, ulong[] open, ulong boardA, int touchedA)
+        SearchShape a, SearchShape b, int pb, ulong[] open, sbyte[] opened, ulong boardA, ulong cellsA, int touchedA)
     {
         ulong cellsB = b.Set.CellsAt(pb);
         ulong boardB = boardA | cellsB;
@@ -287,7 +297,7 @@ public class HardErase2 : DetectionEliminationStrategy
                 // Most thirds have no line within reach: the cheap test before their places are counted.
                 if (c.Set.RowCells <= MaxCounted && c.Set.ColumnCells <= MaxCounted && reachB.Lines(c.Set.RowCells, c.Set.ColumnCells) == 0)
                     continue;
-                ulong fitC = open[c.Index] & ~c.Set.Overlapping(cellsB);
+                ulong fitC = Open(c, cellsA, open, opened) & ~c.Set.Overlapping(cellsB);
                 ulong clearing = c.Set.Clearing(boardB, reachB, fitC);
                 if (clearing == 0 || !thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     continue;
