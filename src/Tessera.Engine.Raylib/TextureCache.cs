@@ -58,7 +58,7 @@ internal sealed class TextureCache : IDisposable
             entry.Sized = true;
             var sampling = Sampling.Of(quad);
             if (sampling.LevelsUnread(entry.FullWidth, entry.FullHeight) > 0)
-                _shrinking[texture.Id] = (texture, Task.Run(() => Decode(texture, sampling)));
+                _shrinking[texture.Id] = (texture, DecodeLater(texture, sampling));
         }
         if (entry.Skipped > 0 && (texture.PointFilter || !(Sampling.Of(quad).TexelsPerPixel(entry.FullWidth, entry.FullHeight) >= Sampling.Needs(entry.Skipped))))
         {
@@ -82,8 +82,11 @@ internal sealed class TextureCache : IDisposable
     public void Ahead(EngineTexture texture)
     {
         if (_entries.ContainsKey(texture.Id) || _decoding.ContainsKey(texture.Id)) return;
-        _decoding[texture.Id] = (texture, Task.Run(() => Decode(texture, Sampling.Whole)));
+        _decoding[texture.Id] = (texture, DecodeLater(texture, Sampling.Whole));
     }
+
+    // Its own method: a lambda in Get would have its captured variables allocated on every draw.
+    private static Task<Decoded> DecodeLater(EngineTexture texture, Sampling sampling) => Task.Run(() => Decode(texture, sampling));
 
     /// <summary>Uploads pictures whose decoding has finished, within the frame's budget (before a frame's draws).</summary>
     public void UploadDecoded()

@@ -48,6 +48,34 @@ public sealed class LargePictureRenderTests(WindowFixture window, ITestOutputHel
         }
     }
 
+    [Fact]
+    public void Drawing_pictures_again_allocates_nothing_once_they_are_uploaded()
+    {
+        var large = Texture2D.FromPng(Pattern(), "large, drawn small");
+        var small = Texture2D.FromPng(Pattern(64), "small");
+        var list = new DrawList();
+        for (var i = 0; i < 40; i++)
+        {
+            var at = new Vector2(40 + i % 8 * 60, 40 + i / 8 * 60);
+            list.AddQuad(at, at + new Vector2(0, 50), at + new Vector2(50, 50), at + new Vector2(50, 0), Color.White, i % 2 == 0 ? large : small);
+        }
+        var quiet = window.Run(backend =>
+        {
+            // The first frames upload the pictures, and a later one puts the large one's smaller upload in
+            // place (decoded on a worker): wait for ten frames in a row that allocate nothing.
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            while (DateTime.UtcNow < until)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var f = 0; f < 10; f++) backend.Render(list, Background);
+                if (GC.GetAllocatedBytesForCurrentThread() == before) return true;
+                Thread.Sleep(10);
+            }
+            return false;
+        });
+        Assert.True(quiet, "every frame drawing the same pictures allocated");
+    }
+
     private Picture Frame(Texture2D texture, float size, float turn, string name)
     {
         var list = new DrawList();
@@ -66,20 +94,20 @@ public sealed class LargePictureRenderTests(WindowFixture window, ITestOutputHel
     }
 
     /// <summary>Fine stripes, a checker and soft edges: every level differs from the next.</summary>
-    private static byte[] Pattern()
+    private static byte[] Pattern(int side = Side)
     {
-        var rgba = new byte[Side * Side * 4];
-        for (var y = 0; y < Side; y++)
-            for (var x = 0; x < Side; x++)
+        var rgba = new byte[side * side * 4];
+        for (var y = 0; y < side; y++)
+            for (var x = 0; x < side; x++)
             {
-                var i = (y * Side + x) * 4;
-                rgba[i] = (byte)(x * 255 / (Side - 1));
+                var i = (y * side + x) * 4;
+                rgba[i] = (byte)(x * 255 / (side - 1));
                 rgba[i + 1] = (byte)((x / 3 + y / 5) % 2 == 0 ? 230 : 20);
                 rgba[i + 2] = (byte)((x * 7 + y * 13) % 256);
-                rgba[i + 3] = (byte)(x % 4 == 0 ? 255 : y * 255 / (Side - 1));
+                rgba[i + 3] = (byte)(x % 4 == 0 ? 255 : y * 255 / (side - 1));
             }
         using var png = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WritePng(rgba, Side, Side, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, side, side, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
         return png.ToArray();
     }
 }
