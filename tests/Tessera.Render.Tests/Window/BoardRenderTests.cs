@@ -48,33 +48,19 @@ public sealed class BoardRenderTests(WindowFixture window, ITestOutputHelper out
     }
 
     [Fact]
-    public void A_block_dragged_over_a_line_it_completes_shows_its_landing_and_the_line_in_its_colour() => window.Run(backend =>
-    {
-        var dataDir = Directory.CreateTempSubdirectory("tessera-board-render-").FullName;
-        EngineRuntime.Reset(new ManualRealClock());
-        Application.DataPath = dataDir;
-        Log.ToConsole = false;
-        var driver = new ScriptedWindow(backend);
-        try
+    public void A_block_dragged_over_a_line_it_completes_shows_its_landing_and_the_line_in_its_colour() => InGame("""
+        ........
+        ........
+        ........
+        ###..###
+        ........
+        ........
+        ##....##
+        ##....##
+        """, (backend, driver, session) =>
         {
-            StrategyRandom.Seed(11);
-            var session = new BoardSession(driver, LoadConfig);
-            session.StartNewGame(prepare: g => g.TileDatas = Tiles("""
-                ........
-                ........
-                ........
-                ###..###
-                ........
-                ........
-                ##....##
-                ##....##
-                """));
             var slot = SlotManager.Instance.Slots[0];
-            var save = slot.SlotSave!;
-            slot.Clear(true);
-            save.IsEmpty = false;
-            save.BlockData = new BlockData { Name = "L31", Color = "hong" };
-            slot.Setup(save);
+            Offer(slot, "L31", "hong");
             driver.Step(40);
 
             // Hold the L over row 4 (its foot completes the row): its first piece, the top of the L, on (2, 4).
@@ -116,15 +102,7 @@ public sealed class BoardRenderTests(WindowFixture window, ITestOutputHelper out
             var lifted = At(Tile(2, 4));
             Assert.True(lifted.R > 150 && lifted.R > lifted.B + 60, $"the held block's top piece should be red over (2,4), got {lifted}");
             driver.Release();
-        }
-        finally
-        {
-            driver.Host.Shutdown();
-            EngineRuntime.Reset();
-            Log.ToConsole = true;
-            Directory.Delete(dataDir, recursive: true);
-        }
-    });
+        });
 
     /// <summary>
     /// A shape dealt into the views of earlier deals (played, cleared and handed back) is drawn exactly as
@@ -154,54 +132,60 @@ public sealed class BoardRenderTests(WindowFixture window, ITestOutputHelper out
     private List<(int R, int G, int B)> SlotPixels(bool playFirst)
     {
         var pixels = new List<(int R, int G, int B)>();
-        window.Run(backend =>
+        InGame(playFirst ? RowGap : RowGap.Replace('#', '.'), (backend, driver, session) =>
         {
-            var dataDir = Directory.CreateTempSubdirectory("tessera-board-render-").FullName;
-            EngineRuntime.Reset(new ManualRealClock());
-            Application.DataPath = dataDir;
-            Log.ToConsole = false;
-            var driver = new ScriptedWindow(backend);
-            try
+            var slots = SlotManager.Instance.Slots;
+            var earlier = new HashSet<object>(session.Board.Transform.GetComponentsInChildren<BlockPiece>(true));
+            foreach (var s in slots)
+                if (s.Block is { } b) { earlier.Add(b); foreach (var p in b.BlockPieces) earlier.Add(p); }
+            if (playFirst)
             {
-                StrategyRandom.Seed(11);
-                var session = new BoardSession(driver, LoadConfig);
-                session.StartNewGame(prepare: g => g.TileDatas = Tiles(playFirst ? RowGap : RowGap.Replace('#', '.')));
-                var slots = SlotManager.Instance.Slots;
-                var earlier = new HashSet<object>(session.Board.Transform.GetComponentsInChildren<BlockPiece>(true));
-                foreach (var s in slots)
-                    if (s.Block is { } b) { earlier.Add(b); foreach (var p in b.BlockPieces) earlier.Add(p); }
-                if (playFirst)
-                {
-                    Offer(slots[0], "1x1", "hong");
-                    driver.Step(40);
-                    session.DragToTile(slots[0], 8, 4);
-                    driver.StepSeconds(2f);
-                    Assert.Equal(0, session.Board.GetUsedCount());
-                }
-                Offer(slots[1], "L31", "lv", 90);
-                if (playFirst) Assert.Contains(slots[1].Block!, earlier);
-                else Assert.DoesNotContain(slots[1].Block!, earlier);
-                driver.Step(90);
+                Offer(slots[0], "1x1", "hong");
+                driver.Step(40);
+                session.DragToTile(slots[0], 8, 4);
+                driver.StepSeconds(2f);
+                Assert.Equal(0, session.Board.GetUsedCount());
+            }
+            Offer(slots[1], "L31", "lv", 90);
+            if (playFirst) Assert.Contains(slots[1].Block!, earlier);
+            else Assert.DoesNotContain(slots[1].Block!, earlier);
+            driver.Step(90);
 
-                var path = Artifacts.PathFor(playFirst ? "board-kept-views.png" : "board-new-views.png");
-                Assert.True(backend.SaveScreenshot(path), "the screenshot was not written");
-                output.WriteLine($"screenshot: {path}");
-                var pic = Picture.Load(path);
-                var r = slots[1].Transform.WorldRect;
-                for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
-                    for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
-                        pixels.Add(pic.At(x, y));
-            }
-            finally
-            {
-                driver.Host.Shutdown();
-                EngineRuntime.Reset();
-                Log.ToConsole = true;
-                Directory.Delete(dataDir, recursive: true);
-            }
+            var path = Artifacts.PathFor(playFirst ? "board-kept-views.png" : "board-new-views.png");
+            Assert.True(backend.SaveScreenshot(path), "the screenshot was not written");
+            output.WriteLine($"screenshot: {path}");
+            var pic = Picture.Load(path);
+            var r = slots[1].Transform.WorldRect;
+            for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+                for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
+                    pixels.Add(pic.At(x, y));
         });
         return pixels;
     }
+
+    /// <summary>Runs <paramref name="play"/> in the window on a seeded game started on the given board, in a fresh world and data folder.</summary>
+    private void InGame(string rows, Action<RaylibBackend, ScriptedWindow, BoardSession> play) => window.Run(backend =>
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tessera-board-render-").FullName;
+        EngineRuntime.Reset(new ManualRealClock());
+        Application.DataPath = dataDir;
+        Log.ToConsole = false;
+        var driver = new ScriptedWindow(backend);
+        try
+        {
+            StrategyRandom.Seed(11);
+            var session = new BoardSession(driver, LoadConfig);
+            session.StartNewGame(prepare: g => g.TileDatas = Tiles(rows));
+            play(backend, driver, session);
+        }
+        finally
+        {
+            driver.Host.Shutdown();
+            EngineRuntime.Reset();
+            Log.ToConsole = true;
+            Directory.Delete(dataDir, recursive: true);
+        }
+    });
 
     private static void Offer(Slot slot, string shape, string colour, int angle = 0)
     {
