@@ -372,7 +372,7 @@ internal static class WindowFrames
 
     /// <summary>One frame of the game's run: its times, bytes and what happened in it.</summary>
     private record struct Frame(double Ms, double WholeMs, long Bytes, bool Deal, double UpdateMs, ThreadClock.Sample Thread,
-        int Collections, double PauseMs, int Compiled, int CompiledHere, long Contentions, string? Screen = null);
+        int Collections, double PauseMs, int Compiled, int CompiledHere, long Contentions, int Items, string? Screen = null);
 
     /// <summary>
     /// What the slowest 1 % of the play frames did beside the frames around the median: the frame's own time
@@ -386,23 +386,25 @@ internal static class WindowFrames
         var sorted = play.OrderBy(x => x.Ms).ToList();
         var slow = sorted.Skip((int)(0.99 * (sorted.Count - 1))).ToList();
         var middle = sorted.Skip((int)(0.45 * sorted.Count)).Take(Math.Max(1, sorted.Count / 10)).ToList();
+        var byCpu = play.OrderBy(x => x.Thread.CpuNs).Skip((int)(0.99 * (play.Count - 1))).ToList();
         var inv = CultureInfo.InvariantCulture;
-        foreach (var (name, band) in new[] { ("slowest 1 %", slow), ("p45-p55", middle) })
+        foreach (var (name, band) in new[] { ("slowest 1 %", slow), ("p45-p55", middle), ("slowest 1 % on the processor", byCpu) })
         {
             double Mean(Func<Frame, double> f) => band.Average(f);
             double Share(Func<Frame, bool> f) => 100.0 * band.Count(f) / band.Count;
             yield return string.Format(inv,
                 "{0} ({1} frames): {2:0.00} ms = update {3:0.00} + drawing {4:0.00}; main thread on the processor {5:0.00} ms; " +
-                "faults {6:0.0}, waits {7:0.0}, preempted {8:0.00}; collections in {9:0}% (pause {10:0.000} ms), compiles in {11:0}% ({12:0.0} methods, {13:0.0} on the main thread), contended locks {14:0.00}",
+                "faults {6:0.0}, waits {7:0.0}, preempted {8:0.00}; collections in {9:0}% (pause {10:0.000} ms), compiles in {11:0}% ({12:0.0} methods, {13:0.0} on the main thread), contended locks {14:0.00}; over 4 KB allocated in {15:0}% (a move resolved); {16:0} items drawn",
                 name, band.Count, Mean(x => x.Ms), Mean(x => x.UpdateMs), Mean(x => x.Ms - x.UpdateMs), Mean(x => x.Thread.CpuNs / 1e6),
                 Mean(x => x.Thread.MinorFaults), Mean(x => x.Thread.Waits), Mean(x => x.Thread.Preemptions),
-                Share(x => x.Collections > 0), Mean(x => x.PauseMs), Share(x => x.Compiled > 0), Mean(x => x.Compiled), Mean(x => x.CompiledHere), Mean(x => x.Contentions));
+                Share(x => x.Collections > 0), Mean(x => x.PauseMs), Share(x => x.Compiled > 0), Mean(x => x.Compiled), Mean(x => x.CompiledHere), Mean(x => x.Contentions), Share(x => x.Bytes > 4096), Mean(x => x.Items));
         }
         // Each of the slowest frames by what stands out in it.
         int gc = slow.Count(x => x.Collections > 0), jit = slow.Count(x => x.Collections == 0 && x.CompiledHere > 0);
         int preempted = slow.Count(x => x.Collections == 0 && x.CompiledHere == 0 && x.Thread.Preemptions > 0);
         int offCpu = slow.Count(x => x.Collections == 0 && x.CompiledHere == 0 && x.Thread.Preemptions == 0 && x.Ms - x.Thread.CpuNs / 1e6 > 0.5 * x.Ms);
         int update = slow.Count(x => x.Collections == 0 && x.CompiledHere == 0 && x.Thread.Preemptions == 0 && x.Ms - x.Thread.CpuNs / 1e6 <= 0.5 * x.Ms && x.UpdateMs > x.Ms - x.UpdateMs);
+        yield return "slowest 1 % on the processor by screen: " + string.Join(", ", byCpu.GroupBy(x => x.Screen ?? "none").OrderByDescending(g => g.Count()).Select(g => g.Key + " " + g.Count()));
         yield return "slowest 1 % by screen: " + string.Join(", ", slow.GroupBy(x => x.Screen ?? "none").OrderByDescending(g => g.Count()).Select(g => g.Key + " " + g.Count()));
         yield return "play frames by screen: " + string.Join(", ", play.GroupBy(x => x.Screen ?? "none").OrderByDescending(g => g.Count()).Select(g => g.Key + " " + g.Count()));
         yield return string.Format(inv, "slowest 1 %: with a collection {0}, else compiling {1}, else preempted {2}, else mostly waiting {3}, else mostly update {4}, else mostly drawing {5}",
@@ -473,7 +475,7 @@ internal static class WindowFrames
             Frames.Add(new Frame(ms, ms, GC.GetAllocatedBytesForCurrentThread() - _bytes, false, _updateMs, thread,
                 GC.CollectionCount(0) - _collections, (GC.GetTotalPauseDuration() - _pause).TotalMilliseconds,
                 (int)System.Runtime.JitInfo.GetCompiledMethodCount() - _compiled,
-                (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledHere, Monitor.LockContentionCount - _contentions));
+                (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledHere, Monitor.LockContentionCount - _contentions, drawList.Items.Count));
         }
 
         public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
