@@ -388,14 +388,23 @@ public class HardErase2 : DetectionEliminationStrategy
             for (ulong left = maybe[w]; left != 0; left &= left - 1)
             {
                 var c = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
-                // Most thirds have no line within reach: the cheap test before their places are counted.
-                if (c.Set.RowCells <= MaxCounted && c.Set.ColumnCells <= MaxCounted && reachB.Lines(c.Set.RowCells, c.Set.ColumnCells) == 0)
-                    continue;
+                var set = c.Set;
+                ulong clearing;
+                if (set.RowCells <= MaxCounted && set.ColumnCells <= MaxCounted)
+                {
+                    // Most thirds have no line within reach: the cheap test before their places are counted.
+                    int lines = reachB.Lines(set.RowCells, set.ColumnCells);
+                    if (lines == 0)
+                        continue;
+                    ulong fitC = Open(c, cellsA, open, opened);
+                    clearing = fitC == 0 ? 0 : set.ClearingOn(boardB, fitC, lines);
+                }
+                else
+                    clearing = set.Clearing(boardB, reachB, Open(c, cellsA, open, opened));
                 // A place's clears are worked out cell by cell alike whether or not it overlaps B: the few
                 // that clear lose the places on B's cells afterwards.
-                ulong clearing = c.Set.Clearing(boardB, reachB, Open(c, cellsA, open, opened));
                 if (clearing != 0)
-                    clearing &= ~c.Set.Overlapping(cellsB);
+                    clearing &= ~set.Overlapping(cellsB);
                 if (clearing == 0 || !thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     continue;
                 // The first clearing position of a shuffle with a generator of its own: a uniform pick.
