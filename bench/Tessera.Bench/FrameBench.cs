@@ -40,7 +40,7 @@ internal static class FrameBench
             }
         }
         if (window)
-            return WindowFrames.Run(gamesGiven ?? 2, seed, rounds, bareFrames, types);
+            return WindowFrames.Run(gamesGiven ?? 2, seed, rounds, bareFrames, types, jit);
         int games = gamesGiven ?? 3;
         if (full)
             return FullFrames.Run(games, seed, jit);

@@ -30,6 +30,14 @@ internal static class ThreadClock
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return default; }
     }
 
+    /// <summary>The calling thread's id as the system knows it (the runtime's events carry it); 0 elsewhere.</summary>
+    public static long Id()
+    {
+        if (!Available) return 0;
+        try { return gettid(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
     private const int ThreadCpuClock = 3, RusageThread = 1;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -49,6 +57,9 @@ internal static class ThreadClock
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int clock_gettime(int clock, out TimeSpec time);
+
+    [DllImport("libc", EntryPoint = "gettid")]
+    private static extern int gettid();
 
     [DllImport("libc", EntryPoint = "getrusage")]
     private static extern int getrusage(int who, out Rusage usage);

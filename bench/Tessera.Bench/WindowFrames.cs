@@ -21,7 +21,7 @@ internal static class WindowFrames
 {
     public const double LongFrameMs = 33;
 
-    public static int Run(int games, int seed, int rounds, int bareFrames, bool types)
+    public static int Run(int games, int seed, int rounds, int bareFrames, bool types, bool jit = false)
     {
         if (!DisplayCheck.Probe().Usable)
         {
@@ -55,6 +55,7 @@ internal static class WindowFrames
                 {
                     var args = new List<string> { "window-game", dir, games.ToString(inv), (seed + r).ToString(inv) };
                     if (types && r == 0) args.Add("--types");
+                    if (jit) args.Add("--jit");
                     if (!Warmup) args.Add("--no-warmup");
                     game.Add(Child(args, out var runCode));
                     code |= runCode;
@@ -150,6 +151,7 @@ internal static class WindowFrames
         else
         {
             using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+            Compiles = args.Contains("--jit") ? new MainThreadCompiles() : null;
             var (f, code) = Game(args[1], int.Parse(args[2], inv), int.Parse(args[3], inv));
             f.Code = code;
             figures = f;
@@ -244,6 +246,8 @@ internal static class WindowFrames
             var wasHome = false;
             var gameOpenBefore = false;
             int entryFrom = -1, movesAtEntry = 0, playFrom = 0;
+            var playStarted = DateTime.MaxValue;
+            var mainThread = ThreadClock.Id();
             // As the desktop program does once its first frame is up.
             bool warmed = false;
             run.Host.Host.FrameDrawn += () =>
@@ -276,6 +280,7 @@ internal static class WindowFrames
                         entryFrom, tee.Frames.Count - 1, f.EntryMaxMs));
                     entryFrom = int.MaxValue;
                     playFrom = tee.Frames.Count;
+                    playStarted = DateTime.UtcNow;
                 }
                 gameOpenBefore = gameOpen;
                 wasHome = home || (wasHome && !gameOpen);
@@ -287,6 +292,7 @@ internal static class WindowFrames
             run.Host.Host.DrawPlainFrame(UiColors.Background);
             _ = Task.Run(Fenlo.Scripts.Data.GameRecordJson.WarmUp);
             code = run.Run();
+            var playEnded = DateTime.UtcNow;
             if (code != 0) f.Notes.Add(report.ToString().Trim());
             f.Frames = tee.Frames.Count;
             // Steady play: the frames after the first move from home, deals aside.
@@ -294,6 +300,7 @@ internal static class WindowFrames
             Fill(f, play.Select(x => x.Ms).ToList(), play.Select(x => x.WholeMs).ToList(), play.Select(x => x.Bytes).ToList());
             FillCpu(f, play.Select(x => x.Thread.CpuNs / 1e6).ToList());
             f.Notes.AddRange(Breakdown(play));
+            if (Compiles != null) f.Notes.AddRange(Compiles.Between(mainThread, playStarted, playEnded, 30));
             var deals = tee.Frames.Where(x => x.Deal).Select(x => x.Bytes).OrderBy(x => x).ToList();
             if (deals.Count > 0)
             {
@@ -313,6 +320,9 @@ internal static class WindowFrames
     /// executable or its dll); null runs them in this very build.
     /// </summary>
     public static string? Program;
+
+    /// <summary>With --jit: what the frame loop's thread compiled in play.</summary>
+    private static MainThreadCompiles? Compiles;
 
     /// <summary>Whether the game's code is compiled in the background as in the desktop program (off: --no-warmup).</summary>
     public static bool Warmup = true;
