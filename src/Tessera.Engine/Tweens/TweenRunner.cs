@@ -60,6 +60,20 @@ internal static partial class TweenRunner
         Collect(Joining, targetOrId, into);
     }
 
+    /// <summary>Whether a live top-level tween with this target or id is playing (or, with <paramref name="alsoPaused"/>, not yet complete).</summary>
+    internal static bool AnyLive(object targetOrId, bool alsoPaused) =>
+        AnyLive(Active, targetOrId, alsoPaused) || AnyLive(Joining, targetOrId, alsoPaused);
+
+    private static bool AnyLive(List<Tween> from, object targetOrId, bool alsoPaused)
+    {
+        for (var i = 0; i < from.Count; i++)
+        {
+            var t = from[i];
+            if (t.IsActive && t.Parent is null && t.Matches(targetOrId) && (alsoPaused ? !t.IsComplete : t.IsPlaying)) return true;
+        }
+        return false;
+    }
+
     private static void Collect(List<Tween> from, object targetOrId, List<Tween> into)
     {
         for (var i = 0; i < from.Count; i++)

@@ -30,7 +30,7 @@ namespace Fenlo.Scripts.Managers
         /// shows and the pictures of the first clears are handed to the backend to prepare (<see cref="RenderAhead"/>),
         /// so the frame of Play and the first clear do not wait for pictures, font atlases or skeleton files.
         /// Nothing is shown: the screen is built anew at Play as always; the block views built here are kept for the
-        /// deals (<see cref="BlockViewPool"/>). Once per run; it stops when home is left.
+        /// deals (<see cref="BlockViewPool"/>), the clear effects for the first clears (<see cref="EffectShelf"/>). Once per run; it stops when home is left.
         /// </summary>
         private IEnumerator PrepareAhead()
         {
@@ -61,6 +61,11 @@ namespace Fenlo.Scripts.Managers
                 foreach (var colour in s_ClearColours) Picture(UiTemplates.ClearBeamFolder + colour);
                 Picture(BoardTemplates.SparkSprite);
                 foreach (var praise in new[] { "good", "great", "excellent", "amazing" }) Picture(UiTemplates.PraiseFolder + praise);
+            };
+            // The effects of a game's first clears: two lines of every colour.
+            yield return () =>
+            {
+                foreach (var colour in s_ClearColours) EffectShelf.Instance.Stock(BaseGameView.ClearTemplate(colour), 2);
             };
             // The block views of a game's deals, built here once for the run rather than in the frames that deal.
             for (int i = 1; i <= 4; i++)

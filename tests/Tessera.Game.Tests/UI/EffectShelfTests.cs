@@ -1,0 +1,123 @@
+using System.Numerics;
+using Fenlo.Scripts.Managers;
+using Tessera.Engine;
+using Tessera.Engine.Tweens;
+using Tessera.Game.Tests.Board;
+
+namespace Tessera.Game.Tests.UI;
+
+/// <summary>
+/// Effects kept from one clear for the next: a kept effect shows and plays, frame by frame, as a new one of
+/// its template does, whatever its last use left on it.
+/// </summary>
+public class EffectShelfTests
+{
+    private const string TwoRowGaps = """
+        ........
+        ........
+        ........
+        ........
+        ........
+        ........
+        ###.####
+        ###.####
+        """;
+
+    private static EffectShelf Shelf => EffectShelf.Instance;
+
+    public static TheoryData<string, float, string> Uses => new()
+    {
+        { "Prefabs/UI/Clear/lv.prefab", 0, "played to its end" },
+        { "Prefabs/UI/Clear/zi.prefab", -90, "played to its end" },
+        { GameConfig.Prefab.LINE_EFFECT, 90, "played to its end" },
+        { GameConfig.Prefab.BOMB_EFFECT, 0, "played to its end" },
+        { "Prefabs/UI/Clear/hong.prefab", 0, "built ahead on the shelf" },
+        { GameConfig.Prefab.LINE_EFFECT, 0, "played under a board of another size" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Uses))]
+    public void A_kept_effect_plays_as_a_new_one_of_its_template(string template, float turn, string use)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var parent = f.Display.droppingBlockPanel!;
+        var at = f.Board.FindTile(4, 4)!.Transform.Position;
+
+        KeptEffect first;
+        if (use == "built ahead on the shelf")
+        {
+            Shelf.Stock(template, 1);
+            first = null!;
+        }
+        else
+        {
+            first = Place(Shelf.Take(template, parent)!, at + new Vector3(30, -40, 0), turn + 45);
+            f.Host.Step(3);
+            first.Transform.LocalScale = new Vector3(0.7f);
+            f.Host.StepSeconds(2f);
+            Assert.False(first.GameObject.ActiveInHierarchy);
+            Assert.Equal(1, Shelf.Shelved);
+            // The beams are as long as the board's lines.
+            if (use == "played under a board of another size") GameManager.m_Config = new WorkSpace.SizeConfig();
+        }
+
+        var again = Place(Shelf.Take(template, parent)!, at, turn);
+        if (first != null) Assert.Same(first, again);
+        Assert.Equal(0, Shelf.Shelved);
+        var fresh = Place(Templates.Instantiate(template, parent), at, turn);
+
+        // Side by side at one place, each frame alike: the whole tree and every quad it draws.
+        int frames = 0;
+        for (; frames < 100 && !fresh.IsDestroyed; frames++)
+        {
+            Alike(frames, ViewState.Of(fresh.Transform), ViewState.Of(again.Transform));
+            Alike(frames, Drawn(f, fresh), Drawn(f, again));
+            f.Host.Step();
+        }
+        // Both go in the same frame.
+        Assert.InRange(frames, 30, 99);
+        Assert.False(again.GameObject.ActiveInHierarchy);
+        Assert.False(Tween.IsTweening(again.Transform));
+    }
+
+    [Fact]
+    public void The_clears_of_a_game_take_their_effects_from_the_shelf()
+    {
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles(TwoRowGaps));
+        f.Offer(0, "1x1", "lv");
+        f.DragTo(SlotManager.Instance.Slots[0], 8, 4);
+        f.Host.StepSeconds(0.3f);
+        var played = f.Display.droppingBlockPanel!.GameObject.GetComponentsInChildren<BlastEffect>().Single();
+        f.Host.StepSeconds(2f);
+        Assert.False(played.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, Shelf.Shelved);
+
+        f.Offer(0, "1x1", "lv");
+        f.DragTo(SlotManager.Instance.Slots[0], 7, 4);
+        f.Host.StepSeconds(0.3f);
+        Assert.Same(played, f.Display.droppingBlockPanel!.GameObject.GetComponentsInChildren<BlastEffect>().Single());
+    }
+
+    // Line by line, so a difference reads as the member and the frame where it shows.
+    private static void Alike(int frame, List<string> fresh, List<string> kept)
+    {
+        for (int i = 0; i < Math.Min(fresh.Count, kept.Count); i++)
+            if (fresh[i] != kept[i]) Assert.Fail($"frame {frame}:\n{fresh[i]}\n{kept[i]}");
+        Assert.Equal(fresh.Count, kept.Count);
+    }
+
+    private static KeptEffect Place(GameObject effect, Vector3 position, float turn)
+    {
+        effect.Transform.Position = position;
+        effect.Transform.Rotation = turn;
+        return effect.GetComponent<KeptEffect>()!;
+    }
+
+    // What the last frame drew of an effect, relative to its own place: every quad of its tree in drawing order.
+    private static List<string> Drawn(BoardFixture f, Component effect) => f.Host.Backend.LastFrame.Items
+        .Where(i => i.Source is Component c && c.Transform.IsChildOf(effect.Transform))
+        .Select(i => string.Join(" ", i.Kind, i.Texture?.Name, i.Uv, i.Color, i.P0.Round(), i.P1.Round(), i.P2.Round(), i.P3.Round()))
+        .ToList();
+}
