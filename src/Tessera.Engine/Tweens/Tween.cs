@@ -162,7 +162,12 @@ public abstract partial class Tween
         }
         Forget();
         _playing = true;
+        // Steps among the others as one made now: after those made before it.
+        TweenRunner.Requeue(this);
     }
+
+    /// <summary>Moved to the end of the runner's order during a step; it waits for the next step, as one made then does.</summary>
+    internal bool Requeued;
 
     /// <summary>Back to the state of a tween never started (no value is touched).</summary>
     internal virtual void Forget()

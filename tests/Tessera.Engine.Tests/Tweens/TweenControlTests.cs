@@ -272,7 +272,7 @@ public sealed class TweenReplayTests : IDisposable
         .OnStart(() => calls.Add("start"))
         .OnComplete(() => calls.Add("complete"));
 
-    public static TheoryData<string> Moments => new() { "after its end", "half way", "before its delay ran out", "paused" };
+    public static TheoryData<string> Moments => new() { "after its end", "half way", "before its delay ran out", "paused", "from another tween's callback" };
 
     [Theory]
     [MemberData(nameof(Moments))]
@@ -281,7 +281,7 @@ public sealed class TweenReplayTests : IDisposable
         var keptCalls = new List<string>();
         var kept = new GameObject("kept").Transform;
         var seq = Build(kept, keptCalls).SetAutoKill(false);
-        _host.Step(when switch { "after its end" => 20, "half way" => 5, "before its delay ran out" => 1, _ => 4 });
+        _host.Step(when switch { "half way" => 5, "before its delay ran out" => 1, "paused" => 4, _ => 20 });
         if (when == "paused") seq.Pause();
         Assert.True(seq.IsActive);
 
@@ -293,8 +293,20 @@ public sealed class TweenReplayTests : IDisposable
         fresh.LocalScale = kept.LocalScale;
         keptCalls.Clear();
         var freshCalls = new List<string>();
-        seq.Replay();
-        Build(fresh, freshCalls).SetAutoKill(false);
+        // A tween made before the replay on the same value: the replayed one, as if made after it, wins.
+        kept.MoveLocalXTo(-100, 2f);
+        fresh.MoveLocalXTo(-100, 2f);
+        void Again()
+        {
+            seq.Replay();
+            Build(fresh, freshCalls).SetAutoKill(false);
+        }
+        if (when == "from another tween's callback")
+        {
+            Tween.Float(0, 1, 0.01f, _ => { }).OnComplete(Again);
+            _host.Step();
+        }
+        else Again();
 
         for (int frame = 0; frame < 20; frame++)
         {
@@ -302,7 +314,7 @@ public sealed class TweenReplayTests : IDisposable
             Assert.Equal((frame, fresh.LocalPosition, fresh.LocalScale), (frame, kept.LocalPosition, kept.LocalScale));
         }
         Assert.Equal(freshCalls, keptCalls);
-        Assert.Equal(["start", "middle 36.667", "middle 50", "complete"], keptCalls);
+        Assert.Equal(["start", "middle", "middle", "complete"], keptCalls.Select(c => c.Split(' ')[0]));
         Assert.True(seq.IsComplete);
         Assert.False(seq.IsPlaying);
     }

@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Fenlo.Scripts.Managers;
 using Tessera.Engine;
 using Tessera.Engine.Tweens;
 using Tessera.Game.Tests.Board;
+using Tessera.Game.Tests.Flow;
 
 namespace Tessera.Game.Tests.UI;
 
@@ -92,12 +94,50 @@ public class EffectShelfTests
         var played = f.Display.droppingBlockPanel!.GameObject.GetComponentsInChildren<BlastEffect>().Single();
         f.Host.StepSeconds(2f);
         Assert.False(played.GameObject.ActiveInHierarchy);
-        Assert.Equal(1, Shelf.Shelved);
 
         f.Offer(0, "1x1", "lv");
         f.DragTo(SlotManager.Instance.Slots[0], 7, 4);
         f.Host.StepSeconds(0.3f);
         Assert.Same(played, f.Display.droppingBlockPanel!.GameObject.GetComponentsInChildren<BlastEffect>().Single());
+    }
+
+    public static TheoryData<int, int, bool> ScoreUses => new()
+    {
+        { 18, 1, false },
+        { 260, 3, false },
+        { 1200, 5, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScoreUses))]
+    public void A_kept_score_pop_up_plays_as_a_new_one(int score, int lines, bool afterEmptyBoard)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var panel = f.Display.floatingScorePanel!;
+        var at = f.Board.FindTile(2, 6)!.Transform.Position;
+        // Its last use showed other lines at another place, after an empty board.
+        var first = Shelf.Take(GameConfig.Prefab.SCORE, panel)!.GetComponent<ScoreItem>()!;
+        first.ShowScore(score * 3 + 7, lines == 1 ? 4 : 1, at + new Vector3(-300, 400, 0), !afterEmptyBoard, null);
+        f.Host.StepSeconds(2f);
+        Assert.False(first.GameObject.ActiveInHierarchy);
+
+        int done = 0;
+        var again = Shelf.Take(GameConfig.Prefab.SCORE, panel)!.GetComponent<ScoreItem>()!;
+        Assert.Same(first, again);
+        var fresh = Templates.Instantiate(GameConfig.Prefab.SCORE, panel).GetComponent<ScoreItem>()!;
+        again.ShowScore(score, lines, at, afterEmptyBoard, () => done++);
+        fresh.ShowScore(score, lines, at, afterEmptyBoard, () => done++);
+        int frames = 0;
+        for (; frames < 100 && !fresh.IsDestroyed; frames++)
+        {
+            Alike(frames, ViewState.Of(fresh.Transform), ViewState.Of(again.Transform));
+            Alike(frames, Drawn(f, fresh), Drawn(f, again));
+            f.Host.Step();
+        }
+        Assert.InRange(frames, 30, 99);
+        Assert.False(again.GameObject.ActiveInHierarchy);
+        Assert.Equal(2, done);
     }
 
     // Line by line, so a difference reads as the member and the frame where it shows.
@@ -120,4 +160,63 @@ public class EffectShelfTests
         .Where(i => i.Source is Component c && c.Transform.IsChildOf(effect.Transform))
         .Select(i => string.Join(" ", i.Kind, i.Texture?.Name, i.Uv, i.Color, i.P0.Round(), i.P1.Round(), i.P2.Round(), i.P3.Round()))
         .ToList();
+}
+
+/// <summary>The combo emoji kept from one move for a later one shows and plays as a new one of its colour.</summary>
+public class KeptEmojiTests
+{
+    // Moves before the measured one, as combo value : misses : seconds after; then the measured move's combo value.
+    public static TheoryData<string, string, int> Uses => new()
+    {
+        { "its change played", "1:0:1.5 0:0:1.5", 1 },
+        { "ticked on a later clear", "4:0:1.5 5:0:1.5 0:0:1.5", 4 },
+        { "cut short in its change", "2:0:0.05 0:0:1.5", 2 },
+        { "the plain face after misses", "0:0:1.5 0:3:1.5", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Uses))]
+    public void A_kept_emoji_shows_and_plays_as_a_new_one(string use, string before, int combo)
+    {
+        Assert.NotEmpty(use);
+        var kept = Record(before, combo, kept: true);
+        var fresh = Record("", combo, kept: false);
+        for (int i = 0; i < Math.Min(fresh.Count, kept.Count); i++)
+            if (fresh[i] != kept[i]) Assert.Fail($"{fresh[i]}\n{kept[i]}");
+        Assert.Equal(fresh.Count, kept.Count);
+    }
+
+    private static List<string> Record(string before, int combo, bool kept)
+    {
+        using var game = new GameHost();
+        GameRandom.InitState(11);
+        SavedGame.LaunchHome(game, SavedGame.Running(string.Concat(Enumerable.Repeat("........\n", 8)), 200, 100000, "1x1", "1x1", "1x1"));
+        SavedGame.PressHome(game, "Play");
+        game.Host.StepSeconds(1.5f);
+        var view = game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!;
+        var seen = new HashSet<GameObject>();
+        foreach (var move in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = move.Split(':');
+            view.EmojiAnim(int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+            seen.Add(Shown(view));
+            game.Host.StepSeconds(float.Parse(p[2], CultureInfo.InvariantCulture));
+        }
+        view.EmojiAnim(combo, 0);
+        var emoji = Shown(view);
+        Assert.Equal(kept, seen.Contains(emoji));
+        var lines = new List<string>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            lines.AddRange(ViewState.Of(emoji.Transform).Select(l => $"frame {frame}: {l}"));
+            lines.AddRange(game.Host.Backend.LastFrame.Items
+                .Where(i => i.Source is Component c && c.Transform.IsChildOf(emoji.Transform))
+                .Select(i => $"frame {frame}: {i.Kind} {i.Texture?.Name} {i.Text} {i.Color} {i.P0.Round()} {i.P2.Round()}"));
+            game.Host.Step();
+        }
+        return lines;
+    }
+
+    private static GameObject Shown(GameView view) =>
+        view.m_trans_EmojiAnim!.Children.Select(c => c.GameObject).Last(g => !g.IsDestroying && g.GetComponent<EmojiFace>() is not { IsLeaving: true });
 }

@@ -157,6 +157,7 @@ public abstract class EmojiAnimTemplate : ITemplateBuilder
     public GameObject Build(Transform? parent)
     {
         var root = TemplateBuild.Root("EmojiAnim " + ColorName, parent);
+        root.AddComponent<EmojiFace>();
         var colour = ColorOf(ColorName);
         var stick = TemplateBuild.Node(root.Transform, "stick", Vector2.Zero, new Vector2(150, 150));
         stick.Image(colour, "Sprites/Demo/particle");
@@ -174,6 +175,39 @@ public abstract class EmojiAnimTemplate : ITemplateBuilder
         }
         return root;
     }
+}
+
+/// <summary>
+/// The combo emoji beside the score: it stays until the next move's emoji takes its place, and then goes back to
+/// the <see cref="EffectShelf"/>, from which the next emoji of its colour is taken.
+/// </summary>
+public sealed class EmojiFace : KeptEffect
+{
+    public static readonly string[] PartNames = { "stick", "heart", "change", "tick" };
+
+    /// <summary>The emoji's part goes: kept for the next emoji of its colour.</summary>
+    public void Leave() => Played();
+
+    protected internal override bool ResetForReuse()
+    {
+        if (Transform.ChildCount != PartNames.Length) return false;
+        Transform.StretchToParent();
+        Transform.Pivot = new Vector2(0.5f, 0.5f);
+        Transform.LocalRotation = 0;
+        Transform.LocalScale = Vector3.One;
+        for (int i = 0; i < PartNames.Length; i++)
+        {
+            var part = Transform.GetChild(i);
+            if (part.GameObject.Name != PartNames[i]) return false;
+            part.GameObject.SetActive(false);
+            // A pulse that has played starts afresh, without the listeners of its last use, as a new one wakes.
+            if (part.GameObject.GetComponent<SkeletonGraphic>() is { IsValid: true } pulse) pulse.Initialize(true);
+        }
+        GameObject.SetActive(true);
+        return true;
+    }
+
+    protected internal override void Replay() { }
 }
 
 public sealed class EmojiAnimBai : EmojiAnimTemplate { protected override string ColorName => "bai"; }

@@ -132,6 +132,7 @@ public sealed class EffectShelf
     internal void HandBack(KeptEffect effect)
     {
         if (!effect || effect.GameObject.IsDestroying) return;
+        effect.IsLeaving = true;
         _handedBack.Add(effect);
         if (_shelvingPosted) return;
         _shelvingPosted = true;
@@ -145,6 +146,7 @@ public sealed class EffectShelf
         for (int i = 0; i < _handedBack.Count; i++)
         {
             var effect = _handedBack[i];
+            effect.IsLeaving = false;
             // Destroyed meanwhile, or handed back twice: the first word stands.
             if (!effect || effect.GameObject.IsDestroying || effect.Transform.Parent == shelf || effect.Template == null) continue;
             effect.Transform.SetParent(shelf, worldPositionStays: false);
@@ -163,6 +165,9 @@ public abstract class KeptEffect : Component
 {
     internal EffectShelf? Shelf;
     internal string? Template;
+
+    /// <summary>Handed back and about to leave its parent for the shelf.</summary>
+    internal bool IsLeaving;
 
     /// <summary>Sets everything back to what the template builds (on the shelf); false when that cannot be done.</summary>
     protected internal abstract bool ResetForReuse();

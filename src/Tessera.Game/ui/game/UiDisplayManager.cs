@@ -183,7 +183,7 @@ public partial class UiDisplayManager : Component
     {
         string template = Global.RemoteConfig.UseNewComboEffect ? UiTemplates.ScoreNew
             : GameManager.NewFont ? UiTemplates.ScoreFont : UiTemplates.Score;
-        var item = Templates.TryInstantiate(template, floatingScorePanel)?.GetComponent<ScoreItem>();
+        var item = EffectShelf.Instance.Take(template, floatingScorePanel)?.GetComponent<ScoreItem>();
         item?.ShowScore(score, v, new Vector3(pos.X, pos.Y, 0), checkSafeArea, complete);
     }
 
