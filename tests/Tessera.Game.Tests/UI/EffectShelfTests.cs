@@ -140,6 +140,37 @@ public class EffectShelfTests
         Assert.Equal(2, done);
     }
 
+    [Theory]
+    [InlineData(3, 45)]
+    [InlineData(12, 7)]
+    [InlineData(7, 7)]
+    [InlineData(150, 2)]
+    public void A_kept_combo_label_plays_as_a_new_one(int combo, int lastCombo)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var panel = f.Display.floatingScorePanel!;
+        var at = f.Board.FindTile(5, 1)!.Transform.Position;
+        var first = Shelf.Take(GameConfig.Prefab.COMBO, panel)!.GetComponent<ComboItem>()!;
+        first.Show(lastCombo, new Vector2(at.X + 200, at.Y - 300));
+        f.Host.StepSeconds(3f);
+        Assert.False(first.GameObject.ActiveInHierarchy);
+
+        var again = Shelf.Take(GameConfig.Prefab.COMBO, panel)!.GetComponent<ComboItem>()!;
+        Assert.Same(first, again);
+        var fresh = Templates.Instantiate(GameConfig.Prefab.COMBO, panel).GetComponent<ComboItem>()!;
+        Assert.Equal(fresh.Show(combo, new Vector2(at.X, at.Y)), again.Show(combo, new Vector2(at.X, at.Y)));
+        int frames = 0;
+        for (; frames < 200 && !fresh.IsDestroyed; frames++)
+        {
+            Alike(frames, ViewState.Of(fresh.Transform), ViewState.Of(again.Transform));
+            Alike(frames, Drawn(f, fresh), Drawn(f, again));
+            f.Host.Step();
+        }
+        Assert.InRange(frames, 20, 199);
+        Assert.False(again.GameObject.ActiveInHierarchy);
+    }
+
     // Line by line, so a difference reads as the member and the frame where it shows.
     private static void Alike(int frame, List<string> fresh, List<string> kept)
     {

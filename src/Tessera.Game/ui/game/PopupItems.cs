@@ -8,10 +8,41 @@ using Tessera.Engine.Animation;
 using Tessera.Engine.Tweens;
 using Tessera.Engine.UI;
 
-/// <summary>The combo count: one of three children by the count's digits, a skeletal animation with the skin "shuzi" + count.</summary>
-public class ComboItem : Component
+/// <summary>
+/// The combo count: one of three children by the count's digits, a skeletal animation with the skin "shuzi" +
+/// count. It goes back to the <see cref="EffectShelf"/> when its animation has played.
+/// </summary>
+public class ComboItem : KeptEffect
 {
     public const string SkinPrefix = "shuzi";
+
+    private static readonly Dictionary<int, string> SkinNames = new();
+    private readonly Action<TrackEntry> _played;
+
+    public ComboItem() => _played = _ => { if (this) Played(); };
+
+    private static string SkinName(int count)
+    {
+        if (!SkinNames.TryGetValue(count, out var name)) SkinNames[count] = name = SkinPrefix + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    protected internal override bool ResetForReuse()
+    {
+        if (Transform.ChildCount != 3) return false;
+        BlockViewPool.ResetTransform(Transform, new Vector2(600, 260));
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i);
+            child.GameObject.SetActive(false);
+            // The count shown last goes (its pose is rewound when it is shown again).
+            if (child.Find("Combo")?.GameObject.GetComponent<SkeletonGraphic>() is { } shown) shown.InitialSkinName = null;
+        }
+        GameObject.SetActive(true);
+        return true;
+    }
+
+    protected internal override void Replay() { }
 
     /// <summary>Shows the pop-up for the count at a world point, kept on the canvas; answers its world position.</summary>
     public Vector3 Show(int continuousTimes, Vector2 position)
@@ -34,11 +65,12 @@ public class ComboItem : Component
         var combo = chosen?.Find("Combo")?.GameObject.GetComponent<SkeletonGraphic>();
         if (combo != null)
         {
-            combo.InitialSkinName = SkinPrefix + continuousTimes;
-            combo.Initialize(true);
+            combo.InitialSkinName = SkinName(continuousTimes);
+            // Shown again, it plays from the start in the skeleton it has.
+            combo.Rewind();
             var state = combo.AnimationState;
             var entry = state?.GetCurrent(0);
-            if (entry != null) entry.Complete += _ => { if (this) Destroy(GameObject); };
+            if (entry != null) entry.Complete += _played;
             else Destroy(GameObject, 1.5f);
         }
         else

@@ -71,7 +71,7 @@ public partial class UiDisplayManager : Component
         Shake(continuousTimes);
         var template = Global.RemoteConfig.UseNewComboEffect ? UiTemplates.ComboNew : UiTemplates.Combo;
         var p = new Vector3(position, 0);
-        var item = Templates.TryInstantiate(template, floatingScorePanel)?.GetComponent<ComboItem>();
+        var item = EffectShelf.Instance.Take(template, floatingScorePanel)?.GetComponent<ComboItem>();
         if (item != null) p = item.Show(continuousTimes, position);
         yield return new WaitForSeconds(1f);
         if (settled != m_Settled) yield break;
