@@ -251,3 +251,73 @@ public class KeptEmojiTests
     private static GameObject Shown(GameView view) =>
         view.m_trans_EmojiAnim!.Children.Select(c => c.GameObject).Last(g => !g.IsDestroying && g.GetComponent<EmojiFace>() is not { IsLeaving: true });
 }
+
+/// <summary>Gems kept from one flight into the gem counter for a later one fly as new ones do.</summary>
+public class KeptGemFlightTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(2, 1)]
+    public void A_kept_gem_flight_flies_as_a_new_one(int gems, int flightsBefore)
+    {
+        using var game = new GameHost();
+        GameRandom.InitState(3);
+        SavedGame.LaunchHome(game, SavedGame.Running(string.Concat(Enumerable.Repeat("........\n", 8)), 200, 100000, "1x1", "1x1", "1x1"));
+        SavedGame.PressHome(game, "Play");
+        game.Host.StepSeconds(1.5f);
+        var widget = game.Screen<GameView>(GameConfig.UI.GAME_VIEW)!.CoinWidget!;
+        var root = widget.m_CoinRoot!;
+        var key = GemFlight.KeyOf(widget.m_CoinPrefab, gems);
+        var from = root.Position + new Vector3(-200, -900, 0);
+        var earlier = new HashSet<GemFlight>();
+        for (int i = 0; i < flightsBefore; i++)
+        {
+            widget.ShowSingleMoney(from + new Vector3(90 * i, 40, 0), gems, null);
+            earlier.Add(root.GetComponentsInChildren<GemFlight>().Last());
+            game.Host.StepSeconds(0.5f);
+        }
+        game.Host.StepSeconds(2.5f);
+        Assert.Empty(root.GetComponentsInChildren<GemFlight>());
+
+        int done = 0;
+        var kept = EffectShelf.Instance.TakeKept<GemFlight>(key, root)!;
+        Assert.Contains(kept, earlier);
+        var fresh = GemFlight.Build(root, widget.m_CoinPrefab, gems);
+        GameRandom.InitState(9);
+        kept.Fly(from, root.Position, root, () => done++);
+        GameRandom.InitState(9);
+        fresh.Fly(from, root.Position, root, () => done++);
+        // Where the first gem springs out to: the place of this flight, not of the last.
+        GameRandom.InitState(9);
+        var r1 = PropsMath.InsideUnitCircle();
+        var r2 = PropsMath.InsideUnitCircle();
+        var sprung = from + new Vector3(100 * r1.X, 100 * r2.Y, 0);
+        float start = Time.GameTime;
+        bool seenSprung = false;
+        int frames = 0;
+        for (; frames < 200 && !fresh.IsDestroyed; frames++)
+        {
+            if (Time.GameTime - start is > 0.92f and < 0.98f)
+            {
+                Assert.True(Vector3.Distance(sprung, kept.Gems[0].Position) < 0.5f, $"the gem is at {kept.Gems[0].Position}, not {sprung}");
+                seenSprung = true;
+            }
+            var a = ViewState.Of(fresh.Transform);
+            var b = ViewState.Of(kept.Transform);
+            for (int i = 0; i < Math.Min(a.Count, b.Count); i++)
+                if (a[i] != b[i]) Assert.Fail($"frame {frames}:\n{a[i]}\n{b[i]}");
+            Assert.Equal(Drawn(game, fresh), Drawn(game, kept));
+            game.Host.Step();
+        }
+        Assert.InRange(frames, 30, 199);
+        Assert.True(seenSprung);
+        Assert.False(kept.GameObject.ActiveInHierarchy);
+        Assert.Equal(2, done);
+    }
+
+    private static List<string> Drawn(GameHost game, Component flight) => game.Host.Backend.LastFrame.Items
+        .Where(i => i.Source is Component c && c.Transform.IsChildOf(flight.Transform))
+        .Select(i => $"{i.Kind} {i.Texture?.Name} {i.Color} {i.P0.Round()} {i.P2.Round()}")
+        .ToList();
+}

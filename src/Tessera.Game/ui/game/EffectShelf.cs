@@ -68,19 +68,32 @@ public sealed class EffectShelf
     /// </summary>
     public GameObject? Take(string template, Transform? parent)
     {
-        if (TryTake(template, out var effect))
-        {
-            effect.Transform.SetParent(parent, worldPositionStays: false);
-            effect.Replay();
-            return effect.GameObject;
-        }
+        if (TakeKept<KeptEffect>(template, parent) is { } effect) return effect.GameObject;
         var built = Templates.TryInstantiate(template, parent);
-        if (built?.GetComponent<KeptEffect>() is { } kept)
-        {
-            kept.Shelf = this;
-            kept.Template = template;
-        }
+        if (built?.GetComponent<KeptEffect>() is { } kept) Adopt(kept, template);
         return built;
+    }
+
+    /// <summary>An effect kept under <paramref name="key"/>, moved under <paramref name="parent"/> and replayed; null when none is kept.</summary>
+    public T? TakeKept<T>(string key, Transform? parent) where T : KeptEffect
+    {
+        if (!TryTake(key, out var effect)) return null;
+        if (effect is not T wanted)
+        {
+            EngineObject.Destroy(effect.GameObject);
+            return null;
+        }
+        effect.Transform.SetParent(parent, worldPositionStays: false);
+        effect.Replay();
+        return wanted;
+    }
+
+    /// <summary>A new effect that is to come back to this shelf under <paramref name="key"/> when it has played.</summary>
+    public T Adopt<T>(T effect, string key) where T : KeptEffect
+    {
+        effect.Shelf = this;
+        effect.Template = key;
+        return effect;
     }
 
     /// <summary>Builds effects of <paramref name="template"/> onto the shelf until it holds <paramref name="count"/> (on idle frames, before a game).</summary>
