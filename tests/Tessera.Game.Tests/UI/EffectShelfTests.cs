@@ -210,14 +210,33 @@ public class KeptEmojiTests
     public void A_kept_emoji_shows_and_plays_as_a_new_one(string use, string before, int combo)
     {
         Assert.NotEmpty(use);
-        var kept = Record(before, combo, kept: true);
-        var fresh = Record("", combo, kept: false);
+        Alike(Record(before, combo, kept: true, flash: false), Record("", combo, kept: false, flash: false));
+    }
+
+    public static TheoryData<string, string, int> FlashUses => new()
+    {
+        { "faded when the combo broke", "1:0:1.5 0:0:1.5", 1 },
+        { "faded by the next step of the combo", "2:0:1.5 3:0:1.5 0:0:1.5", 2 },
+        { "cut short in its flash", "4:0:0.05 0:0:1.5", 4 },
+        { "faded twice at once", "5:0:1.5 5:0:0.05 0:0:1.5", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlashUses))]
+    public void A_kept_board_flash_shows_and_plays_as_a_new_one(string use, string before, int combo)
+    {
+        Assert.NotEmpty(use);
+        Alike(Record(before, combo, kept: true, flash: true), Record("", combo, kept: false, flash: true));
+    }
+
+    private static void Alike(List<string> kept, List<string> fresh)
+    {
         for (int i = 0; i < Math.Min(fresh.Count, kept.Count); i++)
             if (fresh[i] != kept[i]) Assert.Fail($"{fresh[i]}\n{kept[i]}");
         Assert.Equal(fresh.Count, kept.Count);
     }
 
-    private static List<string> Record(string before, int combo, bool kept)
+    private static List<string> Record(string before, int combo, bool kept, bool flash)
     {
         using var game = new GameHost();
         GameRandom.InitState(11);
@@ -229,12 +248,15 @@ public class KeptEmojiTests
         foreach (var move in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var p = move.Split(':');
-            view.EmojiAnim(int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
-            seen.Add(Shown(view));
+            int c = int.Parse(p[0], CultureInfo.InvariantCulture), m = int.Parse(p[1], CultureInfo.InvariantCulture);
+            if (flash) view.NewComboAnim(c, m);
+            else view.EmojiAnim(c, m);
+            if (Shown(view, flash) is { } shown) seen.Add(shown);
             game.Host.StepSeconds(float.Parse(p[2], CultureInfo.InvariantCulture));
         }
-        view.EmojiAnim(combo, 0);
-        var emoji = Shown(view);
+        if (flash) view.NewComboAnim(combo, 0);
+        else view.EmojiAnim(combo, 0);
+        var emoji = Shown(view, flash)!;
         Assert.Equal(kept, seen.Contains(emoji));
         var lines = new List<string>();
         for (int frame = 0; frame < 60; frame++)
@@ -248,8 +270,9 @@ public class KeptEmojiTests
         return lines;
     }
 
-    private static GameObject Shown(GameView view) =>
-        view.m_trans_EmojiAnim!.Children.Select(c => c.GameObject).Last(g => !g.IsDestroying && g.GetComponent<EmojiFace>() is not { IsLeaving: true });
+    // The emoji, or the board flash, shown last.
+    private static GameObject? Shown(GameView view, bool flash) => (flash ? view.m_trans_BoardAnim! : view.m_trans_EmojiAnim!).Children
+        .Select(c => c.GameObject).LastOrDefault(g => !g.IsDestroying && g.GetComponent<KeptEffect>() is not { IsLeaving: true });
 }
 
 /// <summary>Gems kept from one flight into the gem counter for a later one fly as new ones do.</summary>

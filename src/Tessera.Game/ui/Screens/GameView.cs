@@ -196,11 +196,12 @@ public partial class GameView : BaseGameView
     public static string BoardColor(int c)
     {
         var b = B;
-        string[] names = { "lan", "lv", "huang", "cheng", "zi", "fen" };
-        for (int i = 0; i < names.Length && i < b.Length; i++)
-            if (c <= b[i]) return names[i];
+        for (int i = 0; i < BoardColours.Length && i < b.Length; i++)
+            if (c <= b[i]) return BoardColours[i];
         return "cai";
     }
+
+    private static readonly string[] BoardColours = { "lan", "lv", "huang", "cheng", "zi", "fen" };
 
     private readonly List<GameObject> _emojis = new();
 
@@ -221,6 +222,7 @@ public partial class GameView : BaseGameView
     }
 
     private static readonly Dictionary<string, string> EmojiTemplates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> BoardAnimTemplates = new(StringComparer.Ordinal);
 
     private GameObject? CreateEmoji(string color)
     {
@@ -303,10 +305,15 @@ public partial class GameView : BaseGameView
         if (m_trans_BoardAnim == null) return;
         if (c <= 0 || m == 3 || m == 0)
         {
-            foreach (var child in m_trans_BoardAnim.Children.ToArray())
+            for (int i = 0; i < m_trans_BoardAnim.ChildCount; i++)
             {
-                if (child.GameObject.IsDestroying) continue;
-                var go = child.GameObject;
+                var go = m_trans_BoardAnim.GetChild(i).GameObject;
+                if (go.IsDestroying) continue;
+                if (go.GetComponent<BoardFlash>() is { } kept)
+                {
+                    if (!kept.IsLeaving) kept.FadeOut();
+                    continue;
+                }
                 var seq = Tween.Sequence();
                 foreach (var g in go.GetComponentsInChildren<SkeletonGraphic>(true)) seq.Join(g.FadeTo(0, 0.2f).SetEase(Ease.OutQuad));
                 seq.SetTarget(go.Transform).OnComplete(() => Destroy(go));
@@ -314,13 +321,20 @@ public partial class GameView : BaseGameView
         }
         if (c > 0 && m == 0)
         {
-            var anim = Templates.TryInstantiate(string.Format(CultureInfo.InvariantCulture, GameConfig.Prefab.BOARDANIM, BoardColor(c)), m_trans_BoardAnim);
+            var colour = BoardColor(c);
+            if (!BoardAnimTemplates.TryGetValue(colour, out var template))
+                BoardAnimTemplates[colour] = template = string.Format(CultureInfo.InvariantCulture, GameConfig.Prefab.BOARDANIM, colour);
+            var anim = EffectShelf.Instance.Take(template, m_trans_BoardAnim);
             if (anim == null || anim.Transform.ChildCount < 2) return;
+            if (anim.GetComponent<BoardFlash>() is { } flash)
+            {
+                flash.Play();
+                return;
+            }
             var first = anim.Transform.GetChild(0).GameObject;
             first.SetActive(true);
             anim.Transform.GetChild(1).GameObject.SetActive(true);
-            var flash = first.GetComponent<SkeletonGraphic>();
-            var state = flash?.AnimationState;
+            var state = first.GetComponent<SkeletonGraphic>()?.AnimationState;
             if (state == null) return;
             state.Complete += _ => first.SetActive(false);
             state.SetAnimation(0, "animation", false);
