@@ -134,6 +134,8 @@ public sealed class RaylibBackend : IBackend
 
     internal FontLibrary Fonts => _fonts;
 
+    internal TextureCache Textures => _textures;
+
     /// <summary>
     /// How long the last frame's hand-over to the window took (the buffer swap, the event poll and the wait for
     /// the frame rate): what a benchmark leaves out of the frame's own time.
@@ -220,8 +222,7 @@ public sealed class RaylibBackend : IBackend
         ArgumentNullException.ThrowIfNull(drawList);
         ThrowIfDisposed();
         _fonts.Prepare(drawList);
-        foreach (var ahead in drawList.Ahead)
-            if (ahead.Texture is not null) _textures.Ahead(ahead.Texture);
+        _textures.Ahead(drawList.Ahead);
         _textures.UploadDecoded();
         Show();
         var clear = ToRaylib(clearColor with { A = 1f });

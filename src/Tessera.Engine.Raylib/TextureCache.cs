@@ -14,10 +14,12 @@ namespace Tessera.Engine.RaylibBackend;
 /// <para>
 /// A large picture drawn at half its size or less never samples its top mipmap level (see
 /// <see cref="Sampling"/>): it is uploaded from the first level its first draw reads, which draws the same
-/// pixels in a quarter of the memory per level left out. One decoded ahead, before any draw tells its size,
-/// is uploaded whole; its first draw has it decoded again on a worker thread without those levels, and a
-/// later frame puts that in its place (nothing is added to the frame that first draws it). A later draw
-/// that needs finer detail (a larger window) has the whole picture decoded and uploaded again, in that frame.
+/// pixels in a quarter of the memory per level left out. One asked for ahead is decoded for the finest of
+/// the quads it was handed in (a screen prepared ahead hands its pictures at their laid-out size); one
+/// handed without a size is uploaded whole, and its first draw has it decoded again on a worker thread
+/// without the levels that draw leaves unread, which a later frame puts in its place (nothing is added to
+/// the frame that first draws it). A later draw that needs finer detail (a larger window) has the whole
+/// picture decoded and uploaded again, in that frame.
 /// </para>
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -31,6 +33,10 @@ internal sealed class TextureCache : IDisposable
 
     private readonly Dictionary<int, Entry?> _entries = new();
     private readonly Dictionary<int, (EngineTexture Texture, Task<Decoded> Decode)> _decoding = new();
+    // The levels each picture asked for ahead is being decoded without.
+    private readonly Dictionary<int, int> _decodingLeftOut = new();
+    // The finest quad each picture of this frame's ahead list is drawn in.
+    private readonly Dictionary<int, (EngineTexture Texture, Sampling Sampling, int Levels)> _asked = new();
     // Large pictures uploaded whole, decoding again without the levels their first draw does not read.
     private readonly Dictionary<int, (EngineTexture Texture, Task<Decoded> Decode)> _shrinking = new();
     private readonly List<int> _done = new();
@@ -48,9 +54,9 @@ internal sealed class TextureCache : IDisposable
             var decoded = _decoding.Remove(texture.Id, out var pending)
                 ? pending.Decode.GetAwaiter().GetResult()
                 : Decode(texture, Sampling.Of(quad));
+            _decodingLeftOut.Remove(texture.Id);
             entry = Upload(texture, decoded);
             _entries[texture.Id] = entry;
-            if (entry is not null) entry.Sized = decoded.Skipped > 0 || !Large(texture, entry.FullWidth, entry.FullHeight);
         }
         if (entry is null) return 0;
         if (!entry.Sized)
@@ -78,11 +84,37 @@ internal sealed class TextureCache : IDisposable
         return entry.Texture.Id;
     }
 
-    /// <summary>Starts decoding a picture a coming screen will draw, unless it is loaded or on its way.</summary>
-    public void Ahead(EngineTexture texture)
+    /// <summary>The size of the GPU texture a picture is drawn from now, or null when it is not uploaded.</summary>
+    internal (int Width, int Height)? Uploaded(EngineTexture texture) =>
+        _entries.TryGetValue(texture.Id, out var entry) && entry is not null ? (entry.Texture.Width, entry.Texture.Height) : null;
+
+    /// <summary>
+    /// Starts decoding the pictures a coming screen will draw (quads of <paramref name="ahead"/>, at their
+    /// screen place or, all corners at one point, at a size not known), unless they are loaded or on their
+    /// way with the detail their finest quad reads.
+    /// </summary>
+    public void Ahead(IReadOnlyList<DrawItem> ahead)
     {
-        if (_entries.ContainsKey(texture.Id) || _decoding.ContainsKey(texture.Id)) return;
-        _decoding[texture.Id] = (texture, DecodeLater(texture, Sampling.Whole));
+        if (ahead.Count == 0) return;
+        _asked.Clear();
+        foreach (var quad in ahead)
+        {
+            if (quad.Kind != DrawKind.Quad || quad.Texture is not { } texture || _entries.ContainsKey(texture.Id)) continue;
+            var sampling = Sampling.Of(quad);
+            var levels = Large(texture, texture.Width, texture.Height) ? sampling.LevelsUnread(texture.Width, texture.Height) : 0;
+            if (!_asked.TryGetValue(texture.Id, out var finest) || levels < finest.Levels) _asked[texture.Id] = (texture, sampling, levels);
+        }
+        foreach (var (id, (texture, sampling, levels)) in _asked)
+        {
+            if (_decodingLeftOut.TryGetValue(id, out var leftOut))
+            {
+                if (leftOut <= levels) continue;
+                Forget(_decoding, id);
+            }
+            _decoding[id] = (texture, DecodeLater(texture, sampling));
+            _decodingLeftOut[id] = levels;
+        }
+        _asked.Clear();
     }
 
     // Its own method: a lambda in Get would have its captured variables allocated on every draw.
@@ -118,7 +150,11 @@ internal sealed class TextureCache : IDisposable
             _entries[id] = Upload(pending.Texture, pending.Decode.GetAwaiter().GetResult());
             if (Stopwatch.GetElapsedTime(started) > UploadBudget) break;
         }
-        foreach (var id in _done) _decoding.Remove(id);
+        foreach (var id in _done)
+        {
+            _decoding.Remove(id);
+            _decodingLeftOut.Remove(id);
+        }
     }
 
     // Only the CPU side of Raylib: safe on a worker thread.
@@ -168,7 +204,12 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         Raylib.SetTextureFilter(gpu, texture.PointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
-        return new Entry(gpu, decoded.FullWidth, decoded.FullHeight, decoded.Skipped) { PointFilter = texture.PointFilter };
+        // Uploaded without some levels, it was decoded for a size; whole and large, its first draw tells one.
+        return new Entry(gpu, decoded.FullWidth, decoded.FullHeight, decoded.Skipped)
+        {
+            PointFilter = texture.PointFilter,
+            Sized = decoded.Skipped > 0 || !Large(texture, decoded.FullWidth, decoded.FullHeight),
+        };
     }
 
     public void Dispose()
@@ -179,6 +220,7 @@ internal sealed class TextureCache : IDisposable
             if (Raylib.IsImageValid(image)) Raylib.UnloadImage(image);
         }
         _decoding.Clear();
+        _decodingLeftOut.Clear();
         foreach (var (_, pending) in _shrinking)
         {
             var image = pending.Decode.GetAwaiter().GetResult().Image;

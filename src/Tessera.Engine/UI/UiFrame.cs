@@ -94,7 +94,8 @@ internal static class UiFrame
         foreach (var child in t.Children) FindRootCanvases(child, found);
     }
 
-    private static void DriveRootRect(Canvas c)
+    /// <summary>Sets a root canvas's rect to the design space on the screen (also for a screen prepared ahead).</summary>
+    internal static void DriveRootRect(Canvas c)
     {
         var rt = c.Transform;
         var ps = rt.Parent?.LossyScale ?? Vector3.One;

@@ -44,7 +44,8 @@ public class HardErase2 : DetectionEliminationStrategy
         var opened = scratch.Sbytes(n);
         // Per shape once A is set: 0 not asked yet, 1 clears a line at one of its open places, -1 does not.
         var clearsA = scratch.Sbytes(n);
-        var thirds = new Thirds(scratch, memo, n, eager: RepeatsAnId(shapes));
+        var order = new Order(scratch, shapes);
+        var thirds = new Thirds(scratch, memo, order, n);
         Span<int> positionsA = stackalloc int[Placements.MaxPerShape];
         Span<int> positionsB = stackalloc int[Placements.MaxPerShape];
         Span<int> emptyA = stackalloc int[16];
@@ -53,6 +54,7 @@ public class HardErase2 : DetectionEliminationStrategy
         {
             int countA = PositionSet.ToPositions(a.Fit, positionsA);
             Placements.Shuffle(positionsA[..countA], random);
+            var seconds = order.Later(a.Index);
             for (int ia = 0; ia < countA; ia++)
             {
                 int pa = positionsA[ia];
@@ -65,58 +67,140 @@ public class HardErase2 : DetectionEliminationStrategy
                 opened.AsSpan(0, n).Clear();
                 clearsA.AsSpan(0, n).Clear();
                 bool counted = false;
-                foreach (var b in shapes)
-                {
-                    if (b.Id <= a.Id || b.Name == a.Name)
-                        continue;
-                    // Recording a pair known to clear changes nothing, and the pair test would skip B.
-                    if (memo.KnownToClear(a.Index, b.Index))
-                        continue;
-                    ulong fitB = Open(b, cellsA, open, opened);
-                    if (fitB == 0)
-                        continue;
-                    if (ClearsAfterA(b, boardA, cellsA, reachA, open, opened, clearsA))
+                for (int w = 0; w < seconds.Length; w++)
+                    for (ulong left = seconds[w]; left != 0; left &= left - 1)
                     {
-                        memo.PutCanEliminate(a.Index, b.Index);
-                        thirds.Cleared(a.Index, b.Index);
-                        continue;
-                    }
-                    if (thirds.Clears(a.Index, b.Index))
-                        continue;
-                    // Every draw of the shuffle is made, whether or not any of B's places can lead to a clear.
-                    int countB = PositionSet.ToPositions(fitB, positionsB);
-                    Placements.Shuffle(positionsB[..countB], random);
-                    var candidates = thirds.For(shapes, a, b, out int rowCells, out int columnCells);
-                    if (rowCells == 0)
-                        continue;
-                    // A third completes a line by covering its last empty cells. Where B puts no cell in
-                    // that line, the third completes it with A alone set, at a place clear of B; where
-                    // none of the thirds can, B must leave at most a third's cells empty in some line.
-                    ulong reachable = fitB;
-                    if (!AnyClearsAfterA(shapes, thirds, candidates, a, b, boardA, cellsA, reachA, open, opened, clearsA))
-                    {
-                        if (!counted)
+                        var b = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
+                        // Recording a pair known to clear changes nothing, and the pair test would skip B.
+                        if (memo.KnownToClear(a.Index, b.Index))
+                            continue;
+                        ulong fitB = Open(b, cellsA, open, opened);
+                        if (fitB == 0)
+                            continue;
+                        if (ClearsAfterA(b, boardA, cellsA, reachA, open, opened, clearsA))
                         {
-                            CountEmpty(boardA, emptyA);
-                            counted = true;
+                            memo.PutCanEliminate(a.Index, b.Index);
+                            thirds.Cleared(a.Index, b.Index);
+                            continue;
                         }
-                        reachable = PlacesWithRoom(b.Set, fitB, emptyA, rowCells, columnCells);
+                        if (thirds.Clears(a.Index, b.Index))
+                            continue;
+                        // A third completes a line by covering its last empty cells. Where B puts no cell in
+                        // that line, the third completes it with A alone set, at a place clear of B; where
+                        // none of the thirds can, B must leave at most a third's cells empty in some line,
+                        // and the line the third completes holds a cell of B.
+                        var candidates = thirds.For(shapes, a, b, out int rowCells, out int columnCells);
+                        ulong reachable = 0;
+                        int linesA = 0;
+                        if (rowCells != 0)
+                        {
+                            if (AnyClearsAfterA(shapes, thirds, candidates, a, b, boardA, cellsA, reachA, open, opened, clearsA))
+                            {
+                                reachable = fitB;
+                                linesA = touchedA;
+                            }
+                            else
+                            {
+                                if (!counted)
+                                {
+                                    CountEmpty(boardA, emptyA);
+                                    counted = true;
+                                }
+                                reachable = PlacesWithRoom(b.Set, fitB, emptyA, rowCells, columnCells);
+                            }
+                        }
+                        // Every draw of the shuffle is made, whether or not any of B's places can lead to a clear
+                        // (the thirds' answers above draw nothing).
+                        int countB = BitOperations.PopCount(fitB);
                         if (reachable == 0)
+                        {
+                            Placements.ShuffleDraws(countB, random);
                             continue;
+                        }
+                        PositionSet.ToPositions(fitB, positionsB);
+                        Placements.Shuffle(positionsB[..countB], random);
+                        for (int ib = 0; ib < countB; ib++)
+                        {
+                            int pb = positionsB[ib];
+                            if ((reachable >> pb & 1) == 0)
+                                continue;
+                            var found = FirstClearing(shapes, thirds, candidates, a, b, pb, open, opened, boardA, cellsA, linesA);
+                            if (found != null)
+                                return Deal(a, pa, b, pb, found.Value);
+                        }
                     }
-                    for (int ib = 0; ib < countB; ib++)
-                    {
-                        int pb = positionsB[ib];
-                        if ((reachable >> pb & 1) == 0)
-                            continue;
-                        var found = FirstClearing(shapes, thirds, candidates, a, b, pb, open, opened, boardA, cellsA, touchedA);
-                        if (found != null)
-                            return Deal(a, pa, b, pb, found.Value);
-                    }
-                }
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// The walk's order over the shapes: per shape, the later shapes in id order named otherwise
+    /// (its seconds, and a second's possible thirds), and the shapes named alike, as bits of their indices.
+    /// </summary>
+    private readonly ref struct Order
+    {
+        private readonly ulong[] _later;
+        private readonly ulong[] _named;
+        private readonly int _words;
+
+        /// <summary>Whether two shapes share an id (their answers are kept under it).</summary>
+        public readonly bool RepeatsAnId;
+
+        public Order(StrategyScratch scratch, SearchShape[] shapes)
+        {
+            int n = shapes.Length;
+            int words = _words = (n + 63) >> 6;
+            _later = scratch.Ulongs(n * words);
+            _named = scratch.Ulongs(n * words);
+            // Each shape's row of names is its name's first shape's row, filled first.
+            var first = scratch.Ints(n);
+            var names = scratch.Ints(n);
+            int distinct = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int at = 0;
+                while (at < distinct && shapes[names[at]].Name != shapes[i].Name)
+                    at++;
+                if (at == distinct)
+                    names[distinct++] = i;
+                first[i] = names[at];
+                _named[first[i] * words + (i >> 6)] |= 1UL << i;
+            }
+            for (int i = 0; i < n; i++)
+                if (first[i] != i)
+                    _named.AsSpan(first[i] * words, words).CopyTo(_named.AsSpan(i * words, words));
+            // The shapes in id order, then walked from the greatest id down with the shapes of greater ids gathered.
+            var ids = scratch.Ints(n);
+            var byId = scratch.Ints(n);
+            for (int i = 0; i < n; i++)
+            {
+                int id = ids[i] = shapes[i].Id, k = i;
+                for (; k > 0 && ids[byId[k - 1]] > id; k--)
+                    byId[k] = byId[k - 1];
+                byId[k] = i;
+            }
+            Span<ulong> greater = stackalloc ulong[words];
+            greater.Clear();
+            RepeatsAnId = false;
+            for (int k = n - 1, start; k >= 0; k = start - 1)
+            {
+                for (start = k; start > 0 && ids[byId[start - 1]] == ids[byId[k]]; start--)
+                    RepeatsAnId = true;
+                for (int t = start; t <= k; t++)
+                {
+                    int i = byId[t];
+                    for (int w = 0; w < words; w++)
+                        _later[i * words + w] = greater[w] & ~_named[i * words + w];
+                }
+                for (int t = start; t <= k; t++)
+                    greater[byId[t] >> 6] |= 1UL << byId[t];
+            }
+        }
+
+        public ReadOnlySpan<ulong> Later(int shape) => _later.AsSpan(shape * _words, _words);
+
+        public ReadOnlySpan<ulong> NamedAlike(int shape) => _named.AsSpan(shape * _words, _words);
     }
 
     // LineReach counts lines of up to this many empty cells.
@@ -134,6 +218,7 @@ public class HardErase2 : DetectionEliminationStrategy
     private readonly ref struct Thirds
     {
         private readonly PairMemo _memo;
+        private readonly Order _order;
         private readonly bool _eager;
         private readonly int _n;
         private readonly int _words;
@@ -146,10 +231,11 @@ public class HardErase2 : DetectionEliminationStrategy
         // Per shape: answers about it turned to "clears".
         private readonly int[] _cleared;
 
-        public Thirds(StrategyScratch scratch, PairMemo memo, int n, bool eager)
+        public Thirds(StrategyScratch scratch, PairMemo memo, in Order order, int n)
         {
             _memo = memo;
-            _eager = eager;
+            _order = order;
+            _eager = order.RepeatsAnId;
             _n = n;
             _words = (n + 63) >> 6;
             _maybe = scratch.Ulongs(n * n * _words);
@@ -184,18 +270,35 @@ public class HardErase2 : DetectionEliminationStrategy
             int stamp = _cleared[a.Index] + _cleared[b.Index] + 1;
             if (_stamp[pair] != stamp)
             {
-                maybe.Clear();
                 rowCells = 0;
                 columnCells = 0;
-                foreach (var c in shapes)
+                var later = _order.Later(b.Index);
+                var alike = _order.NamedAlike(a.Index);
+                var clearA = _memo.KnownToClearWith(a.Index);
+                var clearB = _memo.KnownToClearWith(b.Index);
+                for (int w = 0; w < maybe.Length; w++)
                 {
-                    if (c.Id <= b.Id || c.Name == a.Name || c.Name == b.Name)
-                        continue;
-                    if (_eager ? Clears(a.Index, c.Index) || Clears(b.Index, c.Index) : _memo.KnownToClear(a.Index, c.Index) || _memo.KnownToClear(b.Index, c.Index))
-                        continue;
-                    maybe[c.Index >> 6] |= 1UL << c.Index;
-                    rowCells = Math.Max(rowCells, c.Set.RowCells);
-                    columnCells = Math.Max(columnCells, c.Set.ColumnCells);
+                    ulong named = later[w] & ~alike[w];
+                    if (_eager)
+                    {
+                        // Answers asked in list order, as the plain walk asks them.
+                        ulong kept = 0;
+                        for (ulong left = named; left != 0; left &= left - 1)
+                        {
+                            int c = (w << 6) + BitOperations.TrailingZeroCount(left);
+                            if (!Clears(a.Index, c) && !Clears(b.Index, c))
+                                kept |= 1UL << c;
+                        }
+                        maybe[w] = kept;
+                    }
+                    else
+                        maybe[w] = named & ~clearA[w] & ~clearB[w];
+                    for (ulong left = maybe[w]; left != 0; left &= left - 1)
+                    {
+                        var c = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
+                        rowCells = Math.Max(rowCells, c.Set.RowCells);
+                        columnCells = Math.Max(columnCells, c.Set.ColumnCells);
+                    }
                 }
                 // Asking answers above may have turned some about A or B.
                 _stamp[pair] = _cleared[a.Index] + _cleared[b.Index] + 1;
@@ -214,15 +317,6 @@ public class HardErase2 : DetectionEliminationStrategy
             maybe[c >> 6] &= ~(1UL << c);
             return false;
         }
-    }
-
-    private static bool RepeatsAnId(SearchShape[] shapes)
-    {
-        for (int i = 1; i < shapes.Length; i++)
-            for (int j = 0; j < i; j++)
-                if (shapes[i].Id == shapes[j].Id)
-                    return true;
-        return false;
     }
 
     /// <summary>Empty cells per line of the board: rows 0–7, columns 8–15.</summary>
@@ -285,20 +379,32 @@ public class HardErase2 : DetectionEliminationStrategy
     /// and B, with that position drawn at random among its clearing ones.
     /// </summary>
     private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe,
-        SearchShape a, SearchShape b, int pb, ulong[] open, sbyte[] opened, ulong boardA, ulong cellsA, int touchedA)
+        SearchShape a, SearchShape b, int pb, ulong[] open, sbyte[] opened, ulong boardA, ulong cellsA, int linesA)
     {
         ulong cellsB = b.Set.CellsAt(pb);
         ulong boardB = boardA | cellsB;
-        var reachB = LineReach.Of(boardB, touchedA | LineRoom.Touched(cellsB));
+        var reachB = LineReach.Of(boardB, linesA | LineRoom.Touched(cellsB));
         for (int w = 0; w < maybe.Length; w++)
             for (ulong left = maybe[w]; left != 0; left &= left - 1)
             {
                 var c = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
-                // Most thirds have no line within reach: the cheap test before their places are counted.
-                if (c.Set.RowCells <= MaxCounted && c.Set.ColumnCells <= MaxCounted && reachB.Lines(c.Set.RowCells, c.Set.ColumnCells) == 0)
-                    continue;
-                ulong fitC = Open(c, cellsA, open, opened) & ~c.Set.Overlapping(cellsB);
-                ulong clearing = c.Set.Clearing(boardB, reachB, fitC);
+                var set = c.Set;
+                ulong clearing;
+                if (set.RowCells <= MaxCounted && set.ColumnCells <= MaxCounted)
+                {
+                    // Most thirds have no line within reach: the cheap test before their places are counted.
+                    int lines = reachB.Lines(set.RowCells, set.ColumnCells);
+                    if (lines == 0)
+                        continue;
+                    ulong fitC = Open(c, cellsA, open, opened);
+                    clearing = fitC == 0 ? 0 : set.ClearingOn(boardB, fitC, lines);
+                }
+                else
+                    clearing = set.Clearing(boardB, reachB, Open(c, cellsA, open, opened));
+                // A place's clears are worked out cell by cell alike whether or not it overlaps B: the few
+                // that clear lose the places on B's cells afterwards.
+                if (clearing != 0)
+                    clearing &= ~set.Overlapping(cellsB);
                 if (clearing == 0 || !thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     continue;
                 // The first clearing position of a shuffle with a generator of its own: a uniform pick.

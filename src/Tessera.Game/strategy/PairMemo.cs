@@ -14,8 +14,11 @@ internal sealed class PairMemo
     private readonly SearchShape[] _shapes;
     private readonly ulong _board;
     private readonly int _n;
-    // 0 not asked yet, 1 clears together, -1 does not.
-    private readonly sbyte[] _known;
+    // Per shape: the shapes known to clear together with it (answered or recorded), as bits of their indices.
+    private readonly ulong[] _clearing;
+    private readonly int _words;
+    // Per pair: 1 when answered "does not clear" (and not recorded as clearing since: see _clearing).
+    private readonly sbyte[] _answeredNot;
     // Each shape's placements on the snapshot, scanned (the strategy's own test ignores the context).
     private readonly ulong[] _fit;
     // Empty cells per line of the snapshot (rows 0–7, columns 8–15).
@@ -36,7 +39,9 @@ internal sealed class PairMemo
         _shapes = shapes;
         _board = board;
         _n = shapes.Length;
-        _known = scratch.Sbytes(_n * _n);
+        _words = (_n + 63) >> 6;
+        _clearing = scratch.Ulongs(_n * _words);
+        _answeredNot = scratch.Sbytes(_n * _n);
         _fit = scratch.Ulongs(_n);
         for (int i = 0; i < _n; i++)
             _fit[i] = shapes[i].Set.FitsOn(board);
@@ -45,9 +50,10 @@ internal sealed class PairMemo
     /// <summary>The strategy's CheckEliminated(a, b, board), asked in this order.</summary>
     public bool Check(int a, int b)
     {
-        sbyte known = _known[a * _n + b];
-        if (known != 0)
-            return known > 0;
+        if (KnownToClear(a, b))
+            return true;
+        if (_answeredNot[a * _n + b] != 0)
+            return false;
         Shape sa = _shapes[a].Shape, sb = _shapes[b].Shape;
         bool answer;
         if (_owner.CheckMatchedPairs(_owner.m_EliminatePairs, sa, sb))
@@ -62,20 +68,32 @@ internal sealed class PairMemo
             else
                 _owner.PutCannotEliminatePair(sa, sb);
         }
-        _known[a * _n + b] = _known[b * _n + a] = answer ? (sbyte)1 : (sbyte)-1;
+        if (answer)
+            MarkClearing(a, b);
+        else
+            _answeredNot[a * _n + b] = _answeredNot[b * _n + a] = 1;
         return answer;
     }
 
     /// <summary>Whether the pair is already known to clear (recorded or answered), without asking anything.</summary>
-    public bool KnownToClear(int a, int b) => _known[a * _n + b] > 0;
+    public bool KnownToClear(int a, int b) => (_clearing[a * _words + (b >> 6)] >> b & 1) != 0;
+
+    /// <summary>The shapes known to clear together with shape a, as bits of their indices (64 to a word).</summary>
+    public ReadOnlySpan<ulong> KnownToClearWith(int a) => _clearing.AsSpan(a * _words, _words);
 
     public void PutCanEliminate(int a, int b)
     {
         // A pair known to clear is in the strategy's clearing set already, both orders.
-        if (_known[a * _n + b] > 0)
+        if (KnownToClear(a, b))
             return;
         _owner.PutCanEliminatePair(_shapes[a].Shape, _shapes[b].Shape);
-        _known[a * _n + b] = _known[b * _n + a] = 1;
+        MarkClearing(a, b);
+    }
+
+    private void MarkClearing(int a, int b)
+    {
+        _clearing[a * _words + (b >> 6)] |= 1UL << b;
+        _clearing[b * _words + (a >> 6)] |= 1UL << a;
     }
 
     /// <summary>The strategy's CheckEliminated(a, b, c, board, ignoreCheck3), asked in this order.</summary>

@@ -153,6 +153,13 @@ internal static class Placements
         }
     }
 
+    /// <summary>The draws of <see cref="Shuffle"/> over <paramref name="count"/> items, for a search that looks at none of them.</summary>
+    public static void ShuffleDraws(int count, Random random)
+    {
+        for (int k = count; k >= 2; k--)
+            random.Next(k);
+    }
+
     /// <summary>
     /// Every line (rows as bits 0–7, columns as bits 8–15) that at most maxInLine more cells could
     /// complete. A placement can clear only by completing one of these lines, so an empty answer

@@ -102,7 +102,16 @@ public static class ViewController
     {
         var template = loadRes(viewName);
         if (template == null) return false;
-        try { RenderAhead.Build(holder => template.Instantiate(holder)); }
+        try
+        {
+            RenderAhead.Build(holder =>
+            {
+                var go = template.Instantiate(holder);
+                // Its root canvas, as opening it adds: the pictures are then handed at the size they show.
+                _ = go.GetComponent<View>()?.RootCanvas;
+                return go;
+            });
+        }
         // Opened for real, the screen reports what is wrong with it.
         catch (TemplateLoadException) { return false; }
         return true;

@@ -64,6 +64,9 @@ namespace Tessera.Game.Tests.Flow
             Assert.Same(HomeScreen, ViewController.viewPools[^1]);
             var pictures = ahead.Where(a => a.Texture != null).Select(a => a.Texture!.Name).ToHashSet();
             Assert.Contains(GameBoardLayout.BoardFrameSprite, pictures);
+            // The board's frame in the screen quad it is laid out in (the backend uploads what that size reads).
+            var boardFrame = ahead.First(a => a.Texture?.Name == GameBoardLayout.BoardFrameSprite);
+            Assert.True(boardFrame.P2.X - boardFrame.P0.X > 100 && boardFrame.P2.Y - boardFrame.P0.Y > 100, $"the board frame was handed at {boardFrame.P0}..{boardFrame.P2}");
             Assert.Contains(UiTemplates.ClearBeamFolder + "zi", pictures);
             Assert.Contains(pictures, p => p.StartsWith(GameConfig.PATH.COLORS + DataManager.Instance.CurSkin + "/", StringComparison.Ordinal));
             // The score and best-score labels of the screen, for the font atlases.

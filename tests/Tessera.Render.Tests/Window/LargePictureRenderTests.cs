@@ -7,7 +7,8 @@ namespace Tessera.Render.Tests.Window;
 
 /// <summary>
 /// A large picture first drawn small is uploaded without the levels its draw never reads: drawn small it
-/// shows exactly the pixels of the whole picture, and drawn large later it is whole again.
+/// shows exactly the pixels of the whole picture, and drawn large later it is whole again; one handed ahead in
+/// the quad it will be drawn in is uploaded for that quad from the start.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class LargePictureRenderTests(WindowFixture window, ITestOutputHelper output)
@@ -39,13 +40,41 @@ public sealed class LargePictureRenderTests(WindowFixture window, ITestOutputHel
         {
             var expected = Frame(whole, size, turn, $"large-picture-whole-{name}.png");
             var actual = Frame(part, size, turn, $"large-picture-part-{name}.png");
-            var differing = 0;
-            for (var y = 0; y < expected.Height; y++)
-                for (var x = 0; x < expected.Width; x++)
-                    if (expected.At(x, y) != actual.At(x, y)) differing++;
+            var differing = Differing(expected, actual);
             output.WriteLine($"{size} px at {turn}°: {differing} pixels differ");
             Assert.Equal(0, differing);
         }
+    }
+
+    // Handed ahead (a screen prepared before it shows) in the quad it will be drawn in, or without a size.
+    [Theory]
+    [InlineData(300f, 0f, Side / 2)]      // under half: one level fewer
+    [InlineData(150f, 0f, Side / 4)]      // under a quarter: two fewer
+    [InlineData(200f, 30f, Side / 2)]     // turned: judged finer
+    [InlineData(0f, 0f, Side)]            // no size known: whole
+    public void A_large_picture_handed_ahead_is_uploaded_for_its_quad_and_draws_the_pixels_of_the_whole_picture(float size, float turn, int uploadedSide)
+    {
+        var png = Pattern();
+        var whole = Texture2D.FromPng(png, "whole");
+        var ahead = Texture2D.FromPng(png, "handed ahead");
+        Frame(whole, Side, 0, "large-picture-ahead-whole-first.png");
+        var uploaded = window.Run(backend =>
+        {
+            backend.Textures.Ahead([size > 0 ? Quad(ahead, size, turn) : new DrawItem { Kind = DrawKind.Quad, Texture = ahead, Color = Color.White }]);
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            while (backend.Textures.Uploaded(ahead) is null && DateTime.UtcNow < until)
+            {
+                backend.BeginFrame();
+                backend.Render(new DrawList(), Background);
+            }
+            return backend.Textures.Uploaded(ahead);
+        });
+        Assert.Equal((uploadedSide, uploadedSide), uploaded);
+        if (size == 0) return;
+        var expected = Frame(whole, size, turn, "large-picture-ahead-whole.png");
+        var actual = Frame(ahead, size, turn, "large-picture-ahead.png");
+        Assert.Equal(0, Differing(expected, actual));
+        Assert.Equal((uploadedSide, uploadedSide), window.Run(backend => backend.Textures.Uploaded(ahead)));
     }
 
     [Fact]
@@ -76,13 +105,32 @@ public sealed class LargePictureRenderTests(WindowFixture window, ITestOutputHel
         Assert.True(quiet, "every frame drawing the same pictures allocated");
     }
 
-    private Picture Frame(Texture2D texture, float size, float turn, string name)
+    private static int Differing(Picture expected, Picture actual)
     {
-        var list = new DrawList();
+        var differing = 0;
+        for (var y = 0; y < expected.Height; y++)
+            for (var x = 0; x < expected.Width; x++)
+                if (expected.At(x, y) != actual.At(x, y)) differing++;
+        return differing;
+    }
+
+    /// <summary>The whole picture in a square of <paramref name="size"/> pixels at the window's centre, turned by <paramref name="turn"/> degrees.</summary>
+    private static DrawItem Quad(Texture2D texture, float size, float turn)
+    {
         var centre = new Vector2(WindowFixture.Width / 2f, WindowFixture.Height / 2f);
         var (sin, cos) = MathF.SinCos(turn * MathF.PI / 180);
         Vector2 Corner(float x, float y) => centre + new Vector2(x * cos - y * sin, x * sin + y * cos) * (size / 2);
-        list.AddQuad(Corner(-1, -1), Corner(-1, 1), Corner(1, 1), Corner(1, -1), Color.White, texture);
+        return new DrawItem
+        {
+            Kind = DrawKind.Quad, P0 = Corner(-1, -1), P1 = Corner(-1, 1), P2 = Corner(1, 1), P3 = Corner(1, -1),
+            Color = Color.White, Texture = texture, Uv = new Rect(0, 0, 1, 1),
+        };
+    }
+
+    private Picture Frame(Texture2D texture, float size, float turn, string name)
+    {
+        var list = new DrawList();
+        list.Add(Quad(texture, size, turn));
         var path = Artifacts.PathFor(name);
         Assert.True(window.Run(backend =>
         {

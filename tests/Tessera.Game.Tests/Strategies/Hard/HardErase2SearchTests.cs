@@ -139,6 +139,28 @@ public sealed class HardErase2SearchTests : StrategyFixture
         Assert.True(dealt >= 20, $"only {dealt} deals");
     }
 
+    [Fact]
+    public void Shapes_that_share_an_id_share_their_answers_as_in_a_plain_walk()
+    {
+        // The strategy's caches keep an answer under the two ids: the first pair asked decides it
+        // for every pair of shapes with those ids, so the search must ask in the plain walk's order.
+        var strategy = BaseStrategy.GetStrategy("HardErase2");
+        int dealt = 0, seed = 0;
+        foreach (var board in SimulatedBoards(60, 94, maxFill: 40))
+        {
+            var context = Context(StrategyWorkbench.FormatBoard(board), 3000);
+            // Ids the snapshot keeps no places for, two shapes to an id.
+            context.shapesToFitButNotErase = context.shapesToFitButNotErase
+                .Select((s, i) => new Shape { shapeName = s.shapeName, shapeData = s.shapeData, angle = s.angle, blockCount = s.blockCount, shapeId = 1000 + i / 2 })
+                .ToList();
+            string expected = Run(PlainWalk, context, ++seed);
+            string actual = Run(strategy.RunStrategy, context, seed);
+            Assert.True(expected == actual, $"{StrategyWorkbench.FormatBoard(board)}\nexpected {expected}\nactual   {actual}");
+            dealt += expected.StartsWith("none", StringComparison.Ordinal) ? 0 : 1;
+        }
+        Assert.True(dealt >= 10, $"only {dealt} deals");
+    }
+
     [Theory]
     [InlineData(573, "1x4@0,1x3@0,bar,L22@90", """
         ...#....

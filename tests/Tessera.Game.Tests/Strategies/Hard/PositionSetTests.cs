@@ -82,5 +82,11 @@ public sealed class PositionSetTests : StrategyFixture
             Assert.True(memo.Check(plain, plain));
             Assert.True(owner.CheckEliminated(shapes[plain].Shape, shapes[plain].Shape, board));
         }
+        // So does one recorded after its answer was "does not clear", in both orders.
+        var pair = Enumerable.Range(0, shapes.Length * shapes.Length).Select(k => (A: k / shapes.Length, B: k % shapes.Length))
+            .First(p => p.A != p.B && !memo.KnownToClear(p.A, p.B));
+        memo.PutCanEliminate(pair.A, pair.B);
+        Assert.True(memo.Check(pair.B, pair.A));
+        Assert.True(owner.CheckEliminated(shapes[pair.B].Shape, shapes[pair.A].Shape, board));
     }
 }
