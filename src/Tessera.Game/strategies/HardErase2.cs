@@ -153,18 +153,19 @@ public class HardErase2 : DetectionEliminationStrategy
             int words = _words = (n + 63) >> 6;
             _later = scratch.Ulongs(n * words);
             _named = scratch.Ulongs(n * words);
-            // Each shape's row of names is its name's first shape's row, filled first.
+            // The shapes of one name are gathered in the row of the first shape of that name, then copied
+            // to the others' rows: each shape's name is compared with the names met so far only.
             var first = scratch.Ints(n);
-            var names = scratch.Ints(n);
+            var seen = scratch.Ints(n);
             int distinct = 0;
             for (int i = 0; i < n; i++)
             {
                 int at = 0;
-                while (at < distinct && shapes[names[at]].Name != shapes[i].Name)
+                while (at < distinct && shapes[seen[at]].Name != shapes[i].Name)
                     at++;
                 if (at == distinct)
-                    names[distinct++] = i;
-                first[i] = names[at];
+                    seen[distinct++] = i;
+                first[i] = seen[at];
                 _named[first[i] * words + (i >> 6)] |= 1UL << i;
             }
             for (int i = 0; i < n; i++)
@@ -376,7 +377,8 @@ public class HardErase2 : DetectionEliminationStrategy
 
     /// <summary>
     /// The first third of the pair (in list order) with a clearing position on the board holding A
-    /// and B, with that position drawn at random among its clearing ones.
+    /// and B, with that position drawn at random among its clearing ones. The line it completes holds
+    /// a cell of B or is one of linesA (A's lines, where a third may complete one with A alone set).
     /// </summary>
     private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe,
         SearchShape a, SearchShape b, int pb, ulong[] open, sbyte[] opened, ulong boardA, ulong cellsA, int linesA)
