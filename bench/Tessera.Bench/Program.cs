@@ -24,7 +24,9 @@ usage: Tessera.Bench deals [--boards N] [--seed S] [--types]
            is a new player's, the second enters from home; the bare loop F frames, default 1200):
            start to first frame, time and bytes per frame (the frame rate uncapped; time without and
            with the buffer swap), deal frames, the frames from Play to the
-           first move, peak RSS; medians over the rounds and game/bare ratios; --program runs the
+           first move, peak RSS, the main thread's processor time per frame; medians over the rounds
+           and game/bare ratios; per round, what the slowest 1 % of the play frames did (update and
+           drawing, time off the processor, page faults, collections, compiles, screens); --program runs the
            windows in another build of this benchmark (a published, precompiled one: its executable or
            dll), as the published program runs the game
        Tessera.Bench start --program PATH [--program PATH...] [--runs N]

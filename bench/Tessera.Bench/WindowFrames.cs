@@ -21,6 +21,9 @@ internal static class WindowFrames
 {
     public const double LongFrameMs = 33;
 
+    /// <summary>The bytes a frame that deals may allocate at most; the ones over it are named in the notes.</summary>
+    public const long DealBytesLine = 32 * 1024;
+
     public static int Run(int games, int seed, int rounds, int bareFrames, bool types)
     {
         if (!DisplayCheck.Probe().Usable)
@@ -74,6 +77,8 @@ internal static class WindowFrames
             M(game.Select(g => g.P50)), M(game.Select(g => g.P99)), M(bare.Select(b => b.P50)), M(bare.Select(b => b.P99)), M(game.Zip(bare, (g, b) => g.P99 / b.P99))));
         Console.WriteLine(string.Format(inv, "  frame ms (with the swap): game p50 {0:0.000} p99 {1:0.000}; bare p50 {2:0.000} p99 {3:0.000}; p99 ratio {4:0.00}x",
             M(game.Select(g => g.WholeP50)), M(game.Select(g => g.WholeP99)), M(bare.Select(b => b.WholeP50)), M(bare.Select(b => b.WholeP99)), M(game.Zip(bare, (g, b) => g.WholeP99 / b.WholeP99))));
+        Console.WriteLine(string.Format(inv, "  main thread on the processor per frame (without the swap; what the machine's other work leaves alone): game p50 {0:0.000} p99 {1:0.000}; bare p50 {2:0.000} p99 {3:0.000}; p99 ratio {4:0.00}x",
+            M(game.Select(g => g.CpuP50)), M(game.Select(g => g.CpuP99)), M(bare.Select(b => b.CpuP50)), M(bare.Select(b => b.CpuP99)), M(game.Zip(bare, (g, b) => g.CpuP99 / b.CpuP99))));
         Console.WriteLine(string.Format(inv, "  bytes per frame: play p50 {0:0}, p99 {1:0}; deal frames p50 {2:0}, max {3:0}; bare p50 {4:0}",
             M(game.Select(g => (double)g.BytesP50)), M(game.Select(g => (double)g.BytesP99)), M(game.Select(g => (double)g.DealBytesP50)),
             M(game.Select(g => (double)g.DealBytesMax)), M(bare.Select(b => (double)b.BytesP50))));
@@ -93,6 +98,8 @@ internal static class WindowFrames
         public double P99 { get; set; }
         public double WholeP50 { get; set; }
         public double WholeP99 { get; set; }
+        public double CpuP50 { get; set; }
+        public double CpuP99 { get; set; }
         public double PeakMb { get; set; }
         public double EntryMaxMs { get; set; }
         public long BytesP50 { get; set; }
@@ -105,10 +112,10 @@ internal static class WindowFrames
         public List<string> Notes { get; set; } = new();
 
         public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-            "{0} frames; first frame {1:0} ms; frame ms p50 {2:0.000} p99 {3:0.000} (with the swap {4:0.000} / {5:0.000}); bytes p50 {6} p99 {7}{8}; peak RSS {9:0} MB{10}",
+            "{0} frames; first frame {1:0} ms; frame ms p50 {2:0.000} p99 {3:0.000} (with the swap {4:0.000} / {5:0.000}; on the processor {11:0.000} / {12:0.000}); bytes p50 {6} p99 {7}{8}; peak RSS {9:0} MB{10}",
             Frames, FirstFrameMs, P50, P99, WholeP50, WholeP99, BytesP50, BytesP99,
             DealBytesMax > 0 ? string.Format(CultureInfo.InvariantCulture, ", deal frames p50 {0} max {1}", DealBytesP50, DealBytesMax) : "",
-            PeakMb, EntryMaxMs > 0 ? string.Format(CultureInfo.InvariantCulture, "; entering a game: slowest {0:0.0} ms, {1} over {2} ms", EntryMaxMs, EntryLong, LongFrameMs) : "");
+            PeakMb, EntryMaxMs > 0 ? string.Format(CultureInfo.InvariantCulture, "; entering a game: slowest {0:0.0} ms, {1} over {2} ms", EntryMaxMs, EntryLong, LongFrameMs) : "", CpuP50, CpuP99);
     }
 
     private const string ResultMark = "window figures: ";
@@ -193,10 +200,12 @@ internal static class WindowFrames
         var work = new List<double>(frames);
         var whole = new List<double>(frames);
         var bytes = new List<long>(frames);
+        var cpu = new List<double>(frames);
         try
         {
             for (int i = 0; i < frames; i++)
             {
+                var thread = ThreadClock.Now();
                 long start = Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
                 _ = Raylib.GetMousePosition();
                 _ = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -206,6 +215,7 @@ internal static class WindowFrames
                 Raylib.DrawRectangle(w / 4, h / 4, w / 2, h / 2, new Raylib_cs.Color(40, 60, 120, 255));
                 Raylib.DrawText("bare", 10, 10, 20, Raylib_cs.Color.White);
                 long swap = Stopwatch.GetTimestamp();
+                cpu.Add((ThreadClock.Now() - thread).CpuNs / 1e6);
                 Raylib.EndDrawing();
                 long end = Stopwatch.GetTimestamp();
                 if (i == 0) f.FirstFrameMs = Stopwatch.GetElapsedTime(opened, end).TotalMilliseconds;
@@ -217,6 +227,7 @@ internal static class WindowFrames
         finally { Raylib.CloseWindow(); }
         f.Frames = frames;
         Fill(f, work, whole, bytes);
+        FillCpu(f, cpu);
         f.PeakMb = PeakMb();
         return f;
     }
@@ -224,7 +235,9 @@ internal static class WindowFrames
     private static (Figures, int) Game(string dataDir, int games, int seed)
     {
         long opened = Stopwatch.GetTimestamp();
-        var raylib = new RaylibBackend(new RaylibBackendOptions { Audio = false });
+        // Each frame is handed to the window when the next begins, so that the main thread's own figures of a
+        // frame (see ThreadClock) leave the hand-over out as its time does.
+        var raylib = new RaylibBackend(new RaylibBackendOptions { Audio = false, Screenshots = true });
         var tee = new WindowTee(raylib);
         var report = new StringWriter();
         int code;
@@ -269,7 +282,8 @@ internal static class WindowFrames
                 }
                 gameOpenBefore = gameOpen;
                 wasHome = home || (wasHome && !gameOpen);
-                tee.MarkDeal(SlotManagerDealt());
+                if (SlotManagerDealt()) tee.MarkDeal(DescribeDeal());
+                tee.MarkScreen(top?.GameObject.Name);
             };
             // As the desktop program opens: the splash's backdrop first, then the launcher; the record reader
             // learns its types on a worker meanwhile.
@@ -281,12 +295,17 @@ internal static class WindowFrames
             // Steady play: the frames after the first move from home, deals aside.
             var play = tee.Frames.Skip(playFrom).Where(x => !x.Deal).ToList();
             Fill(f, play.Select(x => x.Ms).ToList(), play.Select(x => x.WholeMs).ToList(), play.Select(x => x.Bytes).ToList());
+            FillCpu(f, play.Select(x => x.Thread.CpuNs / 1e6).ToList());
+            f.Notes.AddRange(Breakdown(play));
             var deals = tee.Frames.Where(x => x.Deal).Select(x => x.Bytes).OrderBy(x => x).ToList();
             if (deals.Count > 0)
             {
                 f.DealBytesP50 = deals[deals.Count / 2];
                 f.DealBytesMax = deals[^1];
             }
+            // The deal frames over the line, named: which deal of which game, what it dealt, the screens then.
+            foreach (var (frame, i) in tee.Frames.Select((x, i) => (x, i)).Where(p => p.x.Deal && p.x.Bytes > DealBytesLine).Take(12))
+                f.Notes.Add(string.Format(CultureInfo.InvariantCulture, "deal frame {0}: {1} bytes; {2}", i, frame.Bytes, tee.DealNames.GetValueOrDefault(i)));
             foreach (var slow in tee.Frames.Select((x, i) => (x, i)).Where(p => p.x.Ms > LongFrameMs).Take(12))
                 f.Notes.Add(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:0.0} ms", slow.i, slow.x.Ms));
             f.PeakMb = PeakMb();
@@ -304,7 +323,7 @@ internal static class WindowFrames
     /// <summary>Whether the game's code is compiled in the background as in the desktop program (off: --no-warmup).</summary>
     public static bool Warmup = true;
 
-    private static int _dealsSeen;
+    private static int _dealsSeen, _gamesDealt;
 
     /// <summary>Whether a deal happened since the last look (the game's record of deals grew).</summary>
     private static bool SlotManagerDealt()
@@ -314,6 +333,17 @@ internal static class WindowFrames
         bool dealt = count > _dealsSeen || count < _dealsSeen && count > 0;
         _dealsSeen = count;
         return dealt;
+    }
+
+    // Read after the frame: what the deal just made dealt, in which game, on which screens.
+    private static string DescribeDeal()
+    {
+        var data = GameplayManager.Instance.GameData;
+        var operation = data.OperationSequence.Count > 0 ? data.OperationSequence[^1] : null;
+        var shapes = operation == null ? "" : string.Join(" ", operation.Shapes.Take(3).Select(s => s == null ? "-" : s.Name + "@" + s.Angle));
+        if (data.OperationSequence.Count == 1) _gamesDealt++;
+        return string.Format(CultureInfo.InvariantCulture, "deal {0} of game {1} ({2}: {3}); score {4}; {5}",
+            data.OperationSequence.Count, _gamesDealt, operation?.StrategyName, shapes, data.CurrentScore, FullRun.Describe());
     }
 
     private static void Fill(Figures f, List<double> work, List<double> whole, List<long> bytes)
@@ -328,6 +358,14 @@ internal static class WindowFrames
         f.WholeP99 = whole[(int)(0.99 * (whole.Count - 1))];
         f.BytesP50 = bytes[(int)(0.5 * (bytes.Count - 1))];
         f.BytesP99 = bytes[(int)(0.99 * (bytes.Count - 1))];
+    }
+
+    private static void FillCpu(Figures f, List<double> cpu)
+    {
+        if (cpu.Count == 0) return;
+        cpu.Sort();
+        f.CpuP50 = cpu[(int)(0.5 * (cpu.Count - 1))];
+        f.CpuP99 = cpu[(int)(0.99 * (cpu.Count - 1))];
     }
 
     private static double Median(List<double> values)
@@ -349,6 +387,47 @@ internal static class WindowFrames
         return 0;
     }
 
+    /// <summary>One frame of the game's run: its times, bytes and what happened in it.</summary>
+    private record struct Frame(double Ms, double WholeMs, long Bytes, bool Deal, double UpdateMs, ThreadClock.Sample Thread,
+        int Collections, double PauseMs, int Compiled, int CompiledHere, long Contentions, int Items, string? Screen = null);
+
+    /// <summary>
+    /// What the slowest 1 % of the play frames did beside the frames around the median: the frame's own time
+    /// split into the game's update and the drawing, the main thread's processor time (the rest it waited or
+    /// was not given the processor), its page faults and switches, and the collections, their pauses, the
+    /// methods compiled and the contended locks.
+    /// </summary>
+    private static IEnumerable<string> Breakdown(List<Frame> play)
+    {
+        if (play.Count < 200) yield break;
+        var sorted = play.OrderBy(x => x.Ms).ToList();
+        var slow = sorted.Skip((int)(0.99 * (sorted.Count - 1))).ToList();
+        var middle = sorted.Skip((int)(0.45 * sorted.Count)).Take(Math.Max(1, sorted.Count / 10)).ToList();
+        var byCpu = play.OrderBy(x => x.Thread.CpuNs).Skip((int)(0.99 * (play.Count - 1))).ToList();
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var (name, band) in new[] { ("slowest 1 %", slow), ("p45-p55", middle), ("slowest 1 % on the processor", byCpu) })
+        {
+            double Mean(Func<Frame, double> f) => band.Average(f);
+            double Share(Func<Frame, bool> f) => 100.0 * band.Count(f) / band.Count;
+            yield return string.Format(inv,
+                "{0} ({1} frames): {2:0.00} ms = update {3:0.00} + drawing {4:0.00}; main thread on the processor {5:0.00} ms; " +
+                "faults {6:0.0}, waits {7:0.0}, preempted {8:0.00}; collections in {9:0}% (pause {10:0.000} ms), compiles in {11:0}% ({12:0.0} methods, {13:0.0} on the main thread), contended locks {14:0.00}; over 4 KB allocated in {15:0}% (a move resolved); {16:0} items drawn",
+                name, band.Count, Mean(x => x.Ms), Mean(x => x.UpdateMs), Mean(x => x.Ms - x.UpdateMs), Mean(x => x.Thread.CpuNs / 1e6),
+                Mean(x => x.Thread.MinorFaults), Mean(x => x.Thread.Waits), Mean(x => x.Thread.Preemptions),
+                Share(x => x.Collections > 0), Mean(x => x.PauseMs), Share(x => x.Compiled > 0), Mean(x => x.Compiled), Mean(x => x.CompiledHere), Mean(x => x.Contentions), Share(x => x.Bytes > 4096), Mean(x => x.Items));
+        }
+        // Each of the slowest frames by what stands out in it.
+        int gc = slow.Count(x => x.Collections > 0), jit = slow.Count(x => x.Collections == 0 && x.CompiledHere > 0);
+        int preempted = slow.Count(x => x.Collections == 0 && x.CompiledHere == 0 && x.Thread.Preemptions > 0);
+        int offCpu = slow.Count(x => x.Collections == 0 && x.CompiledHere == 0 && x.Thread.Preemptions == 0 && x.Ms - x.Thread.CpuNs / 1e6 > 0.5 * x.Ms);
+        int update = slow.Count(x => x.Collections == 0 && x.CompiledHere == 0 && x.Thread.Preemptions == 0 && x.Ms - x.Thread.CpuNs / 1e6 <= 0.5 * x.Ms && x.UpdateMs > x.Ms - x.UpdateMs);
+        yield return "slowest 1 % on the processor by screen: " + string.Join(", ", byCpu.GroupBy(x => x.Screen ?? "none").OrderByDescending(g => g.Count()).Select(g => g.Key + " " + g.Count()));
+        yield return "slowest 1 % by screen: " + string.Join(", ", slow.GroupBy(x => x.Screen ?? "none").OrderByDescending(g => g.Count()).Select(g => g.Key + " " + g.Count()));
+        yield return "play frames by screen: " + string.Join(", ", play.GroupBy(x => x.Screen ?? "none").OrderByDescending(g => g.Count()).Select(g => g.Key + " " + g.Count()));
+        yield return string.Format(inv, "slowest 1 %: with a collection {0}, else compiling {1}, else preempted {2}, else mostly waiting {3}, else mostly update {4}, else mostly drawing {5}",
+            gc, jit, preempted, offCpu, update, slow.Count - gc - jit - preempted - offCpu - update);
+    }
+
     /// <summary>
     /// The real window drawing and measuring the frames that the script's input drives. A frame is timed from
     /// its input to its hand-over to the window, so the auto-player's own work between frames is left out.
@@ -356,9 +435,13 @@ internal static class WindowFrames
     private sealed class WindowTee(RaylibBackend inner) : IBackend
     {
         private HeadlessBackend? _script;
-        private long _start, _bytes;
+        private long _start, _bytes, _contentions;
+        private double _updateMs, _swap;
+        private ThreadClock.Sample _thread;
+        private int _collections, _compiled, _compiledHere;
+        private TimeSpan _pause;
 
-        public readonly List<(double Ms, double WholeMs, long Bytes, bool Deal)> Frames = new(1 << 16);
+        public readonly List<Frame> Frames = new(1 << 16);
 
         public IBackend Attach(HeadlessBackend script)
         {
@@ -366,9 +449,19 @@ internal static class WindowFrames
             return this;
         }
 
-        public void MarkDeal(bool dealt)
+        /// <summary>What each deal frame dealt, by frame index.</summary>
+        public readonly Dictionary<int, string> DealNames = new();
+
+        public void MarkDeal(string name)
         {
-            if (dealt && Frames.Count > 0) Frames[^1] = Frames[^1] with { Deal = true };
+            if (Frames.Count == 0) return;
+            Frames[^1] = Frames[^1] with { Deal = true };
+            DealNames[Frames.Count - 1] = name;
+        }
+
+        public void MarkScreen(string? screen)
+        {
+            if (Frames.Count > 0) Frames[^1] = Frames[^1] with { Screen = screen };
         }
 
         public string Name => "raylib, scripted";
@@ -378,8 +471,17 @@ internal static class WindowFrames
         public FrameInput BeginFrame()
         {
             _bytes = GC.GetAllocatedBytesForCurrentThread();
+            _collections = GC.CollectionCount(0);
+            _pause = GC.GetTotalPauseDuration();
+            _compiled = (int)System.Runtime.JitInfo.GetCompiledMethodCount();
+            _compiledHere = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            _contentions = Monitor.LockContentionCount;
             _start = Stopwatch.GetTimestamp();
+            // The last frame's hand-over happens here.
             var real = inner.BeginFrame();
+            _swap = inner.LastSwap.TotalMilliseconds;
+            if (Frames.Count > 0) Frames[^1] = Frames[^1] with { WholeMs = Frames[^1].Ms + _swap };
+            _thread = ThreadClock.Now();
             Raylib.SetTargetFPS(0);
             var script = _script!.BeginFrame();
             return script with { ScreenWidth = real.ScreenWidth, ScreenHeight = real.ScreenHeight, Focused = true, Paused = false };
@@ -387,9 +489,15 @@ internal static class WindowFrames
 
         public void Render(DrawList drawList, Color clearColor)
         {
+            _updateMs = Stopwatch.GetElapsedTime(_start).TotalMilliseconds - _swap;
             inner.Render(drawList, clearColor);
-            var whole = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
-            Frames.Add((whole - inner.LastSwap.TotalMilliseconds, whole, GC.GetAllocatedBytesForCurrentThread() - _bytes, false));
+            var ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds - _swap;
+            var thread = ThreadClock.Now() - _thread;
+            // The time with the hand-over is completed when the next frame begins.
+            Frames.Add(new Frame(ms, ms, GC.GetAllocatedBytesForCurrentThread() - _bytes, false, _updateMs, thread,
+                GC.CollectionCount(0) - _collections, (GC.GetTotalPauseDuration() - _pause).TotalMilliseconds,
+                (int)System.Runtime.JitInfo.GetCompiledMethodCount() - _compiled,
+                (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledHere, Monitor.LockContentionCount - _contentions, drawList.Items.Count));
         }
 
         public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);

@@ -9,8 +9,9 @@ namespace Tessera.Engine.RaylibBackend;
 /// large blocks that are freed right after their upload, so without a fixed threshold tens of MB of freed
 /// pictures stay in the resident set. With the threshold fixed each large block is a mapping of its own,
 /// given back when it is freed. Nothing per frame allocates blocks that large. Fixing it also fixes how much
-/// free room at the heap's top is kept rather than given back: a frame's native work takes and frees a few
-/// MB there, and giving it back each time costs system calls and page faults every frame.
+/// free room at the heap's top is kept rather than given back: a frame's native work takes and frees up to a
+/// few MB there in small blocks, and giving that back each time costs a system call and a page fault per
+/// 4 KB page taken again, every frame.
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -21,8 +22,11 @@ internal static partial class NativeHeap
     // glibc's own starting value; setting it also stops it from rising.
     private const int LargeBlock = 128 * 1024;
 
-    // Above what a frame takes and frees at the heap's top (1 MB is not: the heap shrinks and grows each frame).
-    private const int FrameRoom = 4 * 1024 * 1024;
+    // Well above what a frame takes and frees at the heap's top. The end-of-game screen's frames take about
+    // 4 MB each: with the room at 4 MB it was given back and taken again in every one of them (about 1,000
+    // page faults a frame), and at 1 MB the heap shrinks and grows on most frames. What is kept was resident
+    // in the busiest frame anyway.
+    private const int FrameRoom = 32 * 1024 * 1024;
 
     private static int _configured;
 

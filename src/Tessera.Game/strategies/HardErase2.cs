@@ -150,32 +150,53 @@ public class HardErase2 : DetectionEliminationStrategy
         public Order(StrategyScratch scratch, SearchShape[] shapes)
         {
             int n = shapes.Length;
-            _words = (n + 63) >> 6;
-            _later = scratch.Ulongs(n * _words);
-            _named = scratch.Ulongs(n * _words);
-            var ids = scratch.Ints(n);
-            var names = scratch.Ints(n);
-            RepeatsAnId = false;
+            int words = _words = (n + 63) >> 6;
+            _later = scratch.Ulongs(n * words);
+            _named = scratch.Ulongs(n * words);
+            // The shapes of one name are gathered in the row of the first shape of that name, then copied
+            // to the others' rows: each shape's name is compared with the names met so far only.
+            var first = scratch.Ints(n);
+            var seen = scratch.Ints(n);
+            int distinct = 0;
             for (int i = 0; i < n; i++)
             {
-                ids[i] = shapes[i].Id;
-                names[i] = i;
-                for (int j = 0; j < i; j++)
-                {
-                    RepeatsAnId |= ids[j] == ids[i];
-                    if (names[i] == i && shapes[j].Name == shapes[i].Name)
-                        names[i] = names[j];
-                }
+                int at = 0;
+                while (at < distinct && shapes[seen[at]].Name != shapes[i].Name)
+                    at++;
+                if (at == distinct)
+                    seen[distinct++] = i;
+                first[i] = seen[at];
+                _named[first[i] * words + (i >> 6)] |= 1UL << i;
             }
             for (int i = 0; i < n; i++)
-                for (int j = 0; j < n; j++)
+                if (first[i] != i)
+                    _named.AsSpan(first[i] * words, words).CopyTo(_named.AsSpan(i * words, words));
+            // The shapes in id order, then walked from the greatest id down with the shapes of greater ids gathered.
+            var ids = scratch.Ints(n);
+            var byId = scratch.Ints(n);
+            for (int i = 0; i < n; i++)
+            {
+                int id = ids[i] = shapes[i].Id, k = i;
+                for (; k > 0 && ids[byId[k - 1]] > id; k--)
+                    byId[k] = byId[k - 1];
+                byId[k] = i;
+            }
+            Span<ulong> greater = stackalloc ulong[words];
+            greater.Clear();
+            RepeatsAnId = false;
+            for (int k = n - 1, start; k >= 0; k = start - 1)
+            {
+                for (start = k; start > 0 && ids[byId[start - 1]] == ids[byId[k]]; start--)
+                    RepeatsAnId = true;
+                for (int t = start; t <= k; t++)
                 {
-                    ulong bit = 1UL << j;
-                    if (names[j] == names[i])
-                        _named[i * _words + (j >> 6)] |= bit;
-                    else if (ids[j] > ids[i])
-                        _later[i * _words + (j >> 6)] |= bit;
+                    int i = byId[t];
+                    for (int w = 0; w < words; w++)
+                        _later[i * words + w] = greater[w] & ~_named[i * words + w];
                 }
+                for (int t = start; t <= k; t++)
+                    greater[byId[t] >> 6] |= 1UL << byId[t];
+            }
         }
 
         public ReadOnlySpan<ulong> Later(int shape) => _later.AsSpan(shape * _words, _words);
@@ -356,7 +377,8 @@ public class HardErase2 : DetectionEliminationStrategy
 
     /// <summary>
     /// The first third of the pair (in list order) with a clearing position on the board holding A
-    /// and B, with that position drawn at random among its clearing ones.
+    /// and B, with that position drawn at random among its clearing ones. The line it completes holds
+    /// a cell of B or is one of linesA (A's lines, where a third may complete one with A alone set).
     /// </summary>
     private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe,
         SearchShape a, SearchShape b, int pb, ulong[] open, sbyte[] opened, ulong boardA, ulong cellsA, int linesA)
@@ -368,11 +390,23 @@ public class HardErase2 : DetectionEliminationStrategy
             for (ulong left = maybe[w]; left != 0; left &= left - 1)
             {
                 var c = shapes[(w << 6) + BitOperations.TrailingZeroCount(left)];
-                // Most thirds have no line within reach: the cheap test before their places are counted.
-                if (c.Set.RowCells <= MaxCounted && c.Set.ColumnCells <= MaxCounted && reachB.Lines(c.Set.RowCells, c.Set.ColumnCells) == 0)
-                    continue;
-                ulong fitC = Open(c, cellsA, open, opened) & ~c.Set.Overlapping(cellsB);
-                ulong clearing = c.Set.Clearing(boardB, reachB, fitC);
+                var set = c.Set;
+                ulong clearing;
+                if (set.RowCells <= MaxCounted && set.ColumnCells <= MaxCounted)
+                {
+                    // Most thirds have no line within reach: the cheap test before their places are counted.
+                    int lines = reachB.Lines(set.RowCells, set.ColumnCells);
+                    if (lines == 0)
+                        continue;
+                    ulong fitC = Open(c, cellsA, open, opened);
+                    clearing = fitC == 0 ? 0 : set.ClearingOn(boardB, fitC, lines);
+                }
+                else
+                    clearing = set.Clearing(boardB, reachB, Open(c, cellsA, open, opened));
+                // A place's clears are worked out cell by cell alike whether or not it overlaps B: the few
+                // that clear lose the places on B's cells afterwards.
+                if (clearing != 0)
+                    clearing &= ~set.Overlapping(cellsB);
                 if (clearing == 0 || !thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     continue;
                 // The first clearing position of a shuffle with a generator of its own: a uniform pick.
