@@ -262,14 +262,7 @@ public partial class BlockPiece : Component
     }
 
     /// <summary>The grey sprite: the skin's colour name + "_hui" when the package has one, else the skin's "hui".</summary>
-    public Sprite? GetHuiColorSprite()
-    {
-        var skin = DataManager.Instance.CurSkin;
-        var own = BlockDataColor + "_hui";
-        if (BlockDataColor != null && ResManager.IsExist(GameConfig.PATH.COLORS + skin + "/" + own + ".png"))
-            return WorkSpace.BlockInformations.GetColorSprite(own, true);
-        return WorkSpace.BlockInformations.GetColorSprite(BoardTemplates.GreyColor, true);
-    }
+    public Sprite? GetHuiColorSprite() => WorkSpace.BlockInformations.GetGreySprite(BlockDataColor);
 
     public string? GetDataColor() => BlockDataColor;
     public int GetDataState() => BlockDataState;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
 using Tessera.Engine;
 using Tessera.Engine.Tweens;
 using WorkSpace;
@@ -75,6 +76,40 @@ public class BlockViewPoolTests
         Assert.Same(piece, again);
         Assert.Equal(fresh, ViewState.Of(again.Transform));
         Assert.False(Tween.IsTweening(again.Transform, alsoPaused: true));
+    }
+
+    [Fact]
+    public void The_pieces_of_a_board_left_for_a_new_game_are_kept_as_the_template_builds_them()
+    {
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles(FullRowGap));
+        var onBoard = f.Board.Transform.GetComponentsInChildren<BlockPiece>(true).ToList();
+        Assert.Equal(7, onBoard.Count);
+        var fresh = ViewState.Of(Templates.Instantiate(BoardTemplates.BlockPiece, f.Board.Transform).Transform);
+
+        f.StartGame();
+        Assert.All(onBoard, p => Assert.False(p.IsDestroyed));
+        // The new game's first deal may already have taken some of them; the others come out of the shelf.
+        var taken = new List<BlockPiece>();
+        for (int n = Pool.Shelved; n > 0; n--) taken.Add(Pool.TakePiece(f.Board.Transform));
+        var kept = taken.Where(onBoard.Contains).ToList();
+        Assert.NotEmpty(kept);
+        Assert.All(kept, p => Assert.Equal(fresh, ViewState.Of(p.Transform)));
+    }
+
+    [Fact]
+    public void A_greyed_piece_shows_the_grey_of_the_skin_worn_then()
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var piece = Pool.TakePiece(f.Board.Transform);
+        piece.UpdateDataColor("hong");
+        foreach (var skin in new[] { "2", "3", "2" })
+        {
+            DataManager.Instance.CurSkin = skin;
+            piece.SetLock(true);
+            Assert.Equal("Sprites/Colors/" + skin + "/hui.png", piece.Body!.Sprite?.Name);
+        }
     }
 
     [Theory]
