@@ -357,7 +357,11 @@ public class HardErase2 : DetectionEliminationStrategy
     private static bool ClearsAfterA(SearchShape shape, ulong boardA, ulong cellsA, in LineReach reachA, ulong[] open, sbyte[] opened, sbyte[] clearsA)
     {
         if (clearsA[shape.Index] == 0)
-            clearsA[shape.Index] = shape.Set.Clearing(boardA, reachA, Open(shape, cellsA, open, opened)) != 0 ? (sbyte)1 : (sbyte)-1;
+        {
+            // The snapshot's places first (see FirstClearing): the few that clear keep those clear of A.
+            ulong clearing = shape.Set.Clearing(boardA, reachA, shape.Fit);
+            clearsA[shape.Index] = clearing != 0 && (clearing & Open(shape, cellsA, open, opened)) != 0 ? (sbyte)1 : (sbyte)-1;
+        }
         return clearsA[shape.Index] > 0;
     }
 
@@ -398,15 +402,14 @@ public class HardErase2 : DetectionEliminationStrategy
                     int lines = reachB.Lines(set.RowCells, set.ColumnCells);
                     if (lines == 0)
                         continue;
-                    ulong fitC = Open(c, cellsA, open, opened);
-                    clearing = fitC == 0 ? 0 : set.ClearingOn(boardB, fitC, lines);
+                    clearing = set.ClearingOn(boardB, c.Fit, lines);
                 }
                 else
-                    clearing = set.Clearing(boardB, reachB, Open(c, cellsA, open, opened));
-                // A place's clears are worked out cell by cell alike whether or not it overlaps B: the few
-                // that clear lose the places on B's cells afterwards.
+                    clearing = set.Clearing(boardB, reachB, c.Fit);
+                // A place's clears are worked out cell by cell alike whether or not it overlaps A or B: the
+                // few places that clear lose those on their cells afterwards.
                 if (clearing != 0)
-                    clearing &= ~set.Overlapping(cellsB);
+                    clearing &= Open(c, cellsA, open, opened) & ~set.Overlapping(cellsB);
                 if (clearing == 0 || !thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     continue;
                 // The first clearing position of a shuffle with a generator of its own: a uniform pick.
