@@ -61,8 +61,8 @@ internal static class StartBench
             {
                 var m = results[p];
                 int failed = m.Count(x => x.Home <= 0);
-                Console.WriteLine(string.Format(inv, "  {0}: start -> first frame {1:0} ms, -> splash {2:0} ms, -> home {3:0} ms; peak RSS at home {4:0} MB{5}",
-                    p, Median(m, x => x.FirstFrame), Median(m, x => x.Splash), Median(m, x => x.Home), Median(m, x => x.PeakMb),
+                Console.WriteLine(string.Format(inv, "  {0}: start -> first frame {1:0} ms, -> splash {2:0} ms, -> home {3:0} ms; peak RSS at home {4:0} MB, {5:0} MB 3 s later{6}",
+                    p, Median(m, x => x.FirstFrame), Median(m, x => x.Splash), Median(m, x => x.Home), Median(m, x => x.PeakMb), Median(m, x => x.SettledMb),
                     failed > 0 ? $" ({failed} starts did not reach home)" : ""));
             }
             return 0;
@@ -73,7 +73,7 @@ internal static class StartBench
         }
     }
 
-    private sealed record Marks(double FirstFrame, double Splash, double Home, double PeakMb);
+    private sealed record Marks(double FirstFrame, double Splash, double Home, double PeakMb, double SettledMb);
 
     private static double Median(List<Marks> marks, Func<Marks, double> pick)
     {
@@ -100,14 +100,10 @@ internal static class StartBench
         var deadline = Stopwatch.StartNew();
         while (!File.Exists(marks) && !process.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
         Thread.Sleep(50);
-        double peak = 0;
-        try
-        {
-            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    peak = long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
-        }
-        catch (IOException) { }
+        var peak = PeakMb(process.Id);
+        // Home prepares the game screen on its idle frames after it shows: read again once that is done.
+        Thread.Sleep(SettledAfter);
+        var settled = PeakMb(process.Id);
         if (!process.HasExited)
         {
             process.Kill();
@@ -124,7 +120,22 @@ internal static class StartBench
             File.Delete(marks);
         }
         double Since(string key) => values.TryGetValue(key, out var v) && v > 0 ? v - started : 0;
-        return new Marks(Since("first-frame"), Since("splash"), Since("home"), peak);
+        return new Marks(Since("first-frame"), Since("splash"), Since("home"), peak, settled);
+    }
+
+    private static readonly TimeSpan SettledAfter = TimeSpan.FromSeconds(3);
+
+    /// <summary>The process's peak resident set so far, in MB (0 when it has ended).</summary>
+    private static double PeakMb(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        return 0;
     }
 
     /// <summary>The bare program the starts are compared with: it opens the game's window and marks its first frame.</summary>

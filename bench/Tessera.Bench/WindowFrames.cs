@@ -21,6 +21,9 @@ internal static class WindowFrames
 {
     public const double LongFrameMs = 33;
 
+    /// <summary>The bytes a frame that deals may allocate at most; the ones over it are named in the notes.</summary>
+    public const long DealBytesLine = 32 * 1024;
+
     public static int Run(int games, int seed, int rounds, int bareFrames, bool types, bool jit = false)
     {
         if (!DisplayCheck.Probe().Usable)
@@ -284,7 +287,7 @@ internal static class WindowFrames
                 }
                 gameOpenBefore = gameOpen;
                 wasHome = home || (wasHome && !gameOpen);
-                tee.MarkDeal(SlotManagerDealt());
+                if (SlotManagerDealt()) tee.MarkDeal(DescribeDeal());
                 tee.MarkScreen(top?.GameObject.Name);
             };
             // As the desktop program opens: the splash's backdrop first, then the launcher; the record reader
@@ -307,6 +310,9 @@ internal static class WindowFrames
                 f.DealBytesP50 = deals[deals.Count / 2];
                 f.DealBytesMax = deals[^1];
             }
+            // The deal frames over the line, named: which deal of which game, what it dealt, the screens then.
+            foreach (var (frame, i) in tee.Frames.Select((x, i) => (x, i)).Where(p => p.x.Deal && p.x.Bytes > DealBytesLine).Take(12))
+                f.Notes.Add(string.Format(CultureInfo.InvariantCulture, "deal frame {0}: {1} bytes; {2}", i, frame.Bytes, tee.DealNames.GetValueOrDefault(i)));
             foreach (var slow in tee.Frames.Select((x, i) => (x, i)).Where(p => p.x.Ms > LongFrameMs).Take(12))
                 f.Notes.Add(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:0.0} ms", slow.i, slow.x.Ms));
             f.PeakMb = PeakMb();
@@ -327,7 +333,7 @@ internal static class WindowFrames
     /// <summary>Whether the game's code is compiled in the background as in the desktop program (off: --no-warmup).</summary>
     public static bool Warmup = true;
 
-    private static int _dealsSeen;
+    private static int _dealsSeen, _gamesDealt;
 
     /// <summary>Whether a deal happened since the last look (the game's record of deals grew).</summary>
     private static bool SlotManagerDealt()
@@ -337,6 +343,17 @@ internal static class WindowFrames
         bool dealt = count > _dealsSeen || count < _dealsSeen && count > 0;
         _dealsSeen = count;
         return dealt;
+    }
+
+    // Read after the frame: what the deal just made dealt, in which game, on which screens.
+    private static string DescribeDeal()
+    {
+        var data = GameplayManager.Instance.GameData;
+        var operation = data.OperationSequence.Count > 0 ? data.OperationSequence[^1] : null;
+        var shapes = operation == null ? "" : string.Join(" ", operation.Shapes.Take(3).Select(s => s == null ? "-" : s.Name + "@" + s.Angle));
+        if (data.OperationSequence.Count == 1) _gamesDealt++;
+        return string.Format(CultureInfo.InvariantCulture, "deal {0} of game {1} ({2}: {3}); score {4}; {5}",
+            data.OperationSequence.Count, _gamesDealt, operation?.StrategyName, shapes, data.CurrentScore, FullRun.Describe());
     }
 
     private static void Fill(Figures f, List<double> work, List<double> whole, List<long> bytes)
@@ -442,9 +459,14 @@ internal static class WindowFrames
             return this;
         }
 
-        public void MarkDeal(bool dealt)
+        /// <summary>What each deal frame dealt, by frame index.</summary>
+        public readonly Dictionary<int, string> DealNames = new();
+
+        public void MarkDeal(string name)
         {
-            if (dealt && Frames.Count > 0) Frames[^1] = Frames[^1] with { Deal = true };
+            if (Frames.Count == 0) return;
+            Frames[^1] = Frames[^1] with { Deal = true };
+            DealNames[Frames.Count - 1] = name;
         }
 
         public void MarkScreen(string? screen)

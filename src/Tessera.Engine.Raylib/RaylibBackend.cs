@@ -329,8 +329,9 @@ public sealed class RaylibBackend : IBackend
         public int First, Last;
     }
 
-    private readonly List<RunItem> _runItems = new();
-    private readonly List<RunBatch> _runBatches = new();
+    // Sized for a whole frame's items at once, as the draw list is: growing would allocate in play.
+    private readonly List<RunItem> _runItems = new(DrawList.InitialCapacity);
+    private readonly List<RunBatch> _runBatches = new(DrawList.InitialCapacity);
 
     // How far back an item looks for a batch of its texture; the search stops earlier at anything it overlaps.
     private const int BatchLookBack = 48;

@@ -88,6 +88,25 @@ public sealed class SkeletonGraphic : Graphic
         _state.Apply(skeleton);
     }
 
+    /// <summary>
+    /// Back to what a fresh initialisation shows (the setup pose in <see cref="InitialSkinName"/>, the starting
+    /// animation from its start), in this graphic's own skeleton and state: a graphic shown again builds neither
+    /// anew. The state's own listeners stay. Initialises when there is nothing yet to rewind.
+    /// </summary>
+    public void Rewind()
+    {
+        if (_skeleton is null || _state is null || !ReferenceEquals(_skeleton.Data, SkeletonDataAsset?.GetSkeletonData()))
+        {
+            Initialize(true);
+            return;
+        }
+        _skeleton.SetSkin(InitialSkinName);
+        _skeleton.SetToSetupPose();
+        _state.ClearTracks();
+        if (!string.IsNullOrEmpty(StartingAnimation)) _state.SetAnimation(0, StartingAnimation, StartingLoop);
+        _state.Apply(_skeleton);
+    }
+
     /// <summary>Forgets skeleton and state (the data reference stays); draws nothing until initialised again.</summary>
     public void Clear()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -12,6 +13,8 @@ internal static class SkeletonJson
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // The published program, compiled ahead, reads with the reader made at build time.
+        TypeInfoResolver = RuntimeFeature.IsDynamicCodeSupported ? null : CompiledSkeletonJson.Default,
     };
 
     public static SkeletonData Parse(string json, string name)
@@ -145,7 +148,7 @@ internal static class SkeletonJson
 
     // ---- the file's records: member names are the JSON names (camel case) --------------------
 
-    private sealed class FileRecord
+    internal sealed class FileRecord
     {
         public float Width { get; set; }
         public float Height { get; set; }
@@ -154,7 +157,7 @@ internal static class SkeletonJson
         public Dictionary<string, AnimationRecord?>? Animations { get; set; }
     }
 
-    private sealed class SlotRecord
+    internal sealed class SlotRecord
     {
         public string? Name { get; set; }
         public string? Attachment { get; set; }
@@ -167,14 +170,14 @@ internal static class SkeletonJson
         public string? Color { get; set; }
     }
 
-    private sealed class AnimationRecord
+    internal sealed class AnimationRecord
     {
         public float? Duration { get; set; }
         public List<EventRecord>? Events { get; set; }
         public Dictionary<string, SlotTimelineRecord?>? Slots { get; set; }
     }
 
-    private sealed class EventRecord
+    internal sealed class EventRecord
     {
         public string? Name { get; set; }
         public float Time { get; set; }
@@ -183,7 +186,7 @@ internal static class SkeletonJson
         public string? String { get; set; }
     }
 
-    private sealed class SlotTimelineRecord
+    internal sealed class SlotTimelineRecord
     {
         public List<AttachmentKeyRecord>? Attachment { get; set; }
         public FramesRecord? Frames { get; set; }
@@ -196,23 +199,29 @@ internal static class SkeletonJson
         public List<ValueKeyRecord>? Alpha { get; set; }
     }
 
-    private sealed class AttachmentKeyRecord
+    internal sealed class AttachmentKeyRecord
     {
         public float Time { get; set; }
         public string? Name { get; set; }
     }
 
-    private sealed class FramesRecord
+    internal sealed class FramesRecord
     {
         public float Fps { get; set; } = 12f;
         public float Time { get; set; }
         public List<string?>? Names { get; set; }
     }
 
-    private sealed class ValueKeyRecord
+    internal sealed class ValueKeyRecord
     {
         public float Time { get; set; }
         public float Value { get; set; }
         public bool Stepped { get; set; }
     }
 }
+
+/// <summary>The skeleton file's reader made at build time, for the published program (compiled ahead to native code).</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(SkeletonJson.FileRecord))]
+internal sealed partial class CompiledSkeletonJson : JsonSerializerContext;

@@ -49,7 +49,13 @@ public readonly record struct QuadUv(Vector2 Bl, Vector2 Tl, Vector2 Tr, Vector2
 /// <summary>The frame's drawing, in painter's order (first drawn first, later items on top).</summary>
 public sealed class DrawList
 {
-    private readonly List<DrawItem> _items = new();
+    /// <summary>
+    /// Room for the items of a busy frame from the start (the game screen draws some 300): an item is near
+    /// 200 bytes, so the list growing in play would allocate tens of kilobytes in the frame that first draws more.
+    /// </summary>
+    public const int InitialCapacity = 1024;
+
+    private readonly List<DrawItem> _items = new(InitialCapacity);
     private readonly List<DrawItem> _ahead = new();
 
     public IReadOnlyList<DrawItem> Items => _items;

@@ -14,7 +14,8 @@ public static class CodeWarmup
 
     public static void Start(params Assembly[] assemblies)
     {
-        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        // Compiled ahead (the published program), there is nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled || Interlocked.Exchange(ref _started, 1) != 0) return;
         var thread = new Thread(() => Run(assemblies)) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
         thread.Start();
     }

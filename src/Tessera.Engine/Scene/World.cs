@@ -28,7 +28,9 @@ public sealed class World
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _behaviours = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly List<EngineObject> _pendingDestroy = new();
+    private List<EngineObject> _pendingDestroy = new();
+    // The batch being destroyed; what its destruction asks for goes to the other list, for the next batch.
+    private List<EngineObject> _destroying = new();
     private readonly List<(EngineObject Target, float At)> _delayedDestroy = new();
     private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
     private string? _pendingScene;
@@ -275,9 +277,12 @@ public sealed class World
         }
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var obj in batch) DestroyNow(obj);
+            (_destroying, _pendingDestroy) = (_pendingDestroy, _destroying);
+            try
+            {
+                foreach (var obj in _destroying) DestroyNow(obj);
+            }
+            finally { _destroying.Clear(); }
         }
         if (_pendingScene is not null)
         {

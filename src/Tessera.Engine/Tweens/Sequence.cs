@@ -22,6 +22,7 @@ public sealed class Sequence : Tween
     private float _lastPlaced;
     private float _timeline;
     private bool[] _fired = [];
+    private bool _ordered;
 
     internal Sequence() { }
 
@@ -130,12 +131,26 @@ public sealed class Sequence : Tween
 
     internal override void OnStartup()
     {
-        // Stable: steps at one time keep the order they were added in.
-        var ordered = _steps.OrderBy(s => s.Time).ToArray();
-        _steps.Clear();
-        _steps.AddRange(ordered);
-        _fired = new bool[_steps.Count];
+        // The steps cannot change once it has started: a replay finds them in order.
+        if (!_ordered)
+        {
+            // Stable: steps at one time keep the order they were added in.
+            var ordered = _steps.OrderBy(s => s.Time).ToArray();
+            _steps.Clear();
+            _steps.AddRange(ordered);
+            _fired = new bool[_steps.Count];
+            _ordered = true;
+        }
+        Array.Clear(_fired);
         _timeline = 0f;
+    }
+
+    internal override void Forget()
+    {
+        base.Forget();
+        _timeline = 0f;
+        Array.Clear(_fired);
+        foreach (var step in _steps) step.Tween?.Forget();
     }
 
     internal override void RenderCycle(int cycle, float local, bool jump)

@@ -63,9 +63,7 @@ public abstract partial class Tween
     public static bool IsTweening(object targetOrId, bool alsoPaused = false)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        foreach (var t in TweenRunner.Live())
-            if (t.Matches(targetOrId) && (alsoPaused ? !t.IsComplete : t.IsPlaying)) return true;
-        return false;
+        return TweenRunner.AnyLive(targetOrId, alsoPaused);
     }
 
     /// <summary>Kills every tween there is.</summary>

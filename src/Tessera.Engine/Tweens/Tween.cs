@@ -147,6 +147,39 @@ public abstract partial class Tween
     }
 
     /// <summary>
+    /// Plays the tween again from its beginning as a new one made now would play: nothing is moved back, the
+    /// delay is waited again, start values are read again when it starts and every callback runs again. For a
+    /// tween kept with <c>SetAutoKill(false)</c> whose object is used again (a pooled effect), so its steps need
+    /// not be built anew.
+    /// </summary>
+    public void Replay()
+    {
+        if (RefuseNested(nameof(Replay)) || _killed) return;
+        if (_busy > 0)
+        {
+            _deferred += Replay;
+            return;
+        }
+        Forget();
+        _playing = true;
+        // Steps among the others as one made now: after those made before it.
+        TweenRunner.Requeue(this);
+    }
+
+    /// <summary>Moved to the end of the runner's order during a step; it waits for the next step, as one made then does.</summary>
+    internal bool Requeued;
+
+    /// <summary>Back to the state of a tween never started (no value is touched).</summary>
+    internal virtual void Forget()
+    {
+        _started = false;
+        _complete = false;
+        _cycle = 0;
+        _local = 0f;
+        _delayLeft = DelaySeconds;
+    }
+
+    /// <summary>
     /// Jumps to the end: values take their end values and OnComplete runs. Callbacks placed inside a sequence
     /// run only with <paramref name="withCallbacks"/>. An endless tween ends at the end of its current loop.
     /// The tween is then killed unless it was kept with <c>SetAutoKill(false)</c>.

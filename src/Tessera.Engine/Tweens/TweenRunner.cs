@@ -21,6 +21,20 @@ internal static partial class TweenRunner
         else Active.Add(tween);
     }
 
+    /// <summary>Moves a live tween to the end of the order, where a tween made now goes.</summary>
+    internal static void Requeue(Tween tween)
+    {
+        if (tween.Requeued) return;
+        if (_stepping)
+        {
+            // Left where it is until the step ends, and passed over by it.
+            tween.Requeued = true;
+            Joining.Add(tween);
+            return;
+        }
+        if (Active.Remove(tween)) Active.Add(tween);
+    }
+
     internal static void Step()
     {
         var scaled = Time.DeltaTime;
@@ -32,14 +46,15 @@ internal static partial class TweenRunner
             for (var i = 0; i < count; i++)
             {
                 var t = Active[i];
-                if (t.Parent is null && t.IsActive) t.StepRoot(unscaled, scaled);
+                if (t.Parent is null && t.IsActive && !t.Requeued) t.StepRoot(unscaled, scaled);
             }
         }
         finally
         {
             _stepping = false;
         }
-        Active.RemoveAll(static t => !t.IsActive || t.Parent is not null);
+        Active.RemoveAll(static t => !t.IsActive || t.Parent is not null || t.Requeued);
+        foreach (var t in Joining) t.Requeued = false;
         Active.AddRange(Joining);
         Joining.Clear();
     }
@@ -48,7 +63,7 @@ internal static partial class TweenRunner
     internal static IEnumerable<Tween> Live()
     {
         foreach (var t in Active)
-            if (t.IsActive && t.Parent is null) yield return t;
+            if (t.IsActive && t.Parent is null && !t.Requeued) yield return t;
         foreach (var t in Joining)
             if (t.IsActive && t.Parent is null) yield return t;
     }
@@ -60,12 +75,26 @@ internal static partial class TweenRunner
         Collect(Joining, targetOrId, into);
     }
 
+    /// <summary>Whether a live top-level tween with this target or id is playing (or, with <paramref name="alsoPaused"/>, not yet complete).</summary>
+    internal static bool AnyLive(object targetOrId, bool alsoPaused) =>
+        AnyLive(Active, targetOrId, alsoPaused) || AnyLive(Joining, targetOrId, alsoPaused);
+
+    private static bool AnyLive(List<Tween> from, object targetOrId, bool alsoPaused)
+    {
+        for (var i = 0; i < from.Count; i++)
+        {
+            var t = from[i];
+            if (t.IsActive && t.Parent is null && !(t.Requeued && from == Active) && t.Matches(targetOrId) && (alsoPaused ? !t.IsComplete : t.IsPlaying)) return true;
+        }
+        return false;
+    }
+
     private static void Collect(List<Tween> from, object targetOrId, List<Tween> into)
     {
         for (var i = 0; i < from.Count; i++)
         {
             var t = from[i];
-            if (t.IsActive && t.Parent is null && t.Matches(targetOrId)) into.Add(t);
+            if (t.IsActive && t.Parent is null && !(t.Requeued && from == Active) && t.Matches(targetOrId)) into.Add(t);
         }
     }
 

@@ -50,6 +50,18 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// A new end value (an offset, for a relative tween) for a tween that has not started: one kept to be played
+    /// again (<see cref="Tween.Replay"/>) towards another place. The value's type is the tween's own.
+    /// </summary>
+    public static T SetEnd<T, TValue>(this T tween, TValue end) where T : Tweener where TValue : struct
+    {
+        if (tween.HasStarted) throw new InvalidOperationException($"{tween} has started; give it its end before it plays");
+        if (tween is not ValueTweener<TValue> value) throw new ArgumentException($"{tween} does not tween a {typeof(TValue).Name}", nameof(end));
+        value.ChangeEnd(end);
+        return tween;
+    }
+
     /// <summary>Runs on unscaled time: on at full speed while <see cref="Time.TimeScale"/> slows or stops the game.</summary>
     public static T SetUnscaled<T>(this T tween, bool unscaled = true) where T : Tween
     {

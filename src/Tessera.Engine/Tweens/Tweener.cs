@@ -95,7 +95,7 @@ internal sealed class ValueTweener<T> : Tweener
     private readonly ITweenMath<T> _math;
     private readonly Func<T>? _getter;
     private readonly Action<T> _setter;
-    private readonly T _endSetting;
+    private T _endSetting;
     private readonly bool _fixedStart;
     private T _start;
     private T _end;
@@ -122,6 +122,12 @@ internal sealed class ValueTweener<T> : Tweener
         _endSetting = end;
         _fixedStart = true;
         _start = start;
+        _end = end;
+    }
+
+    internal void ChangeEnd(T end)
+    {
+        _endSetting = end;
         _end = end;
     }
 

@@ -50,7 +50,7 @@ internal static class UiFrame
     }
 
     // Every list of the pass is kept and refilled: a frame's pass allocates nothing once they have grown.
-    private static readonly List<Entry> Entries = new();
+    private static readonly List<Entry> Entries = new(DrawList.InitialCapacity);
     private static readonly List<Unit> Units = new();
     private static readonly List<Unit> SpareUnits = new();
     private static readonly List<Canvas> Roots = new();

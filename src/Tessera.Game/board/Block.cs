@@ -46,6 +46,8 @@ public class Block : Component
     {
         Messenger.RemoveListener(GameConfig.EVENT.CHANGE_SKIN, OnSkinChanged);
         Transform.KillTweens();
+        _fadeIn?.Kill();
+        _fadeIn = null;
     }
 
     /// <summary>Logical coordinate of the top-left cell of a rows × cols mask.</summary>
@@ -164,7 +166,12 @@ public class Block : Component
         }
     }
 
-    /// <summary>The appear animation: from nothing to a little over size, then to size, in 0.32 s.</summary>
+    /// <summary>
+    /// The appear animation: from nothing to a little over size, then to size, in 0.32 s. A kept view plays it
+    /// for deal after deal, so it keeps the sequence and plays it again as a new one would play
+    /// (<see cref="Tween.Replay"/>); the kept one has no target, so killing the view's tweens (here, when the
+    /// view goes) would not end it for good: the view stops it itself where it stopped the one it made before.
+    /// </summary>
     public void PlayFadeInAnim()
     {
         m_InAnim = true;
@@ -172,17 +179,29 @@ public class Block : Component
         Transform.LocalScale = Vector3.Zero;
         var g = group;
         if (g != null) g.Alpha = 0;
+        var kept = _fadeIn;
+        if (kept != null && kept.IsActive && _fadeInScale == e && ReferenceEquals(_fadeInGroup, g))
+        {
+            kept.Replay();
+            return;
+        }
+        kept?.Kill();
         var seq = Tween.Sequence();
-        if (g != null) seq.Append(Tween.To(_groupAlpha ??= () => group!.Alpha, _setGroupAlpha ??= a => group!.Alpha = a, 1f, 0.16f));
+        if (g != null) seq.Append(Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, 0.16f));
         seq.Join(Transform.ScaleTo(e * 1.2f, 0.16f));
         seq.Append(Transform.ScaleTo(e, 0.16f));
-        seq.SetTarget(Transform).OnComplete(_fadeInDone ??= () => m_InAnim = false);
+        seq.SetAutoKill(false).OnComplete(() => m_InAnim = false);
+        _fadeIn = seq;
+        _fadeInScale = e;
+        _fadeInGroup = g;
     }
 
-    // Made once per view: a kept view plays its appear animation for deal after deal.
-    private Func<float>? _groupAlpha;
-    private Action<float>? _setGroupAlpha;
-    private Action? _fadeInDone;
+    /// <summary>Stops the appear animation where it stands, as killing it would; it stays kept for the next deal.</summary>
+    internal void StopFadeIn() => _fadeIn?.Pause();
+
+    private Sequence? _fadeIn;
+    private float _fadeInScale;
+    private CanvasGroup? _fadeInGroup;
 
     /// <summary>Turns the logical side a quarter turn clockwise (or back to set-up with <paramref name="isRevert"/>), keeping the shadow in step.</summary>
     public void ChangeBlockTypeCourseOfRotate(string result, int angle, bool isRevert)
@@ -236,6 +255,7 @@ public class Block : Component
     {
         StopAllRoutines();
         Transform.KillTweens();
+        StopFadeIn();
         if (group != null)
         {
             group.KillTweens();

@@ -22,6 +22,7 @@ namespace WorkSpace
         public static Dictionary<string, int> m_RotateCountDic = new();
         public static Dictionary<string, Sprite?> m_CacheColor = new();
         private static Dictionary<(string Skin, string Color), Sprite?> m_CacheSkinColor = new();
+        private static Dictionary<(string Skin, string? Color), Sprite?> m_CacheGrey = new();
         public static Dictionary<string, Sprite?> m_CacheCollection = new();
         public static Dictionary<string, Sprite?> m_CacheCollectionUI = new();
         public static Dictionary<string, Sprite?> m_CacheLock = new();
@@ -41,6 +42,7 @@ namespace WorkSpace
             m_RotateCountDic = new();
             m_CacheColor = new();
             m_CacheSkinColor = new();
+            m_CacheGrey = new();
             m_CacheCollection = new();
             m_CacheCollectionUI = new();
             m_CacheLock = new();
@@ -109,8 +111,9 @@ namespace WorkSpace
 
         /// <summary>
         /// Every rotation of every catalogue block the score's band allows (weight 0 leaves a block out),
-        /// numbered from 1 in catalogue order. The shapes of a band are made once and shared by the lists
-        /// returned (each call returns a list of its own); a changed catalogue or band makes them anew.
+        /// numbered from 1 in catalogue order. The list of a band is made once and the same list is returned
+        /// to every caller (a deal asks for it each time), so it must not be changed: take a copy to edit it.
+        /// A changed catalogue or band makes a new one.
         /// </summary>
         public static List<Shape> GetExtendedShapes(int score)
         {
@@ -118,17 +121,35 @@ namespace WorkSpace
             var bandKey = GetShapesByScore(score);
             OrderedDictionary<string, int>? band = null;
             if (bandKey != null) config.GetDifficultyConfig()?.ScoreBlocks?.TryGetValue(bandKey, out band);
+            return ExtendedShapesOf(config.Blocks ?? Array.Empty<Block>(), band);
+        }
+
+        /// <summary>The lists of <see cref="GetExtendedShapes"/> of every score band, each made now when not made yet.</summary>
+        public static List<List<Shape>> GetExtendedShapesOfEveryBand()
+        {
+            var config = ConfigManager.Instance;
             var blocks = config.Blocks ?? Array.Empty<Block>();
+            var bands = config.GetDifficultyConfig()?.ScoreBlocks;
+            var lists = new List<List<Shape>>();
+            if (bands == null || bands.Count == 0) lists.Add(ExtendedShapesOf(blocks, null));
+            else
+                foreach (var band in bands.Values)
+                    lists.Add(ExtendedShapesOf(blocks, band));
+            return lists;
+        }
+
+        private static List<Shape> ExtendedShapesOf(Block[] blocks, OrderedDictionary<string, int>? band)
+        {
             lock (s_ExtendedShapes)
             {
                 foreach (var cached in s_ExtendedShapes)
                     if (cached.Matches(blocks, band))
-                        return new List<Shape>(cached.Shapes);
+                        return cached.Shapes;
                 var made = ExtendedShapes.Make(blocks, band);
                 // A handful of bands; a catalogue reload starts the cache again.
                 if (s_ExtendedShapes.Count >= 16) s_ExtendedShapes.Clear();
                 s_ExtendedShapes.Add(made);
-                return new List<Shape>(made.Shapes);
+                return made.Shapes;
             }
         }
 
@@ -273,6 +294,23 @@ namespace WorkSpace
             var key = skin + "/" + blockDataColor;
             sprite = Cached(m_CacheColor, key, GameConfig.PATH.COLORS + key + ".png");
             m_CacheSkinColor[(skin, blockDataColor)] = sprite;
+            return sprite;
+        }
+
+        /// <summary>
+        /// The grey sprite of a colour in the current skin: the skin's colour name + "_hui" when the package has
+        /// one, else the skin's "hui". Asked for every cell a lock greys: the answer is kept per skin and colour,
+        /// so the file is looked for once.
+        /// </summary>
+        public static Sprite? GetGreySprite(string? blockDataColor)
+        {
+            var skin = DataManager.Instance.CurSkin;
+            if (m_CacheGrey.TryGetValue((skin, blockDataColor), out var sprite)) return sprite;
+            var own = blockDataColor + "_hui";
+            sprite = blockDataColor != null && ResManager.IsExist(GameConfig.PATH.COLORS + skin + "/" + own + ".png")
+                ? GetColorSprite(own, true)
+                : GetColorSprite(BoardTemplates.GreyColor, true);
+            m_CacheGrey[(skin, blockDataColor)] = sprite;
             return sprite;
         }
 

@@ -29,7 +29,10 @@ public partial class BlockPiece : Component
     public int BlockDataState;
     public string? BlockDataCollection;
     public int TriggerTimes;
+    // The settle into a tile while it plays (null once it ended or was stopped), and the one kept to play it again.
     private Sequence? _dropTweenSequence;
+    private Sequence? _keptSettle;
+    private Vector3 _keptSettlePlace, _keptSettleScale;
     private Tween? disperseTween;
     public Image? Body;
     public Image? m_img_Collection;
@@ -60,6 +63,8 @@ public partial class BlockPiece : Component
         if (Body != null) Body.KillTweens();
         if (m_img_Collection != null) m_img_Collection.KillTweens();
         Transform.KillTweens();
+        _keptSettle?.Kill();
+        _keptSettle = null;
         _dropTweenSequence = null;
         disperseTween = null;
     }
@@ -103,11 +108,7 @@ public partial class BlockPiece : Component
         var scale = new Vector3(Size.InTileScaleFactor);
         if (createAnim)
         {
-            var seq = Tween.Sequence();
-            seq.Append(Transform.MoveLocalTo(place, _alignTweenDuration));
-            seq.Join(Transform.ScaleTo(scale, _alignTweenDuration));
-            seq.SetTarget(Transform);
-            _dropTweenSequence = seq;
+            _dropTweenSequence = Settle(place, scale);
         }
         else
         {
@@ -116,13 +117,45 @@ public partial class BlockPiece : Component
         }
     }
 
+    /// <summary>
+    /// The settle into the tile: moving and scaling to the in-tile place and scale over 0.03 s, from where the
+    /// piece is when it starts. Every placement of every piece plays one, so the piece keeps its sequence and
+    /// plays it again (<see cref="Tween.Replay"/>) as a new one would play. The kept one has no target of its
+    /// own: killing the transform's tweens (here, when the piece goes) would end it for good; the piece stops
+    /// it itself wherever it stopped the one it made before (<see cref="StopSettle"/>).
+    /// </summary>
+    private Sequence Settle(Vector3 place, Vector3 scale)
+    {
+        var kept = _keptSettle;
+        if (kept != null && kept.IsActive && _keptSettlePlace == place && _keptSettleScale == scale)
+        {
+            kept.Replay();
+            return kept;
+        }
+        kept?.Kill();
+        kept = Tween.Sequence();
+        kept.Append(Transform.MoveLocalTo(place, _alignTweenDuration));
+        kept.Join(Transform.ScaleTo(scale, _alignTweenDuration));
+        kept.SetAutoKill(false);
+        _keptSettle = kept;
+        _keptSettlePlace = place;
+        _keptSettleScale = scale;
+        return kept;
+    }
+
+    /// <summary>Stops the settle where it stands, as killing it would; it stays kept for the next placement.</summary>
+    private void StopSettle()
+    {
+        _dropTweenSequence?.Pause();
+        _dropTweenSequence = null;
+    }
+
     public void ForceClearAnim()
     {
         Log.Info("[block piece] force clear");
         disperseTween?.Kill();
         disperseTween = null;
-        _dropTweenSequence?.Kill();
-        _dropTweenSequence = null;
+        StopSettle();
         Transform.KillTweens();
     }
 
@@ -262,14 +295,7 @@ public partial class BlockPiece : Component
     }
 
     /// <summary>The grey sprite: the skin's colour name + "_hui" when the package has one, else the skin's "hui".</summary>
-    public Sprite? GetHuiColorSprite()
-    {
-        var skin = DataManager.Instance.CurSkin;
-        var own = BlockDataColor + "_hui";
-        if (BlockDataColor != null && ResManager.IsExist(GameConfig.PATH.COLORS + skin + "/" + own + ".png"))
-            return WorkSpace.BlockInformations.GetColorSprite(own, true);
-        return WorkSpace.BlockInformations.GetColorSprite(BoardTemplates.GreyColor, true);
-    }
+    public Sprite? GetHuiColorSprite() => WorkSpace.BlockInformations.GetGreySprite(BlockDataColor);
 
     public string? GetDataColor() => BlockDataColor;
     public int GetDataState() => BlockDataState;
@@ -309,8 +335,7 @@ public partial class BlockPiece : Component
         StopAllRoutines();
         disperseTween?.Kill();
         disperseTween = null;
-        _dropTweenSequence?.Kill();
-        _dropTweenSequence = null;
+        StopSettle();
         Transform.KillTweens();
         CastedTile = null;
         DisplayXCoordinateOfBlock = DisplayYCoordinateOfBlock = 0;

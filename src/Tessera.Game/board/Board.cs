@@ -131,12 +131,20 @@ public class Board : Component
             : Templates.Instantiate(blockPiecePrefab, parent).GetComponent<BlockPiece>()
               ?? throw new InvalidOperationException($"template \"{blockPiecePrefab}\" has no BlockPiece component");
 
-    /// <summary>Destroys every tile view (with the pieces on them) and drops the grid.</summary>
+    /// <summary>
+    /// Destroys every tile view and drops the grid. The pieces on the tiles go back to the block views kept for
+    /// the deals (<see cref="BlockViewPool"/>; they leave at the point of the frame where they would have gone
+    /// with their tile), so the next game's deals find them there rather than building their pieces anew.
+    /// </summary>
     public void Clear()
     {
         if (tiles == null) return;
         foreach (var tile in tiles)
-            if (tile != null) Destroy(tile.GameObject);
+            if (tile != null)
+            {
+                tile.BlockPieceChild?.Discard();
+                Destroy(tile.GameObject);
+            }
         tiles = null;
     }
 

@@ -132,7 +132,7 @@ public partial class DraggableSlot
                 cleared.Add(piece);
                 if (!string.IsNullOrEmpty(piece.BlockDataCollection)) collected.Add(piece);
             }
-            Log.Info(string.Format("消除{0}个", cleared.Count));
+            if (Log.Enabled) Log.Info(string.Format("消除{0}个", cleared.Count));
             game.DropToClear();
             clearCount = cleared.Count;
         }

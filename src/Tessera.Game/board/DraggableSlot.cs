@@ -152,6 +152,7 @@ public partial class DraggableSlot : Component, IPointerDownHandler, IPointerUpH
 
         block.Transform.Position = new Vector3(pointer.X, pointer.Y + OffsetY, 0);
         block.Transform.KillTweens();
+        block.StopFadeIn();
         block.Transform.LocalScale = new Vector3(Size.InSlotDragScaleFactor, Size.InSlotDragScaleFactor, block.Transform.LocalScale.Z);
 
         slot.CheckCanFitCurrentAngle();

@@ -112,7 +112,7 @@ public class FindTileMgr : SingletonClass<FindTileMgr>
                 TileSetsWillBeClear.UnionWith(CacheRowTiles);
             }
         }
-        if (found > 0) Log.Info(string.Format("找到铺满路径{0}条", found));
+        if (found > 0 && Log.Enabled) Log.Info(string.Format("找到铺满路径{0}条", found));
     }
 
     public void CheckBomb(Block block)

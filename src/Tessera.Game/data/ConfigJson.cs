@@ -14,6 +14,7 @@ namespace WorkSpace
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             MaxDepth = DataFile.MaxDepth,
+            TypeInfoResolver = CompiledJson.For(),
         };
 
         /// <summary>

@@ -28,9 +28,11 @@ namespace Fenlo.Scripts.Managers
         /// <summary>
         /// On home's idle frames, one step a frame: the game screen Play opens, the combo emoji and flashes it
         /// shows and the pictures of the first clears are handed to the backend to prepare (<see cref="RenderAhead"/>),
-        /// so the frame of Play and the first clear do not wait for pictures, font atlases or skeleton files.
+        /// so the frame of Play and the first clear do not wait for pictures, font atlases or skeleton files; the
+        /// deals' tables are made.
         /// Nothing is shown: the screen is built anew at Play as always; the block views built here are kept for the
-        /// deals (<see cref="BlockViewPool"/>). Once per run; it stops when home is left.
+        /// deals (<see cref="BlockViewPool"/>), the clear effects for the first clears (<see cref="EffectShelf"/>).
+        /// Once per run; it stops when home is left.
         /// </summary>
         private IEnumerator PrepareAhead()
         {
@@ -62,6 +64,15 @@ namespace Fenlo.Scripts.Managers
                 Picture(BoardTemplates.SparkSprite);
                 foreach (var praise in new[] { "good", "great", "excellent", "amazing" }) Picture(UiTemplates.PraiseFolder + praise);
             };
+            // The effects of a game's first clears: two lines of every colour.
+            yield return () =>
+            {
+                foreach (var colour in s_ClearColours) EffectShelf.Instance.Stock(BaseGameView.ClearTemplate(colour), 2);
+            };
+            // What the deals make once for the run: the shape lists and placement tables of every score band.
+            yield return BaseStrategy.PrepareDealTables;
+            // The glow of a slot taking its first shapes: its skeleton file is read before the first deal.
+            yield return () => RenderAhead.Build(holder => Templates.Instantiate(BoardTemplates.SlotEffect, holder));
             // The block views of a game's deals, built here once for the run rather than in the frames that deal.
             for (int i = 1; i <= 4; i++)
             {

@@ -14,6 +14,7 @@ namespace Fenlo.Scripts.Data
             IncludeFields = true,
             // Floats are written shortest-round-trip; NaN or infinity in a broken record must not stop the save.
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            TypeInfoResolver = CompiledJson.For(),
         };
 
         public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);

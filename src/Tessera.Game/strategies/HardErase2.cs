@@ -153,18 +153,19 @@ public class HardErase2 : DetectionEliminationStrategy
             int words = _words = (n + 63) >> 6;
             _later = scratch.Ulongs(n * words);
             _named = scratch.Ulongs(n * words);
-            // Each shape's row of names is its name's first shape's row, filled first.
+            // The shapes of one name are gathered in the row of the first shape of that name, then copied
+            // to the others' rows: each shape's name is compared with the names met so far only.
             var first = scratch.Ints(n);
-            var names = scratch.Ints(n);
+            var seen = scratch.Ints(n);
             int distinct = 0;
             for (int i = 0; i < n; i++)
             {
                 int at = 0;
-                while (at < distinct && shapes[names[at]].Name != shapes[i].Name)
+                while (at < distinct && shapes[seen[at]].Name != shapes[i].Name)
                     at++;
                 if (at == distinct)
-                    names[distinct++] = i;
-                first[i] = names[at];
+                    seen[distinct++] = i;
+                first[i] = seen[at];
                 _named[first[i] * words + (i >> 6)] |= 1UL << i;
             }
             for (int i = 0; i < n; i++)
@@ -356,7 +357,11 @@ public class HardErase2 : DetectionEliminationStrategy
     private static bool ClearsAfterA(SearchShape shape, ulong boardA, ulong cellsA, in LineReach reachA, ulong[] open, sbyte[] opened, sbyte[] clearsA)
     {
         if (clearsA[shape.Index] == 0)
-            clearsA[shape.Index] = shape.Set.Clearing(boardA, reachA, Open(shape, cellsA, open, opened)) != 0 ? (sbyte)1 : (sbyte)-1;
+        {
+            // The snapshot's places first (see FirstClearing): the few that clear keep those clear of A.
+            ulong clearing = shape.Set.Clearing(boardA, reachA, shape.Fit);
+            clearsA[shape.Index] = clearing != 0 && (clearing & Open(shape, cellsA, open, opened)) != 0 ? (sbyte)1 : (sbyte)-1;
+        }
         return clearsA[shape.Index] > 0;
     }
 
@@ -376,7 +381,8 @@ public class HardErase2 : DetectionEliminationStrategy
 
     /// <summary>
     /// The first third of the pair (in list order) with a clearing position on the board holding A
-    /// and B, with that position drawn at random among its clearing ones.
+    /// and B, with that position drawn at random among its clearing ones. The line it completes holds
+    /// a cell of B or is one of linesA (A's lines, where a third may complete one with A alone set).
     /// </summary>
     private static (SearchShape Shape, int Position, int Cleared)? FirstClearing(SearchShape[] shapes, in Thirds thirds, Span<ulong> maybe,
         SearchShape a, SearchShape b, int pb, ulong[] open, sbyte[] opened, ulong boardA, ulong cellsA, int linesA)
@@ -396,15 +402,14 @@ public class HardErase2 : DetectionEliminationStrategy
                     int lines = reachB.Lines(set.RowCells, set.ColumnCells);
                     if (lines == 0)
                         continue;
-                    ulong fitC = Open(c, cellsA, open, opened);
-                    clearing = fitC == 0 ? 0 : set.ClearingOn(boardB, fitC, lines);
+                    clearing = set.ClearingOn(boardB, c.Fit, lines);
                 }
                 else
-                    clearing = set.Clearing(boardB, reachB, Open(c, cellsA, open, opened));
-                // A place's clears are worked out cell by cell alike whether or not it overlaps B: the few
-                // that clear lose the places on B's cells afterwards.
+                    clearing = set.Clearing(boardB, reachB, c.Fit);
+                // A place's clears are worked out cell by cell alike whether or not it overlaps A or B: the
+                // few places that clear lose those on their cells afterwards.
                 if (clearing != 0)
-                    clearing &= ~set.Overlapping(cellsB);
+                    clearing &= Open(c, cellsA, open, opened) & ~set.Overlapping(cellsB);
                 if (clearing == 0 || !thirds.Takes(maybe, a.Index, b.Index, c.Index))
                     continue;
                 // The first clearing position of a shuffle with a generator of its own: a uniform pick.

@@ -6,6 +6,22 @@ using static BlockManager;
 public abstract partial class BaseStrategy
 {
     /// <summary>
+    /// Makes ahead what a game's deals would make the first time they meet a score band or a shape, some
+    /// 2 KB a shape, kept for the run: every band's shape list, each shape's placement table (see
+    /// <see cref="PositionSet"/>) and its kept search candidate of this thread. The first deal of a game
+    /// meets a whole band at once. Nothing is searched or drawn, so no deal changes.
+    /// </summary>
+    public static void PrepareDealTables()
+    {
+        foreach (var shapes in BlockInformations.GetExtendedShapesOfEveryBand())
+            foreach (var shape in shapes)
+            {
+                PositionSet.Of(shape.Bits);
+                Candidate.Prepare(shape);
+            }
+    }
+
+    /// <summary>
     /// Fills the analysis fields of a context whose game-state fields the dealer has set: the live
     /// board (inverted to true = occupied), the fill counts and the fit lists of the score's shapes.
     /// </summary>

@@ -120,6 +120,17 @@ internal sealed class Candidate
         return list;
     }
 
+    /// <summary>
+    /// Gives a shape its kept candidate of this thread ahead of the first search that asks for it (its
+    /// placements are still filled by that search): no search finds anything else than it would have.
+    /// </summary>
+    public static void Prepare(Shape shape)
+    {
+        var kept = shape.KeptCandidate;
+        if (kept == null || kept._thread != Environment.CurrentManagedThreadId || !ReferenceEquals(kept._mask, shape.shapeData))
+            shape.KeptCandidate = new Candidate(shape, new int[Placements.MaxPerShape], 0);
+    }
+
     private static Candidate For(Shape shape, BlockManager.BoardContext context, ulong board)
     {
         var snapshot = context.firstShapePositions;

@@ -17,7 +17,7 @@ public static class CombinedTableJson
         IncludeFields = true,
         WriteIndented = false,
         Converters = { new BoolMaskJsonConverter() },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { OnlyShapeFields } },
+        TypeInfoResolver = CompiledJson.For(new DefaultJsonTypeInfoResolver { Modifiers = { OnlyShapeFields } }, OnlyShapeFields),
     };
 
     /// <summary>A shape is written as its fields; computed accessors stay out of the file.</summary>

@@ -16,7 +16,8 @@ public static class DealWarmup
     /// <summary>Starts the compilation once per process; returns at once.</summary>
     public static void Start()
     {
-        if (Interlocked.Exchange(ref s_Started, 1) != 0) return;
+        // Compiled ahead (the published program), there is nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled || Interlocked.Exchange(ref s_Started, 1) != 0) return;
         ThreadPool.UnsafeQueueUserWorkItem(static _ => CompileAll(), null);
     }
 

@@ -253,3 +253,69 @@ public sealed class TweenAnimationTests : IDisposable
         Assert.False(tween.IsActive);
     }
 }
+
+/// <summary>A kept tween played again as new: each frame as a tween built anew at that moment would play.</summary>
+public sealed class TweenReplayTests : IDisposable
+{
+    private readonly TestHost _host = new(frameTime: 0.1f);
+
+    public void Dispose() => _host.Dispose();
+
+    // A delayed, looping sequence with callbacks, a relative step and a step that reads where the last left off.
+    private static Sequence Build(Transform t, List<string> calls) => Tween.Sequence()
+        .Append(t.MoveLocalXTo(50, 0.3f).SetEase(Ease.Linear))
+        .Join(t.MoveLocalYTo(20, 0.2f).SetRelative())
+        .InsertCallback(0.25f, () => calls.Add("middle " + MathF.Round(t.LocalPosition.X, 3).ToString(System.Globalization.CultureInfo.InvariantCulture)))
+        .Append(t.ScaleTo(2, 0.2f))
+        .SetLoops(2, LoopType.Yoyo)
+        .SetDelay(0.15f)
+        .OnStart(() => calls.Add("start"))
+        .OnComplete(() => calls.Add("complete"));
+
+    public static TheoryData<string> Moments => new() { "after its end", "half way", "before its delay ran out", "paused", "from another tween's callback" };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void A_replayed_sequence_plays_as_one_built_anew_from_where_things_are(string when)
+    {
+        var keptCalls = new List<string>();
+        var kept = new GameObject("kept").Transform;
+        var seq = Build(kept, keptCalls).SetAutoKill(false);
+        _host.Step(when switch { "half way" => 5, "before its delay ran out" => 1, "paused" => 4, _ => 20 });
+        if (when == "paused") seq.Pause();
+        Assert.True(seq.IsActive);
+
+        // Both start from a place of their own, elsewhere than the kept one's last start.
+        kept.LocalPosition = new Vector3(-30, 7, 0);
+        kept.LocalScale = new Vector3(0.5f);
+        var fresh = new GameObject("fresh").Transform;
+        fresh.LocalPosition = kept.LocalPosition;
+        fresh.LocalScale = kept.LocalScale;
+        keptCalls.Clear();
+        var freshCalls = new List<string>();
+        // A tween made before the replay on the same value: the replayed one, as if made after it, wins.
+        kept.MoveLocalXTo(-100, 2f);
+        fresh.MoveLocalXTo(-100, 2f);
+        void Again()
+        {
+            seq.Replay();
+            Build(fresh, freshCalls).SetAutoKill(false);
+        }
+        if (when == "from another tween's callback")
+        {
+            Tween.Float(0, 1, 0.01f, _ => { }).OnComplete(Again);
+            _host.Step();
+        }
+        else Again();
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            _host.Step();
+            Assert.Equal((frame, fresh.LocalPosition, fresh.LocalScale), (frame, kept.LocalPosition, kept.LocalScale));
+        }
+        Assert.Equal(freshCalls, keptCalls);
+        Assert.Equal(["start", "middle", "middle", "complete"], keptCalls.Select(c => c.Split(' ')[0]));
+        Assert.True(seq.IsComplete);
+        Assert.False(seq.IsPlaying);
+    }
+}

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Fenlo.Scripts.Data;
+using Fenlo.Scripts.Managers;
 using Tessera.Engine;
 using Tessera.Engine.Tweens;
 using WorkSpace;
@@ -75,6 +76,97 @@ public class BlockViewPoolTests
         Assert.Same(piece, again);
         Assert.Equal(fresh, ViewState.Of(again.Transform));
         Assert.False(Tween.IsTweening(again.Transform, alsoPaused: true));
+    }
+
+    [Fact]
+    public void The_pieces_of_a_board_left_for_a_new_game_are_kept_as_the_template_builds_them()
+    {
+        using var f = new BoardFixture();
+        f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles(FullRowGap));
+        var onBoard = f.Board.Transform.GetComponentsInChildren<BlockPiece>(true).ToList();
+        Assert.Equal(7, onBoard.Count);
+        var fresh = ViewState.Of(Templates.Instantiate(BoardTemplates.BlockPiece, f.Board.Transform).Transform);
+
+        f.StartGame();
+        Assert.All(onBoard, p => Assert.False(p.IsDestroyed));
+        // The new game's first deal may already have taken some of them; the others come out of the shelf.
+        var taken = new List<BlockPiece>();
+        for (int n = Pool.Shelved; n > 0; n--) taken.Add(Pool.TakePiece(f.Board.Transform));
+        var kept = taken.Where(onBoard.Contains).ToList();
+        Assert.NotEmpty(kept);
+        Assert.All(kept, p => Assert.Equal(fresh, ViewState.Of(p.Transform)));
+    }
+
+    [Fact]
+    public void A_greyed_piece_shows_the_grey_of_the_skin_worn_then()
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var piece = Pool.TakePiece(f.Board.Transform);
+        piece.UpdateDataColor("hong");
+        foreach (var skin in new[] { "2", "3", "2" })
+        {
+            DataManager.Instance.CurSkin = skin;
+            piece.SetLock(true);
+            Assert.Equal("Sprites/Colors/" + skin + "/hui.png", piece.Body!.Sprite?.Name);
+        }
+    }
+
+    /// <summary>A piece settles into its tile with the animation it keeps: after any earlier use it moves frame by frame as a new piece would.</summary>
+    [Theory]
+    [InlineData("a settle played to its end")]
+    [InlineData("a settle stopped half-way by a forced clear")]
+    [InlineData("a stay on the shelf")]
+    public void A_piece_settles_into_a_tile_as_a_new_piece_would_after(string before)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var board = f.Board.Transform;
+        var tile = f.Board.FindTile(3, 4)!;
+        List<string> Settle(BlockPiece piece, Vector3 from)
+        {
+            piece.Transform.SetParent(board, worldPositionStays: false);
+            piece.Transform.LocalPosition = from;
+            piece.Transform.LocalScale = new Vector3(1.3f);
+            piece.CastedTile = tile;
+            piece.SetParentAsCastedTile(true);
+            var frames = new List<string>();
+            for (int i = 0; i < 4; i++)
+            {
+                f.Host.Step();
+                frames.Add($"{piece.Transform.LocalPosition} {piece.Transform.LocalScale}");
+            }
+            return frames;
+        }
+
+        var used = Pool.TakePiece(board);
+        used.UpdateDataColor("hong");
+        switch (before)
+        {
+            case "a settle played to its end": Settle(used, new Vector3(-200, 90, 0)); break;
+            case "a settle stopped half-way by a forced clear":
+                used.Transform.LocalPosition = new Vector3(-200, 90, 0);
+                used.CastedTile = tile;
+                used.SetParentAsCastedTile(true);
+                f.Host.Step();
+                used.ForceClearAnim();
+                var stopped = used.Transform.LocalPosition;
+                f.Host.Step(3);
+                Assert.Equal(stopped, used.Transform.LocalPosition);
+                break;
+            case "a stay on the shelf":
+                Settle(used, new Vector3(-200, 90, 0));
+                used.Discard();
+                f.Host.Step();
+                Assert.Same(used, Pool.TakePiece(board));
+                used.UpdateDataColor("hong");
+                break;
+        }
+        var fresh = Templates.Instantiate(BoardTemplates.BlockPiece, board).GetComponent<BlockPiece>()!;
+        fresh.UpdateDataColor("hong");
+        var expected = Settle(fresh, new Vector3(150, -40, 0));
+        Assert.NotEqual(expected[0], expected[^1]);
+        Assert.Equal(expected, Settle(used, new Vector3(150, -40, 0)));
     }
 
     [Theory]
@@ -152,6 +244,49 @@ public class BlockViewPoolTests
             Assert.Equal(ViewState.Of(block.Transform), kept);
             Assert.NotEmpty(keptDrawn);
             Assert.Equal(Drawn(f, block), keptDrawn);
+        }
+    }
+
+    /// <summary>A block taken again from the shelf plays its appear animation frame by frame as a new block plays it.</summary>
+    [Theory]
+    [InlineData("L31", 0f)]
+    [InlineData("3x3", 0.1f)]
+    public void A_kept_block_appears_in_its_slot_as_a_new_block_does(string shape, float earlierPlayed)
+    {
+        static List<string> Appear(BoardFixture f, Slot slot, string shape)
+        {
+            Deal(slot, shape);
+            var block = slot.Block!;
+            var frames = new List<string>();
+            for (int i = 0; i < 24; i++)
+            {
+                f.Host.Step();
+                frames.Add($"{block.Transform.LocalScale} {block.group?.Alpha} {block.InAnim}");
+            }
+            return frames;
+        }
+
+        List<string> kept;
+        using (var f = new BoardFixture())
+        {
+            f.StartGame();
+            var slot = SlotManager.Instance.Slots[1];
+            Deal(slot, "1x3");
+            var earlier = slot.Block!;
+            f.Host.Step();
+            // Only the block of this slot is left to come off the shelf.
+            for (int i = 0; i < 10; i++) EngineObject.Destroy(Pool.TakeBlock().GameObject);
+            // Handed back after its animation, or taken off its slot while it still plays.
+            f.Host.StepSeconds(earlierPlayed == 0f ? 1f : earlierPlayed);
+            slot.Clear(true);
+            f.Host.Step();
+            kept = Appear(f, slot, shape);
+            Assert.Same(earlier, slot.Block);
+        }
+        using (var f = new BoardFixture())
+        {
+            f.StartGame();
+            Assert.Equal(Appear(f, SlotManager.Instance.Slots[1], shape), kept);
         }
     }
 

@@ -34,6 +34,36 @@ public class DealTests
         Assert.StartsWith(type, GameManager.NextSlotsType, StringComparison.Ordinal);
     }
 
+    /// <summary>The tables home's idle frames make for the deals change no deal: a seeded game deals the same shapes at the same places.</summary>
+    [Fact]
+    public void Deals_with_their_tables_made_ahead_are_the_deals_made_without()
+    {
+        static List<string> Deals(bool ahead)
+        {
+            using var f = new BoardFixture();
+            if (ahead) BaseStrategy.PrepareDealTables();
+            f.StartGame(prepare: g => g.TileDatas = BoardFixture.Tiles("""
+                ........
+                ..##....
+                ..##....
+                ........
+                ####.###
+                ........
+                .#......
+                ###.####
+                """));
+            var dealt = new List<string>();
+            for (int i = 0; i < 8; i++)
+            {
+                SlotManager.Instance.ClearStandardSlotsOnly();
+                SlotManager.Instance.SpawnNewBlockSet((string?)null);
+                dealt.Add(string.Join(" ", f.Game.OperationSequence[^1].Shapes.Take(3).Select(s => s!.Name + "@" + s.Angle + " " + s.PreferenceFitPlace)));
+            }
+            return dealt;
+        }
+        Assert.Equal(Deals(ahead: false), Deals(ahead: true));
+    }
+
     [Fact]
     public void A_deal_still_short_after_the_fallback_deal_is_completed_where_it_reaches_the_slots()
     {

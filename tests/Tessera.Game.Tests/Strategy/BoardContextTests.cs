@@ -73,15 +73,24 @@ public sealed class BoardContextTests : StrategyFixture
 
 public sealed class ExtendedShapesTests : StrategyFixture
 {
+    /// <summary>A band's list is made once and handed to every deal: no strategy may change it.</summary>
     [Fact]
-    public void A_band_gives_the_same_shapes_in_a_list_of_its_own_each_call()
+    public void Every_strategy_leaves_the_band_list_every_deal_shares_as_it_was()
     {
-        var first = BlockInformations.GetExtendedShapes(0);
-        var second = BlockInformations.GetExtendedShapes(0);
-        Assert.NotSame(first, second);
-        Assert.Equal(first, second);
-        first.Clear();
-        Assert.Equal(second, BlockInformations.GetExtendedShapes(0));
+        InitRegistry();
+        var shared = BlockInformations.GetExtendedShapes(0);
+        var before = shared.ToList();
+        foreach (var board in SimulatedBoards(12, 7))
+            foreach (var id in BaseStrategy.Strategies.Keys.ToList())
+            {
+                Link.Board = board;
+                var context = StrategyWorkbench.Prepare(board, 0, StrategyMode.Normal);
+                Assert.Same(shared, context.extendedShapes);
+                var chain = new List<string>();
+                BaseStrategy.GetStrategy(id).RunStrategyAndAutoFallback(context, ref chain);
+                Assert.Equal(before, shared);
+            }
+        Assert.Same(shared, BlockInformations.GetExtendedShapes(0));
     }
 
     [Fact]

@@ -196,17 +196,51 @@ public partial class GameView : BaseGameView
     public static string BoardColor(int c)
     {
         var b = B;
-        string[] names = { "lan", "lv", "huang", "cheng", "zi", "fen" };
-        for (int i = 0; i < names.Length && i < b.Length; i++)
-            if (c <= b[i]) return names[i];
+        for (int i = 0; i < BoardColours.Length && i < b.Length; i++)
+            if (c <= b[i]) return BoardColours[i];
         return "cai";
     }
 
-    private IEnumerable<GameObject> Emojis =>
-        m_trans_EmojiAnim == null ? Enumerable.Empty<GameObject>() : m_trans_EmojiAnim.Children.Select(t => t.GameObject).Where(g => !g.IsDestroying).ToArray();
+    private static readonly string[] BoardColours = { "lan", "lv", "huang", "cheng", "zi", "fen" };
 
-    private GameObject? CreateEmoji(string color) =>
-        m_trans_EmojiAnim == null ? null : Templates.TryInstantiate(string.Format(CultureInfo.InvariantCulture, GameConfig.Prefab.EMOJIANIM, color), m_trans_EmojiAnim);
+    private readonly List<GameObject> _emojis = new();
+
+    // The emojis shown now (a list of the screen's, refilled at each look).
+    private List<GameObject> Emojis
+    {
+        get
+        {
+            _emojis.Clear();
+            if (m_trans_EmojiAnim == null) return _emojis;
+            for (int i = 0; i < m_trans_EmojiAnim.ChildCount; i++)
+            {
+                var g = m_trans_EmojiAnim.GetChild(i).GameObject;
+                if (!g.IsDestroying && g.GetComponent<EmojiFace>() is not { IsLeaving: true }) _emojis.Add(g);
+            }
+            return _emojis;
+        }
+    }
+
+    private static readonly Dictionary<string, string> EmojiTemplates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> BoardAnimTemplates = new(StringComparer.Ordinal);
+
+    private GameObject? CreateEmoji(string color)
+    {
+        if (m_trans_EmojiAnim == null) return null;
+        if (!EmojiTemplates.TryGetValue(color, out var template))
+            EmojiTemplates[color] = template = string.Format(CultureInfo.InvariantCulture, GameConfig.Prefab.EMOJIANIM, color);
+        return EffectShelf.Instance.Take(template, m_trans_EmojiAnim);
+    }
+
+    // An emoji leaves for the next: kept for reuse when it came from the shelf.
+    private void RemoveEmojis()
+    {
+        foreach (var emoji in Emojis)
+        {
+            if (emoji.GetComponent<EmojiFace>() is { } face) face.Leave();
+            else Destroy(emoji);
+        }
+    }
 
     private static void Show(GameObject go, string child, bool on) => go.Transform.Find(child)?.GameObject.SetActive(on);
 
@@ -214,37 +248,43 @@ public partial class GameView : BaseGameView
     {
         var e = E;
         var flag = e.Contains(c) || c == e[^1] + 1;
-        if (flag && m == 0 && c > 0)
-            foreach (var emoji in Emojis) Destroy(emoji);
+        if (flag && m == 0 && c > 0) RemoveEmojis();
         if (m == 3 || c <= 0)
         {
-            foreach (var emoji in Emojis) Destroy(emoji);
+            RemoveEmojis();
             var plain = CreateEmoji("bai");
             if (plain != null) Show(plain, "stick", true);
             return;
         }
         if (m != 0) return;
-        if (flag)
+        if (flag) ShowComboEmoji(c);
+        else TickEmoji();
+    }
+
+    private void ShowComboEmoji(int c)
+    {
+        var go = CreateEmoji(EmojiColor(c));
+        if (go == null) return;
+        Show(go, "heart", true);
+        Show(go, "change", true);
+        var change = go.Transform.Find("change")?.GameObject.GetComponent<SkeletonGraphic>();
+        var state = change?.AnimationState;
+        if (state == null) return;
+        var stickShown = false;
+        state.Event += (_, ev) =>
         {
-            var go = CreateEmoji(EmojiColor(c));
-            if (go == null) return;
-            Show(go, "heart", true);
-            Show(go, "change", true);
-            var change = go.Transform.Find("change")?.GameObject.GetComponent<SkeletonGraphic>();
-            var state = change?.AnimationState;
-            if (state == null) return;
-            var stickShown = false;
-            state.Event += (_, ev) =>
-            {
-                if (ev.Name != "cx" || stickShown) return;
-                stickShown = true;
-                Show(go, "stick", true);
-            };
-            state.Complete += _ => change!.GameObject.SetActive(false);
-            state.SetAnimation(0, "animation", false);
-            return;
-        }
-        var first = Emojis.FirstOrDefault();
+            if (ev.Name != "cx" || stickShown) return;
+            stickShown = true;
+            Show(go, "stick", true);
+        };
+        state.Complete += _ => change!.GameObject.SetActive(false);
+        state.SetAnimation(0, "animation", false);
+    }
+
+    private void TickEmoji()
+    {
+        var list = Emojis;
+        var first = list.Count > 0 ? list[0] : null;
         if (first == null) return;
         Show(first, "stick", false);
         Show(first, "tick", true);
@@ -265,10 +305,15 @@ public partial class GameView : BaseGameView
         if (m_trans_BoardAnim == null) return;
         if (c <= 0 || m == 3 || m == 0)
         {
-            foreach (var child in m_trans_BoardAnim.Children.ToArray())
+            for (int i = 0; i < m_trans_BoardAnim.ChildCount; i++)
             {
-                if (child.GameObject.IsDestroying) continue;
-                var go = child.GameObject;
+                var go = m_trans_BoardAnim.GetChild(i).GameObject;
+                if (go.IsDestroying) continue;
+                if (go.GetComponent<BoardFlash>() is { } kept)
+                {
+                    if (!kept.IsLeaving) kept.FadeOut();
+                    continue;
+                }
                 var seq = Tween.Sequence();
                 foreach (var g in go.GetComponentsInChildren<SkeletonGraphic>(true)) seq.Join(g.FadeTo(0, 0.2f).SetEase(Ease.OutQuad));
                 seq.SetTarget(go.Transform).OnComplete(() => Destroy(go));
@@ -276,13 +321,20 @@ public partial class GameView : BaseGameView
         }
         if (c > 0 && m == 0)
         {
-            var anim = Templates.TryInstantiate(string.Format(CultureInfo.InvariantCulture, GameConfig.Prefab.BOARDANIM, BoardColor(c)), m_trans_BoardAnim);
+            var colour = BoardColor(c);
+            if (!BoardAnimTemplates.TryGetValue(colour, out var template))
+                BoardAnimTemplates[colour] = template = string.Format(CultureInfo.InvariantCulture, GameConfig.Prefab.BOARDANIM, colour);
+            var anim = EffectShelf.Instance.Take(template, m_trans_BoardAnim);
             if (anim == null || anim.Transform.ChildCount < 2) return;
+            if (anim.GetComponent<BoardFlash>() is { } flash)
+            {
+                flash.Play();
+                return;
+            }
             var first = anim.Transform.GetChild(0).GameObject;
             first.SetActive(true);
             anim.Transform.GetChild(1).GameObject.SetActive(true);
-            var flash = first.GetComponent<SkeletonGraphic>();
-            var state = flash?.AnimationState;
+            var state = first.GetComponent<SkeletonGraphic>()?.AnimationState;
             if (state == null) return;
             state.Complete += _ => first.SetActive(false);
             state.SetAnimation(0, "animation", false);

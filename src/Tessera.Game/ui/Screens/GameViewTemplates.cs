@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Animation;
+using Tessera.Engine.Tweens;
 using Tessera.Engine.UI;
 
 /// <summary>
@@ -157,6 +158,7 @@ public abstract class EmojiAnimTemplate : ITemplateBuilder
     public GameObject Build(Transform? parent)
     {
         var root = TemplateBuild.Root("EmojiAnim " + ColorName, parent);
+        root.AddComponent<EmojiFace>();
         var colour = ColorOf(ColorName);
         var stick = TemplateBuild.Node(root.Transform, "stick", Vector2.Zero, new Vector2(150, 150));
         stick.Image(colour, "Sprites/Demo/particle");
@@ -176,6 +178,39 @@ public abstract class EmojiAnimTemplate : ITemplateBuilder
     }
 }
 
+/// <summary>
+/// The combo emoji beside the score: it stays until the next move's emoji takes its place, and then goes back to
+/// the <see cref="EffectShelf"/>, from which the next emoji of its colour is taken.
+/// </summary>
+public sealed class EmojiFace : KeptEffect
+{
+    public static readonly string[] PartNames = { "stick", "heart", "change", "tick" };
+
+    /// <summary>The emoji's part goes: kept for the next emoji of its colour.</summary>
+    public void Leave() => Played();
+
+    protected internal override bool ResetForReuse()
+    {
+        if (Transform.ChildCount != PartNames.Length) return false;
+        Transform.StretchToParent();
+        Transform.Pivot = new Vector2(0.5f, 0.5f);
+        Transform.LocalRotation = 0;
+        Transform.LocalScale = Vector3.One;
+        for (int i = 0; i < PartNames.Length; i++)
+        {
+            var part = Transform.GetChild(i);
+            if (part.GameObject.Name != PartNames[i]) return false;
+            part.GameObject.SetActive(false);
+            // A pulse that has played starts afresh, without the listeners of its last use, as a new one wakes.
+            if (part.GameObject.GetComponent<SkeletonGraphic>() is { IsValid: true } pulse) pulse.Initialize(true);
+        }
+        GameObject.SetActive(true);
+        return true;
+    }
+
+    protected internal override void Replay() { }
+}
+
 public sealed class EmojiAnimBai : EmojiAnimTemplate { protected override string ColorName => "bai"; }
 public sealed class EmojiAnimLan : EmojiAnimTemplate { protected override string ColorName => "lan"; }
 public sealed class EmojiAnimHuang : EmojiAnimTemplate { protected override string ColorName => "huang"; }
@@ -192,6 +227,7 @@ public abstract class BoardAnimTemplate : ITemplateBuilder
     public GameObject Build(Transform? parent)
     {
         var root = TemplateBuild.Root("BoardAnim " + ColorName, parent);
+        var effect = root.AddComponent<BoardFlash>();
         var colour = EmojiAnimTemplate.ColorOf(ColorName);
         var flash = TemplateBuild.Stretch(root.Transform, "Flash");
         var g = flash.GameObject.AddComponent<SkeletonGraphic>();
@@ -201,8 +237,93 @@ public abstract class BoardAnimTemplate : ITemplateBuilder
         var glow = TemplateBuild.Stretch(root.Transform, "Glow");
         glow.Image(colour with { A = 0.45f }, TemplateWidgets.PanelSprite, sliced: true);
         glow.GameObject.SetActive(false);
+        effect.Flash = g;
+        effect.FlashColour = colour;
         return root;
     }
+}
+
+/// <summary>
+/// The combo flash around the board and the glow that stays while the combo runs: it fades when the combo
+/// moves on or breaks, and then goes back to the <see cref="EffectShelf"/>, from which the next of its colour is taken.
+/// </summary>
+public sealed class BoardFlash : KeptEffect
+{
+    public SkeletonGraphic? Flash;
+    public Color FlashColour;
+
+    private Sequence? _fade;
+    private bool _fading;
+    private AnimationState? _listened;
+    private readonly Action _faded;
+    private readonly Action<TrackEntry> _hideFlash;
+
+    public BoardFlash()
+    {
+        _faded = Faded;
+        _hideFlash = _ =>
+        {
+            if (Flash != null) Flash.GameObject.SetActive(false);
+        };
+    }
+
+    /// <summary>The flash plays once and the glow shows.</summary>
+    public void Play()
+    {
+        if (Flash == null || Transform.ChildCount < 2) return;
+        Flash.GameObject.SetActive(true);
+        Transform.GetChild(1).GameObject.SetActive(true);
+        var state = Flash.AnimationState;
+        if (state == null) return;
+        if (!ReferenceEquals(state, _listened))
+        {
+            state.Complete += _hideFlash;
+            _listened = state;
+        }
+        state.SetAnimation(0, "animation", false);
+    }
+
+    /// <summary>The flash fades out in a fifth of a second, and the whole goes.</summary>
+    public void FadeOut()
+    {
+        if (Flash == null) return;
+        if (_fading)
+        {
+            // A second fade while the first runs, as a new one would make it: it leads the flash's alpha, the first still ends it.
+            Tween.Sequence().Join(Flash.FadeTo(0, 0.2f).SetEase(Ease.OutQuad)).SetTarget(Transform);
+            return;
+        }
+        _fading = true;
+        if (_fade is { IsActive: true }) _fade.Replay();
+        else _fade = Tween.Sequence().Join(Flash.FadeTo(0, 0.2f).SetEase(Ease.OutQuad)).SetTarget(this).SetAutoKill(false).OnComplete(_faded);
+    }
+
+    private void Faded()
+    {
+        _fading = false;
+        Played();
+    }
+
+    protected internal override bool ResetForReuse()
+    {
+        if (Flash == null || Transform.ChildCount != 2 || _fade is { IsActive: false }) return false;
+        Transform.KillTweens();
+        _fade?.Pause();
+        _fading = false;
+        Transform.StretchToParent();
+        Transform.Pivot = new Vector2(0.5f, 0.5f);
+        Transform.LocalRotation = 0;
+        Transform.LocalScale = Vector3.One;
+        Flash.GameObject.SetActive(false);
+        Flash.Color = FlashColour;
+        // The skeleton in its setup pose, as a new one wakes.
+        if (Flash.IsValid) Flash.Rewind();
+        Transform.GetChild(1).GameObject.SetActive(false);
+        GameObject.SetActive(true);
+        return true;
+    }
+
+    protected internal override void Replay() { }
 }
 
 public sealed class BoardAnimLan : BoardAnimTemplate { protected override string ColorName => "lan"; }

@@ -55,8 +55,26 @@ public class RenderSortComponent : Component
     public int offset;
     public SortingGroup? m_sortingGroup;
 
-    protected override void Start()
+    private bool _findTarget;
+
+    protected override void Start() => FindTarget();
+
+    /// <summary>
+    /// Forgets what it followed: it looks for it again before its next update, as a new one does at its start
+    /// (an effect used again, under a screen of its own).
+    /// </summary>
+    public void ForgetTarget()
     {
+        targetRenderer = null;
+        targetCanvas = null;
+        targetUIEffectDepth = null;
+        m_sortingGroup = null;
+        _findTarget = true;
+    }
+
+    private void FindTarget()
+    {
+        _findTarget = false;
         if (target != null)
         {
             switch (targetRenderType)
@@ -90,6 +108,7 @@ public class RenderSortComponent : Component
 
     protected override void Update()
     {
+        if (_findTarget) FindTarget();
         if (m_sortingGroup == null) return;
         if (targetCanvas != null) Follow(targetCanvas.SortingOrder);
         if (targetRenderer != null) Follow(targetRenderer.SortingOrder);

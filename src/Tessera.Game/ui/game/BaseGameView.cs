@@ -210,7 +210,7 @@ public class BaseGameView : View
 
     private GameObject? SpawnEffect(string template, Transform? parent, Vector3 position)
     {
-        var effect = Templates.TryInstantiate(template, parent);
+        var effect = EffectShelf.Instance.Take(template, parent);
         if (effect == null)
         {
             Log.Warning("effect template \"" + template + "\" is not registered");
@@ -257,7 +257,7 @@ public class BaseGameView : View
     private static readonly Dictionary<string, string> ClearTemplates = new();
 
     // The clear effect's template name per block colour, made once.
-    private static string ClearTemplate(string color)
+    internal static string ClearTemplate(string color)
     {
         if (!ClearTemplates.TryGetValue(color, out var name)) ClearTemplates[color] = name = GameConfig.PATH.CLEAR + color + ".prefab";
         return name;

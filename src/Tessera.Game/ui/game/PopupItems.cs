@@ -8,10 +8,41 @@ using Tessera.Engine.Animation;
 using Tessera.Engine.Tweens;
 using Tessera.Engine.UI;
 
-/// <summary>The combo count: one of three children by the count's digits, a skeletal animation with the skin "shuzi" + count.</summary>
-public class ComboItem : Component
+/// <summary>
+/// The combo count: one of three children by the count's digits, a skeletal animation with the skin "shuzi" +
+/// count. It goes back to the <see cref="EffectShelf"/> when its animation has played.
+/// </summary>
+public class ComboItem : KeptEffect
 {
     public const string SkinPrefix = "shuzi";
+
+    private static readonly Dictionary<int, string> SkinNames = new();
+    private readonly Action<TrackEntry> _played;
+
+    public ComboItem() => _played = _ => { if (this) Played(); };
+
+    private static string SkinName(int count)
+    {
+        if (!SkinNames.TryGetValue(count, out var name)) SkinNames[count] = name = SkinPrefix + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    protected internal override bool ResetForReuse()
+    {
+        if (Transform.ChildCount != 3) return false;
+        BlockViewPool.ResetTransform(Transform, new Vector2(600, 260));
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i);
+            child.GameObject.SetActive(false);
+            // The count shown last goes (its pose is rewound when it is shown again).
+            if (child.Find("Combo")?.GameObject.GetComponent<SkeletonGraphic>() is { } shown) shown.InitialSkinName = null;
+        }
+        GameObject.SetActive(true);
+        return true;
+    }
+
+    protected internal override void Replay() { }
 
     /// <summary>Shows the pop-up for the count at a world point, kept on the canvas; answers its world position.</summary>
     public Vector3 Show(int continuousTimes, Vector2 position)
@@ -34,11 +65,12 @@ public class ComboItem : Component
         var combo = chosen?.Find("Combo")?.GameObject.GetComponent<SkeletonGraphic>();
         if (combo != null)
         {
-            combo.InitialSkinName = SkinPrefix + continuousTimes;
-            combo.Initialize(true);
+            combo.InitialSkinName = SkinName(continuousTimes);
+            // Shown again, it plays from the start in the skeleton it has.
+            combo.Rewind();
             var state = combo.AnimationState;
             var entry = state?.GetCurrent(0);
-            if (entry != null) entry.Complete += _ => { if (this) Destroy(GameObject); };
+            if (entry != null) entry.Complete += _played;
             else Destroy(GameObject, 1.5f);
         }
         else
@@ -49,8 +81,11 @@ public class ComboItem : Component
     }
 }
 
-/// <summary>The score of a clearing move, with a praise icon and sound for several lines.</summary>
-public class ScoreItem : Component
+/// <summary>
+/// The score of a clearing move, with a praise icon and sound for several lines. Its timeline is kept, and the
+/// pop-up goes back to the <see cref="EffectShelf"/> when it has played.
+/// </summary>
+public class ScoreItem : KeptEffect
 {
     public RectTransform? Root;
     public RectTransform? DangerousArea;
@@ -63,7 +98,54 @@ public class ScoreItem : Component
     public Sprite?[] Icons = new Sprite?[4];
     public float fontSize = 80;
 
+    private Sequence? _timeline;
+    private Action? _complete;
+    private readonly Action _broadcastScore = static () => Messenger.Broadcast(GameConfig.EVENT.UPDATE_SCORE, -1);
+
     protected override void OnDestroy() => this.KillTweens();
+
+    // Made once: the fade in, the rise and the fade out, the score counted in half way, and the end a little after.
+    private Sequence Timeline()
+    {
+        var seq = Tween.Sequence();
+        if (Group != null) seq.Insert(0, Group.FadeTo(1, 0.3f));
+        if (Root != null) seq.Insert(0, Root.MoveAnchoredYTo(100, 0.8f).SetRelative());
+        if (Group != null) seq.Insert(0.8f, Group.FadeTo(0, 0.3f));
+        seq.InsertCallback(0.5f, _broadcastScore);
+        seq.InsertCallback(1.1f, static () => { });
+        return seq.SetTarget(this).SetAutoKill(false).OnComplete(Finish);
+    }
+
+    private void Finish()
+    {
+        var complete = _complete;
+        _complete = null;
+        Played();
+        complete?.Invoke();
+    }
+
+    protected internal override bool ResetForReuse()
+    {
+        if (_timeline is not { IsActive: true } || Root == null || Group == null || Body1 == null || Body2 == null || Score1 == null
+            || Score2 == null || Icon == null)
+            return false;
+        _timeline.Pause();
+        _complete = null;
+        BlockViewPool.ResetTransform(Transform, new Vector2(10, 10));
+        BlockViewPool.ResetTransform(Root, new Vector2(400, 190));
+        Group.Alpha = 1;
+        Body1.GameObject.SetActive(true);
+        Body2.GameObject.SetActive(true);
+        Score1.Value = "";
+        Score2.Value = "";
+        Icon.Sprite = null;
+        BlockViewPool.ResetTransform(Icon.Transform, new Vector2(300, 100));
+        Icon.Transform.AnchoredPosition = new Vector2(0, 60);
+        GameObject.SetActive(true);
+        return true;
+    }
+
+    protected internal override void Replay() { }
 
     public void ShowScore(int s, int n, Vector3 p, bool checkSafeArea, Action? complete)
     {
@@ -109,17 +191,9 @@ public class ScoreItem : Component
             Root.AnchoredPosition = Root.AnchoredPosition with { X = Math.Clamp(Root.AnchoredPosition.X, -hw, hw) };
         }
 
-        var seq = Tween.Sequence();
-        if (Group != null) seq.Insert(0, Group.FadeTo(1, 0.3f));
-        if (Root != null) seq.Insert(0, Root.MoveAnchoredYTo(100, 0.8f).SetRelative());
-        if (Group != null) seq.Insert(0.8f, Group.FadeTo(0, 0.3f));
-        seq.InsertCallback(0.5f, () => Messenger.Broadcast(GameConfig.EVENT.UPDATE_SCORE, -1));
-        seq.InsertCallback(1.1f, () => { });
-        seq.SetTarget(this).OnComplete(() =>
-        {
-            Destroy(GameObject);
-            complete?.Invoke();
-        });
+        _complete = complete;
+        if (_timeline is { IsActive: true }) _timeline.Replay();
+        else _timeline = Timeline();
 
         if (Global.RemoteConfig.EnableEraseVoice && sound != null) SoundMgr.Instance?.PlaySound(sound);
     }

@@ -71,7 +71,7 @@ public partial class UiDisplayManager : Component
         Shake(continuousTimes);
         var template = Global.RemoteConfig.UseNewComboEffect ? UiTemplates.ComboNew : UiTemplates.Combo;
         var p = new Vector3(position, 0);
-        var item = Templates.TryInstantiate(template, floatingScorePanel)?.GetComponent<ComboItem>();
+        var item = EffectShelf.Instance.Take(template, floatingScorePanel)?.GetComponent<ComboItem>();
         if (item != null) p = item.Show(continuousTimes, position);
         yield return new WaitForSeconds(1f);
         if (settled != m_Settled) yield break;
@@ -183,7 +183,7 @@ public partial class UiDisplayManager : Component
     {
         string template = Global.RemoteConfig.UseNewComboEffect ? UiTemplates.ScoreNew
             : GameManager.NewFont ? UiTemplates.ScoreFont : UiTemplates.Score;
-        var item = Templates.TryInstantiate(template, floatingScorePanel)?.GetComponent<ScoreItem>();
+        var item = EffectShelf.Instance.Take(template, floatingScorePanel)?.GetComponent<ScoreItem>();
         item?.ShowScore(score, v, new Vector3(pos.X, pos.Y, 0), checkSafeArea, complete);
     }
 

@@ -139,6 +139,13 @@ public static class UiTemplates
     /// Draws an effect's particles by their own renderer in a sorting group kept one above the order of the
     /// screen the effect plays on (so sparks fly over the slots and the board, and under the next screen).
     /// </summary>
+    private static void SortAboveScreen(BlastEffect blast, ParticleSystem particles)
+    {
+        SortAboveScreen(blast.GameObject, particles);
+        blast.Sorting = blast.GameObject.GetComponent<SortingGroup>();
+        blast.SortFollow = blast.GameObject.GetComponent<RenderSortComponent>();
+    }
+
     internal static void SortAboveScreen(GameObject effect, ParticleSystem particles)
     {
         var group = effect.GetComponent<SortingGroup>() ?? effect.AddComponent<SortingGroup>();
@@ -174,55 +181,75 @@ public static class UiTemplates
     }
 
     // Effects draw in board units: a line is as long as the board.
-    private static float LineLength => GameManager.m_Config.TileRaycasterSize * WorkSpace.Global.BlockCount;
+    internal static float LineLength => GameManager.m_Config.TileRaycasterSize * WorkSpace.Global.BlockCount;
 
-    private static GameObject Beam(string name, Transform? parent, Sprite? sprite, Color colour, float duration)
+    internal static Vector2 BeamSize => new(LineLength + 60, GameManager.m_Config.TileSize * 1.3f);
+
+    internal static Vector2 RingSize => new(GameManager.m_Config.TileRaycasterSize * 3.4f);
+
+    private static BlastEffect Beam(string name, Transform? parent, Sprite? sprite, Color colour, float duration)
     {
         var go = Node(name, parent, new Vector2(10, 10));
-        var beam = Node("Beam", go.Transform, new Vector2(LineLength + 60, GameManager.m_Config.TileSize * 1.3f));
+        var effect = go.AddComponent<BlastEffect>();
+        var beam = Node("Beam", go.Transform, BeamSize);
         var image = AddImage(beam, sprite);
         image.Type = ImageType.Sliced;
         image.Color = colour;
         beam.Transform.LocalScale = new Vector3(0.3f, 1f, 1f);
+        effect.Part = beam.Transform;
+        effect.PartImage = image;
+        effect.PartScale = beam.Transform.LocalScale;
+        effect.Beam = true;
         var seq = Tween.Sequence();
         seq.Append(beam.Transform.ScaleTo(new Vector3(1.05f, 1.15f, 1f), duration * 0.35f).SetEase(Ease.OutQuad));
         seq.Append(beam.Transform.ScaleTo(new Vector3(1.1f, 0.2f, 1f), duration * 0.65f).SetEase(Ease.InQuad));
         seq.Join(image.FadeTo(0, duration * 0.65f));
         // The sparks outlive the beam a little.
-        seq.SetTarget(go.Transform).OnComplete(() => EngineObject.Destroy(go, 0.35f));
-        return go;
+        seq.AppendInterval(0.35f);
+        effect.Keep(seq);
+        return effect;
+    }
+
+    private static void BeamSparks(BlastEffect effect, Color colour, int count, float speed, float depth)
+    {
+        var sparks = Node("Sparks", effect.Transform, new Vector2(10, 10));
+        effect.SparksDepth = depth;
+        effect.Sparks = Sparks(sparks, colour, count, speed, new Vector2(LineLength, depth));
+        SortAboveScreen(effect, effect.Sparks);
     }
 
     internal static GameObject BuildClearEffect(Transform? parent, string colour)
     {
-        var go = Beam("Clear " + colour, parent, Art(ClearBeamFolder + colour), Color.White, 0.45f);
-        var sparks = Node("Sparks", go.Transform, new Vector2(10, 10));
-        SortAboveScreen(go, Sparks(sparks, Color.White, 22, 520, new Vector2(LineLength, 40)));
-        return go;
+        var effect = Beam("Clear " + colour, parent, Art(ClearBeamFolder + colour), Color.White, 0.45f);
+        BeamSparks(effect, Color.White, 22, 520, 40);
+        return effect.GameObject;
     }
 
     internal static GameObject BuildLineEffect(Transform? parent)
     {
-        var go = Beam("LineEffect", parent, Art("Sprites/Effects/line_beam"), Color.White, 0.55f);
-        var sparks = Node("Sparks", go.Transform, new Vector2(10, 10));
-        SortAboveScreen(go, Sparks(sparks, new Color(1f, 0.85f, 0.4f), 30, 620, new Vector2(LineLength, 30)));
-        return go;
+        var effect = Beam("LineEffect", parent, Art("Sprites/Effects/line_beam"), Color.White, 0.55f);
+        BeamSparks(effect, new Color(1f, 0.85f, 0.4f), 30, 620, 30);
+        return effect.GameObject;
     }
 
     internal static GameObject BuildBombEffect(Transform? parent)
     {
-        float size = GameManager.m_Config.TileRaycasterSize * 3.4f;
         var go = Node("BombEffect", parent, new Vector2(10, 10));
-        var ring = Node("Ring", go.Transform, new Vector2(size, size));
+        var effect = go.AddComponent<BlastEffect>();
+        var ring = Node("Ring", go.Transform, RingSize);
         var image = AddImage(ring, Art("Sprites/Effects/bomb_blast"));
         ring.Transform.LocalScale = new Vector3(0.2f);
+        effect.Part = ring.Transform;
+        effect.PartImage = image;
+        effect.PartScale = ring.Transform.LocalScale;
         var seq = Tween.Sequence();
         seq.Append(ring.Transform.ScaleTo(1.1f, 0.3f).SetEase(Ease.OutCubic));
         seq.Join(image.FadeTo(0, 0.45f).SetEase(Ease.InQuad));
         seq.AppendInterval(0.25f);
-        seq.SetTarget(go.Transform).OnComplete(() => EngineObject.Destroy(go));
+        effect.Keep(seq);
         var sparks = Node("Sparks", go.Transform, new Vector2(10, 10));
-        SortAboveScreen(go, Sparks(sparks, new Color(1f, 0.6f, 0.2f), 36, 900, Vector2.Zero));
+        effect.Sparks = Sparks(sparks, new Color(1f, 0.6f, 0.2f), 36, 900, Vector2.Zero);
+        SortAboveScreen(effect, effect.Sparks);
         return go;
     }
 }

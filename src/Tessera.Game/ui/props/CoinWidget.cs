@@ -167,30 +167,18 @@ public class CoinWidget : Component, IWidget
         var game = GameplayManager.Instance.GameData;
         game.GainGems += c;
         WorkSpace.Global.TempGem += c;
-        var copies = new List<GameObject>();
-        var seq = Tween.Sequence();
-        var home = m_CoinRoot?.Position ?? Vector3.Zero;
-        for (int i = 0; i < c && m_CoinRoot != null; i++)
+        if (m_CoinRoot == null || c <= 0)
         {
-            float a = 0.6f + 0.2f * i;
-            var gem = Templates.TryInstantiate(m_CoinPrefab, m_CoinRoot);
-            if (gem == null) break;
-            gem.Transform.Position = monneyPos;
-            gem.Transform.LocalScale = Vector3.Zero;
-            copies.Add(gem);
-            var r1 = PropsMath.InsideUnitCircle();
-            var r2 = PropsMath.InsideUnitCircle();
-            seq.Insert(a, gem.Transform.ScaleTo(1f, 0.3f));
-            seq.Insert(a, gem.Transform.MoveTo(monneyPos + new Vector3(100 * r1.X, 100 * r2.Y, 0), 0.3f));
-            seq.Insert(a + 0.4f, gem.Transform.MoveTo(home, 0.6f));
+            // No gem to fly: the count and the end come as the flight's would.
+            Tween.Sequence().InsertCallback(0.6f, () => Messenger.Broadcast(GameConfig.EVENT.UPDATE_MONEY))
+                .SetTarget(m_CoinRoot != null ? m_CoinRoot : this).OnComplete(onFinish);
+            return;
         }
-        seq.InsertCallback(0.6f, () => Messenger.Broadcast(GameConfig.EVENT.UPDATE_MONEY));
-        seq.SetTarget(m_CoinRoot != null ? m_CoinRoot : this).OnComplete(() =>
-        {
-            foreach (var gem in copies)
-                if (gem != null) Destroy(gem);
-            onFinish?.Invoke();
-        });
+        // The gems of earlier flights, kept: a flight of as many is taken again.
+        var key = GemFlight.KeyOf(m_CoinPrefab, c);
+        var flight = EffectShelf.Instance.TakeKept<GemFlight>(key, m_CoinRoot)
+            ?? EffectShelf.Instance.Adopt(GemFlight.Build(m_CoinRoot, m_CoinPrefab, c), key);
+        flight.Fly(monneyPos, m_CoinRoot.Position, m_CoinRoot, onFinish);
     }
 
     public Vector3 GetCoinPos() => m_CoinRoot?.Position ?? Transform.Position;
@@ -215,4 +203,112 @@ public class CoinWidget : Component, IWidget
     public void UpdateRedPointShowing()
     {
     }
+}
+
+/// <summary>
+/// The gems of one board position flying into the gem counter: each grows in, springs out and flies home. Its
+/// timeline is kept, and the flight goes back to the <see cref="EffectShelf"/> when the last gem is home.
+/// </summary>
+public sealed class GemFlight : KeptEffect
+{
+    public readonly List<RectTransform> Gems = new();
+
+    private readonly List<Tweener> _out = new();
+    private readonly List<Tweener> _home = new();
+    private readonly Action _finish;
+    private Sequence? _timeline;
+    private Action? _onFinish;
+
+    private static readonly Action CountMoney = static () => Messenger.Broadcast(GameConfig.EVENT.UPDATE_MONEY);
+    private static readonly Dictionary<(string, int), string> Keys = new();
+
+    public GemFlight() => _finish = Finish;
+
+    /// <summary>The name flights of <paramref name="count"/> gems of <paramref name="gemTemplate"/> are kept by.</summary>
+    public static string KeyOf(string gemTemplate, int count)
+    {
+        if (!Keys.TryGetValue((gemTemplate, count), out var key)) Keys[(gemTemplate, count)] = key = "GemFlight " + count + " " + gemTemplate;
+        return key;
+    }
+
+    /// <summary>A flight of up to <paramref name="count"/> gems (fewer when the template builds none).</summary>
+    public static GemFlight Build(Transform parent, string gemTemplate, int count)
+    {
+        var go = new GameObject("GemFlight", parent);
+        var flight = go.AddComponent<GemFlight>();
+        for (int i = 0; i < count; i++)
+        {
+            if (Templates.TryInstantiate(gemTemplate, go.Transform) is not { } gem) break;
+            flight.Gems.Add(gem.Transform);
+        }
+        return flight;
+    }
+
+    /// <summary>Flies the gems from <paramref name="from"/> into <paramref name="home"/>; the timeline is bound to <paramref name="target"/>.</summary>
+    public void Fly(Vector3 from, Vector3 home, object target, Action? onFinish)
+    {
+        _onFinish = onFinish;
+        if (_timeline is { IsActive: true }) _timeline.Replay();
+        else _timeline = Timeline();
+        for (int i = 0; i < Gems.Count; i++)
+        {
+            var gem = Gems[i];
+            gem.Position = from;
+            gem.LocalScale = Vector3.Zero;
+            var r1 = PropsMath.InsideUnitCircle();
+            var r2 = PropsMath.InsideUnitCircle();
+            _out[i].SetEnd(from + new Vector3(100 * r1.X, 100 * r2.Y, 0));
+            _home[i].SetEnd(home);
+        }
+        _timeline.SetTarget(target);
+    }
+
+    private Sequence Timeline()
+    {
+        _out.Clear();
+        _home.Clear();
+        var seq = Tween.Sequence();
+        for (int i = 0; i < Gems.Count; i++)
+        {
+            float a = 0.6f + 0.2f * i;
+            var gem = Gems[i];
+            seq.Insert(a, gem.ScaleTo(1f, 0.3f));
+            var springOut = gem.MoveTo(Vector3.Zero, 0.3f);
+            seq.Insert(a, springOut);
+            _out.Add(springOut);
+            var flyHome = gem.MoveTo(Vector3.Zero, 0.6f);
+            seq.Insert(a + 0.4f, flyHome);
+            _home.Add(flyHome);
+        }
+        seq.InsertCallback(0.6f, CountMoney);
+        return seq.SetAutoKill(false).OnComplete(_finish);
+    }
+
+    private void Finish()
+    {
+        var done = _onFinish;
+        _onFinish = null;
+        Played();
+        done?.Invoke();
+    }
+
+    protected internal override bool ResetForReuse()
+    {
+        if (_timeline is not { IsActive: true } || Transform.ChildCount != Gems.Count) return false;
+        _timeline.Pause();
+        _onFinish = null;
+        BlockViewPool.ResetTransform(Transform, new Vector2(100, 100));
+        foreach (var gem in Gems)
+        {
+            if (!gem || gem.Parent != Transform || gem.GameObject.GetComponent<Image>() is not { } image) return false;
+            BlockViewPool.ResetTransform(gem, new Vector2(70, 70));
+            gem.GameObject.SetActive(true);
+            image.Color = Color.White;
+            image.Enabled = true;
+        }
+        GameObject.SetActive(true);
+        return true;
+    }
+
+    protected internal override void Replay() { }
 }
