@@ -247,9 +247,11 @@ public sealed class RaylibBackend : IBackend
         _clipStack.Clear();
         ApplyClip();
         var items = drawList.Items;
+        // What lies under a screen's opaque backdrop is not drawn: the backdrop alone decides those pixels.
+        var first = LastCover(items, w, h);
         // Plain quads and texts between clip changes and reveal quads are drawn as one run (see DrawRun).
-        var runFrom = 0;
-        for (var i = 0; i < items.Count; i++)
+        var runFrom = first;
+        for (var i = first; i < items.Count; i++)
         {
             var item = items[i];
             if (item.Kind == DrawKind.Text || item.Kind == DrawKind.Quad && item.Reveal is null) continue;
@@ -280,6 +282,34 @@ public sealed class RaylibBackend : IBackend
         _hasFrame = true;
         _unshown = true;
         if (!_screenshots) Show();
+    }
+
+    /// <summary>
+    /// The last item that paints every pixel of the game screen opaquely, so that nothing drawn before it shows:
+    /// a plain quad of full alpha, outside every clip, whose corners are those of a box holding every pixel
+    /// centre of the screen (its colour and an alpha of 1 replace whatever was there). 0 when there is none.
+    /// </summary>
+    private static int LastCover(IReadOnlyList<DrawItem> items, int width, int height)
+    {
+        // Well inside the outer pixel centres (0.5 and size - 0.5): the rasteriser covers them for sure.
+        const float margin = 0.25f;
+        int cover = 0, depth = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var q = items[i];
+            if (q.Kind == DrawKind.PushClip) depth++;
+            else if (q.Kind == DrawKind.PopClip) depth = Math.Max(0, depth - 1);
+            else if (depth == 0 && q.Kind == DrawKind.Quad && q.Texture is null && q.Reveal is null && q.Color.A8 == 255 && IsBox(q) &&
+                     MathF.Min(q.P0.X, q.P2.X) < margin && MathF.Min(q.P0.Y, q.P2.Y) < margin &&
+                     MathF.Max(q.P0.X, q.P2.X) > width - margin && MathF.Max(q.P0.Y, q.P2.Y) > height - margin)
+                cover = i;
+        }
+        return cover;
+
+        // The corners in order round a box with its edges along the axes (either way round, mirrored or not).
+        static bool IsBox(in DrawItem q) =>
+            q.P0.X == q.P1.X && q.P1.Y == q.P2.Y && q.P2.X == q.P3.X && q.P3.Y == q.P0.Y ||
+            q.P0.Y == q.P1.Y && q.P1.X == q.P2.X && q.P2.Y == q.P3.Y && q.P3.X == q.P0.X;
     }
 
     /// <summary>Hands the drawn frame to the window (the buffer swap, the event poll and the wait for the frame rate).</summary>

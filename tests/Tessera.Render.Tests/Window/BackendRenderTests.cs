@@ -144,6 +144,45 @@ public sealed class BackendRenderTests(WindowFixture window, ITestOutputHelper o
         Assert.NotEmpty(pic.Ink(110, 102, 370, 198, (51, 51, 51), 120));
     }
 
+    public static TheoryData<string, bool, int, int, int> Backdrops => new()
+    {
+        // What covers the screen, whether the probe is at the top (else the bottom square), and what it shows.
+        { "opaque", false, 0, 0, 255 },
+        { "opaque", true, 0, 0, 255 },
+        { "nearly opaque", false, 26, 0, 230 },
+        { "inside a clip", false, 255, 0, 0 },
+        { "short of the top", true, 255, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Backdrops))]
+    public void A_backdrop_hides_what_lies_under_it_only_where_it_paints_every_pixel_opaquely(string backdrop, bool top, int r, int g, int b)
+    {
+        int w = WindowFixture.Width, h = WindowFixture.Height;
+        var list = new DrawList();
+        // Under the backdrop: a red square near the bottom and a red strip along the top.
+        list.AddRect(new Rect(20, 20, 80, 80), Color.Red);
+        list.AddRect(new Rect(20, h - 10, 80, 10), Color.Red);
+        switch (backdrop)
+        {
+            case "opaque": list.AddRect(new Rect(0, 0, w, h), Color.Blue); break;
+            case "nearly opaque": list.AddRect(new Rect(0, 0, w, h), Color.Blue with { A = 0.9f }); break;
+            case "inside a clip":
+                list.PushClip(new Rect(0, 200, w, h - 200));
+                list.AddRect(new Rect(0, 0, w, h), Color.Blue);
+                list.PopClip();
+                break;
+            case "short of the top": list.AddRect(new Rect(0, 0, w, h - 12), Color.Blue); break;
+        }
+        // Over it: a green square.
+        list.AddRect(new Rect(200, 20, 80, 80), Color.Green);
+
+        var pic = RenderAndSave(list, $"backend-backdrop-{backdrop.Replace(' ', '-')}.png");
+
+        AssertColour((r, g, b), top ? pic.At(60, h - 5) : pic.At(60, 60), 6);
+        AssertColour((0, 255, 0), pic.At(240, 60));
+    }
+
     [Fact]
     public void Screenshots_are_rgb_pngs_at_the_full_path()
     {
