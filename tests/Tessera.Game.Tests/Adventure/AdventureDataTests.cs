@@ -152,7 +152,8 @@ namespace Tessera.Game.Tests.Adventure
             foreach (var one in served) _server.InjectLastingFault(Folder + one, new Fault(FaultKind.Endless));
             DataManager.Instance.AdventurePersistenceData = StoredPeriod(TwoLandmarks);
             OpenMap(developerSwitch: true);
-            Assert.Contains(_log.Entries, e => e.Message.Contains("longer than the 100000 bytes allowed", StringComparison.Ordinal));
+            // The level files are fetched behind the open map, so on a loaded machine the limit can be met later.
+            Assert.True(Pump(() => _log.Contains("longer than the 100000 bytes allowed")), "the endless answer was never given up");
             Assert.False(File.Exists(ConfigManager.LocalResPath(path.StartsWith("AdventureRes/", StringComparison.Ordinal) ? "Rome/2.jpg" : path)));
             Assert.Equal("Rome", ConfigManager.Instance.AdventurePersistent!.ResRoot);
         }
