@@ -19,7 +19,7 @@ internal static class FrameBench
         int? gamesGiven = null;
         int warm = 1, seed = 1;
         int rounds = 3, bareFrames = 1200;
-        bool types = false, full = false, jit = false, window = false;
+        bool types = false, full = false, jit = false, window = false, stages = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--games" && i + 1 < args.Length) gamesGiven = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -28,6 +28,7 @@ internal static class FrameBench
             else if (args[i] == "--types") types = true;
             else if (args[i] == "--full") full = true;
             else if (args[i] == "--jit") jit = true;
+            else if (args[i] == "--stages") stages = true;
             else if (args[i] == "--window") window = true;
             else if (args[i] == "--no-warmup") WindowFrames.Warmup = false;
             else if (args[i] == "--program" && i + 1 < args.Length) WindowFrames.Program = args[++i];
@@ -40,7 +41,7 @@ internal static class FrameBench
             }
         }
         if (window)
-            return WindowFrames.Run(gamesGiven ?? 2, seed, rounds, bareFrames, types, jit);
+            return WindowFrames.Run(gamesGiven ?? 2, seed, rounds, bareFrames, types, jit, stages);
         int games = gamesGiven ?? 3;
         if (full)
             return FullFrames.Run(games, seed, jit);

@@ -17,7 +17,7 @@ usage: Tessera.Bench deals [--boards N] [--seed S] [--types]
            the whole program headless from the launcher (the auto-player's full run): time and bytes per
            frame, and every frame over 33 ms with the screens open then (entering a game, for one);
            --jit adds how many methods each of those frames compiled
-       Tessera.Bench frames --window [--games N] [--seed S] [--rounds R] [--bare-frames F] [--program PATH] [--jit]
+       Tessera.Bench frames --window [--games N] [--seed S] [--rounds R] [--bare-frames F] [--program PATH] [--jit] [--stages]
            the whole program in a real Raylib window (under xvfb-run -a -s "-screen 0 1280x1024x24
            +extension GLX"), played by the auto-player, and a bare Raylib-cs loop of the same window in
            the same process, alternating for R rounds (default 3; N games each, default 2: the first
@@ -27,7 +27,9 @@ usage: Tessera.Bench deals [--boards N] [--seed S] [--types]
            first move, peak RSS, the main thread's processor time per frame; medians over the rounds
            and game/bare ratios; per round, what the slowest 1 % of the play frames did (update and
            drawing, time off the processor, page faults, collections, compiles, screens); --jit names
-           the methods the frame loop's thread compiled in play; --program runs the
+           the methods the frame loop's thread compiled in play; --stages splits the frames around the
+           median and the slowest 1 % into the stages of a frame (input, interface pass, layout, pointer,
+           update, tweens, meshes, the backend's batching and submission...); --program runs the
            windows in another build of this benchmark (a published, precompiled one: its executable or
            dll), as the published program runs the game
        Tessera.Bench start --program PATH [--program PATH...] [--runs N]

@@ -24,7 +24,7 @@ internal static class WindowFrames
     /// <summary>The bytes a frame that deals may allocate at most; the ones over it are named in the notes.</summary>
     public const long DealBytesLine = 32 * 1024;
 
-    public static int Run(int games, int seed, int rounds, int bareFrames, bool types, bool jit = false)
+    public static int Run(int games, int seed, int rounds, int bareFrames, bool types, bool jit = false, bool stages = false)
     {
         if (!DisplayCheck.Probe().Usable)
         {
@@ -59,6 +59,7 @@ internal static class WindowFrames
                     var args = new List<string> { "window-game", dir, games.ToString(inv), (seed + r).ToString(inv) };
                     if (types && r == 0) args.Add("--types");
                     if (jit) args.Add("--jit");
+                    if (stages) args.Add("--stages");
                     if (!Warmup) args.Add("--no-warmup");
                     game.Add(Child(args, out var runCode));
                     code |= runCode;
@@ -155,6 +156,7 @@ internal static class WindowFrames
         {
             using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
             Compiles = args.Contains("--jit") ? new MainThreadCompiles() : null;
+            FrameStages.On = args.Contains("--stages");
             var (f, code) = Game(args[1], int.Parse(args[2], inv), int.Parse(args[3], inv));
             f.Code = code;
             figures = f;
@@ -303,6 +305,7 @@ internal static class WindowFrames
             Fill(f, play.Select(x => x.Ms).ToList(), play.Select(x => x.WholeMs).ToList(), play.Select(x => x.Bytes).ToList());
             FillCpu(f, play.Select(x => x.Thread.CpuNs / 1e6).ToList());
             f.Notes.AddRange(Breakdown(play));
+            if (FrameStages.On) f.Notes.AddRange(StageBreakdown(play));
             if (Compiles != null) f.Notes.AddRange(Compiles.Between(mainThread, playStarted, playEnded, 30));
             var deals = tee.Frames.Where(x => x.Deal).Select(x => x.Bytes).OrderBy(x => x).ToList();
             if (deals.Count > 0)
@@ -399,7 +402,29 @@ internal static class WindowFrames
 
     /// <summary>One frame of the game's run: its times, bytes and what happened in it.</summary>
     private record struct Frame(double Ms, double WholeMs, long Bytes, bool Deal, double UpdateMs, ThreadClock.Sample Thread,
-        int Collections, double PauseMs, int Compiled, int CompiledHere, long Contentions, int Items, string? Screen = null);
+        int Collections, double PauseMs, int Compiled, int CompiledHere, long Contentions, int Items, double[]? Stages, string? Screen = null);
+
+    /// <summary>
+    /// With --stages: the mean milliseconds of each stage of the frame (<see cref="FrameStage"/>) in the frames
+    /// around the median and in the slowest 1 %, by wall time and by the main thread's processor time.
+    /// </summary>
+    private static IEnumerable<string> StageBreakdown(List<Frame> play)
+    {
+        if (play.Count < 200 || play[0].Stages is null) yield break;
+        var sorted = play.OrderBy(x => x.Ms).ToList();
+        var bands = new[]
+        {
+            ("p45-p55", sorted.Skip((int)(0.45 * sorted.Count)).Take(Math.Max(1, sorted.Count / 10)).ToList()),
+            ("slowest 1 %", sorted.Skip((int)(0.99 * (sorted.Count - 1))).ToList()),
+            ("slowest 1 % on the processor", play.OrderBy(x => x.Thread.CpuNs).Skip((int)(0.99 * (play.Count - 1))).ToList()),
+        };
+        foreach (var (name, band) in bands)
+        {
+            var parts = Enumerable.Range(0, FrameStages.Count)
+                .Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.000}", (FrameStage)i, band.Average(x => x.Stages![i])));
+            yield return string.Format(CultureInfo.InvariantCulture, "stages, {0} ({1:0.000} ms): {2}", name, band.Average(x => x.Ms), string.Join(", ", parts));
+        }
+    }
 
     /// <summary>
     /// What the slowest 1 % of the play frames did beside the frames around the median: the frame's own time
@@ -504,10 +529,17 @@ internal static class WindowFrames
             var ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds - _swap;
             var thread = ThreadClock.Now() - _thread;
             // The time with the hand-over is completed when the next frame begins.
-            Frames.Add(new Frame(ms, ms, GC.GetAllocatedBytesForCurrentThread() - _bytes, false, _updateMs, thread,
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+            double[]? stages = null;
+            if (FrameStages.On)
+            {
+                stages = new double[FrameStages.Count];
+                FrameStages.Take(stages);
+            }
+            Frames.Add(new Frame(ms, ms, bytes, false, _updateMs, thread,
                 GC.CollectionCount(0) - _collections, (GC.GetTotalPauseDuration() - _pause).TotalMilliseconds,
                 (int)System.Runtime.JitInfo.GetCompiledMethodCount() - _compiled,
-                (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledHere, Monitor.LockContentionCount - _contentions, drawList.Items.Count));
+                (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledHere, Monitor.LockContentionCount - _contentions, drawList.Items.Count, stages));
         }
 
         public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);

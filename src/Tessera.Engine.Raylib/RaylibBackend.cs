@@ -317,9 +317,11 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_unshown) return;
         _unshown = false;
+        var stage = FrameStages.Enter(FrameStages.Running);
         long swap = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         LastSwap = System.Diagnostics.Stopwatch.GetElapsedTime(swap);
+        FrameStages.Restart(stage);
     }
 
     private void ApplyClip()
@@ -375,6 +377,7 @@ public sealed class RaylibBackend : IBackend
     private void DrawRun(IReadOnlyList<DrawItem> items, int from, int to)
     {
         if (to <= from) return;
+        FrameStages.Enter(FrameStage.DrawBatch);
         _runItems.Clear();
         _runBatches.Clear();
         for (var i = from; i < to; i++)
@@ -395,6 +398,7 @@ public sealed class RaylibBackend : IBackend
             }
             AddToBatch(new RunItem { Item = i, Texture = texture, Bounds = bounds, Next = -1 });
         }
+        FrameStages.Enter(FrameStage.DrawSubmit);
         foreach (var batch in _runBatches)
         {
             for (var n = batch.First; n >= 0; n = _runItems[n].Next)

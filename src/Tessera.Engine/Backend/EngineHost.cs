@@ -46,7 +46,9 @@ public sealed class EngineHost : IDisposable
     public void RunFrame()
     {
         var world = World.Current;
+        FrameStages.Restart(FrameStage.Input);
         var input = Backend.BeginFrame();
+        FrameStages.Enter(FrameStage.Starts);
         Screen.SetSize(input.ScreenWidth, input.ScreenHeight);
         if (Time.RealClock is ManualRealClock manual) manual.Advance(input.DeltaTime);
         Time.BeginFrame(input.DeltaTime);
@@ -55,16 +57,23 @@ public sealed class EngineHost : IDisposable
 
         world.ApplyStarts();
         UI.PointerDispatcher.ProcessFrame(world);
+        FrameStages.Enter(FrameStage.Update);
         world.RunUpdate();
+        FrameStages.Enter(FrameStage.Routines);
         world.Routines.StepAll();
+        FrameStages.Enter(FrameStage.LateUpdate);
         world.RunLateUpdate();
+        FrameStages.Enter(FrameStage.Tweens);
         Tweens.TweenRunner.Step();
+        FrameStages.Enter(FrameStage.Destroys);
         MainThread.Drain();
         world.ApplyDestroys();
 
+        FrameStages.Enter(FrameStage.Meshes);
         _drawList.Clear();
         UI.CanvasRenderer.BuildDrawList(World.Current, _drawList);
         UI.RenderAhead.MoveInto(_drawList);
+        FrameStages.Enter(FrameStage.DrawPrepare);
         Backend.Render(_drawList, ClearColor);
         FrameDrawn?.Invoke();
 

@@ -44,6 +44,7 @@ internal static partial class PointerDispatcher
         }
         _wasDisabled = false;
 
+        FrameStages.Enter(FrameStage.Pointer);
         var entries = UiFrame.Prepare(world);
         var pos = Input.PointerPosition;
         var d = _data;

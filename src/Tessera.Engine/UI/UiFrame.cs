@@ -60,6 +60,7 @@ internal static class UiFrame
 
     internal static List<Entry> Prepare(World world)
     {
+        var stage = FrameStages.Enter(FrameStage.UiWalk);
         Entries.Clear();
         foreach (var u in Units)
         {
@@ -73,11 +74,14 @@ internal static class UiFrame
         for (var i = 0; i < roots.Count; i++)
             if (!roots[i].IsDestroyed) FindRootCanvases(roots[i].Transform, Roots);
         foreach (var c in Roots) DriveRootRect(c);
+        FrameStages.Enter(FrameStage.UiLayout);
         foreach (var c in Roots) LayoutPass.Run(c.Transform);
+        FrameStages.Enter(FrameStage.UiWalk);
         foreach (var c in Roots) Walk(c.Transform, NewUnit(c), new Context(GroupState.None, true, null, Matrix3x2.Identity, Rect.Zero, false));
 
         Units.Sort(ByDrawingOrder);
         foreach (var u in Units) Entries.AddRange(u.Entries);
+        FrameStages.Enter(stage);
         return Entries;
     }
 
