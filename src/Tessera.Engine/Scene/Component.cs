@@ -29,6 +29,11 @@ public abstract class Component : EngineObject
     private GameObject? _gameObject;
     private bool _enabled = true;
 
+    /// <summary>What this component's type can be to the interface and layout passes.</summary>
+    internal readonly UiRoles Roles;
+
+    protected Component() => Roles = UiRoleTable.Of(GetType());
+
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
@@ -52,6 +57,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneShape.Changed();
             if (_gameObject is not null && !IsDestroyed) World.Current.RefreshComponent(this);
         }
     }

@@ -15,8 +15,19 @@ public abstract class EngineObject
         set => _name = value ?? "";
     }
 
+    private bool _destroyed;
+
     /// <summary>Set when destruction has been carried out.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            SceneShape.Changed();
+        }
+    }
 
     /// <summary>Set from the moment destruction was asked for until it is carried out.</summary>
     public bool IsDestroying { get; internal set; }

@@ -10,6 +10,9 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     internal bool ActiveInHierarchyCached;
 
+    /// <summary>The roles of every component in <see cref="ComponentList"/> (a destroyed one may still count until it leaves the list).</summary>
+    internal UiRoles Roles { get; private set; }
+
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         Name = name;
@@ -17,6 +20,7 @@ public sealed class GameObject : EngineObject
         Transform = new RectTransform();
         Transform.Attach(this);
         ComponentList.Add(Transform);
+        Roles = Transform.Roles;
         if (parent is not null)
         {
             parent.GameObject.ThrowIfDestroyed();
@@ -27,6 +31,7 @@ public sealed class GameObject : EngineObject
             World.AddRoot(this);
         }
         ActiveInHierarchyCached = ComputeActiveInHierarchy();
+        SceneShape.Changed();
     }
 
     public World World { get; }
@@ -81,8 +86,19 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException($"'{Name}' already has its transform");
         component.Attach(this);
         ComponentList.Add(component);
+        Roles |= component.Roles;
+        SceneShape.Changed();
         World.OnComponentAdded(component);
         return component;
+    }
+
+    internal void RemoveComponent(Component component)
+    {
+        ComponentList.Remove(component);
+        SceneShape.Changed();
+        var roles = UiRoles.None;
+        foreach (var c in ComponentList) roles |= c.Roles;
+        Roles = roles;
     }
 
     public T? GetComponent<T>() where T : class

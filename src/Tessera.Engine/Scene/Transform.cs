@@ -154,6 +154,7 @@ public class Transform : Component
         float worldRot = 0;
         if (keepWorld) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
+        SceneShape.Changed();
         if (_parent is not null) _parent._children.Remove(this);
         else GameObject.World.RemoveRoot(GameObject);
         _parent = parent;
@@ -173,6 +174,7 @@ public class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
+        SceneShape.Changed();
         if (_parent is not null) _parent._children.Remove(this);
         else GameObject.World.RemoveRoot(GameObject);
         _parent = null;
@@ -183,6 +185,7 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        SceneShape.Changed();
         if (_parent is null) { GameObject.World.SetRootIndex(GameObject, index); return; }
         var list = _parent._children;
         list.Remove(this);

@@ -154,6 +154,7 @@ public sealed class World
         var now = go.ComputeActiveInHierarchy();
         if (now == go.ActiveInHierarchyCached) return;
         go.ActiveInHierarchyCached = now;
+        SceneShape.Changed();
         // Callbacks may add or remove components and children: the ones there now are called, from copies
         // rented for the call (activation runs for every node of a tree that moves, so copies add up).
         var list = go.ComponentList;
@@ -307,7 +308,7 @@ public sealed class World
                 throw new InvalidOperationException($"the transform of '{t.Path}' cannot be destroyed on its own; destroy the object");
             case Component c:
                 DestroyComponent(c);
-                c.GameObject.ComponentList.Remove(c);
+                c.GameObject.RemoveComponent(c);
                 break;
             default:
                 obj.IsDestroyed = true;

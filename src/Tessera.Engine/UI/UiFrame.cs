@@ -75,7 +75,7 @@ internal static class UiFrame
             if (!roots[i].IsDestroyed) FindRootCanvases(roots[i].Transform, Roots);
         foreach (var c in Roots) DriveRootRect(c);
         FrameStages.Enter(FrameStage.UiLayout);
-        foreach (var c in Roots) LayoutPass.Run(c.Transform);
+        foreach (var c in Roots) LayoutPass.RunKept(c.Transform);
         FrameStages.Enter(FrameStage.UiWalk);
         foreach (var c in Roots) Walk(c.Transform, NewUnit(c), new Context(GroupState.None, true, null, Matrix3x2.Identity, Rect.Zero, false));
 
@@ -134,8 +134,9 @@ internal static class UiFrame
     }
 
     /// <summary>The unit a sorting group or renderer on a node starts, or null when the node draws in its parent's unit.</summary>
-    private static Unit? SortingUnit(ListView<Component> components, ref Context ctx)
+    private static Unit? SortingUnit(UiRoles roles, ListView<Component> components, ref Context ctx)
     {
+        if ((roles & UiRoles.Sorting) == 0) return null;
         foreach (var c in components)
         {
             if (c is SortingGroup g && g.IsActiveAndEnabled)
@@ -159,21 +160,23 @@ internal static class UiFrame
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var components = go.Components;
+        var roles = go.Roles;
 
         if (!ReferenceEquals(t, unit.Root))
         {
-            foreach (var c in components)
-            {
-                if (c is not Canvas nested) continue;
-                if (!nested.Enabled) return;
-                if (nested.OverrideSorting)
+            if ((roles & UiRoles.Canvas) != 0)
+                foreach (var c in components)
                 {
-                    Walk(t, NewUnit(nested), ctx);
-                    return;
+                    if (c is not Canvas nested) continue;
+                    if (!nested.Enabled) return;
+                    if (nested.OverrideSorting)
+                    {
+                        Walk(t, NewUnit(nested), ctx);
+                        return;
+                    }
+                    break;
                 }
-                break;
-            }
-            var sorted = SortingUnit(components, ref ctx);
+            var sorted = SortingUnit(roles, components, ref ctx);
             if (sorted is not null)
             {
                 Walk(t, sorted, ctx);
@@ -187,31 +190,33 @@ internal static class UiFrame
         Graphic? graphic = null;
         Mask? mask = null;
         var clips = false;
-        foreach (var c in components)
-        {
-            switch (c)
+        if ((roles & UiRoles.Drawing) != 0)
+            foreach (var c in components)
             {
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    groups = groups.Apply(g);
-                    break;
-                case GraphicRaycaster r:
-                    raycasterOn = r.IsActiveAndEnabled;
-                    break;
-                case RectMask2D m when m.IsActiveAndEnabled:
-                    clips = true;
-                    break;
-                case Mask m when m.IsActiveAndEnabled:
-                    clips = true;
-                    mask = m;
-                    break;
-                case Graphic gr when graphic is null && gr.IsActiveAndEnabled:
-                    graphic = gr;
-                    break;
-                case Selectable s when s.IsActiveAndEnabled:
-                    s.RefreshState(groups.Interactable);
-                    break;
+                if ((c.Roles & UiRoles.Drawing) == 0) continue;
+                switch (c)
+                {
+                    case CanvasGroup g when g.IsActiveAndEnabled:
+                        groups = groups.Apply(g);
+                        break;
+                    case GraphicRaycaster r:
+                        raycasterOn = r.IsActiveAndEnabled;
+                        break;
+                    case RectMask2D m when m.IsActiveAndEnabled:
+                        clips = true;
+                        break;
+                    case Mask m when m.IsActiveAndEnabled:
+                        clips = true;
+                        mask = m;
+                        break;
+                    case Graphic gr when graphic is null && gr.IsActiveAndEnabled:
+                        graphic = gr;
+                        break;
+                    case Selectable s when s.IsActiveAndEnabled:
+                        s.RefreshState(groups.Interactable);
+                        break;
+                }
             }
-        }
         // World matrices are built top-down here once, rather than up the parent chain for every graphic.
         var rt = (RectTransform)t;
         Matrix3x2 world;

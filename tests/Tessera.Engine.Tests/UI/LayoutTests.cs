@@ -152,4 +152,59 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(700 - 100, second.WorldRect.YMax, 3);
         Assert.Equal(second.WorldRect.YMax - 3, secondChild.WorldRect.YMax, 3);
     }
+
+    [Theory]
+    [InlineData("made")]
+    [InlineData("activated")]
+    [InlineData("enabled")]
+    [InlineData("added")]
+    [InlineData("moved in")]
+    public void A_layout_group_that_joins_the_tree_between_frames_is_laid_out_in_the_next(string how)
+    {
+        // A frame with a group already laid out, then a second group joins the canvas's tree and the frame runs again.
+        var box = Box();
+        var first = box.GameObject.AddComponent<VerticalLayoutGroup>();
+        first.ChildControlHeight = first.ChildForceExpandHeight = false;
+        var holder = Child(box, "holder", new Vector2(50, 200));
+        var outside = new GameObject("outside").Transform;
+        RectTransform? late = null;
+        VerticalLayoutGroup? group = null;
+        void Make(Transform parent)
+        {
+            late = Child((RectTransform)parent, "late", new Vector2(50, 100));
+            late.AnchorMin = late.AnchorMax = Vector2.Zero;
+            late.AnchoredPosition = new Vector2(25, 100);
+            group = late.GameObject.AddComponent<VerticalLayoutGroup>();
+            group.Padding = new RectOffset(0, 0, 9, 0);
+            group.ChildControlHeight = group.ChildForceExpandHeight = false;
+            Child(late, "item", new Vector2(10, 10));
+        }
+        switch (how)
+        {
+            case "activated": Make(holder); late!.GameObject.SetActive(false); break;
+            case "enabled": Make(holder); group!.Enabled = false; break;
+            case "added":
+                Make(holder);
+                EngineObject.DestroyImmediate(group!);
+                break;
+            case "moved in": Make(outside); break;
+        }
+        _host.Step();
+
+        switch (how)
+        {
+            case "made": Make(holder); break;
+            case "activated": late!.GameObject.SetActive(true); break;
+            case "enabled": group!.Enabled = true; break;
+            case "added":
+                group = late!.GameObject.AddComponent<VerticalLayoutGroup>();
+                group.Padding = new RectOffset(0, 0, 9, 0);
+                group.ChildControlHeight = group.ChildForceExpandHeight = false;
+                break;
+            case "moved in": late!.SetParent(holder, worldPositionStays: false); break;
+        }
+        _host.Step();
+
+        Assert.Equal(late!.WorldRect.YMax - 9, ((RectTransform)late.GetChild(0)).WorldRect.YMax, 3);
+    }
 }

@@ -50,7 +50,8 @@ public static class LayoutRebuilder
 /// controller (parents before children, self-sizing before groups); then the same for height. The subtree is
 /// gathered once per pass and each component is asked again whether it is active as its turn comes: walking
 /// the whole tree for each of the four steps cost more than every layout call in it (the pass runs twice a
-/// frame, and most of a frame's trees hold no controller at all).
+/// frame, and most of a frame's trees hold no controller at all). An object none of whose components has a layout
+/// role (<see cref="UiRoles"/>) is passed by without looking at its components.
 /// </summary>
 internal static class LayoutPass
 {
@@ -60,6 +61,58 @@ internal static class LayoutPass
         public readonly List<Component> Elements = new();
         /// <summary>The active controllers, parents before children, self-sizing before groups on each object.</summary>
         public readonly List<Component> Controllers = new();
+        /// <summary>The scene's shape the lists were gathered at (<see cref="SceneShape"/>; kept lists only).</summary>
+        public int Version;
+        /// <summary>A kept gathering being laid out: a pass of the same tree inside one of its layout calls gathers anew.</summary>
+        public bool InUse;
+    }
+
+    // The frame's root canvases' gatherings, kept while the scene's shape stands still: most frames move, resize and
+    // recolour things but add, remove, activate and reparent nothing, and the gathering was most of the pass.
+    private static readonly Dictionary<Transform, Gathered> Kept = new();
+    private const int MaxKept = 16;
+
+    /// <summary>
+    /// The frame pass's layout of a root canvas: the same calls as <see cref="Run"/>, from the last pass's gathering
+    /// when nothing was made, destroyed, moved in the tree, activated, deactivated, enabled or disabled since (the
+    /// lists then hold what a new gathering would).
+    /// </summary>
+    internal static void RunKept(RectTransform root)
+    {
+        if (!Kept.TryGetValue(root, out var lists))
+        {
+            if (Kept.Count >= MaxKept) ForgetGone();
+            Kept[root] = lists = new Gathered { Version = SceneShape.Version - 1 };
+        }
+        if (lists.InUse)
+        {
+            Run(root);
+            return;
+        }
+        lists.InUse = true;
+        try
+        {
+            if (lists.Version != SceneShape.Version)
+            {
+                lists.Elements.Clear();
+                lists.Controllers.Clear();
+                lists.Version = SceneShape.Version;
+                Gather(root, lists);
+            }
+            Lay(lists);
+        }
+        finally { lists.InUse = false; }
+    }
+
+    /// <summary>Drops the gatherings of canvases destroyed since (all of them when that leaves too many).</summary>
+    private static void ForgetGone()
+    {
+        var gone = new List<Transform>();
+        foreach (var (root, lists) in Kept)
+            if (root.IsDestroyed && !lists.InUse) gone.Add(root);
+        foreach (var root in gone) Kept.Remove(root);
+        if (Kept.Count >= MaxKept)
+            foreach (var root in Kept.Where(p => !p.Value.InUse).Select(p => p.Key).ToList()) Kept.Remove(root);
     }
 
     // Kept and refilled; a pass started from a layout call (a rebuild asked for inside one) gets lists of its own.
@@ -72,12 +125,7 @@ internal static class LayoutPass
         try
         {
             Gather(root, lists);
-            if (lists.Controllers.Count == 0 && lists.Elements.Count == 0) return;
-            for (var axis = 0; axis < 2; axis++)
-            {
-                foreach (var c in lists.Elements) Calculate(c, axis);
-                foreach (var c in lists.Controllers) Control(c, axis);
-            }
+            Lay(lists);
         }
         finally
         {
@@ -87,19 +135,34 @@ internal static class LayoutPass
         }
     }
 
+    private static void Lay(Gathered lists)
+    {
+        // An element's inputs are read by the controllers above it alone: a tree without one has nothing to lay out.
+        if (lists.Controllers.Count == 0) return;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            foreach (var c in lists.Elements) Calculate(c, axis);
+            foreach (var c in lists.Controllers) Control(c, axis);
+        }
+    }
+
     private static void Gather(Transform t, Gathered into)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
+        var roles = go.Roles;
         var components = go.Components;
-        foreach (var c in components)
-            if (c is ILayoutSelfController && c.IsActiveAndEnabled) into.Controllers.Add(c);
-        foreach (var c in components)
-            if (c is ILayoutController and not ILayoutSelfController && c.IsActiveAndEnabled) into.Controllers.Add(c);
+        if ((roles & UiRoles.LayoutSelfController) != 0)
+            foreach (var c in components)
+                if ((c.Roles & UiRoles.LayoutSelfController) != 0 && c.IsActiveAndEnabled) into.Controllers.Add(c);
+        if ((roles & UiRoles.LayoutController) != 0)
+            foreach (var c in components)
+                if ((c.Roles & UiRoles.LayoutController) != 0 && c.IsActiveAndEnabled) into.Controllers.Add(c);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Gather(children[i], into);
-        foreach (var c in components)
-            if (c is ILayoutElement && c.IsActiveAndEnabled) into.Elements.Add(c);
+        if ((roles & UiRoles.LayoutElement) != 0)
+            foreach (var c in components)
+                if ((c.Roles & UiRoles.LayoutElement) != 0 && c.IsActiveAndEnabled) into.Elements.Add(c);
     }
 
     private static void Calculate(Component c, int axis)
