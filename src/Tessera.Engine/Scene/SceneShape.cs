@@ -3,11 +3,14 @@ namespace Tessera.Engine;
 /// <summary>
 /// A count that moves whenever the scene's shape changes for the frame's passes: an object made, moved, reordered,
 /// activated or deactivated, destroyed, a component added, removed, enabled or disabled. A pass that gathered what it
-/// needs from a tree keeps its gathering while the count stands still. Main thread, as every change it counts.
+/// needs from a tree keeps its gathering while the count stands still. Counted atomically: a picture or sound
+/// destroyed on a loading thread counts too, and must not set the count back.
 /// </summary>
 internal static class SceneShape
 {
-    public static int Version { get; private set; }
+    private static int _version;
 
-    public static void Changed() => Version++;
+    public static int Version => Volatile.Read(ref _version);
+
+    public static void Changed() => Interlocked.Increment(ref _version);
 }
