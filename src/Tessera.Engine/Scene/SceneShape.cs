@@ -3,8 +3,8 @@ namespace Tessera.Engine;
 /// <summary>
 /// A count that moves whenever the scene's shape changes for the frame's passes: an object made, moved, reordered,
 /// activated or deactivated, destroyed, a component added, removed, enabled or disabled. A pass that gathered what it
-/// needs from a tree keeps its gathering while the count stands still. Counted atomically: a picture or sound
-/// destroyed on a loading thread counts too, and must not set the count back.
+/// needs from a tree keeps its gathering while the count stands still. Counted atomically: an object destroyed on
+/// another thread must never set the count back to one a pass already saw.
 /// </summary>
 internal static class SceneShape
 {
