@@ -80,6 +80,7 @@ public sealed class BlockViewPool
         {
             var block = BuildBlock();
             block.Transform.SetParent(shelf, worldPositionStays: false);
+            block.PrepareFadeIn();
             _blocks.Enqueue(block);
         }
     }

@@ -87,6 +87,10 @@ namespace Fenlo.Scripts.Managers
             {
                 var skin = GameConfig.PATH.COLORS + DataManager.Instance.CurSkin + "/";
                 foreach (var colour in s_ClearColours.Append("shadow")) RenderAhead.Texture(ResManager.Load<Sprite>(skin + colour + ".png")?.Texture);
+                // The blocks' colours and their shadow as the deals look them up, found once for the run.
+                foreach (var colour in WorkSpace.BlockInformations.CacheblockColors) WorkSpace.BlockInformations.GetColorSprite(colour, true);
+                var shadow = ConfigManager.Instance.GetCurBlockSkinData(DataManager.Instance.CurSkin)?.Shadow;
+                if (!string.IsNullOrEmpty(shadow)) WorkSpace.BlockInformations.GetColorSprite(shadow, true);
                 Picture(BoardTemplates.SlotGlowSprite);
                 Picture(GameBoardLayout.VideoButtonSprite);
             };

@@ -247,10 +247,15 @@ public class BlockViewPoolTests
         }
     }
 
-    /// <summary>A block taken again from the shelf plays its appear animation frame by frame as a new block plays it.</summary>
+    /// <summary>
+    /// A block taken again from the shelf plays its appear animation frame by frame as a new block plays it:
+    /// one handed back after its animation or while it played, and one stocked ahead (as home does) while the
+    /// layout of another size was in force.
+    /// </summary>
     [Theory]
     [InlineData("L31", 0f)]
     [InlineData("3x3", 0.1f)]
+    [InlineData("L31", -1f)]
     public void A_kept_block_appears_in_its_slot_as_a_new_block_does(string shape, float earlierPlayed)
     {
         static List<string> Appear(BoardFixture f, Slot slot, string shape)
@@ -271,15 +276,29 @@ public class BlockViewPoolTests
         {
             f.StartGame();
             var slot = SlotManager.Instance.Slots[1];
-            Deal(slot, "1x3");
-            var earlier = slot.Block!;
-            f.Host.Step();
-            // Only the block of this slot is left to come off the shelf.
-            for (int i = 0; i < 10; i++) EngineObject.Destroy(Pool.TakeBlock().GameObject);
-            // Handed back after its animation, or taken off its slot while it still plays.
-            f.Host.StepSeconds(earlierPlayed == 0f ? 1f : earlierPlayed);
-            slot.Clear(true);
-            f.Host.Step();
+            Block earlier;
+            if (earlierPlayed < 0)
+            {
+                for (int i = 0; i < 10; i++) EngineObject.Destroy(Pool.TakeBlock().GameObject);
+                var gameLayout = GameManager.m_Config;
+                GameManager.m_Config = gameLayout is SizeConfig_Holder ? new SizeConfig2() : new SizeConfig_Holder();
+                Pool.Stock(0, 0, 1);
+                GameManager.m_Config = gameLayout;
+                var shelf = World.Current.Roots.First(r => r.Name == BlockViewPool.ShelfName).Transform;
+                earlier = shelf.Children.Select(c => c.GameObject.GetComponent<Block>()).Single(b => b != null)!;
+            }
+            else
+            {
+                Deal(slot, "1x3");
+                earlier = slot.Block!;
+                f.Host.Step();
+                // Only the block of this slot is left to come off the shelf.
+                for (int i = 0; i < 10; i++) EngineObject.Destroy(Pool.TakeBlock().GameObject);
+                // Handed back after its animation, or taken off its slot while it still plays.
+                f.Host.StepSeconds(earlierPlayed == 0f ? 1f : earlierPlayed);
+                slot.Clear(true);
+                f.Host.Step();
+            }
             kept = Appear(f, slot, shape);
             Assert.Same(earlier, slot.Block);
         }
