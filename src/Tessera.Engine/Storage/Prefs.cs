@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Tessera.Engine;
 
 /// <summary>
@@ -7,8 +5,8 @@ namespace Tessera.Engine;
 /// to one file ("prefs.json" in the data folder) by <see cref="Save"/>, atomically. A key holds one type;
 /// reading it as another type answers the default. A corrupt file is set aside and the store starts empty.
 /// The frame loop saves on pause, focus loss and quit. A save serialises the store on the calling thread into
-/// a kept buffer and hands the bytes to the writer thread (<see cref="AtomicFile.WriteLater"/>): the frame never
-/// waits for the disk, and the file on disk is always one whole save.
+/// a buffer of the writer thread's and hands it over (<see cref="LaterWrite"/>): the frame never waits for the
+/// disk, and the file on disk is always one whole save.
 /// </summary>
 public static class Prefs
 {
@@ -17,7 +15,7 @@ public static class Prefs
     private static Dictionary<string, (StoredKind Kind, object Value)>? _values;
     private static string? _path;
     private static volatile bool _dirty;
-    private static readonly ArrayBufferWriter<byte> Serialised = new(16 * 1024);
+    private static readonly LaterWrite Serialised = new();
     // A failed write leaves the store to be saved again by the next flush.
     private static readonly Action WriteFailed = static () => _dirty = true;
 
@@ -61,11 +59,32 @@ public static class Prefs
         }
         else
         {
-            held = new Utf8Text();
+            held = Reserved != null && Reserved.Remove(key, out var reserved) ? reserved : new Utf8Text();
             held.Set(utf8);
             values[key] = (StoredKind.String, held);
         }
         _dirty = true;
+    }
+
+    // Room made for texts not yet given as UTF-8, taken by the first SetUtf8String of their key.
+    private static Dictionary<string, Utf8Text>? Reserved;
+
+    /// <summary>
+    /// Makes room for texts of up to <paramref name="capacity"/> bytes given to <see cref="SetUtf8String"/> under
+    /// <paramref name="key"/>, so that setting them grows no buffer (a record that gains a little with every
+    /// move, its room made while nothing waits). The stored value does not change.
+    /// </summary>
+    public static void ReserveUtf8String(string key, int capacity)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (Values.TryGetValue(key, out var e) && e.Value is Utf8Text held)
+        {
+            held.Reserve(capacity);
+            return;
+        }
+        Reserved ??= new Dictionary<string, Utf8Text>(StringComparer.Ordinal);
+        if (!Reserved.TryGetValue(key, out var room)) Reserved[key] = room = new Utf8Text();
+        room.Reserve(capacity);
     }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -101,13 +120,10 @@ public static class Prefs
             _dirty = false;
             return;
         }
-        Serialised.ResetWrittenCount();
+        Serialised.Begin();
         TypedValueFile.Write(Values, indented: true, Serialised);
-        var length = Serialised.WrittenCount;
-        var buffer = AtomicFile.RentBuffer(length);
-        Serialised.WrittenSpan.CopyTo(buffer);
         _dirty = false;
-        AtomicFile.WriteLater(FilePath, buffer, length, "Prefs", WriteFailed);
+        Serialised.WriteLater(FilePath, "Prefs", WriteFailed);
     }
 
     /// <summary>Saves the store and waits until the file is on disk (the program's last save before it ends).</summary>

@@ -78,7 +78,7 @@ public static class TypedValueFile
                     writer.WriteNumber(FloatTag, float.IsFinite(f) ? f : 0f);
                     break;
                 default:
-                    if (value is Utf8Text utf8) writer.WriteString(StringTag, utf8.Bytes);
+                    if (value is Utf8Text utf8) WriteLong(writer, utf8.Bytes);
                     else writer.WriteString(StringTag, (string)value);
                     break;
             }
@@ -87,11 +87,41 @@ public static class TypedValueFile
         writer.WriteEndObject();
         writer.Flush();
     }
+
+    // Whole characters at a time, at most this many bytes (the escaping's scratch for one is small and kept).
+    private const int Segment = 1024;
+
+    /// <summary>
+    /// A long text written in segments: the same bytes as one <see cref="Utf8JsonWriter.WriteString(JsonEncodedText, ReadOnlySpan{byte})"/>,
+    /// whose escaping would rent a scratch buffer six times the text's length (a new one each time a growing
+    /// record passes the next size).
+    /// </summary>
+    private static void WriteLong(Utf8JsonWriter writer, ReadOnlySpan<byte> utf8)
+    {
+        writer.WritePropertyName(StringTag);
+        if (utf8.Length <= Segment)
+        {
+            writer.WriteStringValue(utf8);
+            return;
+        }
+        int at = 0;
+        while (true)
+        {
+            int end = Math.Min(utf8.Length, at + Segment);
+            // A segment ends before a character's continuation bytes, never inside one.
+            while (end < utf8.Length && end > at + 1 && (utf8[end] & 0xC0) == 0x80) end--;
+            bool last = end == utf8.Length;
+            writer.WriteStringValueSegment(utf8[at..end], last);
+            if (last) return;
+            at = end;
+        }
+    }
 }
 
 /// <summary>
 /// A text value kept as UTF-8 (a record serialised straight into bytes, saved many times and seldom read):
-/// it becomes a string only when read. Setting it again reuses its buffer.
+/// it becomes a string only when read. Setting it again reuses its buffer; <see cref="Reserve"/> grows the
+/// buffer ahead of a text that grows.
 /// </summary>
 public sealed class Utf8Text
 {
@@ -109,6 +139,15 @@ public sealed class Utf8Text
         utf8.CopyTo(_bytes);
         _length = utf8.Length;
         _text = null;
+    }
+
+    /// <summary>Makes room for texts of up to <paramref name="capacity"/> bytes; the text held stays as it is.</summary>
+    public void Reserve(int capacity)
+    {
+        if (_bytes.Length >= capacity) return;
+        var larger = new byte[capacity];
+        Bytes.CopyTo(larger);
+        _bytes = larger;
     }
 
     public override string ToString() => _text ??= Encoding.UTF8.GetString(Bytes);

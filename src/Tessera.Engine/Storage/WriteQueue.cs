@@ -5,7 +5,9 @@ namespace Tessera.Engine;
 /// in the order they were given and makes each an <see cref="AtomicFile"/> write, so a kill at any moment
 /// leaves every file as it was before or after one whole write. A newer write to a file still waiting takes
 /// the place of the older one (a file's newest content is all that counts). The buffers go round between the
-/// two threads and are kept, so a steady stream of writes of one size allocates nothing on either side.
+/// two threads and are kept, so a steady stream of writes of one size allocates nothing on either side; a file
+/// that grows from write to write (a record gains a little with every move) has its buffer grown by the writer
+/// thread, ahead, so the frame thread allocates only for a file's first write of the run.
 /// </summary>
 internal static class WriteQueue
 {
@@ -34,9 +36,20 @@ internal static class WriteQueue
                 return spare;
             }
         }
-        // Room to grow: a record gains a little with every move.
-        return new byte[Math.Max(4096, length + length / 2)];
+        return new byte[WithRoom(length)];
     }
+
+    /// <summary>Gives back a buffer from <see cref="Rent"/> that was not handed to <see cref="Enqueue"/>.</summary>
+    public static void Return(byte[] buffer)
+    {
+        lock (Gate) Spare.Add(buffer);
+    }
+
+    // Room to grow: a record gains a little with every move, and the serialiser asks for a few KB beyond the
+    // last thing it writes.
+    private static int WithRoom(int length) => 2 * length + 16 * 1024;
+
+    private static bool Tight(byte[] buffer, int length) => buffer.Length - length < length / 2 + 8 * 1024;
 
     /// <summary>
     /// Hands <paramref name="length"/> bytes of <paramref name="bytes"/> (from <see cref="Rent"/>; the queue owns it now)
@@ -150,9 +163,12 @@ internal static class WriteQueue
             }
             finally
             {
+                // The file's next write is likely a little longer: a buffer that leaves it little room to grow is
+                // replaced here, so the frame thread finds a spare that fits.
+                var back = Tight(entry.Bytes, entry.Length) ? new byte[WithRoom(entry.Length)] : entry.Bytes;
                 lock (Gate)
                 {
-                    Spare.Add(entry.Bytes);
+                    Spare.Add(back);
                     _writing = null;
                     Monitor.PulseAll(Gate);
                 }

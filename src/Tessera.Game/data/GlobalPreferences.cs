@@ -1,4 +1,3 @@
-using System.Buffers;
 using Tessera.Engine;
 
 /// <summary>
@@ -18,7 +17,7 @@ public sealed class GlobalPreferences
     private static readonly List<WeakReference<GlobalPreferences>> Held = new();
 
     private readonly Dictionary<string, (StoredKind Kind, object Value)> _values;
-    private readonly ArrayBufferWriter<byte> _serialised = new(4 * 1024);
+    private readonly LaterWrite _serialised = new();
     // A failed write leaves the change to be written by the next save.
     private readonly Action _writeFailed;
     private volatile bool _changed;
@@ -105,8 +104,8 @@ public sealed class GlobalPreferences
         if (_changed) Write();
     }
 
-    // The store is serialised on the frame thread into one kept buffer and the bytes go to the writer thread:
-    // a save builds no text of the store and the frame never waits for the disk.
+    // The store is serialised on the frame thread into a buffer of the writer thread's, which takes it over:
+    // a save builds no text of the store, copies nothing and the frame never waits for the disk.
     private void Write()
     {
         HasHeldSave = false;
@@ -116,13 +115,10 @@ public sealed class GlobalPreferences
             _changed = false;
             return;
         }
-        _serialised.ResetWrittenCount();
+        _serialised.Begin();
         TypedValueFile.Write(_values, indented: false, _serialised);
-        var length = _serialised.WrittenCount;
-        var buffer = AtomicFile.RentBuffer(length);
-        _serialised.WrittenSpan.CopyTo(buffer);
         _changed = false;
-        AtomicFile.WriteLater(FilePath, buffer, length, "player data", _writeFailed);
+        _serialised.WriteLater(FilePath, "player data", _writeFailed);
     }
 
     private static void FlushHeld()

@@ -71,6 +71,8 @@ namespace Fenlo.Scripts.Managers
             };
             // What the deals make once for the run: the shape lists and placement tables of every score band.
             yield return BaseStrategy.PrepareDealTables;
+            // The buffers every move's save passes the records through, at a game's working size.
+            yield return () => Instance.PrepareSaveRoom();
             // The glow of a slot taking its first shapes: its skeleton file is read before the first deal.
             yield return () => RenderAhead.Build(holder => Templates.Instantiate(BoardTemplates.SlotEffect, holder));
             // The block views of a game's deals, built here once for the run rather than in the frames that deal.

@@ -11,7 +11,11 @@ namespace Fenlo.Scripts.Managers
     {
         // Every move saves both records: they are serialised into one kept buffer and stored as UTF-8, so a
         // move builds neither a text of the record nor a new buffer.
-        private static readonly ArrayBufferWriter<byte> RecordBytes = new(16 * 1024);
+        private static ArrayBufferWriter<byte> RecordBytes = new(16 * 1024);
+
+        /// <summary>The least room made for each record's saves ahead of a game (a few hundred deals).</summary>
+        public const int SaveRoom = 64 * 1024;
+
         private static readonly string UserDataPrefsKey = PlayerPrefsHelper.GetCurrenLevelKey(UserDataSaveKey, "");
         private static readonly string AdventureUserDataPrefsKey = PlayerPrefsHelper.GetCurrenLevelKey(AdventureUserDataSaveKey, "");
 
@@ -27,6 +31,29 @@ namespace Fenlo.Scripts.Managers
             RecordBytes.ResetWrittenCount();
             GameRecordJson.Write(record, RecordBytes);
             PlayerPrefsHelper.SaveUtf8String(prefsKey, RecordBytes.WrittenSpan);
+        }
+
+        /// <summary>
+        /// Makes room for a game's saves while nothing waits (on home's idle frames): a record grows with every
+        /// deal, and each save passes it through the record buffer and the store's kept text; both are made twice
+        /// a record's length here (at least <see cref="SaveRoom"/>), so the frames of a game grow neither. What is
+        /// stored does not change.
+        /// </summary>
+        public void PrepareSaveRoom()
+        {
+            int classic = RecordLength(userData), adventure = RecordLength(adventerUserData);
+            int room = Math.Max(SaveRoom, 2 * Math.Max(classic, adventure));
+            if (RecordBytes.Capacity < room) RecordBytes = new ArrayBufferWriter<byte>(room);
+            if (userData != null) Prefs.ReserveUtf8String(UserDataPrefsKey, Math.Max(SaveRoom, 2 * classic));
+            if (adventerUserData != null) Prefs.ReserveUtf8String(AdventureUserDataPrefsKey, Math.Max(SaveRoom, 2 * adventure));
+        }
+
+        private static int RecordLength(UserData? record)
+        {
+            if (record == null) return 0;
+            RecordBytes.ResetWrittenCount();
+            GameRecordJson.Write(record, RecordBytes);
+            return RecordBytes.WrittenCount;
         }
 
         /// <summary>Loads both records; an unreadable one is replaced by a fresh record and the failure logged.</summary>

@@ -99,6 +99,61 @@ public sealed class PrefsTests : IDisposable
         return held;
     }
 
+    // A record's characters: some escaped, some of two, three and four bytes, so that long texts put every kind
+    // of character across the writer's segment boundaries.
+    private static string LongText(int prefix, int length)
+    {
+        var text = new System.Text.StringBuilder(new string('x', prefix));
+        const string units = "é日本\"<b>&'q'\\\n😀a\u0001ü";
+        while (text.Length < length) text.Append(units);
+        return text.ToString();
+    }
+
+    [Theory]
+    [InlineData(0, 5000)]
+    [InlineData(1, 5000)]
+    [InlineData(2, 70000)]
+    [InlineData(3, 1030)]
+    public void A_long_text_given_as_UTF8_is_written_as_the_same_text_given_as_a_string(int prefix, int length)
+    {
+        var text = LongText(prefix, length);
+        foreach (bool indented in new[] { true, false })
+        {
+            var asString = new Dictionary<string, (StoredKind, object)> { ["user_data"] = (StoredKind.String, text), ["n"] = (StoredKind.Int, 1) };
+            var asUtf8 = new Dictionary<string, (StoredKind, object)> { ["user_data"] = (StoredKind.String, Utf8Of(text)), ["n"] = (StoredKind.Int, 1) };
+            Assert.Equal(TypedValueFile.Write(asString, indented), TypedValueFile.Write(asUtf8, indented));
+        }
+    }
+
+    // Each save goes through buffers kept from earlier saves and grown by the writer thread: whatever the
+    // lengths before it, a file holds exactly its own save, never a longer earlier save's tail.
+    [Theory]
+    [InlineData(false, new[] { 40000, 10 })]
+    [InlineData(false, new[] { 10, 40000, 3, 100000, 20000, 0 })]
+    [InlineData(true, new[] { 5000, 5001, 90000, 7 })]
+    public void Every_save_writes_exactly_the_store_as_it_was_whatever_was_saved_before(bool roomMade, int[] lengths)
+    {
+        Prefs.SetString("user_data", "saved by an earlier version");
+        Prefs.SetInt("n", 7);
+        Prefs.SaveAndFlush();
+        if (roomMade)
+        {
+            Prefs.ReserveUtf8String("user_data", 64 * 1024);
+            Assert.Equal("saved by an earlier version", Prefs.GetString("user_data"));
+            Assert.False(Prefs.IsDirty, "making room changes nothing stored");
+        }
+        foreach (var length in lengths)
+        {
+            var text = LongText(length % 3, length)[..length];
+            if (text.Length > 0 && char.IsHighSurrogate(text[^1])) text = text[..^1];
+            Prefs.SetUtf8String("user_data", System.Text.Encoding.UTF8.GetBytes(text));
+            Prefs.SaveAndFlush();
+            var expected = new Dictionary<string, (StoredKind, object)> { ["user_data"] = (StoredKind.String, text), ["n"] = (StoredKind.Int, 7) };
+            Assert.Equal(TypedValueFile.Write(expected, indented: true), File.ReadAllText(Prefs.FilePath));
+            Assert.Equal(text, Prefs.GetString("user_data"));
+        }
+    }
+
     [Fact]
     public void Bytes_that_are_not_UTF8_are_refused_and_the_old_value_kept()
     {
