@@ -63,6 +63,9 @@ namespace Fenlo.Scripts.Managers
                 foreach (var colour in s_ClearColours) Picture(UiTemplates.ClearBeamFolder + colour);
                 Picture(BoardTemplates.SparkSprite);
                 foreach (var praise in new[] { "good", "great", "excellent", "amazing" }) Picture(UiTemplates.PraiseFolder + praise);
+                // The combo label's word and every digit it counts with: each first count would load its own.
+                Picture(UiTemplates.ComboWordSprite);
+                foreach (var digit in UiTemplates.ComboDigits) Picture(UiTemplates.ComboDigitFolder + digit);
             };
             // The effects of a game's first clears: two lines of every colour.
             yield return () =>
