@@ -464,6 +464,43 @@ internal static class WindowFrames
     }
 
     /// <summary>
+    /// A run's frame records in blocks of 4,096 frames: memory is taken as the frames come and a full block is
+    /// never copied. (A list made for 65,536 records at the start held 8 MB of the peak resident set it
+    /// measures; one that grows copies all its records in some frame.)
+    /// </summary>
+    private sealed class FrameLog : IEnumerable<Frame>
+    {
+        private const int Shift = 12, Block = 1 << Shift;
+        private readonly List<Frame[]> _blocks = new();
+
+        public int Count { get; private set; }
+
+        public ref Frame this[int index]
+        {
+            get
+            {
+                ArgumentOutOfRangeException.ThrowIfNegative(index);
+                ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
+                return ref _blocks[index >> Shift][index & (Block - 1)];
+            }
+        }
+
+        public void Add(Frame frame)
+        {
+            if (Count >> Shift == _blocks.Count) _blocks.Add(new Frame[Block]);
+            _blocks[Count >> Shift][Count & (Block - 1)] = frame;
+            Count++;
+        }
+
+        public IEnumerator<Frame> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>
     /// The real window drawing and measuring the frames that the script's input drives. A frame is timed from
     /// its input to its hand-over to the window, so the auto-player's own work between frames is left out.
     /// </summary>
@@ -476,7 +513,7 @@ internal static class WindowFrames
         private int _collections, _compiled, _compiledHere;
         private TimeSpan _pause;
 
-        public readonly List<Frame> Frames = new(1 << 16);
+        public readonly FrameLog Frames = new();
 
         public IBackend Attach(HeadlessBackend script)
         {

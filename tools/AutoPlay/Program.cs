@@ -3,14 +3,16 @@ using Tessera.AutoPlay;
 using Tessera.AutoPlay.Full;
 using Tessera.AutoPlay.Lifetime;
 using Tessera.Engine;
+using Tessera.Engine.RaylibBackend;
 using Tessera.Game.Strategy;
 
 // Plays classic games headless through real pointer input and checks every move.
 //   dotnet run --project tools/AutoPlay -- --games N --seed S                    the board alone
 //   dotnet run --project tools/AutoPlay -- --full [--data-dir DIR] --games N --seed S   the whole program
+//   dotnet run --project tools/AutoPlay -- --full --window ...                    the whole program drawn in a window
 //   dotnet run --project tools/AutoPlay -- --lifetime --runs N --seed S [--data-dir DIR]   N program runs, one data folder
 int games = 3, seed = 1, gameMode = 1, adventure = 0, runs = 10;
-bool full = false, lifetime = false;
+bool full = false, lifetime = false, window = false;
 string? dataDir = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -38,6 +40,9 @@ for (int i = 0; i < args.Length; i++)
         case "--lifetime":
             lifetime = true;
             break;
+        case "--window":
+            window = true;
+            break;
         case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) && r > 0:
             runs = r;
             i++;
@@ -61,7 +66,8 @@ for (int i = 0; i < args.Length; i++)
                          "B boxes opened, U props used, P bought, H holder videos". --adventure N then enters the
                          journey from home and plays N adventure levels (score and collection levels; a lost
                          level is tried again); one line per level, and the summary adds "W adventure levels
-                         won, L lost"
+                         won, L lost". --window draws the run's frames in a real window (a display is
+                         needed, e.g. under xvfb-run) and prints the peak resident set at the end
                        AutoPlay --lifetime [--runs N] [--seed S] [--data-dir DIR]
                          a returning player: N program runs (default 10) one after another on one data folder
                          (default: a temporary folder, removed afterwards). Each run takes its layout from a
@@ -82,9 +88,9 @@ if (lifetime && (full || gameMode != 1 || adventure > 0))
     Console.Error.WriteLine("AutoPlay: --lifetime takes only --runs, --seed and --data-dir");
     return 64;
 }
-if ((dataDir != null || gameMode != 1 || adventure > 0) && !full && !lifetime)
+if ((dataDir != null || gameMode != 1 || adventure > 0 || window) && !full && !lifetime || window && lifetime)
 {
-    Console.Error.WriteLine("AutoPlay: --data-dir, --game-mode and --adventure need --full");
+    Console.Error.WriteLine("AutoPlay: --data-dir, --game-mode, --adventure and --window need --full");
     return 64;
 }
 
@@ -92,6 +98,22 @@ if (lifetime)
 {
     using var life = new LifetimeRun(new LifetimeOptions(runs, seed, dataDir), Console.Out);
     return life.Run();
+}
+
+if (full && window)
+{
+    var display = DisplayCheck.Probe();
+    if (!display.Usable)
+    {
+        Console.Error.WriteLine("AutoPlay: " + display.Message);
+        return 2;
+    }
+    var drawn = new ScriptedWindow(new RaylibBackend(new RaylibBackendOptions { Audio = false }));
+    int code;
+    using (var run = new FullRun(new FullOptions(games, seed, dataDir, gameMode, adventure, Window: drawn.Attach), Console.Out))
+        code = run.Run();
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "peak RSS {0:0} MB", ScriptedWindow.PeakMb()));
+    return code;
 }
 
 if (full)

@@ -175,6 +175,8 @@ public sealed partial class ParticleSystem : Graphic
 
     private void EmitNow(int count)
     {
+        // A burst's particles in one step of the list, not in every doubling on the way to them.
+        if (count > 1) _particles.EnsureCapacity(Math.Min(_particles.Count + count, _maxParticles));
         for (var i = 0; i < count && _particles.Count < _maxParticles; i++) _particles.Add(NewParticle());
     }
 

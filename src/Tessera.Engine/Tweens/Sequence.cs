@@ -134,11 +134,15 @@ public sealed class Sequence : Tween
         // The steps cannot change once it has started: a replay finds them in order.
         if (!_ordered)
         {
-            // Stable: steps at one time keep the order they were added in.
-            var ordered = _steps.OrderBy(s => s.Time).ToArray();
-            _steps.Clear();
-            _steps.AddRange(ordered);
-            _fired = new bool[_steps.Count];
+            // Stable, in place (a sequence has a handful of steps): steps at one time keep the order they were added in.
+            for (var i = 1; i < _steps.Count; i++)
+            {
+                var step = _steps[i];
+                var j = i - 1;
+                for (; j >= 0 && _steps[j].Time > step.Time; j--) _steps[j + 1] = _steps[j];
+                _steps[j + 1] = step;
+            }
+            if (_fired.Length != _steps.Count) _fired = new bool[_steps.Count];
             _ordered = true;
         }
         Array.Clear(_fired);

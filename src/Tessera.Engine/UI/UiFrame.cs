@@ -52,7 +52,10 @@ internal static class UiFrame
     // Every list of the pass is kept and refilled: a frame's pass allocates nothing once they have grown.
     private static readonly List<Entry> Entries = new(DrawList.InitialCapacity);
     private static readonly List<Unit> Units = new();
-    private static readonly List<Unit> SpareUnits = new();
+    // Every unit ever made, in the order this pass makes them: the unit made at the same place in the last pass
+    // is used again, so its list already holds about as many entries (the screen's canvas several hundred).
+    private static readonly List<Unit> Made = new();
+    private static int _made;
     private static readonly List<Canvas> Roots = new();
     private static readonly Comparison<Unit> ByDrawingOrder = static (a, b) =>
         a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order)
@@ -66,9 +69,9 @@ internal static class UiFrame
         {
             u.Entries.Clear();
             u.Root = null!;
-            SpareUnits.Add(u);
         }
         Units.Clear();
+        _made = 0;
         Roots.Clear();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -117,13 +120,8 @@ internal static class UiFrame
 
     private static Unit NewUnit(Transform root, int layer, int order, int subOrder)
     {
-        Unit u;
-        if (SpareUnits.Count > 0)
-        {
-            u = SpareUnits[^1];
-            SpareUnits.RemoveAt(SpareUnits.Count - 1);
-        }
-        else u = new Unit();
+        if (_made == Made.Count) Made.Add(new Unit());
+        var u = Made[_made++];
         u.Root = root;
         u.Layer = layer;
         u.Order = order;

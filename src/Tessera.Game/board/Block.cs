@@ -169,37 +169,68 @@ public class Block : Component
     /// <summary>
     /// The appear animation: from nothing to a little over size, then to size, in 0.32 s. A kept view plays it
     /// for deal after deal, so it keeps the sequence and plays it again as a new one would play
-    /// (<see cref="Tween.Replay"/>); the kept one has no target, so killing the view's tweens (here, when the
-    /// view goes) would not end it for good: the view stops it itself where it stopped the one it made before.
+    /// (<see cref="Tween.Replay"/>), towards the size the game screen's layout gives; the kept one has no target,
+    /// so killing the view's tweens (here, when the view goes) would not end it for good: the view stops it
+    /// itself where it stopped the one it made before.
     /// </summary>
     public void PlayFadeInAnim()
     {
         m_InAnim = true;
-        float e = IsItem ? 1f : GameManager.m_Config.InSlotFloatScaleFactor;
+        float e = FadeInScale;
         Transform.LocalScale = Vector3.Zero;
         var g = group;
         if (g != null) g.Alpha = 0;
         var kept = _fadeIn;
-        if (kept != null && kept.IsActive && _fadeInScale == e && ReferenceEquals(_fadeInGroup, g))
+        if (kept != null && kept.IsActive && ReferenceEquals(_fadeInGroup, g))
         {
             kept.Replay();
-            return;
+            if (_fadeInScale == e) return;
+            // Kept from a layout of another size (stocked before the game screen set its own): the same steps
+            // towards this size.
+            if (!_fadeInGrow!.HasStarted && !_fadeInSettle!.HasStarted)
+            {
+                _fadeInGrow.SetEnd(new Vector3(e * 1.2f));
+                _fadeInSettle.SetEnd(new Vector3(e));
+                _fadeInScale = e;
+                return;
+            }
         }
         kept?.Kill();
-        var seq = Tween.Sequence();
-        if (g != null) seq.Append(Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, 0.16f));
-        seq.Join(Transform.ScaleTo(e * 1.2f, 0.16f));
-        seq.Append(Transform.ScaleTo(e, 0.16f));
-        seq.SetAutoKill(false).OnComplete(() => m_InAnim = false);
-        _fadeIn = seq;
-        _fadeInScale = e;
-        _fadeInGroup = g;
+        BuildFadeIn(e, g);
+    }
+
+    /// <summary>
+    /// Builds the appear animation ahead for a view kept for the deals, held before it starts (it touches no
+    /// value), so the deal that first shows the view plays it again rather than building it.
+    /// </summary>
+    internal void PrepareFadeIn()
+    {
+        if (_fadeIn is { IsActive: true }) return;
+        BuildFadeIn(FadeInScale, group).Pause();
     }
 
     /// <summary>Stops the appear animation where it stands, as killing it would; it stays kept for the next deal.</summary>
     internal void StopFadeIn() => _fadeIn?.Pause();
 
+    private float FadeInScale => IsItem ? 1f : GameManager.m_Config.InSlotFloatScaleFactor;
+
+    private Sequence BuildFadeIn(float e, CanvasGroup? g)
+    {
+        var seq = Tween.Sequence();
+        if (g != null) seq.Append(Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, 0.16f));
+        _fadeInGrow = Transform.ScaleTo(e * 1.2f, 0.16f);
+        _fadeInSettle = Transform.ScaleTo(e, 0.16f);
+        seq.Join(_fadeInGrow);
+        seq.Append(_fadeInSettle);
+        seq.SetAutoKill(false).OnComplete(() => m_InAnim = false);
+        _fadeIn = seq;
+        _fadeInScale = e;
+        _fadeInGroup = g;
+        return seq;
+    }
+
     private Sequence? _fadeIn;
+    private Tweener? _fadeInGrow, _fadeInSettle;
     private float _fadeInScale;
     private CanvasGroup? _fadeInGroup;
 

@@ -34,6 +34,10 @@ public partial class BlockPiece : Component
     private Sequence? _keptSettle;
     private Vector3 _keptSettlePlace, _keptSettleScale;
     private Tween? disperseTween;
+    // The fall of a cleared piece, kept to play again at its next clear (see Fall).
+    private Tweener? _keptShrink;
+    private Sequence? _keptStay;
+    private Action? _shrunk, _stayed;
     public Image? Body;
     public Image? m_img_Collection;
     public Image? m_img_Lock;
@@ -65,6 +69,10 @@ public partial class BlockPiece : Component
         Transform.KillTweens();
         _keptSettle?.Kill();
         _keptSettle = null;
+        _keptShrink?.Kill();
+        _keptShrink = null;
+        _keptStay?.Kill();
+        _keptStay = null;
         _dropTweenSequence = null;
         disperseTween = null;
     }
@@ -201,13 +209,90 @@ public partial class BlockPiece : Component
     public bool DoDropWithAnim()
     {
         if (!TakeClearHit(out var delayDestroy)) return false;
-        Transform.ScaleTo(delayDestroy ? 1f : 0f, 0.2f)
+        if (!delayDestroy)
+        {
+            Fall();
+            return true;
+        }
+        // Only a collectible's last state asks for the longer stay, and such a piece is not kept for reuse.
+        Transform.ScaleTo(1f, FallShrinkSeconds)
             .OnComplete(() =>
             {
-                if (this && IsActiveAndEnabled) StartRoutine(Delay(1f, Discard));
+                if (this && IsActiveAndEnabled) StartRoutine(Delay(FallStaySeconds, Discard));
                 else Discard();
             });
         return true;
+    }
+
+    private const float FallShrinkSeconds = 0.2f, FallStaySeconds = 1f;
+
+    /// <summary>
+    /// A cleared piece's fall: it shrinks away, stays a second and goes back to the shelf. Every clear of
+    /// every piece plays one, so the piece keeps both parts and plays them again (<see cref="Tween.Replay"/>)
+    /// as new ones would play. While it shrinks, the shrink has the piece's transform as target, as a new one
+    /// would have: killing or completing the transform's tweens finds it (a killed one is built anew at the
+    /// next fall). The stay answers to no target, as the routine that waited it before did not.
+    /// </summary>
+    private void Fall()
+    {
+        var shrink = _keptShrink;
+        if (shrink is { IsActive: true })
+        {
+            shrink.SetTarget(Transform);
+            shrink.Replay();
+            return;
+        }
+        _keptShrink = Transform.ScaleTo(0f, FallShrinkSeconds).OnComplete(_shrunk ??= Shrunk).SetAutoKill(false);
+    }
+
+    private void Shrunk()
+    {
+        // Ended, as the one made for each fall was gone at its end: the transform's tweens no longer include it.
+        _keptShrink?.SetTarget(null);
+        if (!(this && IsActiveAndEnabled))
+        {
+            Discard();
+            return;
+        }
+        var stay = _keptStay;
+        if (stay is { IsActive: true }) stay.Replay();
+        else _keptStay = Tween.Sequence().AppendInterval(FallStaySeconds).OnComplete(_stayed ??= Stayed).SetAutoKill(false);
+    }
+
+    // A piece gone inactive meanwhile would have stopped the routine that waited before, and stayed where it was.
+    private void Stayed()
+    {
+        if (this && IsActiveAndEnabled) Discard();
+    }
+
+    /// <summary>
+    /// Builds the settle and the fall the piece keeps, stopped, so that its first placement and its first clear
+    /// play them again as they play them later (for pieces stocked ahead of the deals, on idle frames).
+    /// </summary>
+    internal void KeepAnimationsReady()
+    {
+        if (_keptSettle == null)
+        {
+            Settle(new Vector3(Size.InTileLocalPosition.X, Size.InTileLocalPosition.Y, 0), new Vector3(Size.InTileScaleFactor)).Pause();
+        }
+        if (_keptShrink == null)
+        {
+            Fall();
+            StopFall();
+        }
+        if (_keptStay == null)
+            _keptStay = Tween.Sequence().AppendInterval(FallStaySeconds).OnComplete(_stayed ??= Stayed).SetAutoKill(false).SetAutoPlay(false);
+    }
+
+    /// <summary>Stops a fall where it stands, as a piece handed back stopped the shrink and the routine before.</summary>
+    private void StopFall()
+    {
+        if (_keptShrink != null)
+        {
+            _keptShrink.Pause();
+            _keptShrink.SetTarget(null);
+        }
+        _keptStay?.Pause();
     }
 
     public void UpdateDataColor(string? color)
@@ -336,6 +421,7 @@ public partial class BlockPiece : Component
         disperseTween?.Kill();
         disperseTween = null;
         StopSettle();
+        StopFall();
         Transform.KillTweens();
         CastedTile = null;
         DisplayXCoordinateOfBlock = DisplayYCoordinateOfBlock = 0;

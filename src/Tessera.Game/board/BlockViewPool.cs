@@ -66,8 +66,12 @@ public sealed class BlockViewPool
     {
         var shelf = Shelf;
         while (_pieces.Count < pieces)
-            _pieces.Enqueue(Templates.Instantiate(BoardTemplates.BlockPiece, shelf).GetComponent<BlockPiece>()
-                ?? throw new InvalidOperationException($"template \"{BoardTemplates.BlockPiece}\" has no BlockPiece component"));
+        {
+            var piece = Templates.Instantiate(BoardTemplates.BlockPiece, shelf).GetComponent<BlockPiece>()
+                ?? throw new InvalidOperationException($"template \"{BoardTemplates.BlockPiece}\" has no BlockPiece component");
+            piece.KeepAnimationsReady();
+            _pieces.Enqueue(piece);
+        }
         while (_shadowCells.Count < shadowCells)
             _shadowCells.Enqueue(Templates.Instantiate(BoardTemplates.Shadow, shelf).Transform);
         while (_shadows.Count < blocks)
@@ -80,6 +84,7 @@ public sealed class BlockViewPool
         {
             var block = BuildBlock();
             block.Transform.SetParent(shelf, worldPositionStays: false);
+            block.PrepareFadeIn();
             _blocks.Enqueue(block);
         }
     }

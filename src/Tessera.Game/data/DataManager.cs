@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Duskmere.Core.Store;
 using Tessera.Engine;
 
 /// <summary>
@@ -111,7 +112,7 @@ public class DataManager : Singleton<DataManager>, IProgress
     private static string Today() => Time.Now.ToString(DateFormat, CultureInfo.InvariantCulture);
 
     private static DateTime? ParseDate(string text) =>
-        DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
+        TimeUtils.TryParseExactInvariant(text, DateFormat, out var d) ? d : null;
 
     private bool GetBoolSetting(string key, bool defaultValue) => m_GlobalRef.GetBool(key, defaultValue);
 
@@ -330,7 +331,7 @@ public class DataManager : Singleton<DataManager>, IProgress
     {
         var now = Time.Now;
         var text = m_GlobalRef.GetString(GameConfig.KEY.FIRST_INSTALL_TIME, now.ToString(TimeFormat, CultureInfo.InvariantCulture));
-        if (!DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var installed))
+        if (!TimeUtils.TryParseExactInvariant(text, TimeFormat, out var installed))
         {
             Log.Error($"FirstInstallTime \"{text}\" cannot be read; not counted as the install day");
             return false;

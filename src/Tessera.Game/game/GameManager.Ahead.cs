@@ -63,6 +63,9 @@ namespace Fenlo.Scripts.Managers
                 foreach (var colour in s_ClearColours) Picture(UiTemplates.ClearBeamFolder + colour);
                 Picture(BoardTemplates.SparkSprite);
                 foreach (var praise in new[] { "good", "great", "excellent", "amazing" }) Picture(UiTemplates.PraiseFolder + praise);
+                // The combo label's word and every digit it counts with: each first count would load its own.
+                Picture(UiTemplates.ComboWordSprite);
+                foreach (var digit in UiTemplates.ComboDigits) Picture(UiTemplates.ComboDigitFolder + digit);
             };
             // The effects of a game's first clears: two lines of every colour.
             yield return () =>
@@ -87,6 +90,10 @@ namespace Fenlo.Scripts.Managers
             {
                 var skin = GameConfig.PATH.COLORS + DataManager.Instance.CurSkin + "/";
                 foreach (var colour in s_ClearColours.Append("shadow")) RenderAhead.Texture(ResManager.Load<Sprite>(skin + colour + ".png")?.Texture);
+                // The blocks' colours and their shadow as the deals look them up, found once for the run.
+                foreach (var colour in WorkSpace.BlockInformations.CacheblockColors) WorkSpace.BlockInformations.GetColorSprite(colour, true);
+                var shadow = ConfigManager.Instance.GetCurBlockSkinData(DataManager.Instance.CurSkin)?.Shadow;
+                if (!string.IsNullOrEmpty(shadow)) WorkSpace.BlockInformations.GetColorSprite(shadow, true);
                 Picture(BoardTemplates.SlotGlowSprite);
                 Picture(GameBoardLayout.VideoButtonSprite);
             };

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Duskmere.Core.Store;
 using Tessera.Engine;
 
 namespace Fenlo.Scripts.Data
@@ -64,7 +65,7 @@ namespace Fenlo.Scripts.Data
         public override DateTime Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             var text = reader.GetString() ?? throw new JsonException("LastPlay is null");
-            if (DateTime.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var exact)) return exact;
+            if (TimeUtils.TryParseExactInvariant(text, Format, out var exact)) return exact;
             if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var loose)) return loose;
             throw new JsonException($"LastPlay \"{text}\" is not a date");
         }

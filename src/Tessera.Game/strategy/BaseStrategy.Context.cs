@@ -9,17 +9,26 @@ public abstract partial class BaseStrategy
     /// Makes ahead what a game's deals would make the first time they meet a score band or a shape, some
     /// 2 KB a shape, kept for the run: every band's shape list, each shape's placement table (see
     /// <see cref="PositionSet"/>) and its kept search candidate of this thread. The first deal of a game
-    /// meets a whole band at once. Nothing is searched or drawn, so no deal changes.
+    /// meets a whole band at once, and its runs take working lists of a band's length (see
+    /// <see cref="StrategyScratch.Reserve"/>). Nothing is searched or drawn, so no deal changes.
     /// </summary>
     public static void PrepareDealTables()
     {
+        int longest = 0;
         foreach (var shapes in BlockInformations.GetExtendedShapesOfEveryBand())
+        {
+            longest = Math.Max(longest, shapes.Count);
             foreach (var shape in shapes)
             {
                 PositionSet.Of(shape.Bits);
                 Candidate.Prepare(shape);
             }
+        }
+        StrategyScheduler.Scratch.Reserve(DealScratchLists, longest);
     }
+
+    // Working lists of each kind a deal's runs hold at once at most, fallbacks included.
+    private const int DealScratchLists = 12;
 
     /// <summary>
     /// Fills the analysis fields of a context whose game-state fields the dealer has set: the live

@@ -75,11 +75,39 @@ internal sealed class StrategyScratch
         _depth--;
     }
 
+    /// <summary>
+    /// Makes ahead what a game's first runs would add: <paramref name="count"/> lists and arrays of each kind
+    /// with room for <paramref name="length"/> entries, so those runs grow none (home's idle frames). What a
+    /// run is handed stays as it was: emptied lists and zeroed arrays, one sometimes longer than asked for.
+    /// </summary>
+    public void Reserve(int count, int length)
+    {
+        if (_depth != 0)
+            return;
+        _shapes.Reserve(count, length);
+        _candidates.Reserve(count, length);
+        _pieces.Reserve(count, length);
+        _ulongs.Reserve(count, length);
+        _sbytes.Reserve(count, length);
+        _floats.Reserve(count, length);
+        _ints.Reserve(count, length);
+        _fitEntries.Reserve(count, length);
+    }
+
     /// <summary>Lists handed out in turn, emptied when given back.</summary>
     private sealed class ListPool<T>
     {
         private readonly List<List<T>> _lists = new();
         public int Used;
+
+        public void Reserve(int count, int length)
+        {
+            while (_lists.Count < count)
+                _lists.Add(new List<T>(length));
+            foreach (var list in _lists)
+                if (list.Capacity < length)
+                    list.Capacity = length;
+        }
 
         public List<T> Take()
         {
@@ -103,6 +131,15 @@ internal sealed class StrategyScratch
     {
         private readonly List<T[]> _arrays = new();
         public int Used;
+
+        public void Reserve(int count, int length)
+        {
+            while (_arrays.Count < count)
+                _arrays.Add(new T[Math.Max(length, 64)]);
+            for (int i = 0; i < _arrays.Count; i++)
+                if (_arrays[i].Length < length)
+                    _arrays[i] = new T[length];
+        }
 
         public T[] Take(int length)
         {

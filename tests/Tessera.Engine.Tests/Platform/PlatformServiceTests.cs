@@ -127,6 +127,38 @@ public sealed class PlatformServiceTests : IDisposable
         EngineRuntime.Reset(_host.RealClock, _host.WallClock);
         Assert.Equal((device, ad), (DeviceFacts.DeviceId, DeviceFacts.AdvertisingId));
     }
+
+    // The schedule's own form is read by hand; each answer must be the general reader's.
+    [Theory]
+    [InlineData("2026-12-28T12:00:00.0000000Z")]
+    [InlineData("2026-12-28T12:00:00.1234567Z")]
+    [InlineData("2026-11-01T05:30:00.0000000Z")]
+    [InlineData("2026-11-01T06:30:00.0000000Z")]
+    [InlineData("2026-03-08T07:30:00.0000000Z")]
+    [InlineData("2026-10-25T00:30:00.0000000Z")]
+    [InlineData("2026-10-25T01:30:00.0000000Z")]
+    [InlineData("0001-01-01T00:00:00.0000000Z")]
+    [InlineData("9999-12-31T23:59:59.9999999Z")]
+    [InlineData("2026-12-28T12:00:00.0000000+02:00")]
+    [InlineData("2026-12-28T12:00:00.0000000")]
+    [InlineData("2026-12-28T12:00:00Z")]
+    [InlineData("2026-02-30T12:00:00.0000000Z")]
+    [InlineData("2026-12-28T24:00:00.0000000Z")]
+    [InlineData("2026-12-28T12:00:60.0000000Z")]
+    [InlineData("2026-12-28 12:00:00.0000000Z")]
+    [InlineData("2026-12-28T12:00:00.000000xZ")]
+    [InlineData("2026-03-04T05:06:07.0000008Z")]
+    [InlineData("12/28/2026 12:00:00")]
+    [InlineData("soon")]
+    [InlineData("")]
+    public void A_stored_moment_reads_as_the_general_reader_reads_it(string text)
+    {
+        var expected = DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var general);
+        Assert.Equal(expected, LocalNotifications.TryReadMoment(text, out var read));
+        Assert.Equal(general, read);
+        Assert.Equal(general.Kind, read.Kind);
+    }
 }
 
 public sealed class PlatformRunnerTests : IDisposable

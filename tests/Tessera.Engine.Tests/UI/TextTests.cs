@@ -113,6 +113,47 @@ public sealed class TextTests : IDisposable
         Assert.True(t.Fit.Clean, t.Fit.ToString());
     }
 
+    /// <summary>
+    /// A text of one plain word is laid out without being read for tags and breaks; it must come out as the
+    /// same word read in full (here wrapped in a tag that changes nothing) comes out: lines, sizes, fit,
+    /// preferred size and the drawn runs.
+    /// </summary>
+    [Theory]
+    [InlineData("12345", 400f, 100f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, false, TextAnchor.UpperLeft)]
+    [InlineData("12345", 20f, 100f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, false, TextAnchor.UpperLeft)]
+    [InlineData("W", 5f, 100f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, false, TextAnchor.MiddleCenter)]
+    [InlineData("+120", 400f, 10f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, false, TextAnchor.UpperLeft)]
+    [InlineData("+120", 400f, 10f, HorizontalWrapMode.Wrap, VerticalWrapMode.Overflow, false, TextAnchor.LowerRight)]
+    [InlineData("123456789", 60f, 40f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, true, TextAnchor.MiddleCenter)]
+    [InlineData("123456789", 60f, 40f, HorizontalWrapMode.Overflow, VerticalWrapMode.Truncate, true, TextAnchor.UpperRight)]
+    [InlineData("x3", 300f, 100f, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, false, TextAnchor.MiddleLeft)]
+    public void One_plain_word_lays_out_as_the_same_word_read_in_full(string word, float width, float height,
+        HorizontalWrapMode h, VerticalWrapMode v, bool bestFit, TextAnchor alignment)
+    {
+        Text Make(string value)
+        {
+            var t = Ui.Rect(value, _canvas, new Vector2(500, 1000), new Vector2(width, height)).GameObject.AddComponent<Text>();
+            t.Value = value;
+            t.FontSize = 30;
+            t.Alignment = alignment;
+            t.HorizontalOverflow = h;
+            t.VerticalOverflow = v;
+            t.ResizeTextForBestFit = bestFit;
+            t.ResizeTextMinSize = 5;
+            t.ResizeTextMaxSize = 40;
+            return t;
+        }
+        var plain = Make(word);
+        var read = Make("<b>" + word + "</b>");
+        _host.Step();
+        static string Shown(Text t) => $"{string.Join("|", t.Lines)} {t.LineCount} {t.UsedFontSize} {t.Fit} {t.PreferredWidth} {t.PreferredHeight}";
+        Assert.Equal(Shown(read), Shown(plain));
+        // The same runs, in the same place.
+        var drawn = _host.LastFrame.Texts().ToList();
+        string Runs(Text t) => string.Join(" ", drawn.Where(d => ReferenceEquals(d.Source, t)).Select(d => $"{d.Text}@{d.Position}:{d.FontSize}"));
+        Assert.Equal(Runs(read), Runs(plain));
+    }
+
     [Theory]
     [InlineData("Einstellungen", 120f, 100f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, true, false, false)]
     [InlineData("alpha beta gamma", 100f, 30f, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, false, true, false)]

@@ -117,6 +117,7 @@ public class BlockViewPoolTests
     [InlineData("a settle played to its end")]
     [InlineData("a settle stopped half-way by a forced clear")]
     [InlineData("a stay on the shelf")]
+    [InlineData("a stock ahead of the deals")]
     public void A_piece_settles_into_a_tile_as_a_new_piece_would_after(string before)
     {
         using var f = new BoardFixture();
@@ -139,6 +140,7 @@ public class BlockViewPoolTests
             return frames;
         }
 
+        if (before == "a stock ahead of the deals") Pool.Stock(1, 0, 0);
         var used = Pool.TakePiece(board);
         used.UpdateDataColor("hong");
         switch (before)
@@ -167,6 +169,89 @@ public class BlockViewPoolTests
         var expected = Settle(fresh, new Vector3(150, -40, 0));
         Assert.NotEqual(expected[0], expected[^1]);
         Assert.Equal(expected, Settle(used, new Vector3(150, -40, 0)));
+    }
+
+    /// <summary>
+    /// A cleared piece falls with the animation it keeps (shrinking away, a second's stay, back to the shelf):
+    /// after any earlier fall, however it ended, it falls frame by frame as a new piece would, and the shelf
+    /// meanwhile keeps it as the template builds it.
+    /// </summary>
+    [Theory]
+    [InlineData("a fall played to its end")]
+    [InlineData("a fall handed back while it shrinks")]
+    [InlineData("a fall handed back during its stay")]
+    [InlineData("a shrink killed with the transform's tweens")]
+    [InlineData("a shrink completed with the transform's tweens")]
+    [InlineData("a stock ahead of the deals")]
+    public void A_piece_falls_as_a_new_piece_would_after(string before)
+    {
+        using var f = new BoardFixture();
+        f.StartGame();
+        var board = f.Board.Transform;
+        var shelf = BlockViewPool.ShelfName;
+        var template = ViewState.Of(Templates.Instantiate(BoardTemplates.BlockPiece, board).Transform);
+        List<string> Fall(BlockPiece piece, int frames)
+        {
+            piece.UpdateDataColor("lv");
+            piece.Transform.SetParent(board, worldPositionStays: false);
+            piece.Transform.LocalScale = new Vector3(0.9f);
+            Assert.True(piece.DoDropWithAnim());
+            var seen = new List<string>();
+            for (int i = 0; i < frames; i++)
+            {
+                f.Host.Step();
+                seen.Add($"{piece.Transform.LocalScale} tweening {Tween.IsTweening(piece.Transform)} under {piece.Transform.Parent?.GameObject.Name} active {piece.GameObject.ActiveInHierarchy}");
+            }
+            return seen;
+        }
+
+        BlockPiece used;
+        if (before == "a stock ahead of the deals")
+        {
+            Pool.Stock(1, 0, 0);
+            // Frames on the shelf, where anything made ready and left running would move it.
+            f.Host.Step(2);
+            used = Pool.TakePiece(board);
+            Assert.Equal(template, ViewState.Of(used.Transform));
+        }
+        else used = Pool.TakePiece(board);
+        switch (before)
+        {
+            case "a stock ahead of the deals": used.Discard(); break;
+            case "a fall played to its end": Fall(used, 90); break;
+            case "a fall handed back while it shrinks": Fall(used, 5); used.Discard(); break;
+            case "a fall handed back during its stay": Fall(used, 30); used.Discard(); break;
+            case "a shrink killed with the transform's tweens":
+                Fall(used, 5);
+                used.Transform.KillTweens();
+                var stopped = used.Transform.LocalScale;
+                f.Host.Step(90);
+                Assert.Equal(stopped, used.Transform.LocalScale);
+                Assert.NotEqual(shelf, used.Transform.Parent?.GameObject.Name);
+                used.Discard();
+                break;
+            case "a shrink completed with the transform's tweens":
+                Fall(used, 5);
+                used.Transform.CompleteTweens();
+                Assert.Equal(Vector3.Zero, used.Transform.LocalScale);
+                // The stay follows the shrink, as after a shrink played to its end.
+                f.Host.StepSeconds(1.1f);
+                break;
+        }
+        // Taken again as soon as it is on the shelf: anything of the last fall left running shows in the next one.
+        f.Host.Step(2);
+        Assert.Equal(shelf, used.Transform.Parent?.GameObject.Name);
+        Assert.Same(used, Pool.TakePiece(board));
+        Assert.Equal(template, ViewState.Of(used.Transform));
+        // In its next use nothing of the last fall moves it or hands it back.
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(template, ViewState.Of(used.Transform));
+
+        var fresh = Templates.Instantiate(BoardTemplates.BlockPiece, board).GetComponent<BlockPiece>()!;
+        var expected = Fall(fresh, 90);
+        Assert.Contains(expected, x => x.Contains("tweening True"));
+        Assert.EndsWith($"under {shelf} active False", expected[^1]);
+        Assert.Equal(expected, Fall(used, 90));
     }
 
     [Theory]
@@ -247,10 +332,15 @@ public class BlockViewPoolTests
         }
     }
 
-    /// <summary>A block taken again from the shelf plays its appear animation frame by frame as a new block plays it.</summary>
+    /// <summary>
+    /// A block taken again from the shelf plays its appear animation frame by frame as a new block plays it:
+    /// one handed back after its animation or while it played, and one stocked ahead (as home does) while the
+    /// layout of another size was in force.
+    /// </summary>
     [Theory]
     [InlineData("L31", 0f)]
     [InlineData("3x3", 0.1f)]
+    [InlineData("L31", -1f)]
     public void A_kept_block_appears_in_its_slot_as_a_new_block_does(string shape, float earlierPlayed)
     {
         static List<string> Appear(BoardFixture f, Slot slot, string shape)
@@ -271,15 +361,29 @@ public class BlockViewPoolTests
         {
             f.StartGame();
             var slot = SlotManager.Instance.Slots[1];
-            Deal(slot, "1x3");
-            var earlier = slot.Block!;
-            f.Host.Step();
-            // Only the block of this slot is left to come off the shelf.
-            for (int i = 0; i < 10; i++) EngineObject.Destroy(Pool.TakeBlock().GameObject);
-            // Handed back after its animation, or taken off its slot while it still plays.
-            f.Host.StepSeconds(earlierPlayed == 0f ? 1f : earlierPlayed);
-            slot.Clear(true);
-            f.Host.Step();
+            Block earlier;
+            if (earlierPlayed < 0)
+            {
+                for (int i = 0; i < 10; i++) EngineObject.Destroy(Pool.TakeBlock().GameObject);
+                var gameLayout = GameManager.m_Config;
+                GameManager.m_Config = gameLayout is SizeConfig_Holder ? new SizeConfig2() : new SizeConfig_Holder();
+                Pool.Stock(0, 0, 1);
+                GameManager.m_Config = gameLayout;
+                var shelf = World.Current.Roots.First(r => r.Name == BlockViewPool.ShelfName).Transform;
+                earlier = shelf.Children.Select(c => c.GameObject.GetComponent<Block>()).Single(b => b != null)!;
+            }
+            else
+            {
+                Deal(slot, "1x3");
+                earlier = slot.Block!;
+                f.Host.Step();
+                // Only the block of this slot is left to come off the shelf.
+                for (int i = 0; i < 10; i++) EngineObject.Destroy(Pool.TakeBlock().GameObject);
+                // Handed back after its animation, or taken off its slot while it still plays.
+                f.Host.StepSeconds(earlierPlayed == 0f ? 1f : earlierPlayed);
+                slot.Clear(true);
+                f.Host.Step();
+            }
             kept = Appear(f, slot, shape);
             Assert.Same(earlier, slot.Block);
         }

@@ -79,6 +79,32 @@ internal static class TextLayout
 
     internal static Result Layout(in Settings s)
     {
+        var text = s.Text ?? "";
+        // Most texts that change while shown (a score counting, a timer) are one plain word: laid out without
+        // reading them into styled characters first, as the reading would lay them out.
+        if (IsOneWord(text, s.RichText))
+        {
+            if (!s.BestFit) return OneWord(text, s, s.Size) ?? LayoutRead(s);
+            int from = (int)MathF.Ceiling(MathF.Max(1, MathF.Min(s.MinSize, s.MaxSize))), to = (int)MathF.Floor(MathF.Max(s.MinSize, s.MaxSize));
+            if (to < from) to = from;
+            var chosen = from;
+            while (from <= to)
+            {
+                var mid = (from + to) / 2;
+                var trial = OneWord(text, s with { VerticalOverflow = VerticalWrapMode.Overflow }, mid);
+                // Too wide for its box at this size, the word would be broken: the reading decides the rest.
+                if (trial is null) return LayoutRead(s);
+                var fits = trial.Height <= s.Height + 0.01f && (s.HorizontalOverflow == HorizontalWrapMode.Wrap || trial.Width <= s.Width + 0.01f);
+                if (fits) { chosen = mid; from = mid + 1; }
+                else to = mid - 1;
+            }
+            return OneWord(text, s, chosen) ?? LayoutRead(s);
+        }
+        return LayoutRead(s);
+    }
+
+    private static Result LayoutRead(in Settings s)
+    {
         var (atoms, styles, plain) = Parse(s.Text ?? "", s.RichText, s.SpriteLookup);
         if (!s.BestFit) return Build(atoms, styles, plain, s, s.Size);
 
@@ -436,6 +462,49 @@ internal static class TextLayout
             var h = (int)s.Alignment % 3;
             line.X = h == 0 ? 0 : h == 1 ? (s.Width - line.Width) / 2 : s.Width - line.Width;
         }
+        return result;
+    }
+
+    /// <summary>Characters that read as one word of one style: no tag, break, space, CJK character or surrogate.</summary>
+    private static bool IsOneWord(string text, bool rich)
+    {
+        if (text.Length == 0) return false;
+        foreach (var c in text)
+        {
+            if (c is '\n' or '\r' or ' ' or '\t' || char.IsSurrogate(c) || rich && c == '<'
+                || c is >= '\u2E80' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF')
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The layout <see cref="Build"/> makes of one word at <paramref name="baseSize"/>: one line of one piece, or no
+    /// line when truncating leaves it out; null when the word would be broken (wider than a wrapping box).
+    /// </summary>
+    private static Result? OneWord(string text, in Settings s, float baseSize)
+    {
+        var measurer = s.Measurer;
+        var font = s.Font;
+        var maxWidth = s.HorizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0, s.Width) : float.PositiveInfinity;
+        var width = measurer.MeasureWidth(font, text, baseSize);
+        if (width > maxWidth + 0.01f && text.Length > 1) return null;
+        var result = new Result { UsedSize = baseSize, Plain = text };
+        var height = MathF.Max(0, measurer.LineHeight(font, baseSize));
+        var line = new Line { PlainStart = 0, PlainLength = text.Length, Plain = text, Width = width };
+        line.Height = height > 0 ? height : measurer.LineHeight(font, baseSize);
+        line.Pieces.Add(new Piece { Text = text, Size = baseSize, Width = width });
+        if (s.VerticalOverflow == VerticalWrapMode.Truncate && line.Height > s.Height + 0.01f)
+        {
+            result.DroppedLines = true;
+            return result;
+        }
+        line.Bottom = -line.Height;
+        result.Lines.Add(line);
+        result.Height = line.Height;
+        result.Width = MathF.Max(0, width);
+        var h = (int)s.Alignment % 3;
+        line.X = h == 0 ? 0 : h == 1 ? (s.Width - width) / 2 : s.Width - width;
         return result;
     }
 

@@ -29,6 +29,9 @@ public static class UiTemplates
 
     public const string ClearBeamFolder = "Sprites/Effects/Clear/";
     public const string PraiseFolder = "Sprites/Effects/Praise/";
+    // What the combo label's skeletons draw: the word, and the count in digits after an "x".
+    public const string ComboWordSprite = "Sprites/Effects/Combo/combo", ComboDigitFolder = "Sprites/Effects/Digits/";
+    public static readonly string[] ComboDigits = { "x", "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     /// <summary>The warm white of the points a move earns.</summary>
     public static readonly Color ScoreColour = new(1f, 0.95f, 0.62f);
