@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Tessera.AutoPlay;
 using Tessera.AutoPlay.Full;
 using Tessera.Engine.RaylibBackend;
 
@@ -100,10 +101,10 @@ internal static class StartBench
         var deadline = Stopwatch.StartNew();
         while (!File.Exists(marks) && !process.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
         Thread.Sleep(50);
-        var peak = PeakMb(process.Id);
+        var peak = ProcessMemory.PeakMb($"/proc/{process.Id}/status");
         // Home prepares the game screen on its idle frames after it shows: read again once that is done.
         Thread.Sleep(SettledAfter);
-        var settled = PeakMb(process.Id);
+        var settled = ProcessMemory.PeakMb($"/proc/{process.Id}/status");
         if (!process.HasExited)
         {
             process.Kill();
@@ -124,19 +125,6 @@ internal static class StartBench
     }
 
     private static readonly TimeSpan SettledAfter = TimeSpan.FromSeconds(3);
-
-    /// <summary>The process's peak resident set so far, in MB (0 when it has ended).</summary>
-    private static double PeakMb(int pid)
-    {
-        try
-        {
-            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
-        }
-        catch (IOException) { }
-        return 0;
-    }
 
     /// <summary>The bare program the starts are compared with: it opens the game's window and marks its first frame.</summary>
     public static int BareWindow()

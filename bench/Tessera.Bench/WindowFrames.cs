@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Fenlo.Scripts.Managers;
 using Raylib_cs;
+using Tessera.AutoPlay;
 using Tessera.AutoPlay.Full;
 using Tessera.Engine;
 using Tessera.Engine.RaylibBackend;
@@ -232,7 +233,7 @@ internal static class WindowFrames
         f.Frames = frames;
         Fill(f, work, whole, bytes);
         FillCpu(f, cpu);
-        f.PeakMb = PeakMb();
+        f.PeakMb = ProcessMemory.PeakMb();
         return f;
     }
 
@@ -318,7 +319,7 @@ internal static class WindowFrames
                 f.Notes.Add(string.Format(CultureInfo.InvariantCulture, "deal frame {0}: {1} bytes; {2}", i, frame.Bytes, tee.DealNames.GetValueOrDefault(i)));
             foreach (var slow in tee.Frames.Select((x, i) => (x, i)).Where(p => p.x.Ms > LongFrameMs).Take(12))
                 f.Notes.Add(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:0.0} ms", slow.i, slow.x.Ms));
-            f.PeakMb = PeakMb();
+            f.PeakMb = ProcessMemory.PeakMb();
         }
         raylib.Dispose();
         return (f, code);
@@ -386,18 +387,6 @@ internal static class WindowFrames
         if (values.Count == 0) return 0;
         values.Sort();
         return values.Count % 2 == 1 ? values[values.Count / 2] : (values[values.Count / 2 - 1] + values[values.Count / 2]) / 2;
-    }
-
-    private static double PeakMb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
-        }
-        catch (IOException) { }
-        return 0;
     }
 
     /// <summary>One frame of the game's run: its times, bytes and what happened in it.</summary>

@@ -112,7 +112,7 @@ if (full && window)
     int code;
     using (var run = new FullRun(new FullOptions(games, seed, dataDir, gameMode, adventure, Window: drawn.Attach), Console.Out))
         code = run.Run();
-    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "peak RSS {0:0} MB", ScriptedWindow.PeakMb()));
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "peak RSS {0:0} MB", ProcessMemory.PeakMb()));
     return code;
 }
 

@@ -38,17 +38,4 @@ internal sealed class ScriptedWindow(RaylibBackend window) : IBackend
     public string GetClipboard() => "";
     public void SetClipboard(string text) { }
     public void Dispose() => window.Dispose();
-
-    /// <summary>The process's peak resident set so far, in MB (0 where the system does not tell).</summary>
-    public static double PeakMb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
-        }
-        catch (IOException) { }
-        return 0;
-    }
 }

@@ -89,25 +89,14 @@ public static class LocalNotifications
     internal static bool TryReadMoment(string text, out DateTime utc)
     {
         if (text.Length == 28 && text[4] == '-' && text[7] == '-' && text[10] == 'T' && text[13] == ':' && text[16] == ':' && text[19] == '.' && text[27] == 'Z'
-            && Number(text, 0, 4, out var year) && Number(text, 5, 2, out var month) && Number(text, 8, 2, out var day)
-            && Number(text, 11, 2, out var hour) && Number(text, 14, 2, out var minute) && Number(text, 17, 2, out var second) && Number(text, 20, 7, out var ticks)
+            && AsciiNumber.TryRead(text, 0, 4, out var year) && AsciiNumber.TryRead(text, 5, 2, out var month) && AsciiNumber.TryRead(text, 8, 2, out var day)
+            && AsciiNumber.TryRead(text, 11, 2, out var hour) && AsciiNumber.TryRead(text, 14, 2, out var minute) && AsciiNumber.TryRead(text, 17, 2, out var second) && AsciiNumber.TryRead(text, 20, 7, out var ticks)
             && year >= 1 && month is >= 1 and <= 12 && day >= 1 && day <= DateTime.DaysInMonth(year, month) && hour < 24 && minute < 60 && second < 60)
         {
             utc = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc).AddTicks(ticks);
             return true;
         }
         return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out utc);
-    }
-
-    private static bool Number(string text, int start, int count, out int number)
-    {
-        number = 0;
-        for (var i = start; i < start + count; i++)
-        {
-            if (!char.IsAsciiDigit(text[i])) return false;
-            number = number * 10 + (text[i] - '0');
-        }
-        return true;
     }
 
     private static string Str(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";

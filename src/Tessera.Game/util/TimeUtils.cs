@@ -76,7 +76,7 @@ public static class TimeUtils
                 _ => -1,
             };
             // Another letter, width or a field given twice: the library's.
-            if (field < 0 || (seen & 1 << field) != 0 || !Digits(text, i, run, out var n)) return false;
+            if (field < 0 || (seen & 1 << field) != 0 || !AsciiNumber.TryRead(text, i, run, out var n)) return false;
             seen |= 1 << field;
             switch (field)
             {
@@ -92,17 +92,6 @@ public static class TimeUtils
         if ((seen & 0b111) != 0b111 || year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month) ||
             hour > 23 || minute > 59 || second > 59) return false;
         value = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Unspecified);
-        return true;
-    }
-
-    private static bool Digits(string text, int start, int count, out int number)
-    {
-        number = 0;
-        for (var i = start; i < start + count; i++)
-        {
-            if (!char.IsAsciiDigit(text[i])) return false;
-            number = number * 10 + (text[i] - '0');
-        }
         return true;
     }
 }
