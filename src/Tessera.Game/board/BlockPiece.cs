@@ -256,8 +256,10 @@ public partial class BlockPiece : Component
         }
         var stay = _keptStay;
         if (stay is { IsActive: true }) stay.Replay();
-        else _keptStay = Tween.Sequence().AppendInterval(FallStaySeconds).OnComplete(_stayed ??= Stayed).SetAutoKill(false);
+        else _keptStay = NewStay();
     }
+
+    private Sequence NewStay() => Tween.Sequence().AppendInterval(FallStaySeconds).OnComplete(_stayed ??= Stayed).SetAutoKill(false);
 
     // A piece gone inactive meanwhile would have stopped the routine that waited before, and stayed where it was.
     private void Stayed()
@@ -280,8 +282,7 @@ public partial class BlockPiece : Component
             Fall();
             StopFall();
         }
-        if (_keptStay == null)
-            _keptStay = Tween.Sequence().AppendInterval(FallStaySeconds).OnComplete(_stayed ??= Stayed).SetAutoKill(false).SetAutoPlay(false);
+        _keptStay ??= NewStay().SetAutoPlay(false);
     }
 
     /// <summary>Stops a fall where it stands, as a piece handed back stopped the shrink and the routine before.</summary>

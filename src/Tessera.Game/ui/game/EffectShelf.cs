@@ -194,6 +194,18 @@ public abstract class KeptEffect : Component
         if (Shelf != null && Template != null) Shelf.HandBack(this);
         else Destroy(GameObject);
     }
+
+    /// <summary>
+    /// The effect has played, and then the callback left for its end is called: cleared first, since it may take
+    /// this same effect from the shelf again and give it a callback of its own.
+    /// </summary>
+    protected void Played(ref Action? then)
+    {
+        var callback = then;
+        then = null;
+        Played();
+        callback?.Invoke();
+    }
 }
 
 /// <summary>

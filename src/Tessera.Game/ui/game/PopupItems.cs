@@ -116,13 +116,7 @@ public class ScoreItem : KeptEffect
         return seq.SetTarget(this).SetAutoKill(false).OnComplete(Finish);
     }
 
-    private void Finish()
-    {
-        var complete = _complete;
-        _complete = null;
-        Played();
-        complete?.Invoke();
-    }
+    private void Finish() => Played(ref _complete);
 
     protected internal override bool ResetForReuse()
     {

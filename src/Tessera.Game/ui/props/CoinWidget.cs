@@ -284,13 +284,7 @@ public sealed class GemFlight : KeptEffect
         return seq.SetAutoKill(false).OnComplete(_finish);
     }
 
-    private void Finish()
-    {
-        var done = _onFinish;
-        _onFinish = null;
-        Played();
-        done?.Invoke();
-    }
+    private void Finish() => Played(ref _onFinish);
 
     protected internal override bool ResetForReuse()
     {
