@@ -85,8 +85,7 @@ internal static class TextLayout
         if (IsOneWord(text, s.RichText))
         {
             if (!s.BestFit) return OneWord(text, s, s.Size) ?? LayoutRead(s);
-            int from = (int)MathF.Ceiling(MathF.Max(1, MathF.Min(s.MinSize, s.MaxSize))), to = (int)MathF.Floor(MathF.Max(s.MinSize, s.MaxSize));
-            if (to < from) to = from;
+            var (from, to) = BestFitSizes(s);
             var chosen = from;
             while (from <= to)
             {
@@ -94,8 +93,7 @@ internal static class TextLayout
                 var trial = OneWord(text, s with { VerticalOverflow = VerticalWrapMode.Overflow }, mid);
                 // Too wide for its box at this size, the word would be broken: the reading decides the rest.
                 if (trial is null) return LayoutRead(s);
-                var fits = trial.Height <= s.Height + 0.01f && (s.HorizontalOverflow == HorizontalWrapMode.Wrap || trial.Width <= s.Width + 0.01f);
-                if (fits) { chosen = mid; from = mid + 1; }
+                if (FitsBox(trial, s)) { chosen = mid; from = mid + 1; }
                 else to = mid - 1;
             }
             return OneWord(text, s, chosen) ?? LayoutRead(s);
@@ -108,21 +106,29 @@ internal static class TextLayout
         var (atoms, styles, plain) = Parse(s.Text ?? "", s.RichText, s.SpriteLookup);
         if (!s.BestFit) return Build(atoms, styles, plain, s, s.Size);
 
-        int lo = (int)MathF.Ceiling(MathF.Max(1, MathF.Min(s.MinSize, s.MaxSize))), hi = (int)MathF.Floor(MathF.Max(s.MinSize, s.MaxSize));
-        if (hi < lo) hi = lo;
+        var (lo, hi) = BestFitSizes(s);
         var best = lo;
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
             var trial = Build(atoms, styles, plain, s with { VerticalOverflow = VerticalWrapMode.Overflow }, mid);
             // A size at which a word breaks in the middle does not fit: the text shrinks further instead.
-            var fits = trial.Height <= s.Height + 0.01f && !trial.SplitWord
-                       && (s.HorizontalOverflow == HorizontalWrapMode.Wrap || trial.Width <= s.Width + 0.01f);
-            if (fits) { best = mid; lo = mid + 1; }
+            if (!trial.SplitWord && FitsBox(trial, s)) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
         return Build(atoms, styles, plain, s, best);
     }
+
+    /// <summary>The whole sizes best fit tries, smallest and largest (at least one, never below 1).</summary>
+    private static (int Smallest, int Largest) BestFitSizes(in Settings s)
+    {
+        int smallest = (int)MathF.Ceiling(MathF.Max(1, MathF.Min(s.MinSize, s.MaxSize))), largest = (int)MathF.Floor(MathF.Max(s.MinSize, s.MaxSize));
+        return (smallest, Math.Max(smallest, largest));
+    }
+
+    /// <summary>Whether a trial layout (laid out with its overflow allowed) fits the text's box.</summary>
+    private static bool FitsBox(Result trial, in Settings s) =>
+        trial.Height <= s.Height + 0.01f && (s.HorizontalOverflow == HorizontalWrapMode.Wrap || trial.Width <= s.Width + 0.01f);
 
     // ---- parsing -----------------------------------------------------------------------------
 
